@@ -1,0 +1,1 @@
+namespace VornBenchmarks; internal static class Program { private static void Main() { } }

@@ -1,0 +1,67 @@
+using System.Collections;
+
+namespace VornEngine;
+
+/// <summary>
+/// A running frame routine. Yield it from another routine to wait for it to end. A routine ends
+/// when its enumerator finishes, when it throws (<see cref="Error"/> holds the exception) or when
+/// it is stopped.
+/// </summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    /// <summary>The component the routine runs on.</summary>
+    public Component Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>True when the routine was stopped before it finished.</summary>
+    public bool IsStopped { get; private set; }
+
+    /// <summary>The exception that ended the routine, if one did.</summary>
+    public Exception? Error { get; private set; }
+
+    /// <summary>What the routine currently waits on.</summary>
+    internal RoutineWait WaitKind { get; set; }
+
+    internal object? WaitTarget { get; set; }
+
+    /// <summary>The frame in which the current wait began; frame waits resume only in a later frame.</summary>
+    internal int WaitFrame { get; set; }
+
+    public void Stop()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+        IsStopped = true;
+        Finish(null);
+    }
+
+    internal void Finish(Exception? error)
+    {
+        IsDone = true;
+        Error = error;
+        Stack.Clear();
+        WaitTarget = null;
+    }
+}
+
+internal enum RoutineWait
+{
+    None,
+    NextFrame,
+    Condition,
+    Operation,
+    Routine,
+    EndOfFrame,
+    PhysicsStep,
+}
