@@ -209,11 +209,12 @@ public static class PreferenceStore
                 throw new FormatException($"entry \"{pair.Key}\" is not an object with one typed value");
             }
             KeyValuePair<string, JsonNode?> typed = value.First();
+            JsonNode stored = typed.Value ?? throw new FormatException($"entry \"{pair.Key}\" holds null");
             result[pair.Key] = typed.Key switch
             {
-                "int" => new Entry(Kind.Int, typed.Value!.GetValue<long>(), 0, null),
-                "float" => new Entry(Kind.Float, 0, typed.Value!.GetValue<float>(), null),
-                "string" => new Entry(Kind.String, 0, 0, typed.Value!.GetValue<string>()),
+                "int" => new Entry(Kind.Int, stored.GetValue<long>(), 0, null),
+                "float" => new Entry(Kind.Float, 0, stored.GetValue<float>(), null),
+                "string" => new Entry(Kind.String, 0, 0, stored.GetValue<string>()),
                 _ => throw new FormatException(string.Create(CultureInfo.InvariantCulture,
                     $"entry \"{pair.Key}\" has the unknown type \"{typed.Key}\"")),
             };
