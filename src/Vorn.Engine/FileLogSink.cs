@@ -1,8 +1,8 @@
 namespace VornEngine;
 
 /// <summary>
-/// Copies engine log entries into a text file. Each entry is flushed as it is written, so the file
-/// holds everything up to a crash.
+/// Copies engine log entries into a plain text file (rich-text colour tags removed). Each entry is
+/// flushed as it is written, so the file holds everything up to a crash.
 /// </summary>
 public sealed class FileLogSink : IEngineLogSink, IDisposable
 {
@@ -24,7 +24,7 @@ public sealed class FileLogSink : IEngineLogSink, IDisposable
     {
         lock (_lock)
         {
-            _writer.WriteLine(text);
+            _writer.WriteLine(ColorTags.Strip(text));
             _writer.Flush();
         }
     }

@@ -14,15 +14,10 @@ public static class Wait
     public static IWaitCondition While(Func<bool> predicate) => new WaitPredicate(predicate, until: false);
 
     /// <summary>Resumes after rendering, at the end of the current frame.</summary>
-    public static readonly object EndOfFrame = new FrameMarker("EndOfFrame");
+    public static readonly FrameWait EndOfFrame = new("EndOfFrame");
 
     /// <summary>Resumes right after the next physics step.</summary>
-    public static readonly object PhysicsStep = new FrameMarker("PhysicsStep");
-
-    private sealed class FrameMarker(string name)
-    {
-        public override string ToString() => name;
-    }
+    public static readonly FrameWait PhysicsStep = new("PhysicsStep");
 
     private sealed class WaitSeconds : IWaitCondition, IBeginWait
     {

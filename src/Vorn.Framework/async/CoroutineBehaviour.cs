@@ -1,0 +1,8 @@
+using VornEngine;
+
+namespace VornFramework;
+
+/// <summary>An empty component that frame routines of code without its own component run on.</summary>
+public sealed class CoroutineBehaviour : Component
+{
+}

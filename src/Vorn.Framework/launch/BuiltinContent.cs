@@ -1,0 +1,40 @@
+using Game;
+using VornEngine;
+
+[assembly: EngineStartup(typeof(VornFramework.BuiltinContent), nameof(VornFramework.BuiltinContent.Register))]
+
+namespace VornFramework;
+
+/// <summary>
+/// The built-in templates and scenes the framework ships: the launcher's first scene, the empty
+/// "Main" scene, and the templates "GameManager", "Reporter" and "FPSDisplay".
+/// </summary>
+public static class BuiltinContent
+{
+    /// <summary>The first scene the player loads; it holds the launcher.</summary>
+    public const string LaunchSceneName = "Launch";
+
+    public static void Register()
+    {
+        Scenes.Define(LaunchSceneName, static () => new GameObject("Launcher").AddComponent<VornLaunchManager>());
+        if (!Scenes.IsDefined(VornLaunchManager.MainSceneName))
+        {
+            Scenes.Define(VornLaunchManager.MainSceneName, static () => { });
+        }
+        BuiltinResources.RegisterTemplate(GameManager.TemplateName, static () =>
+        {
+            GameObject template = GameObject.CreateTemplate(GameManager.TemplateName);
+            template.AddComponent<GameManager>();
+            return template;
+        });
+        BuiltinResources.RegisterTemplate(VornLaunchManager.ReporterTemplateName, static () =>
+        {
+            GameObject template = GameObject.CreateTemplate(VornLaunchManager.ReporterTemplateName);
+            template.AddComponent<LogViewer>();
+            return template;
+        });
+        // The frame-rate display's label needs the UI layer; until then the template is its bare object.
+        BuiltinResources.RegisterTemplate(VornLaunchManager.FpsTemplateName,
+            static () => GameObject.CreateTemplate(VornLaunchManager.FpsTemplateName));
+    }
+}

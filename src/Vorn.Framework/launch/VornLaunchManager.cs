@@ -1,0 +1,150 @@
+using System.Collections;
+using Game;
+using VornEngine;
+
+namespace VornFramework;
+
+/// <summary>
+/// Brings the framework up in its fixed order on the first scene's launcher object, and restarts
+/// it on the scripts' request. It survives scene loads together with every component it adds.
+/// </summary>
+public sealed class VornLaunchManager : Manager
+{
+    public const string MainSceneName = "Main";
+    public const string ReporterTemplateName = "Reporter";
+    public const string FpsTemplateName = "FPSDisplay";
+
+    private static readonly IVornLogger s_logger = VornLogger.GetLogger<VornLaunchManager>().WithPrefixVornTag();
+
+    public static VornLaunchManager? Instance { get; private set; }
+
+    private GameManager? _gameManager;
+    private GameObject? _logger;
+    private GameObject? _fps;
+
+    /// <summary>The launch routine; its <see cref="Routine.Error"/> tells why a launch stopped.</summary>
+    public Routine? LaunchRoutine { get; private set; }
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        EngineObject.KeepAcrossScenes(GameObject);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void OnFirstFrame() => LaunchRoutine = StartRoutine(Launch());
+
+    /// <summary>The launch sequence. An error ends it at the failing step; nothing retries.</summary>
+    private IEnumerator Launch()
+    {
+        s_logger.Event("Start");
+        HandleLogger();
+        HandleFPS();
+        InitSafeAreaInEditor();
+        AddComponents();
+        StartGameManager();
+        yield return InitVornAsset();
+        InitGameAsset();
+        yield return StartRoutine(ConfigFileLoader.Instance!.Initialize());
+    }
+
+    /// <summary>Tears the game down and brings the content and scripts up again, keeping the connection and configuration.</summary>
+    public void RestartGame() => StartRoutine(Restart());
+
+    private IEnumerator Restart()
+    {
+        RestartAllComponents();
+        yield return InitVornAsset();
+    }
+
+    /// <summary>Loads the scene "Main", replacing every loaded scene; the launcher and its services stay.</summary>
+    public void LoadMainScene() => Scenes.Load(MainSceneName);
+
+    /// <summary>Shows the in-game log viewer to cheating users and hides it from everybody else.</summary>
+    public void HandleLogger() => Handle(ref _logger, ReporterTemplateName);
+
+    /// <summary>Shows the frame-rate display to cheating users and hides it from everybody else.</summary>
+    public void HandleFPS() => Handle(ref _fps, FpsTemplateName);
+
+    private static void Handle(ref GameObject? instance, string templateName)
+    {
+        if (GameSettings.IsCheatingUser)
+        {
+            if (!EngineObject.IsAlive(instance))
+            {
+                GameObject template = BuiltinResources.LoadTemplate(templateName)
+                    ?? throw new InvalidOperationException($"cannot instantiate the built-in template \"{templateName}\": it does not exist");
+                instance = EngineObject.Clone(template);
+            }
+            instance!.SetActive(true);
+        }
+        else if (EngineObject.IsAlive(instance))
+        {
+            instance!.SetActive(false);
+        }
+    }
+
+    /// <summary>A hook for simulating the safe area in the editor; devices have nothing to do.</summary>
+    private static void InitSafeAreaInEditor()
+    {
+    }
+
+    private void AddComponents()
+    {
+        AddComponent<ThreadLoom>();
+        AddComponent<PatchManager>();
+        AddComponent<LuaManager>();
+        AddComponent<AssetManager>();
+        AddComponent<AndroidBackDispatcher>();
+        AddComponent<EventTriggerManager>();
+        AddComponent<FontManager>();
+        AddComponent<AudioPlayer>();
+        AddComponent<TouchBridge>();
+        AddComponent<DownloaderManager>();
+        AddComponent<ConfigFileLoader>();
+        AddComponent<VornHttpClient>();
+        AddComponent<LocalNotificationComponent>();
+        AddComponent<VornNetStreamClient>();
+        AddComponent<NativeReceiver>();
+        AddComponent<AdjustComponent>();
+    }
+
+    private void InitGameManager()
+    {
+        if (_gameManager is not null)
+        {
+            return;
+        }
+        GameObject template = BuiltinResources.LoadTemplate(GameManager.TemplateName)
+            ?? throw new InvalidOperationException($"cannot instantiate the built-in template \"{GameManager.TemplateName}\": it does not exist");
+        GameObject instance = EngineObject.Clone(template);
+        EngineObject.KeepAcrossScenes(instance);
+        _gameManager = instance.GetComponent<GameManager>();
+    }
+
+    private void StartGameManager()
+    {
+        InitGameManager();
+        _gameManager?.StartManager();
+    }
+
+    private void InitGameAsset() => _gameManager?.InitGameAsset();
+
+    /// <summary>Content start-up, shared by launch and restart.</summary>
+    private IEnumerator InitVornAsset()
+    {
+        if (!AssetBundleSettings.SimulateAssetBundleInEditor)
+        {
+            yield return StartRoutine(PatchManager.Instance!.Initialize());
+            yield return StartRoutine(AssetManager.Instance!.LoadManifest());
+            yield return StartRoutine(AssetManager.Instance!.LoadLuaBundle());
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using VornEngine;
+using VornFramework;
+
+namespace VornPlayer;
+
+/// <summary>Runs the game: starts the engine, loads the launcher's scene and steps frames until the game ends.</summary>
+internal sealed class Player
+{
+    public const int ExitOk = 0;
+    public const int ExitLaunchFailed = 1;
+
+    private readonly PlayerOptions _options;
+    private volatile bool _interrupted;
+
+    public Player(PlayerOptions options)
+    {
+        _options = options;
+    }
+
+    /// <summary>Stops the frame loop after the current frame (Ctrl-C).</summary>
+    public void Interrupt() => _interrupted = true;
+
+    public int Run()
+    {
+        var console = new ConsoleLogSink();
+        EngineLog.AddSink(console);
+        FileLogSink? file = _options.LogPath is null ? null : new FileLogSink(_options.LogPath);
+        if (file is not null)
+        {
+            EngineLog.AddSink(file);
+        }
+        try
+        {
+            using Engine engine = Engine.Start(new EngineOptions
+            {
+                PackageDataPath = _options.ContentPath,
+                PersistentDataPath = _options.DataPath,
+                DataPath = Directory.GetCurrentDirectory(),
+                Device = _options.Device,
+                IsEditor = _options.Editor,
+            });
+            if (!SettingsReadable())
+            {
+                return ExitLaunchFailed;
+            }
+            Scenes.Load(BuiltinContent.LaunchSceneName);
+            int result = RunFrames(engine);
+            engine.Quit();
+            return result;
+        }
+        finally
+        {
+            EngineLog.RemoveSink(console);
+            if (file is not null)
+            {
+                EngineLog.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    // A broken settings file would otherwise surface as the first log line's failure deep inside
+    // the launch; reading it up front gives the clear message and the exit status at once.
+    private static bool SettingsReadable()
+    {
+        try
+        {
+            _ = GameSettings.Instance;
+            return true;
+        }
+        catch (BuiltinResourceException e)
+        {
+            EngineLog.Error($"launch failed: {e.Message}");
+            return false;
+        }
+    }
+
+    private int RunFrames(Engine engine)
+    {
+        float step = 1f / _options.Fps;
+        var clock = Stopwatch.StartNew();
+        double nextFrameAt = 0;
+        for (int frame = 0; _options.Frames == 0 || frame < _options.Frames; frame++)
+        {
+            if (_interrupted || AppInfo.QuitRequested)
+            {
+                break;
+            }
+            engine.Step(step);
+            if (LaunchFailure() is { } error)
+            {
+                EngineLog.Error($"launch failed: {error.GetType().Name}: {error.Message}");
+                return ExitLaunchFailed;
+            }
+            // A run without a frame limit is a live game and keeps real time; a counted run goes as fast as it can.
+            if (_options.Frames == 0)
+            {
+                nextFrameAt += step;
+                double wait = nextFrameAt - clock.Elapsed.TotalSeconds;
+                if (wait > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+                }
+            }
+        }
+        return LaunchFailure() is null ? ExitOk : ExitLaunchFailed;
+    }
+
+    private static Exception? LaunchFailure() => VornLaunchManager.Instance?.LaunchRoutine?.Error;
+}
