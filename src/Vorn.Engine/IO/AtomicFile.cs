@@ -16,16 +16,29 @@ public static class AtomicFile
         Write(path, stream => stream.Write(copy));
     }
 
-    public static void WriteAllText(string path, string text, System.Text.Encoding encoding) =>
-        WriteAllBytes(path, encoding.GetPreamble().Concat(encoding.GetBytes(text)).ToArray());
+    /// <summary>Writes the text with the encoding's byte-order mark (if it has one) in front.</summary>
+    public static void WriteAllText(string path, string text, System.Text.Encoding encoding)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(encoding);
+        byte[] preamble = encoding.GetPreamble();
+        byte[] body = encoding.GetBytes(text);
+        Write(path, stream =>
+        {
+            stream.Write(preamble);
+            stream.Write(body);
+        });
+    }
 
     /// <summary>
     /// Runs <paramref name="write"/> against a fresh temporary file and moves it into place once it
     /// returns. If <paramref name="write"/> throws, the target is untouched, the temporary file is
-    /// removed and the error reaches the caller.
+    /// removed and the error reaches the caller. The action may dispose the stream it is given (as a
+    /// <see cref="StreamWriter"/> does by default); the bytes still reach the disk before the rename.
     /// </summary>
     public static void Write(string path, Action<Stream> write)
     {
+        ArgumentNullException.ThrowIfNull(write);
         string fullPath = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(folder))
@@ -39,7 +52,17 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 write(stream);
-                stream.Flush(flushToDisk: true);
+                if (stream.CanWrite)
+                {
+                    stream.Flush(flushToDisk: true);
+                }
+                else
+                {
+                    // The action closed the stream: its bytes are with the system but maybe not on
+                    // the disk yet, so open the file again only to force them there.
+                    using var reopened = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                    reopened.Flush(flushToDisk: true);
+                }
             }
             File.Move(temp, fullPath, overwrite: true);
         }
