@@ -1,0 +1,53 @@
+namespace VornEngine.Web;
+
+/// <summary>
+/// Where the body of a response goes as it arrives (memory today; a file or a decoded image are
+/// other sinks). The base keeps the byte counters that the main thread reads while the transfer
+/// runs, and enforces the size limit before any byte past it is stored.
+/// </summary>
+internal abstract class BodySink
+{
+    private long _receivedBytes;
+    private long _expectedBytes = -1;
+
+    /// <param name="maxBytes">The most bytes the body may have; 0 for no limit.</param>
+    protected BodySink(long maxBytes)
+    {
+        MaxBytes = maxBytes;
+    }
+
+    public long MaxBytes { get; }
+
+    /// <summary>Bytes stored so far. Safe to read from any thread.</summary>
+    public long ReceivedBytes => Volatile.Read(ref _receivedBytes);
+
+    /// <summary>The announced length of the body, or -1 while it is not known. Safe to read from any thread.</summary>
+    public long ExpectedBytes => Volatile.Read(ref _expectedBytes);
+
+    /// <summary>Called once before the first byte, with the announced length or -1.</summary>
+    public void Begin(long expectedBytes)
+    {
+        if (MaxBytes > 0 && expectedBytes > MaxBytes)
+        {
+            // Refuse at once: reading a body that will be refused anyway only wastes the connection.
+            throw new TransferException(WebRequestErrors.Format(WebRequestErrors.BodyTooLongFormat, MaxBytes));
+        }
+        OnBegin(expectedBytes);
+        Volatile.Write(ref _expectedBytes, expectedBytes);
+    }
+
+    public void Write(ReadOnlySpan<byte> data)
+    {
+        long received = _receivedBytes + data.Length;
+        if (MaxBytes > 0 && received > MaxBytes)
+        {
+            throw new TransferException(WebRequestErrors.Format(WebRequestErrors.BodyTooLongFormat, MaxBytes));
+        }
+        OnWrite(data);
+        Volatile.Write(ref _receivedBytes, received);
+    }
+
+    protected abstract void OnBegin(long expectedBytes);
+
+    protected abstract void OnWrite(ReadOnlySpan<byte> data);
+}

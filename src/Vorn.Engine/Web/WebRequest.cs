@@ -1,0 +1,332 @@
+using System.Buffers;
+using System.Text;
+
+namespace VornEngine.Web;
+
+/// <summary>
+/// A GET of an <c>http://</c> or <c>https://</c> URL, a <c>file://</c> URL or a plain file path.
+/// Configure it, then <see cref="Send"/> it on the main thread and wait for it like any pending
+/// operation: <c>yield return WebRequest.Get(url).Send();</c>. The transfer runs on a worker
+/// thread; its results (<see cref="StatusCode"/>, <see cref="ResponseHeaders"/>,
+/// <see cref="Error"/>, <see cref="Bytes"/>) appear all at once on the main thread, at the start of
+/// the frame after the transfer ended, when the request completes. Only the byte counters and
+/// <see cref="Progress"/> move while it runs.
+/// </summary>
+/// <remarks>
+/// <see cref="Abort"/> ends a request early with <see cref="WebRequestErrors.RequestAborted"/>, and
+/// its waiters see it done. <see cref="Dispose"/> lets go of a request: a running transfer is
+/// cancelled and the request never completes or calls anyone back, so dispose a request only when
+/// nobody waits for it any more.
+/// </remarks>
+public sealed class WebRequest : PendingOperation, IDisposable
+{
+    private const string MethodGet = "GET";
+
+    private static readonly SearchValues<char> s_tokenChars =
+        SearchValues.Create("!#$%&'*+-.^_`|~0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz");
+
+    private readonly WebTarget _target;
+    private readonly Dictionary<string, string> _requestHeaders = new(StringComparer.OrdinalIgnoreCase);
+
+    // Guards the token source between the main thread (which cancels it) and the worker (which
+    // disposes it when the transfer has unwound).
+    private readonly object _cancelGate = new();
+    private CancellationTokenSource? _cancel;
+
+    private MemoryBodySink? _sink;
+    private bool _sent;
+    private volatile bool _abortRequested;
+    private volatile bool _disposed;
+    private int _timeout;
+    private long _maxBodyBytes;
+    private byte[] _bytes = [];
+    private string? _text;
+
+    private WebRequest(string url, string method)
+    {
+        Url = url;
+        Method = method;
+        _target = WebTarget.Parse(url);
+    }
+
+    /// <summary>
+    /// A GET of <paramref name="url"/>. A URL that cannot be fetched (an unknown scheme, an empty
+    /// text) is not refused here: the request ends with an error text that says why.
+    /// </summary>
+    public static WebRequest Get(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return new WebRequest(url, MethodGet);
+    }
+
+    public string Url { get; }
+
+    public string Method { get; }
+
+    /// <summary>Seconds the whole request may take, from connecting to the last body byte; 0 for no limit.</summary>
+    public int Timeout
+    {
+        get => _timeout;
+        set
+        {
+            ThrowIfSent();
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _timeout = value;
+        }
+    }
+
+    /// <summary>
+    /// The most bytes the body may have; 0 for no limit. A longer body ends the request with an
+    /// error as soon as it is known to be longer (from its announced length or as it arrives),
+    /// and reading stops there.
+    /// </summary>
+    public long MaxBodyBytes
+    {
+        get => _maxBodyBytes;
+        set
+        {
+            ThrowIfSent();
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _maxBodyBytes = value;
+        }
+    }
+
+    /// <summary>The HTTP status code; 0 when no response arrived, and for files.</summary>
+    public long StatusCode { get; private set; }
+
+    /// <summary>Response headers by case-insensitive name; a repeated header's values joined with ", ".</summary>
+    public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = TransferResult.NoHeaders;
+
+    /// <summary>
+    /// Null when the request succeeded; otherwise why it failed: the status line of a failed
+    /// response ("HTTP/1.1 404 Not Found"), a connection failure, a time-out, an abort, a missing
+    /// file. Null too while the request runs.
+    /// </summary>
+    public string? Error { get; private set; }
+
+    public bool IsSuccess => IsDone && Error is null;
+
+    /// <summary>Body bytes received so far. Readable while the transfer runs.</summary>
+    public long DownloadedBytes => _sink?.ReceivedBytes ?? 0;
+
+    /// <summary>The body's announced length (Content-Length, or a file's size), or -1 while unknown.</summary>
+    public long ExpectedBytes => _sink?.ExpectedBytes ?? -1;
+
+    /// <summary>The share of the body received, when its length is known; 0 when it is not; 1 once done.</summary>
+    public override float Progress
+    {
+        get
+        {
+            if (IsDone)
+            {
+                return 1f;
+            }
+            long expected = ExpectedBytes;
+            return expected <= 0 ? 0f : (float)Math.Min(1.0, (double)DownloadedBytes / expected);
+        }
+    }
+
+    /// <summary>
+    /// The body, once the request is done and the whole body arrived (also for a failed status,
+    /// whose body often explains the failure); empty otherwise.
+    /// </summary>
+    public byte[] Bytes => _bytes;
+
+    /// <summary>The body decoded as UTF-8 without a leading byte-order mark; empty while there is no body.</summary>
+    public string Text => _text ??= Decode(_bytes);
+
+    /// <summary>The value of a response header, or null when the response had none by that name.</summary>
+    public string? GetResponseHeader(string name) =>
+        ResponseHeaders.TryGetValue(name, out string? value) ? value : null;
+
+    /// <summary>Sets a request header, replacing an earlier value of the same name.</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(value);
+        ThrowIfSent();
+        if (name.Length == 0 || name.AsSpan().ContainsAnyExcept(s_tokenChars))
+        {
+            throw new ArgumentException(WebRequestErrors.Format(WebRequestErrors.InvalidHeaderNameFormat, name), nameof(name));
+        }
+        if (value.AsSpan().IndexOfAny('\r', '\n', '\0') >= 0)
+        {
+            throw new ArgumentException(WebRequestErrors.Format(WebRequestErrors.InvalidHeaderValueFormat, name), nameof(value));
+        }
+        _requestHeaders[name] = value;
+    }
+
+    /// <summary>
+    /// Starts the transfer on a worker thread and returns this request, to be yielded or awaited.
+    /// Main thread only; a request is sent once. A request aborted before it was sent is already
+    /// done and starts nothing.
+    /// </summary>
+    public WebRequest Send()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Engine engine = Engine.Current;
+        if (!engine.IsMainThread)
+        {
+            throw new InvalidOperationException(WebRequestErrors.SendOffMainThread);
+        }
+        if (_sent)
+        {
+            throw new InvalidOperationException(WebRequestErrors.AlreadySent);
+        }
+        _sent = true;
+        if (IsDone)
+        {
+            return this;
+        }
+        var sink = new MemoryBodySink(_maxBodyBytes);
+        _sink = sink;
+        CancellationToken token;
+        lock (_cancelGate)
+        {
+            _cancel = new CancellationTokenSource();
+            if (_timeout > 0)
+            {
+                _cancel.CancelAfter(TimeSpan.FromSeconds(_timeout));
+            }
+            if (_abortRequested)
+            {
+                // Aborted from another thread before it was sent: the worker reports the abort.
+                _cancel.Cancel();
+            }
+            token = _cancel.Token;
+        }
+        KeyValuePair<string, string>[] headers = [.. _requestHeaders];
+        _ = Task.Run(() => RunAsync(engine, sink, headers, token));
+        return this;
+    }
+
+    /// <summary>
+    /// Stops the transfer and ends the request with <see cref="WebRequestErrors.RequestAborted"/>.
+    /// On the main thread the request is done when this returns; from another thread it completes
+    /// at the start of the next frame. Does nothing to a request that is done or disposed.
+    /// </summary>
+    public void Abort()
+    {
+        if (_disposed || IsDone)
+        {
+            return;
+        }
+        _abortRequested = true;
+        CancelTransfer();
+        if (Engine.CurrentOrNull is { IsMainThread: true })
+        {
+            FinishAborted();
+        }
+    }
+
+    /// <summary>
+    /// Cancels a running transfer and releases it. A request disposed before it completed never
+    /// completes and never calls back; disposing a finished request keeps its results readable.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        CancelTransfer();
+    }
+
+    private async Task RunAsync(Engine engine, MemoryBodySink sink, KeyValuePair<string, string>[] headers, CancellationToken token)
+    {
+        var result = new TransferResult();
+        try
+        {
+            switch (_target.Kind)
+            {
+                case WebTargetKind.Http:
+                    await HttpTransfer.RunAsync(new HttpMethod(Method), _target.Uri!, headers, sink, result, token).ConfigureAwait(false);
+                    break;
+                case WebTargetKind.File:
+                    await FileTransfer.RunAsync(_target.Path!, sink, result, token).ConfigureAwait(false);
+                    break;
+                default:
+                    throw new TransferException(_target.Error!);
+            }
+        }
+        catch (Exception) when (token.IsCancellationRequested)
+        {
+            // Whatever the transfer threw once its token was cancelled, the cancellation is the cause.
+            result.Error ??= _abortRequested ? WebRequestErrors.RequestAborted : WebRequestErrors.RequestTimeout;
+        }
+        catch (TransferException e)
+        {
+            // A failed status found before the body failed is the better explanation; it stays.
+            result.Error ??= e.Message;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"web request {Method} {Url} failed unexpectedly: {e}");
+            result.Error ??= WebRequestErrors.WithReason(WebRequestErrors.RequestFailed, e.Message);
+        }
+        finally
+        {
+            lock (_cancelGate)
+            {
+                _cancel?.Dispose();
+                _cancel = null;
+            }
+        }
+        // A disposed request, or one whose engine has ended, has nobody left to tell.
+        if (!_disposed && ReferenceEquals(Engine.CurrentOrNull, engine))
+        {
+            engine.Post(() => Publish(engine, sink, result));
+        }
+    }
+
+    /// <summary>Makes the transfer's results visible and completes the request. Main thread.</summary>
+    private void Publish(Engine engine, MemoryBodySink sink, TransferResult result)
+    {
+        if (_disposed || IsDone || !ReferenceEquals(Engine.CurrentOrNull, engine))
+        {
+            return;
+        }
+        if (_abortRequested)
+        {
+            FinishAborted();
+            return;
+        }
+        StatusCode = result.StatusCode;
+        ResponseHeaders = result.Headers;
+        Error = result.Error;
+        _bytes = result.BodyComplete ? sink.TakeBytes() : [];
+        _text = null;
+        Complete();
+    }
+
+    private void FinishAborted()
+    {
+        Error = WebRequestErrors.RequestAborted;
+        Complete();
+    }
+
+    private void CancelTransfer()
+    {
+        lock (_cancelGate)
+        {
+            _cancel?.Cancel();
+        }
+    }
+
+    private void ThrowIfSent()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_sent)
+        {
+            throw new InvalidOperationException(WebRequestErrors.ChangeAfterSend);
+        }
+    }
+
+    private static string Decode(byte[] bytes)
+    {
+        ReadOnlySpan<byte> body = bytes;
+        ReadOnlySpan<byte> bom = Encoding.UTF8.Preamble;
+        return Encoding.UTF8.GetString(body.StartsWith(bom) ? body[bom.Length..] : body);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace VornEngine.Web;
+
+/// <summary>
+/// Every text the web request facility reports: the error texts a finished request carries in
+/// <see cref="WebRequest.Error"/>, and the messages of the exceptions it raises for misuse. Callers
+/// and tests compare against these rather than against copies of the words.
+/// </summary>
+public static class WebRequestErrors
+{
+    /// <summary>The whole-request time-out ran out before the transfer ended.</summary>
+    public const string RequestTimeout = "Request timeout";
+
+    /// <summary>The request was aborted before it ended.</summary>
+    public const string RequestAborted = "Request aborted";
+
+    /// <summary>Start of the text for a refused or unreachable server; the transport's reason follows.</summary>
+    public const string CannotConnect = "Cannot connect to destination host";
+
+    /// <summary>Start of the text for a host name that does not resolve; the resolver's reason follows.</summary>
+    public const string CannotResolve = "Cannot resolve destination host";
+
+    /// <summary>Start of the text for a failed TLS handshake; the reason follows.</summary>
+    public const string SecureConnectionFailed = "Secure connection failed";
+
+    /// <summary>Start of the text for a server that closed the connection before the whole body arrived.</summary>
+    public const string ConnectionClosed = "Connection closed before the whole body arrived";
+
+    public const string ReceivedOfFormat = "received {0} of {1} bytes";
+
+    public const string ReceivedFormat = "received {0} bytes";
+
+    /// <summary>Start of the text for a connection that failed while it was carrying data.</summary>
+    public const string ConnectionLost = "Connection lost";
+
+    /// <summary>Start of the text for a failure the facility did not foresee; the exception's message follows.</summary>
+    public const string RequestFailed = "Request failed";
+
+    public const string UrlEmpty = "The URL is empty";
+
+    public const string InvalidUrlFormat = "\"{0}\" is not a valid URL";
+
+    public const string UnsupportedUrlFormat =
+        "Unsupported URL scheme \"{0}\" in \"{1}\"; expected http://, https://, file:// or a file path";
+
+    public const string BodyTooLongFormat = "Response body is longer than the limit of {0} bytes";
+
+    public const string BodyTooLongForMemoryFormat =
+        "Response body is longer than {0} bytes, the most one request can hold in memory";
+
+    public const string FileNotFoundFormat = "File not found: {0}";
+
+    public const string FileReadFailedFormat = "Cannot read file {0}: {1}";
+
+    public const string HeaderNeedsBodyFormat =
+        "Request header \"{0}\" describes a request body, and a {1} request has none";
+
+    public const string SendOffMainThread = "WebRequest.Send must be called on the main thread";
+
+    public const string AlreadySent = "the request was already sent; make a new one to send again";
+
+    public const string ChangeAfterSend = "a request cannot be changed after it was sent";
+
+    public const string InvalidHeaderNameFormat =
+        "\"{0}\" is not a valid header name; a name is one or more letters, digits or !#$%&'*+-.^_`|~";
+
+    public const string InvalidHeaderValueFormat =
+        "the value of header \"{0}\" contains a line break or a NUL character";
+
+    /// <summary>The status line of a response whose status is not a success, such as "HTTP/1.1 404 Not Found".</summary>
+    public static string HttpStatus(Version version, int statusCode, string? reasonPhrase) =>
+        string.IsNullOrEmpty(reasonPhrase)
+            ? string.Create(CultureInfo.InvariantCulture, $"HTTP/{version.Major}.{version.Minor} {statusCode}")
+            : string.Create(CultureInfo.InvariantCulture, $"HTTP/{version.Major}.{version.Minor} {statusCode} {reasonPhrase}");
+
+    internal static string WithReason(string start, string reason) => $"{start}: {reason}";
+
+    internal static string Format(string format, params object[] values) =>
+        string.Format(CultureInfo.InvariantCulture, format, values);
+}
