@@ -46,12 +46,40 @@ public sealed class Routine
         Finish(null);
     }
 
+    /// <summary>True while one of the routine's steps runs; disposal then waits for the step to return.</summary>
+    internal bool IsStepping { get; set; }
+
     internal void Finish(Exception? error)
     {
         IsDone = true;
         Error = error;
-        Stack.Clear();
         WaitTarget = null;
+        if (!IsStepping)
+        {
+            DisposeStack();
+        }
+    }
+
+    /// <summary>
+    /// Disposes the enumerators still on the stack, innermost first, so the <c>finally</c> and
+    /// <c>using</c> blocks of a stopped or failed routine run.
+    /// </summary>
+    internal void DisposeStack()
+    {
+        while (Stack.Count > 0)
+        {
+            if (Stack.Pop() is IDisposable disposable)
+            {
+                try
+                {
+                    disposable.Dispose();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Error($"routine on \"{Owner.Name}\" failed while stopping: {e}");
+                }
+            }
+        }
     }
 }
 

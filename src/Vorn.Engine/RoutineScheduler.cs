@@ -116,23 +116,27 @@ internal sealed class RoutineScheduler
         {
             IEnumerator top = routine.Stack.Peek();
             bool moved;
+            routine.IsStepping = true;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception e)
             {
+                routine.IsStepping = false;
                 Fail(routine, e);
                 return;
             }
+            routine.IsStepping = false;
             if (routine.IsDone)
             {
-                // The step stopped its own routine.
+                // The step stopped its own routine (or one it was nested in).
+                routine.DisposeStack();
                 return;
             }
             if (!moved)
             {
-                routine.Stack.Pop();
+                (routine.Stack.Pop() as IDisposable)?.Dispose();
                 if (routine.Stack.Count == 0)
                 {
                     routine.Finish(null);

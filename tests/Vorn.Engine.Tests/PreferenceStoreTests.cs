@@ -74,7 +74,7 @@ public class PreferenceStoreTests
         byte[] before = File.ReadAllBytes(path);
 
         // The store writes through AtomicFile; a write cut off half way must not touch the target.
-        Assert.Throws<IOException>(() => IO.AtomicFile.Write(path, stream =>
+        Assert.Throws<IOException>(() => global::VornEngine.IO.AtomicFile.Write(path, stream =>
         {
             stream.Write(before, 0, before.Length / 2);
             throw new IOException("power cut");

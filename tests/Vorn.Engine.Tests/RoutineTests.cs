@@ -206,4 +206,50 @@ public class RoutineTests
         Assert.Equal(0, h.Engine.RoutineCount);
         Assert.Throws<InvalidOperationException>(() => host.StartRoutine(Frames(1)));
     }
+
+    [Fact]
+    public void StoppedFailedAndSelfStoppedRoutinesRunTheirFinallyBlocks()
+    {
+        using var h = new EngineHarness();
+        var go = new GameObject("host");
+        var host = go.AddComponent<RoutineHost>();
+        var released = new List<string>();
+        Routine? self = null;
+
+        Routine stopped = host.StartRoutine(Guarded("stopped outer", Guarded("stopped inner", Frames(100))));
+        host.StartRoutine(Guarded("failed", Fails()));
+        self = host.StartRoutine(Guarded("self", StopsItself()));
+        host.StartRoutine(Guarded("deactivated", Frames(100)));
+        host.StopRoutine(stopped);
+        h.Step(2);
+        go.SetActive(false);
+
+        Assert.Equal(["stopped inner", "stopped outer", "failed", "self", "deactivated"], released);
+
+        IEnumerator Guarded(string name, IEnumerator body)
+        {
+            try
+            {
+                yield return body;
+            }
+            finally
+            {
+                released.Add(name);
+            }
+        }
+
+        static IEnumerator Fails()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken");
+        }
+
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            yield return null;
+            host.StopRoutine(self);
+            yield return null;
+        }
+    }
 }

@@ -1,0 +1,88 @@
+using VornEngine;
+using VornPlayer;
+
+namespace VornFramework.Tests.player;
+
+public class PlayerTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "vorn-tests", Guid.NewGuid().ToString("N"));
+
+    public PlayerTests()
+    {
+        Infrastructure.FrameworkState.Reset();
+    }
+
+    public void Dispose()
+    {
+        Infrastructure.FrameworkState.Reset();
+        if (Directory.Exists(_root))
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+    }
+
+    private (int Exit, string Log) RunPlayer(string? settingsJson, params string[] extra)
+    {
+        string content = Path.Combine(_root, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Builtin"));
+        if (settingsJson is not null)
+        {
+            File.WriteAllText(Path.Combine(content, "Builtin", "GameSettings.json"), settingsJson);
+        }
+        string log = Path.Combine(_root, "player.log");
+        PlayerOptions options = PlayerOptions.Parse(
+            ["--headless", "--frames", "5", "--content", content, "--data", Path.Combine(_root, "data"), "--log", log, .. extra]);
+        int exit = new Player(options).Run();
+        return (exit, File.ReadAllText(log));
+    }
+
+    [Fact]
+    public void HeadlessRunLaunchesAndExitsZero()
+    {
+        (int exit, string log) = RunPlayer("{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}");
+        Assert.Equal(Player.ExitOk, exit);
+        // Colour tags of cheating users are removed in the file copy of the log.
+        Assert.Matches(@"(?m)^\d\d:\d\d:\d\d\.\d{3}[+-]\d\d\[Event\]\[Vorn\]\[VornLaunchManager\] Start\r?$", log);
+    }
+
+    [Fact]
+    public void BrokenSettingsExitNonZeroWithTheError()
+    {
+        (int exit, string log) = RunPlayer("{\"enviromentName\": 5}");
+        Assert.Equal(Player.ExitLaunchFailed, exit);
+        Assert.Contains("launch failed: Builtin/GameSettings.json: ", log);
+        Assert.DoesNotContain("[VornLaunchManager] Start", log);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "at least 1")]
+    [InlineData(new[] { "--fps", "x" }, "--fps needs a whole number")]
+    [InlineData(new[] { "--device", "nokia" }, "unknown device profile \"nokia\"; known profiles: android-phone")]
+    [InlineData(new[] { "--window" }, "unknown option \"--window\"")]
+    public void BadCommandLinesAreRejectedWithTheReason(string[] args, string reason)
+    {
+        var error = Assert.Throws<FormatException>(() => PlayerOptions.Parse(args));
+        Assert.Contains(reason, error.Message);
+    }
+
+    [Theory]
+    [InlineData("android-phone", 1080, 2340, RuntimePlatform.Android)]
+    [InlineData("android-short", 1080, 1920, RuntimePlatform.Android)]
+    [InlineData("iphone-x", 1125, 2436, RuntimePlatform.IPhonePlayer)]
+    [InlineData("tablet", 1536, 2048, RuntimePlatform.Android)]
+    [InlineData("desktop", 1280, 720, RuntimePlatform.LinuxPlayer)]
+    public void DeviceProfilesReachTheScreenAndThePlatform(string profile, int width, int height, RuntimePlatform platform)
+    {
+        PlayerOptions options = PlayerOptions.Parse(["--device", profile]);
+        using var h = new Infrastructure.EngineHarness(o => new EngineOptions
+        {
+            PackageDataPath = o.PackageDataPath,
+            PersistentDataPath = o.PersistentDataPath,
+            Device = options.Device,
+        });
+        Assert.Equal((width, height), (DeviceScreen.Width, DeviceScreen.Height));
+        Assert.Equal(platform, AppInfo.Platform);
+        Assert.True(DeviceScreen.SafeArea.Width <= width && DeviceScreen.SafeArea.YMax <= height);
+    }
+}
