@@ -6,6 +6,7 @@ namespace VornFramework;
 public static class LocalizationSettings
 {
     private const string s_currentLanguageKey = "Localization.CurrentLanguage";
+    private static readonly IVornLogger s_logger = VornLogger.GetLogger("LocalizationSettings").WithPrefixVornTag();
     private static string s_currentLanguage = "";
 
     public static string CurrentLanguage
@@ -31,7 +32,7 @@ public static class LocalizationSettings
             }
             if (!SupportedLanguages.SupportedList.Contains(value))
             {
-                EngineLog.Warning("Unsupported language: " + value);
+                s_logger.Warn("Unsupported language: " + value);
                 return;
             }
             PreferenceStore.SetString(s_currentLanguageKey, value);

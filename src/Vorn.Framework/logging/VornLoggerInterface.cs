@@ -1,0 +1,19 @@
+namespace VornFramework;
+
+/// <summary>The scripts' logger: lines carry the single tag "L".</summary>
+public static class VornLoggerInterface
+{
+    public const string ScriptTag = "L";
+
+    private static readonly IVornLogger s_logger = VornLogger.GetLogger("").WithPrefixTag(ScriptTag);
+
+    public static void Debug(string message) => s_logger.Debug(message);
+
+    public static void Info(string message) => s_logger.Info(message);
+
+    public static void Event(string message) => s_logger.Event(message);
+
+    public static void Warn(string message) => s_logger.Warn(message);
+
+    public static void Error(string message) => s_logger.Error(message);
+}

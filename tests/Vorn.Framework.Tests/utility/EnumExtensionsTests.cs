@@ -1,0 +1,80 @@
+using System.ComponentModel;
+using System.Runtime.Serialization;
+
+namespace VornFramework.Tests.Utility;
+
+public sealed class EnumExtensionsTests
+{
+    public enum Sample
+    {
+        [EnumMember(Value = "member-value")]
+        [Description("ignored description")]
+        Both = 7,
+
+        [Description("described")]
+        DescribedOnly = 2,
+
+        [EnumMember]
+        MemberWithoutValue = 5,
+
+        Plain = 1,
+    }
+
+    [Theory]
+    [InlineData(Sample.Both, "member-value")]
+    [InlineData(Sample.DescribedOnly, "described")]
+    [InlineData(Sample.MemberWithoutValue, "MemberWithoutValue")]
+    [InlineData(Sample.Plain, "Plain")]
+    [InlineData((Sample)99, "99")]
+    public void Description_prefers_an_explicit_member_value_then_the_description_then_the_name(Sample value, string expected)
+    {
+        Assert.Equal(expected, value.GetDescription());
+        Assert.Equal(expected, ((Enum)value).GetDescription());
+    }
+
+    [Theory]
+    [InlineData(VornLogLevel.DEBUG, "Debug")]
+    [InlineData(VornLogLevel.INFO, "Info")]
+    [InlineData(VornLogLevel.WARN, "Warning")]
+    [InlineData(VornLogLevel.EVENT, "Event")]
+    [InlineData(VornLogLevel.ERROR, "Error")]
+    public void Log_levels_carry_their_tag_texts(VornLogLevel level, string description)
+    {
+        Assert.Equal(description, level.GetDescription());
+        Assert.Equal(level.ToString(), level.GetName());
+    }
+
+    [Fact]
+    public void Descriptions_map_every_value_in_declaration_order()
+    {
+        IReadOnlyDictionary<Sample, string> descriptions = EnumExtensions.GetDescriptions<Sample>();
+
+        Assert.Equal(
+            [
+                new(Sample.Both, "member-value"),
+                new(Sample.DescribedOnly, "described"),
+                new(Sample.MemberWithoutValue, "MemberWithoutValue"),
+                new KeyValuePair<Sample, string>(Sample.Plain, "Plain"),
+            ],
+            descriptions);
+        Assert.Same(descriptions, EnumExtensions.GetDescriptions(Sample.Plain));
+    }
+
+    [Fact]
+    public void A_type_argument_that_is_not_an_enumeration_is_out_of_range()
+    {
+        ArgumentOutOfRangeException one = Assert.Throws<ArgumentOutOfRangeException>(() => 5.GetDescription());
+        ArgumentOutOfRangeException all = Assert.Throws<ArgumentOutOfRangeException>(() => EnumExtensions.GetDescriptions<Guid>());
+
+        Assert.Equal("T", one.ParamName);
+        Assert.StartsWith("Int32 is not an Enum.", one.Message);
+        Assert.StartsWith("Guid is not an Enum.", all.Message);
+    }
+
+    [Fact]
+    public void Absent_values_are_argument_errors_naming_val()
+    {
+        Assert.Equal("val", Assert.Throws<ArgumentNullException>(() => ((Enum)null!).GetName()).ParamName);
+        Assert.Equal("val", Assert.Throws<ArgumentNullException>(() => ((Enum)null!).GetDescription()).ParamName);
+    }
+}
