@@ -3,7 +3,10 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup-deps.sh
-dotnet build src/Vorn.Player -c Release -v quiet -nologo -clp:ErrorsOnly
+if ! build_log=$(dotnet build src/Vorn.Player -c Release -v quiet -nologo 2>&1); then
+  echo "$build_log" >&2
+  exit 1
+fi
 # There is no window yet: the player runs headless whatever the arguments say.
 has_headless=0
 for a in "$@"; do [ "$a" = "--headless" ] && has_headless=1; done

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using VornEngine.IO;
 
 namespace VornEngine;
@@ -20,7 +22,7 @@ public static class BuiltinResources
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        IncludeFields = true,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { StoredMembersOnly } },
     };
 
     /// <summary>The folder the built-in files are read from.</summary>
@@ -118,6 +120,23 @@ public static class BuiltinResources
         lock (s_lock)
         {
             s_templates.Clear();
+        }
+    }
+
+    // A settings object stores exactly the members it names with [JsonPropertyName]; everything
+    // else (the engine object's name and id, computed properties) is neither read nor accepted.
+    private static void StoredMembersOnly(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object || !typeof(DataAsset).IsAssignableFrom(typeInfo.Type))
+        {
+            return;
+        }
+        for (int i = typeInfo.Properties.Count - 1; i >= 0; i--)
+        {
+            if (typeInfo.Properties[i].AttributeProvider?.IsDefined(typeof(JsonPropertyNameAttribute), inherit: true) != true)
+            {
+                typeInfo.Properties.RemoveAt(i);
+            }
         }
     }
 

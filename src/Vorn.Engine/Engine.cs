@@ -289,15 +289,61 @@ public sealed class Engine : IDisposable
         _deferredDestroys.Clear();
     }
 
-    private static void RunStartupHooks()
+    /// <summary>
+    /// The loaded assemblies, plus every assembly built on the engine that the program references
+    /// but has not loaded yet: a program that names its framework's types only after starting the
+    /// engine still gets the framework's start-up hooks.
+    /// </summary>
+    private static IEnumerable<Assembly> EngineAssemblies()
     {
-        var hooks = new List<EngineStartupAttribute>();
-        foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
+        string engineName = typeof(Engine).Assembly.GetName().Name!;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var found = new List<Assembly>();
+        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(static a => !a.IsDynamic));
+        if (Assembly.GetEntryAssembly() is { } entry)
         {
-            if (assembly.IsDynamic)
+            pending.Enqueue(entry);
+        }
+        while (pending.TryDequeue(out Assembly? assembly))
+        {
+            if (!seen.Add(assembly.FullName!))
             {
                 continue;
             }
+            AssemblyName[] references = assembly.GetReferencedAssemblies();
+            bool onEngine = assembly.GetName().Name == engineName || references.Any(r => r.Name == engineName);
+            if (!onEngine)
+            {
+                continue;
+            }
+            found.Add(assembly);
+            foreach (AssemblyName reference in references)
+            {
+                if (!seen.Contains(reference.FullName) && !IsPlatformAssembly(reference))
+                {
+                    try
+                    {
+                        pending.Enqueue(Assembly.Load(reference));
+                    }
+                    catch (FileNotFoundException)
+                    {
+                        // A reference the program never needs at run time; it has no hooks to run.
+                    }
+                }
+            }
+        }
+        return found;
+    }
+
+    private static bool IsPlatformAssembly(AssemblyName name) =>
+        name.Name is null || name.Name.StartsWith("System", StringComparison.Ordinal)
+        || name.Name.StartsWith("Microsoft", StringComparison.Ordinal) || name.Name == "netstandard" || name.Name == "mscorlib";
+
+    private static void RunStartupHooks()
+    {
+        var hooks = new List<EngineStartupAttribute>();
+        foreach (Assembly assembly in EngineAssemblies())
+        {
             hooks.AddRange(assembly.GetCustomAttributes<EngineStartupAttribute>());
         }
         foreach (EngineStartupAttribute hook in hooks.OrderBy(h => h.Order))

@@ -70,6 +70,7 @@ public sealed class GameSettings : DataAsset
         GetVersion() + "." + Instance.GetBuildNumber().ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The environment: the preference-store override when set, else the built value.</summary>
+    [JsonIgnore]
     public string enviromentName
     {
         get => PreferenceStore.HasKey(EnviromentNamePrefsKey)

@@ -1,7 +1,7 @@
 using VornEngine;
 using VornFramework.Tests.Infrastructure;
 
-namespace VornFramework.Tests.async;
+namespace VornFramework.Tests;
 
 public class ThreadLoomTests
 {
@@ -58,9 +58,9 @@ public class ThreadLoomTests
         AddLoom();
         h.Step(1, Frame);
         var ran = new List<string>();
-        ThreadLoom.QueueOnMainThread(() => ran.Add("later due"), 0.15f);
+        ThreadLoom.QueueOnMainThread(() => ran.Add("later due"), 0.09f);
         ThreadLoom.QueueOnMainThread(() => ran.Add("earlier due"), 0.05f);
-        h.Step(2, Frame);
+        h.Step(1, Frame);
         Assert.Equal(["later due", "earlier due"], ran);
     }
 

@@ -1,7 +1,7 @@
 using VornEngine;
 using VornFramework.Tests.Infrastructure;
 
-namespace VornFramework.Tests.launch;
+namespace VornFramework.Tests;
 
 public class ManagerTests
 {

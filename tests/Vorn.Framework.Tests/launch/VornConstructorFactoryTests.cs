@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace VornFramework.Tests.Launch;
+namespace VornFramework.Tests;
 
 public sealed class VornConstructorFactoryTests
 {

@@ -5,7 +5,7 @@ using Game;
 using VornEngine;
 using VornFramework.Tests.Infrastructure;
 
-namespace VornFramework.Tests.launch;
+namespace VornFramework.Tests;
 
 public class VornLaunchManagerTests
 {

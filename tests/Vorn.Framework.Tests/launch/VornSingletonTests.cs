@@ -1,4 +1,4 @@
-namespace VornFramework.Tests.Launch;
+namespace VornFramework.Tests;
 
 public sealed class VornSingletonTests
 {

@@ -1,4 +1,4 @@
-namespace VornFramework.Tests.Logging;
+namespace VornFramework.Tests;
 
 /// <summary>
 /// A logger output that keeps what it receives. Outputs cannot be removed from the logger, so the

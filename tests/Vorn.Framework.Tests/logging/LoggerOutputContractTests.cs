@@ -1,6 +1,6 @@
 using VornEngine;
 
-namespace VornFramework.Tests.Logging;
+namespace VornFramework.Tests;
 
 /// <summary>What every logger output promises, run against each implementation.</summary>
 public abstract class LoggerOutputContractTests<TOutput> : IDisposable

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using VornEngine;
 using VornFramework.Tests.Infrastructure;
 
-namespace VornFramework.Tests.Logging;
+namespace VornFramework.Tests;
 
 /// <summary>
 /// A headless engine (an Android phone unless configured otherwise) in the release environment, so

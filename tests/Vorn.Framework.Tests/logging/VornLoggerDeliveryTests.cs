@@ -1,7 +1,7 @@
 using System.Text;
 using VornEngine;
 
-namespace VornFramework.Tests.Logging;
+namespace VornFramework.Tests;
 
 public sealed class VornLoggerDeliveryTests
 {

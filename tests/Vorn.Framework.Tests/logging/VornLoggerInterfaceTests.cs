@@ -1,4 +1,4 @@
-namespace VornFramework.Tests.Logging;
+namespace VornFramework.Tests;
 
 public sealed class VornLoggerInterfaceTests
 {

@@ -1,6 +1,6 @@
 using VornEngine;
 
-namespace VornFramework.Tests.Logging;
+namespace VornFramework.Tests;
 
 public sealed class VornLoggerTests
 {

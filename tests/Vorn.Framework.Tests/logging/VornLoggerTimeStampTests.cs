@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace VornFramework.Tests.Logging;
+namespace VornFramework.Tests;
 
 public sealed class VornLoggerTimeStampTests
 {

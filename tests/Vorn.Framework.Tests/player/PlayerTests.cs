@@ -1,7 +1,7 @@
 using VornEngine;
 using VornPlayer;
 
-namespace VornFramework.Tests.player;
+namespace VornFramework.Tests;
 
 public class PlayerTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Runtime.Serialization;
 
-namespace VornFramework.Tests.Utility;
+namespace VornFramework.Tests;
 
 public sealed class EnumExtensionsTests
 {

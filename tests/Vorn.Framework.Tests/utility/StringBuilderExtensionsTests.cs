@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace VornFramework.Tests.Utility;
+namespace VornFramework.Tests;
 
 public sealed class StringBuilderExtensionsTests
 {

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace VornFramework.Tests.Utility;
+namespace VornFramework.Tests;
 
 public sealed class UtilityHashingTests : IDisposable
 {

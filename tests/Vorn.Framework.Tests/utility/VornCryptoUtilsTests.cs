@@ -1,4 +1,4 @@
-namespace VornFramework.Tests.Utility;
+namespace VornFramework.Tests;
 
 public sealed class VornCryptoUtilsTests : IDisposable
 {
