@@ -76,14 +76,15 @@ public static class IEnumeratorAwaitExtensions
     }
 
     /// <summary>
-    /// The awaiter of a wait without result. Completion and the continuation may come from different
-    /// threads; whichever arrives second schedules the continuation on the main thread.
+    /// Completion and continuation of an awaiter. They may come from different threads; whichever
+    /// arrives second schedules the continuation on the main thread, so an awaiter that is already
+    /// complete when it is awaited still goes on.
     /// </summary>
-    public sealed class SimpleCoroutineAwaiter : INotifyCompletion
+    public abstract class AwaiterCore : INotifyCompletion
     {
-        private readonly object _lock = new();
-        private bool _isDone;
-        private Exception? _exception;
+        private protected readonly object _lock = new();
+        private protected bool _isDone;
+        private protected Exception? _exception;
         private Action? _continuation;
 
         public bool IsCompleted
@@ -111,12 +112,14 @@ public static class IEnumeratorAwaitExtensions
             RunOnMainScheduler(continuation);
         }
 
-        public void Complete(Exception? e)
+        /// <summary>Marks the awaiter done; <paramref name="store"/> records the result under the lock.</summary>
+        private protected void Finish(Exception? e, Action? store)
         {
             Action? continuation;
             lock (_lock)
             {
                 Assert(!_isDone);
+                store?.Invoke();
                 _isDone = true;
                 _exception = e;
                 continuation = _continuation;
@@ -126,80 +129,44 @@ public static class IEnumeratorAwaitExtensions
                 RunOnMainScheduler(continuation);
             }
         }
+
+        /// <summary>Checks that the awaiter is done and raises its error with the stack trace it had.</summary>
+        private protected void ThrowIfFailed()
+        {
+            Assert(_isDone);
+            if (_exception is not null)
+            {
+                ExceptionDispatchInfo.Capture(_exception).Throw();
+            }
+        }
+    }
+
+    /// <summary>The awaiter of a wait without result.</summary>
+    public sealed class SimpleCoroutineAwaiter : AwaiterCore
+    {
+        public void Complete(Exception? e) => Finish(e, null);
 
         public void GetResult()
         {
             lock (_lock)
             {
-                Assert(_isDone);
-                if (_exception is not null)
-                {
-                    ExceptionDispatchInfo.Capture(_exception).Throw();
-                }
+                ThrowIfFailed();
             }
         }
     }
 
     /// <summary>The awaiter of a wait with a result.</summary>
-    public sealed class SimpleCoroutineAwaiter<T> : INotifyCompletion
+    public sealed class SimpleCoroutineAwaiter<T> : AwaiterCore
     {
-        private readonly object _lock = new();
-        private bool _isDone;
-        private Exception? _exception;
-        private Action? _continuation;
         private T? _result;
 
-        public bool IsCompleted
-        {
-            get
-            {
-                lock (_lock)
-                {
-                    return _isDone;
-                }
-            }
-        }
-
-        public void OnCompleted(Action continuation)
-        {
-            lock (_lock)
-            {
-                Assert(_continuation is null);
-                if (!_isDone)
-                {
-                    _continuation = continuation;
-                    return;
-                }
-            }
-            RunOnMainScheduler(continuation);
-        }
-
-        public void Complete(T result, Exception? e)
-        {
-            Action? continuation;
-            lock (_lock)
-            {
-                Assert(!_isDone);
-                _isDone = true;
-                _result = result;
-                _exception = e;
-                continuation = _continuation;
-            }
-            if (continuation is not null)
-            {
-                RunOnMainScheduler(continuation);
-            }
-        }
+        public void Complete(T result, Exception? e) => Finish(e, () => _result = result);
 
         public T GetResult()
         {
             lock (_lock)
             {
-                Assert(_isDone);
-                if (_exception is not null)
-                {
-                    ExceptionDispatchInfo.Capture(_exception).Throw();
-                }
+                ThrowIfFailed();
                 return _result!;
             }
         }

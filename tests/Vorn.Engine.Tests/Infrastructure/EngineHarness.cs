@@ -6,6 +6,12 @@ namespace VornEngine.Tests.Infrastructure;
 /// </summary>
 public sealed class EngineHarness : IDisposable
 {
+    /// <summary>
+    /// Puts process-wide state of the code under test back to a fresh process's, before every
+    /// engine start and after every stop. Test assemblies of code built on the engine set it.
+    /// </summary>
+    public static Action? ResetProcessState { get; set; }
+
     public const float FrameLength = 1f / 60f;
 
     private readonly List<string> _logged = [];
@@ -25,6 +31,7 @@ public sealed class EngineHarness : IDisposable
         };
         _sink = new CapturingSink(_logged);
         EngineLog.AddSink(_sink);
+        ResetProcessState?.Invoke();
         Engine = Engine.Start(configure?.Invoke(options) ?? options);
     }
 
@@ -77,6 +84,7 @@ public sealed class EngineHarness : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        ResetProcessState?.Invoke();
         EngineLog.RemoveSink(_sink);
         try
         {

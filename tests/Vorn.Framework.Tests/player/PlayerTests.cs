@@ -75,7 +75,7 @@ public class PlayerTests : IDisposable
     public void DeviceProfilesReachTheScreenAndThePlatform(string profile, int width, int height, RuntimePlatform platform)
     {
         PlayerOptions options = PlayerOptions.Parse(["--device", profile]);
-        using var h = new Infrastructure.EngineHarness(o => new EngineOptions
+        using var h = new EngineHarness(o => new EngineOptions
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
