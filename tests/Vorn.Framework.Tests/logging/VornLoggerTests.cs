@@ -38,7 +38,7 @@ public sealed class VornLoggerTests
     }
 
     [Fact]
-    public void A_framework_class_logger_writes_the_documented_line()
+    public void A_framework_class_logger_writes_the_launch_line()
     {
         using var context = new LoggerTestContext();
         IVornLogger logger = VornLogger.GetLogger<VornLaunchManagerStandIn>().WithPrefixVornTag();
