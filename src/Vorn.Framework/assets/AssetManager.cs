@@ -3,20 +3,8 @@ using System.Collections;
 namespace VornFramework;
 
 /// <summary>Loads bundles and assets on demand.</summary>
-public sealed class AssetManager : FrameworkComponent
+public sealed class AssetManager : FrameworkComponent<AssetManager>
 {
-    public static AssetManager? Instance { get; private set; }
-
-    protected override void OnCreate() => Instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
-
     /// <summary>The routine that loads the bundle manifest; it ends at once until bundles exist on the device.</summary>
     public IEnumerator LoadManifest()
     {

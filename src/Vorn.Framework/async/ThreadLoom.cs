@@ -6,7 +6,7 @@ namespace VornFramework;
 /// Queues of actions for the main thread, run once a frame, and a runner of background actions
 /// with a cap on how many run at once. Added first by the launcher so every later service can use it.
 /// </summary>
-public sealed class ThreadLoom : FrameworkComponent
+public sealed class ThreadLoom : FrameworkComponent<ThreadLoom>
 {
     /// <summary>Most background actions running at once through <see cref="RunAsync"/>.</summary>
     public static int MaxThreads = 8;
@@ -14,8 +14,6 @@ public sealed class ThreadLoom : FrameworkComponent
     public static int MainThreadID { get; private set; } = int.MinValue;
 
     private static int s_numThreads;
-
-    public static ThreadLoom? Instance { get; private set; }
 
     private readonly List<Action> _actions = [];
     private readonly List<Action> _currentActions = [];
@@ -27,16 +25,8 @@ public sealed class ThreadLoom : FrameworkComponent
 
     protected override void OnCreate()
     {
-        Instance = this;
+        base.OnCreate();
         MainThreadID = Environment.CurrentManagedThreadId;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
     }
 
     public static void QueueOnMainThread(Action action) => QueueOnMainThread(action, 0f);
