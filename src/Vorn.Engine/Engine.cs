@@ -205,6 +205,8 @@ public sealed class Engine : IDisposable
         {
             SceneManager.DestroyAll();
             Routines.StopAll();
+            Content.AssetBundle.UnloadAllAssetBundles(unloadAllLoadedObjects: true);
+            Content.AssetSweep.Reset();
             PreferenceStore.Save();
         }
         finally

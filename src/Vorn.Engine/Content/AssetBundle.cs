@@ -1,0 +1,170 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace VornEngine.Content;
+
+/// <summary>
+/// A loaded bundle: named assets read from a bundle file on demand. At most one bundle of a name
+/// is loaded at a time. Loading from a file or URL and loading assets can be done asynchronously;
+/// the results always arrive on the main thread.
+/// </summary>
+public sealed class AssetBundle : EngineObject
+{
+    private static readonly Dictionary<string, AssetBundle> s_loaded = new(StringComparer.Ordinal);
+    private static readonly JsonSerializerOptions s_json = new() { UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Skip };
+
+    private readonly object _archiveLock = new();
+    private readonly ZipArchive _archive;
+    private readonly Dictionary<string, BundleAssetEntry> _entries;
+    private readonly Dictionary<string, EngineObject> _loadedAssets = new(StringComparer.Ordinal);
+
+    private AssetBundle(string name, ZipArchive archive, Dictionary<string, BundleAssetEntry> entries)
+    {
+        Name = name;
+        _archive = archive;
+        _entries = entries;
+    }
+
+    /// <summary>Every bundle loaded now.</summary>
+    public static IReadOnlyCollection<AssetBundle> GetAllLoadedAssetBundles() => s_loaded.Values;
+
+    /// <summary>The loaded bundle of that name, or null.</summary>
+    public static AssetBundle? GetLoaded(string name) => s_loaded.GetValueOrDefault(name);
+
+    public string[] GetAllAssetNames() => [.. _entries.Keys];
+
+    public bool Contains(string assetName) => _entries.ContainsKey(assetName);
+
+    /// <summary>The type name of the asset in the bundle's description, or null.</summary>
+    public string? GetAssetTypeName(string assetName) => _entries.TryGetValue(assetName, out BundleAssetEntry? e) ? e.Type : null;
+
+    /// <summary>Reads and checks a bundle file's bytes without registering it; any fault is a <see cref="BundleFormatException"/>.</summary>
+    public static PreparedBundle Prepare(byte[] bytes, string source) => PreparedBundle.Open(bytes, source);
+
+    /// <summary>Opens bundle bytes and registers the bundle; a second bundle of the same name is refused.</summary>
+    public static AssetBundle LoadFromBytes(byte[] bytes, string source) => Register(Prepare(bytes, source));
+
+    public static AssetBundle LoadFromFile(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BundleFormatException($"bundle file {path} cannot be read: {e.Message}", e);
+        }
+        return LoadFromBytes(bytes, path);
+    }
+
+    /// <summary>
+    /// Loads a bundle from a file path, file:// or http(s) URL. With a cache name and a valid
+    /// version, the bundle cache is used: a cached copy of that version is read instead of the
+    /// URL, and a downloaded copy is kept once its bytes match the version.
+    /// </summary>
+    public static BundleLoadOperation LoadFromUrlAsync(string url, string? cacheName = null, Hash128 version = default) =>
+        new BundleLoadOperation(url, cacheName, version).Start();
+
+    internal static AssetBundle Register(PreparedBundle prepared)
+    {
+        if (s_loaded.ContainsKey(prepared.Name))
+        {
+            prepared.Dispose();
+            throw new InvalidOperationException($"the bundle \"{prepared.Name}\" ({prepared.Source}) cannot be loaded: a bundle of that name is already loaded");
+        }
+        var bundle = new AssetBundle(prepared.Name, prepared.DetachArchive(), prepared.Entries);
+        s_loaded[bundle.Name] = bundle;
+        return bundle;
+    }
+
+    /// <summary>Loads an asset now; null when the bundle has no asset of that name that loads as <paramref name="type"/>.</summary>
+    public EngineObject? LoadAsset(string name, Type type)
+    {
+        ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        if (!_entries.TryGetValue(name, out BundleAssetEntry? entry))
+        {
+            return null;
+        }
+        if (!_loadedAssets.TryGetValue(name, out EngineObject? primary))
+        {
+            primary = AssetDecoding.Finish(AssetDecoding.Decode(this, entry, ReadEntry(entry)));
+            _loadedAssets[name] = primary;
+        }
+        return AssetDecoding.As(primary, entry, type);
+    }
+
+    public T? LoadAsset<T>(string name) where T : EngineObject => (T?)LoadAsset(name, typeof(T));
+
+    /// <summary>Loads an asset off the main thread (decoding images and audio there); completes on the main thread.</summary>
+    public AssetLoadOperation LoadAssetAsync(string name, Type type) => new AssetLoadOperation(this, name, type).Start();
+
+    /// <summary>
+    /// Unloads the bundle. With <paramref name="unloadAllLoadedObjects"/> its loaded assets are
+    /// destroyed too; without, they stay usable and are left to the engine-wide sweep.
+    /// </summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        if (s_loaded.TryGetValue(Name, out AssetBundle? current) && ReferenceEquals(current, this))
+        {
+            s_loaded.Remove(Name);
+        }
+        foreach (EngineObject asset in _loadedAssets.Values)
+        {
+            if (unloadAllLoadedObjects)
+            {
+                DestroyNow(asset);
+            }
+            else
+            {
+                AssetSweep.Orphan(asset);
+            }
+        }
+        _loadedAssets.Clear();
+        lock (_archiveLock)
+        {
+            _archive.Dispose();
+        }
+        MarkDestroyed();
+    }
+
+    /// <summary>Unloads every loaded bundle (a new engine run starts with none).</summary>
+    public static void UnloadAllAssetBundles(bool unloadAllLoadedObjects)
+    {
+        foreach (AssetBundle bundle in s_loaded.Values.ToArray())
+        {
+            bundle.Unload(unloadAllLoadedObjects);
+        }
+    }
+
+    internal bool TryGetLoadedAsset(string name, out EngineObject? asset) => _loadedAssets.TryGetValue(name, out asset);
+
+    internal BundleAssetEntry? GetEntry(string name) => _entries.GetValueOrDefault(name);
+
+    internal EngineObject AddLoadedAsset(string name, EngineObject asset)
+    {
+        // Two loads of one asset may overlap; the first to finish is the asset everybody gets.
+        if (_loadedAssets.TryGetValue(name, out EngineObject? existing))
+        {
+            return existing;
+        }
+        _loadedAssets[name] = asset;
+        return asset;
+    }
+
+    /// <summary>The bytes of an asset's entry; safe from any thread.</summary>
+    internal byte[] ReadEntry(BundleAssetEntry entry)
+    {
+        lock (_archiveLock)
+        {
+            ObjectDisposedException.ThrowIf(IsDestroyed, this);
+            return PreparedBundle.ReadEntry(_archive, entry, Name);
+        }
+    }
+
+    internal static JsonSerializerOptions JsonOptions => s_json;
+}

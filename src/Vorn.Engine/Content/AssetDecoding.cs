@@ -1,0 +1,94 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace VornEngine.Content;
+
+/// <summary>
+/// Turns an asset entry's bytes into its asset. <see cref="Decode"/> may run on any thread (images
+/// and audio are decoded there); <see cref="Finish"/> runs on the main thread and builds what must
+/// be built there (object templates).
+/// </summary>
+internal static class AssetDecoding
+{
+    public static object Decode(AssetBundle bundle, BundleAssetEntry entry, byte[] bytes)
+    {
+        string name = $"{bundle.Name}/{entry.Name}";
+        return entry.Type switch
+        {
+            BundleFormat.Types.Text or BundleFormat.Types.Texture or BundleFormat.Types.Atlas or BundleFormat.Types.Audio or BundleFormat.Types.Font
+                => throw new BundleFormatException($"{name}: TEMPORARY until the asset types land"),
+            BundleFormat.Types.Template => TemplateReader.Parse(entry.Name, bytes),
+            BundleFormat.Types.Data => DecodeData(entry, bytes, name),
+            BundleFormat.Types.Manifest => DecodeManifest(bytes, name),
+            _ => throw new BundleFormatException($"{name}: unknown asset type \"{entry.Type}\""),
+        };
+    }
+
+    public static EngineObject Finish(object decoded) => decoded switch
+    {
+        TemplateNode template => TemplateReader.Build(template),
+        EngineObject asset => asset,
+        _ => throw new InvalidOperationException($"decoding gave {decoded.GetType().Name}, not an asset"),
+    };
+
+    /// <summary>The asset as the requested type: itself, a view of it (a texture's whole-image sprite, an atlas's texture), or null.</summary>
+    public static EngineObject? As(EngineObject primary, BundleAssetEntry entry, Type? type)
+    {
+        if (type is null || type.IsInstanceOfType(primary))
+        {
+            return primary;
+        }
+        return null;
+    }
+
+    private static DataAsset DecodeData(BundleAssetEntry entry, byte[] bytes, string name)
+    {
+        string className = entry.Meta?["class"]?.GetValue<string>() ?? throw new BundleFormatException($"{name}: a data asset needs a \"class\" in its metadata");
+        Type type = TypeRegistry.Find(className, typeof(DataAsset))
+            ?? throw new BundleFormatException($"{name}: \"{className}\" is not a data asset class of this program");
+        try
+        {
+            var asset = (DataAsset?)JsonSerializer.Deserialize(bytes, type, DataAssetJson.Options)
+                ?? throw new BundleFormatException($"{name}: the data is null");
+            asset.Name = entry.Name;
+            return asset;
+        }
+        catch (JsonException e)
+        {
+            throw new BundleFormatException($"{name}: not a valid {type.Name}: {e.Message}", e);
+        }
+    }
+
+    private static BundleManifest DecodeManifest(byte[] bytes, string name)
+    {
+        try
+        {
+            BundleManifestData data = JsonSerializer.Deserialize<BundleManifestData>(bytes)
+                ?? throw new BundleFormatException($"{name}: the manifest is null");
+            return BundleManifest.FromData(data);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            throw new BundleFormatException($"{name}: not a valid bundle manifest: {e.Message}", e);
+        }
+    }
+
+    internal static float[]? ReadFloats(JsonNode? node, int count)
+    {
+        if (node is not JsonArray array || array.Count != count)
+        {
+            return null;
+        }
+        var values = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            values[i] = array[i]?.GetValue<float>() ?? 0f;
+        }
+        return values;
+    }
+
+    private static Vector2? ReadVector2(JsonNode? node) => ReadFloats(node, 2) is { } v ? new Vector2(v[0], v[1]) : null;
+
+    private static Vector4? ReadVector4(JsonNode? node) => ReadFloats(node, 4) is { } v ? new Vector4(v[0], v[1], v[2], v[3]) : null;
+}

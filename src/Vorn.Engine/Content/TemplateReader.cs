@@ -1,0 +1,240 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace VornEngine.Content;
+
+/// <summary>
+/// Object templates stored as JSON. An object is
+/// <c>{"name", "active", "layer", "position", "rotation", "scale", "components": [...], "children": [...]}</c>;
+/// a component is <c>{"type": full class name, "enabled", "fields": {field name: value}}</c>. Field
+/// values are JSON numbers, texts, booleans, arrays (vectors, colours, rectangles, lists), an
+/// object of the same template <c>{"ref": "Child/Path"}</c> (with <c>"component"</c> to pick a
+/// component by class name), or an asset <c>{"asset": {"bundle", "name", "type"}}</c> of a loaded bundle.
+/// </summary>
+public static class TemplateReader
+{
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> s_fields = new();
+
+    /// <summary>Checks a template's JSON and resolves its classes; safe off the main thread.</summary>
+    internal static TemplateNode Parse(string assetName, byte[] bytes)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw new BundleFormatException($"template \"{assetName}\" is not JSON: {e.Message}", e);
+        }
+        return ParseObject(root, assetName, assetName);
+    }
+
+    /// <summary>Parses and builds a template from JSON text at once (main thread).</summary>
+    public static GameObject Read(string assetName, byte[] bytes) => Build(Parse(assetName, bytes));
+
+    private static TemplateNode ParseObject(JsonNode? node, string template, string where)
+    {
+        if (node is not JsonObject obj)
+        {
+            throw new BundleFormatException($"template \"{template}\": {where} is not an object");
+        }
+        string name = obj["name"]?.GetValue<string>() ?? throw new BundleFormatException($"template \"{template}\": {where} has no \"name\"");
+        string at = where == template ? name : $"{where}/{name}";
+        var components = new List<TemplateComponent>();
+        foreach (JsonNode? component in obj["components"] as JsonArray ?? [])
+        {
+            string typeName = component?["type"]?.GetValue<string>() ?? throw new BundleFormatException($"template \"{template}\": a component of {at} has no \"type\"");
+            Type type = TypeRegistry.Find(typeName, typeof(Component))
+                ?? throw new BundleFormatException($"template \"{template}\": {at} names the component class \"{typeName}\", which this program does not have");
+            if (typeof(Transform).IsAssignableFrom(type))
+            {
+                throw new BundleFormatException($"template \"{template}\": {at} lists a transform as a component; use \"position\", \"rotation\" and \"scale\"");
+            }
+            var fields = component["fields"] as JsonObject ?? [];
+            components.Add(new TemplateComponent(type, component["enabled"]?.GetValue<bool>() ?? true, (JsonObject)fields.DeepClone()));
+        }
+        var children = new List<TemplateNode>();
+        foreach (JsonNode? child in obj["children"] as JsonArray ?? [])
+        {
+            children.Add(ParseObject(child, template, at));
+        }
+        return new TemplateNode(
+            name,
+            obj["active"]?.GetValue<bool>() ?? true,
+            obj["layer"]?.GetValue<int>() ?? 0,
+            ReadVector3(obj["position"], Vector3.Zero, template, at),
+            AssetDecoding.ReadFloats(obj["rotation"], 4) is { } r ? new Quaternion(r[0], r[1], r[2], r[3]) : Quaternion.Identity,
+            ReadVector3(obj["scale"], Vector3.One, template, at),
+            components,
+            children);
+    }
+
+    /// <summary>Builds the template's objects (outside every scene) and sets their fields. Main thread.</summary>
+    internal static GameObject Build(TemplateNode node)
+    {
+        var pending = new List<(Component Component, TemplateComponent Source, string Where)>();
+        GameObject root = BuildObject(node, null, pending);
+        foreach ((Component component, TemplateComponent source, string where) in pending)
+        {
+            SetFields(component, source, root, where);
+        }
+        return root;
+    }
+
+    private static GameObject BuildObject(TemplateNode node, Transform? parent, List<(Component, TemplateComponent, string)> pending)
+    {
+        GameObject gameObject = GameObject.CreateTemplate(node.Name);
+        if (parent is not null)
+        {
+            parent.AdoptChild(gameObject.Transform);
+        }
+        gameObject.SetActiveSilently(node.Active);
+        gameObject.Layer = node.Layer;
+        gameObject.Transform.LocalPosition = node.Position;
+        gameObject.Transform.LocalRotation = node.Rotation;
+        gameObject.Transform.LocalScale = node.Scale;
+        foreach (TemplateComponent source in node.Components)
+        {
+            Component component = gameObject.AddComponent(source.Type);
+            component.Enabled = source.Enabled;
+            pending.Add((component, source, node.Name));
+        }
+        foreach (TemplateNode child in node.Children)
+        {
+            BuildObject(child, gameObject.Transform, pending);
+        }
+        return gameObject;
+    }
+
+    private static void SetFields(Component component, TemplateComponent source, GameObject root, string where)
+    {
+        Dictionary<string, FieldInfo> fields = s_fields.GetOrAdd(source.Type, StoredFields);
+        foreach ((string name, JsonNode? value) in source.Fields)
+        {
+            if (!fields.TryGetValue(name, out FieldInfo? field))
+            {
+                throw new BundleFormatException($"{where}: {source.Type.Name} has no stored field \"{name}\"");
+            }
+            try
+            {
+                field.SetValue(component, Convert(value, field.FieldType, root));
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or ArgumentException)
+            {
+                throw new BundleFormatException($"{where}: field \"{name}\" of {source.Type.Name}: {e.Message}", e);
+            }
+        }
+    }
+
+    private static Dictionary<string, FieldInfo> StoredFields(Type type)
+    {
+        var result = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (FieldInfo field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                bool stored = field.IsPublic ? !field.IsDefined(typeof(NonSerializedAttribute)) : field.IsDefined(typeof(SerializedAttribute));
+                if (stored && !field.IsInitOnly)
+                {
+                    result.TryAdd(field.Name, field);
+                }
+            }
+        }
+        return result;
+    }
+
+    private static object? Convert(JsonNode? value, Type type, GameObject root)
+    {
+        if (value is null)
+        {
+            return type.IsValueType ? Activator.CreateInstance(type) : null;
+        }
+        if (typeof(EngineObject).IsAssignableFrom(type))
+        {
+            return Reference(value, type, root);
+        }
+        if (type.IsEnum)
+        {
+            return value.GetValueKind() == JsonValueKind.String ? Enum.Parse(type, value.GetValue<string>()) : Enum.ToObject(type, value.GetValue<long>());
+        }
+        if (type.IsArray)
+        {
+            Type element = type.GetElementType()!;
+            JsonArray items = value.AsArray();
+            var array = Array.CreateInstance(element, items.Count);
+            for (int i = 0; i < items.Count; i++)
+            {
+                array.SetValue(Convert(items[i], element, root), i);
+            }
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            Type element = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (JsonNode? item in value.AsArray())
+            {
+                list.Add(Convert(item, element, root));
+            }
+            return list;
+        }
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Rect))
+        {
+            int count = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
+            float[] v = AssetDecoding.ReadFloats(value, count) ?? throw new FormatException($"expected an array of {count} numbers");
+            return count switch
+            {
+                2 => new Vector2(v[0], v[1]),
+                3 => new Vector3(v[0], v[1], v[2]),
+                _ when type == typeof(Quaternion) => new Quaternion(v[0], v[1], v[2], v[3]),
+                _ when type == typeof(Rect) => new Rect(v[0], v[1], v[2], v[3]),
+                _ => (object)new Vector4(v[0], v[1], v[2], v[3]),
+            };
+        }
+        // Numbers, texts and booleans, and any other plain value System.Text.Json knows.
+        return value.Deserialize(type);
+    }
+
+    private static EngineObject? Reference(JsonNode value, Type type, GameObject root)
+    {
+        if (value["ref"] is { } pathNode)
+        {
+            string path = pathNode.GetValue<string>();
+            Transform target = path.Length == 0 ? root.Transform : root.Transform.Find(path)
+                ?? throw new FormatException($"no object \"{path}\" in the template");
+            if (type == typeof(GameObject))
+            {
+                return target.GameObject;
+            }
+            string? componentName = value["component"]?.GetValue<string>();
+            Component? found = target.GameObject.Components.FirstOrDefault(c =>
+                type.IsInstanceOfType(c) && (componentName is null || c.GetType().FullName == componentName || c.GetType().Name == componentName));
+            return found ?? throw new FormatException($"object \"{path}\" has no {componentName ?? type.Name}");
+        }
+        if (value["asset"] is JsonObject asset)
+        {
+            string bundleName = asset["bundle"]?.GetValue<string>() ?? throw new FormatException("an asset reference needs \"bundle\"");
+            string assetName = asset["name"]?.GetValue<string>() ?? throw new FormatException("an asset reference needs \"name\"");
+            AssetBundle bundle = AssetBundle.GetLoaded(bundleName)
+                ?? throw new InvalidOperationException($"the asset {bundleName}/{assetName} is in a bundle that is not loaded");
+            return bundle.LoadAsset(assetName, type)
+                ?? throw new InvalidOperationException($"bundle \"{bundleName}\" has no asset \"{assetName}\" that loads as {type.Name}");
+        }
+        throw new FormatException("an object field needs {\"ref\": path} or {\"asset\": {...}}");
+    }
+
+    private static Vector3 ReadVector3(JsonNode? node, Vector3 fallback, string template, string where)
+    {
+        if (node is null)
+        {
+            return fallback;
+        }
+        float[] v = AssetDecoding.ReadFloats(node, 3) ?? throw new BundleFormatException($"template \"{template}\": {where} needs three numbers");
+        return new Vector3(v[0], v[1], v[2]);
+    }
+}
