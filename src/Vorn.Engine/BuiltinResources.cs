@@ -1,6 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
+using VornEngine.Content;
 using VornEngine.IO;
 
 namespace VornEngine;
@@ -16,14 +15,6 @@ public static class BuiltinResources
     private static readonly object s_lock = new();
     private static readonly Dictionary<string, Func<GameObject>> s_templateBuilders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, GameObject> s_templates = new(StringComparer.Ordinal);
-
-    private static readonly JsonSerializerOptions s_jsonOptions = new()
-    {
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { StoredMembersOnly } },
-    };
 
     /// <summary>The folder the built-in files are read from.</summary>
     public static string FolderPath => Path.Combine(AppInfo.PackageDataPath, FolderName);
@@ -95,7 +86,7 @@ public static class BuiltinResources
         T? value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(File.ReadAllBytes(path), s_jsonOptions);
+            value = JsonSerializer.Deserialize<T>(File.ReadAllBytes(path), DataAssetJson.Options);
         }
         catch (JsonException e)
         {
@@ -120,23 +111,6 @@ public static class BuiltinResources
         lock (s_lock)
         {
             s_templates.Clear();
-        }
-    }
-
-    // A settings object stores exactly the members it names with [JsonPropertyName]; everything
-    // else (the engine object's name and id, computed properties) is neither read nor accepted.
-    private static void StoredMembersOnly(JsonTypeInfo typeInfo)
-    {
-        if (typeInfo.Kind != JsonTypeInfoKind.Object || !typeof(DataAsset).IsAssignableFrom(typeInfo.Type))
-        {
-            return;
-        }
-        for (int i = typeInfo.Properties.Count - 1; i >= 0; i--)
-        {
-            if (typeInfo.Properties[i].AttributeProvider?.IsDefined(typeof(JsonPropertyNameAttribute), inherit: true) != true)
-            {
-                typeInfo.Properties.RemoveAt(i);
-            }
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 
 namespace VornEngine.Content;
 
@@ -63,27 +62,4 @@ public sealed class BundleManifest : EngineObject
     public BundleManifestData ToData() => new() { Bundles = [.. _bundles.Values], Variants = [.. _variants] };
 
     internal static BundleManifest FromData(BundleManifestData data) => new(data.Bundles, data.Variants);
-}
-
-/// <summary>One bundle of a build: its hash and the bundles it depends on directly.</summary>
-public sealed class BundleManifestEntry
-{
-    [JsonPropertyName("name")]
-    public string Name { get; set; } = "";
-
-    [JsonPropertyName("hash")]
-    public string Hash { get; set; } = "";
-
-    [JsonPropertyName("dependencies")]
-    public List<string> Dependencies { get; set; } = [];
-}
-
-/// <summary>The JSON form of a <see cref="BundleManifest"/>.</summary>
-public sealed class BundleManifestData
-{
-    [JsonPropertyName("bundles")]
-    public List<BundleManifestEntry> Bundles { get; set; } = [];
-
-    [JsonPropertyName("variants")]
-    public List<string> Variants { get; set; } = [];
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 
 namespace VornEngine.Content;
 
@@ -13,6 +12,3 @@ internal sealed record TemplateNode(
     Vector3 Scale,
     IReadOnlyList<TemplateComponent> Components,
     IReadOnlyList<TemplateNode> Children);
-
-/// <summary>One component of a template object: its class, whether it is enabled, and its stored fields.</summary>
-internal sealed record TemplateComponent(Type Type, bool Enabled, JsonObject Fields);

@@ -1,0 +1,114 @@
+using System.IO.Compression;
+using System.Text;
+using VornEngine.Content;
+using VornEngine.Tests.Infrastructure;
+
+namespace VornEngine.Tests;
+
+public class AssetBundleTests
+{
+    [Fact]
+    public void AssetsLoadByNameAndTypeOncePerBundle()
+    {
+        using var h = new EngineHarness();
+        AssetBundle bundle = AssetBundle.LoadFromBytes(ContentFixtures.DataBundle(), "fixture");
+
+        Assert.Same(bundle, AssetBundle.GetLoaded("data_common"));
+        Assert.Equal(["Settings"], bundle.GetAllAssetNames());
+        var data = bundle.LoadAsset<SampleData>("Settings");
+        Assert.Equal(7, data!.Count);
+        Assert.Equal("Settings", data.Name);
+        Assert.Same(data, bundle.LoadAsset<DataAsset>("Settings"));
+        Assert.Null(bundle.LoadAsset<GameObject>("Settings"));
+        Assert.Null(bundle.LoadAsset<SampleData>("Missing"));
+        Assert.Throws<InvalidOperationException>(() => AssetBundle.LoadFromBytes(ContentFixtures.DataBundle(), "second copy"));
+
+        bundle.Unload(unloadAllLoadedObjects: true);
+        Assert.False(EngineObject.IsAlive(data));
+        Assert.Null(AssetBundle.GetLoaded("data_common"));
+        AssetBundle again = AssetBundle.LoadFromBytes(ContentFixtures.DataBundle(count: 9), "fixture");
+        Assert.Equal(9, again.LoadAsset<SampleData>("Settings")!.Count);
+        again.Unload(unloadAllLoadedObjects: false);
+        Assert.Equal(1, AssetSweep.OrphanCount);
+    }
+
+    [Fact]
+    public void WritingTheSameContentGivesTheSameBytes()
+    {
+        Assert.Equal(ContentFixtures.DataBundle(), ContentFixtures.DataBundle());
+        Assert.NotEqual(ContentFixtures.DataBundle(count: 1), ContentFixtures.DataBundle(count: 2));
+    }
+
+    private static byte[] Zip(params (string Entry, string Text)[] entries)
+    {
+        using var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach ((string entry, string text) in entries)
+            {
+                using Stream stream = zip.CreateEntry(entry).Open();
+                stream.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+        return memory.ToArray();
+    }
+
+    private const string OneAsset = """{"format":1,"name":"b","assets":[{"name":"A","type":"data","entry":"a"}]}""";
+
+    public static TheoryData<string, byte[], string> BrokenBundles => new()
+    {
+        { "not a zip", Encoding.UTF8.GetBytes("hello"), "is not a bundle file" },
+        { "truncated", ContentFixtures.DataBundle()[..60], "is not a bundle file" },
+        { "no description", Zip(("a", "{}")), "has no bundle.json" },
+        { "description not JSON", Zip(("bundle.json", "{ nope")), "bundle.json cannot be read" },
+        { "future format", Zip(("bundle.json", OneAsset.Replace("\"format\":1", "\"format\":2")), ("a", "{}")), "bundle format 2" },
+        { "missing entry", Zip(("bundle.json", OneAsset)), "which the file does not hold" },
+        { "duplicate name", Zip(("bundle.json", """{"format":1,"name":"b","assets":[{"name":"A","type":"data","entry":"a"},{"name":"A","type":"text","entry":"a"}]}"""), ("a", "{}")), "twice" },
+        { "unknown type", Zip(("bundle.json", OneAsset.Replace("\"data\"", "\"hologram\"")), ("a", "{}")), "unknown type \"hologram\"" },
+        { "name with a path", Zip(("bundle.json", OneAsset.Replace("\"name\":\"b\"", "\"name\":\"../b\"")), ("a", "{}")), "not a valid bundle name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBundles))]
+    public void BrokenBundleFilesAreRefusedAndLeaveNothingLoaded(string fault, byte[] bytes, string message)
+    {
+        using var h = new EngineHarness();
+        var error = Assert.Throws<BundleFormatException>(() => AssetBundle.LoadFromBytes(bytes, fault));
+        Assert.Contains(message, error.Message);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+    }
+
+    [Fact]
+    public void AssetsLoadAsynchronouslyOnTheMainThread()
+    {
+        using var h = new EngineHarness();
+        AssetBundle bundle = AssetBundle.LoadFromBytes(ContentFixtures.DataBundle(), "fixture");
+        AssetLoadOperation found = bundle.LoadAssetAsync("Settings", typeof(SampleData));
+        AssetLoadOperation missing = bundle.LoadAssetAsync("Nothing", typeof(SampleData));
+        AssetLoadOperation wrongType = bundle.LoadAssetAsync("Settings", typeof(GameObject));
+        Assert.False(found.IsDone);
+        h.StepUntil(() => found.IsDone && missing.IsDone && wrongType.IsDone, sleepMs: 2);
+
+        Assert.Equal(7, Assert.IsType<SampleData>(found.Asset).Count);
+        Assert.Same(found.Asset, bundle.LoadAsset<SampleData>("Settings"));
+        Assert.Null(missing.Asset);
+        Assert.Contains("has no asset \"Nothing\"", missing.Error);
+        Assert.Null(wrongType.Asset);
+        Assert.Contains("does not load as GameObject", wrongType.Error);
+    }
+
+    [Fact]
+    public void ManifestAnswersDependenciesNearestFirstAndVariants()
+    {
+        using var h = new EngineHarness();
+        AssetBundle bundle = AssetBundle.LoadFromBytes(ContentFixtures.ManifestBundle(
+            ("ui_login", ["atlas_common", "ui_base"]), ("ui_base", ["atlas_common", "fonts"]), ("atlas_common", []), ("fonts", ["ui_login"])), "manifest");
+        BundleManifest manifest = bundle.LoadAsset<BundleManifest>(BundleManifest.AssetName)!;
+
+        Assert.Equal(["atlas_common", "ui_base", "fonts"], manifest.GetAllDependencies("ui_login"));
+        Assert.Equal(["atlas_common", "fonts"], manifest.GetDirectDependencies("ui_base"));
+        Assert.Empty(manifest.GetAllDependencies("unknown"));
+        Assert.Equal(["variants_ui.english", "variants_ui.german"], manifest.GetAllAssetBundlesWithVariant());
+        Assert.Equal(Hash128.Parse(new string('a', 32)), manifest.GetAssetBundleHash("fonts"));
+    }
+}
