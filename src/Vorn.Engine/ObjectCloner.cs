@@ -11,7 +11,7 @@ namespace VornEngine;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_storedFields = new();
+    private static readonly ConcurrentDictionary<Type, ComponentCopier> s_copiers = new();
 
     public static GameObject Clone(GameObject template, Transform? parent)
     {
@@ -64,7 +64,7 @@ internal static class ObjectCloner
             {
                 continue;
             }
-            var componentCopy = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            Component componentCopy = Copier(component.GetType()).Create();
             copy.AttachComponent(componentCopy);
             componentCopy.Enabled = component.Enabled;
             map[component] = componentCopy;
@@ -89,11 +89,15 @@ internal static class ObjectCloner
 
     private static void CopyStoredFields(Component source, Component copy, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (FieldInfo field in s_storedFields.GetOrAdd(source.GetType(), FindStoredFields))
+        ComponentCopier copier = Copier(source.GetType());
+        copier.CopyPlain(source, copy);
+        foreach (FieldInfo field in copier.ReferenceFields)
         {
             field.SetValue(copy, MapValue(field.GetValue(source), map));
         }
     }
+
+    private static ComponentCopier Copier(Type type) => s_copiers.GetOrAdd(type, static t => ComponentCopier.For(t, FindStoredFields(t)));
 
     private static FieldInfo[] FindStoredFields(Type type)
     {

@@ -16,8 +16,11 @@ internal static class AssetDecoding
         string name = $"{bundle.Name}/{entry.Name}";
         return entry.Type switch
         {
-            BundleFormat.Types.Text or BundleFormat.Types.Texture or BundleFormat.Types.Atlas or BundleFormat.Types.Audio or BundleFormat.Types.Font
-                => throw new BundleFormatException($"{name}: TEMPORARY until the asset types land"),
+            BundleFormat.Types.Text => TextAsset.FromBytes(entry.Name, bytes),
+            BundleFormat.Types.Texture => Texture.FromBytes(entry.Name, bytes),
+            BundleFormat.Types.Atlas => SpriteAtlas.FromBytes(entry.Name, bytes, AtlasEntries(entry, name)),
+            BundleFormat.Types.Audio => AudioClip.FromBytes(entry.Name, bytes),
+            BundleFormat.Types.Font => Font.FromBytes(entry.Name, bytes),
             BundleFormat.Types.Template => TemplateReader.Parse(entry.Name, bytes),
             BundleFormat.Types.Data => DecodeData(entry, bytes, name),
             BundleFormat.Types.Manifest => DecodeManifest(bytes, name),
@@ -39,7 +42,33 @@ internal static class AssetDecoding
         {
             return primary;
         }
+        if (primary is Texture texture && type == typeof(Sprite))
+        {
+            return Sprite.Create(entry.Name, texture, new Rect(0, 0, texture.Width, texture.Height),
+                ReadVector2(entry.Meta?["pivot"]) ?? new Vector2(0.5f, 0.5f), ReadVector4(entry.Meta?["border"]) ?? Vector4.Zero);
+        }
+        if (primary is SpriteAtlas atlas && type == typeof(Texture))
+        {
+            return atlas.Texture;
+        }
         return null;
+    }
+
+    private static List<SpriteAtlasEntry> AtlasEntries(BundleAssetEntry entry, string name)
+    {
+        if (entry.Meta?["sprites"] is not JsonArray sprites)
+        {
+            throw new BundleFormatException($"{name}: an atlas needs a \"sprites\" list in its metadata");
+        }
+        var result = new List<SpriteAtlasEntry>(sprites.Count);
+        foreach (JsonNode? sprite in sprites)
+        {
+            string spriteName = sprite?["name"]?.GetValue<string>() ?? throw new BundleFormatException($"{name}: a sprite has no name");
+            float[] rect = ReadFloats(sprite["rect"], 4) ?? throw new BundleFormatException($"{name}: sprite \"{spriteName}\" has no rect of four numbers");
+            result.Add(new SpriteAtlasEntry(spriteName, new Rect(rect[0], rect[1], rect[2], rect[3]),
+                ReadVector2(sprite["pivot"]) ?? new Vector2(0.5f, 0.5f), ReadVector4(sprite["border"]) ?? Vector4.Zero));
+        }
+        return result;
     }
 
     private static DataAsset DecodeData(BundleAssetEntry entry, byte[] bytes, string name)

@@ -111,4 +111,37 @@ public class AssetBundleTests
         Assert.Equal(["variants_ui.english", "variants_ui.german"], manifest.GetAllAssetBundlesWithVariant());
         Assert.Equal(Hash128.Parse(new string('a', 32)), manifest.GetAssetBundleHash("fonts"));
     }
+
+    [Fact]
+    public void ImagesLoadAsTexturesSpritesAndAtlasesAndBrokenOnesFailTheLoad()
+    {
+        using var h = new EngineHarness();
+        byte[] png = Content.TestImages.Png(Content.TestImages.SolidRgba(8, 4, 255, 0, 0), 8, 4, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha);
+        var writer = new AssetBundleWriter("atlas_common");
+        writer.Add("Icon", BundleFormat.Types.Texture, png, ".png", new System.Text.Json.Nodes.JsonObject { ["pivot"] = new System.Text.Json.Nodes.JsonArray(0f, 1f) });
+        writer.Add("Common", BundleFormat.Types.Atlas, png, ".png", new System.Text.Json.Nodes.JsonObject
+        {
+            ["sprites"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["name"] = "Left", ["rect"] = new System.Text.Json.Nodes.JsonArray(0, 0, 4, 4) }),
+        });
+        writer.Add("Broken", BundleFormat.Types.Texture, [1, 2, 3], ".png");
+        writer.Add("Readme", BundleFormat.Types.Text, Encoding.UTF8.GetBytes("hello"), ".txt");
+        AssetBundle bundle = AssetBundle.LoadFromBytes(writer.ToBytes(), "images");
+
+        Texture icon = bundle.LoadAsset<Texture>("Icon")!;
+        Assert.Equal((8, 4), (icon.Width, icon.Height));
+        Sprite whole = bundle.LoadAsset<Sprite>("Icon")!;
+        Assert.Same(icon, whole.Texture);
+        Assert.Equal(new Rect(0, 0, 8, 4), whole.Rect);
+        Assert.Equal(new System.Numerics.Vector2(0, 1), whole.Pivot);
+        SpriteAtlas atlas = bundle.LoadAsset<SpriteAtlas>("Common")!;
+        Assert.Equal(new Rect(0, 0, 4, 4), atlas.GetSprite("Left")!.Rect);
+        Assert.Same(atlas.Texture, bundle.LoadAsset<Texture>("Common"));
+        Assert.Equal("hello", bundle.LoadAsset<TextAsset>("Readme")!.Text);
+        Assert.ThrowsAny<Exception>(() => bundle.LoadAsset<Texture>("Broken"));
+
+        AssetLoadOperation broken = bundle.LoadAssetAsync("Broken", typeof(Texture));
+        h.StepUntil(() => broken.IsDone, sleepMs: 2);
+        Assert.Null(broken.Asset);
+        Assert.Contains("atlas_common/Broken", broken.Error);
+    }
 }

@@ -1,0 +1,101 @@
+using System.Buffers.Binary;
+using System.Text;
+using VornEngine.Content;
+
+namespace VornEngine.Tests.Content;
+
+public sealed class AudioClipFormatTests
+{
+    private const int Rate = 8000;
+
+    private static readonly byte[] s_ogg =
+        File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", "tone.ogg"));
+
+    private static byte[] Data(int length) => TestWav.Chunk("data", new byte[length]);
+
+    public static TheoryData<string, byte[], string> BrokenClips()
+    {
+        byte[] oggWithJunk = [.. s_ogg, .. "junk that follows the stream's last page"u8];
+        byte[] oggNotVorbis = (byte[])s_ogg.Clone();
+        int vorbis = s_ogg.AsSpan().IndexOf("vorbis"u8);
+        oggNotVorbis.AsSpan(vorbis, 6).Fill((byte)'x');
+        return new TheoryData<string, byte[], string>
+        {
+            { "empty", [], AssetMessages.NotAudio },
+            { "text", Encoding.UTF8.GetBytes("RIFF is not enough"), AssetMessages.NotAudio },
+            { "riff of another kind", [.. "RIFF\u0004\0\0\0AVI "u8], AssetMessages.NotAudio },
+            { "no chunks", TestWav.Riff(), AssetMessages.WavDataMissing },
+            { "data before format", TestWav.Riff(Data(4), TestWav.Format(TestWav.Pcm, 1, Rate, 16)), AssetMessages.WavFormatMissing },
+            { "format only", TestWav.Riff(TestWav.Format(TestWav.Pcm, 1, Rate, 16)), AssetMessages.WavDataMissing },
+            { "short format", TestWav.Riff(TestWav.Chunk("fmt ", new byte[14]), Data(4)), AssetMessages.WavFormatTooShort(14, 16) },
+            {
+                "cut in the data", TestWav.Riff(TestWav.Format(TestWav.Pcm, 1, Rate, 16), Data(400))[..100],
+                AssetMessages.WavChunkPastEnd("data", 400, 100 - 44)
+            },
+            { "adpcm", TestWav.Riff(TestWav.Format(2, 1, Rate, 4, blockAlign: 256), Data(256)), AssetMessages.WavCodecUnsupported(2) },
+            { "extensible adpcm", TestWav.Riff(TestWav.Format(TestWav.Extensible, 1, Rate, 16, subFormat: 2), Data(4)), AssetMessages.WavCodecUnsupported(2) },
+            { "12-bit", TestWav.Riff(TestWav.Format(TestWav.Pcm, 1, Rate, 12, blockAlign: 2), Data(4)), AssetMessages.WavBitsUnsupported("PCM", 12) },
+            { "64-bit float", TestWav.Riff(TestWav.Format(TestWav.Float, 1, Rate, 64), Data(16)), AssetMessages.WavBitsUnsupported("float", 64) },
+            { "frame size", TestWav.Riff(TestWav.Format(TestWav.Pcm, 2, Rate, 16, blockAlign: 2), Data(8)), AssetMessages.WavBlockAlignMismatch(2, 2, 16) },
+            { "half a frame", TestWav.Riff(TestWav.Format(TestWav.Pcm, 2, Rate, 16), Data(6)), AssetMessages.WavPartialFrame(6, 4) },
+            { "six channels", TestWav.Riff(TestWav.Format(TestWav.Pcm, 6, Rate, 16), Data(12)), AssetMessages.AudioChannelsOutOfRange(6) },
+            { "no channels", TestWav.Riff(TestWav.Format(TestWav.Pcm, 0, Rate, 16, blockAlign: 0), Data(4)), AssetMessages.AudioChannelsOutOfRange(0) },
+            { "zero rate", TestWav.Riff(TestWav.Format(TestWav.Pcm, 1, 0, 16), Data(4)), AssetMessages.AudioFrequencyOutOfRange(0) },
+            { "ogg cut in half", s_ogg[..(s_ogg.Length / 2)], "runs past the end of the data (the file is truncated)" },
+            { "ogg without its last page", s_ogg[..LastPageOffset(s_ogg)], AssetMessages.OggNoEndOfStream },
+            { "ogg with junk after it", oggWithJunk, AssetMessages.OggPageInvalid(s_ogg.Length) },
+            { "ogg page header only", [.. "OggS"u8, .. new byte[10]], AssetMessages.OggPagePastEnd(0) },
+            { "ogg of another codec", oggNotVorbis, "the Ogg Vorbis stream cannot be decoded" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenClips))]
+    public void ABrokenClipIsAFormatErrorNamingTheAsset(string name, byte[] bytes, string fault)
+    {
+        var error = Assert.Throws<AssetFormatException>(() => AudioClip.FromBytes(name, bytes));
+
+        Assert.StartsWith($"asset '{name}': ", error.Message);
+        Assert.Contains(fault, error.Message);
+    }
+
+    [Fact]
+    public void AWavDataChunkClaimingGigabytesFailsBeforeAllocating()
+    {
+        byte[] wav = TestWav.Riff(TestWav.Format(TestWav.Pcm, 2, Rate, 16), TestWav.Chunk("data", new byte[64], declaredSize: 0x7FFF_FFF0));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        var error = Assert.Throws<AssetFormatException>(() => AudioClip.FromBytes("liar", wav));
+
+        Assert.Contains(AssetMessages.WavChunkPastEnd("data", 0x7FFF_FFF0, 64), error.Message);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+    }
+
+    [Fact]
+    public void AWavLongerThanTheLimitIsRefused()
+    {
+        // At one frame per second, 601 bytes of 8-bit mono last just over ten minutes.
+        byte[] wav = TestWav.Riff(TestWav.Format(TestWav.Pcm, 1, 1, 8), Data(AudioClip.MaxLengthSeconds + 1));
+
+        var error = Assert.Throws<AssetFormatException>(() => AudioClip.FromBytes("endless", wav));
+
+        Assert.Contains(AssetMessages.AudioTooLong(AudioClip.MaxLengthSeconds + 1), error.Message);
+    }
+
+    [Fact]
+    public void AnOggWhoseLastPageClaimsAnHourFailsBeforeDecoding()
+    {
+        byte[] ogg = (byte[])s_ogg.Clone();
+        int last = LastPageOffset(ogg);
+        BinaryPrimitives.WriteInt64LittleEndian(ogg.AsSpan(last + 6), 22050L * 3600);
+        OggCrc.Reseal(ogg.AsSpan(last));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        var error = Assert.Throws<AssetFormatException>(() => AudioClip.FromBytes("liar", ogg));
+
+        Assert.Contains(AssetMessages.AudioTooLong(3600), error.Message);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16 << 20);
+    }
+
+    private static int LastPageOffset(byte[] ogg) => ogg.AsSpan().LastIndexOf("OggS"u8);
+}
