@@ -14,9 +14,13 @@ public class BuildFailureTests
         { "game.json member misspelt", "game.json", "unknown member \"buildNumbr\"" },
         { "game.json environment unknown", "game.json", "expected one of: Release, Review, Beta, Test, Develop, Custom" },
         { "packed remote bundle absent", "game.json", "\"remote_spin_9\"" },
+        { "packed remote bundle the player fetches", "game.json", "\"remote_spin_2\", which the player never reads from the package" },
+        { "remote bundle the player expects unpacked", "game.json", "must list \"remote_spin_1\"" },
         { "extension unknown", "Hero.psd", "cannot be packed" },
         { "image not an image", "Fake.png", "not a PNG or JPEG image" },
-        { "sound not a sound", "Fake.wav", "not a WAV" },
+        { "sound not a sound", "Fake.wav", "neither a WAV file" },
+        { "image cut short", "Cut.png", "cannot be packed" },
+        { "font not a font", "Fake.ttf", "cannot be packed" },
         { "two files, one asset", "Notes.json", "Texts/Notes.txt" },
         { "deep folders folded into one bundle", "X/B/Same.txt", "X/A/Same.txt" },
         { "file name not plain", "Bad:Name.txt", "is not a plain file name" },
@@ -25,11 +29,12 @@ public class BuildFailureTests
         { "variant copies differ", "Variants/UI/English/Login/Only.txt", "\"variants_ui_login.german\" has no asset \"Only\"" },
         { "template refers to nothing", "Broken.template.json", "\"Atlas/Nothing\"" },
         { "template not JSON", "Broken.template.json", "not valid JSON" },
-        { "sprite outside its image", "Common.atlas.json", "inside the 16×8 image" },
+        { "sprite outside its image", "Common.atlas.json", "does not lie inside the 16x8 texture" },
         { "atlas description alone", "Lonely.atlas.json", "needs an image" },
         { "data without a class", "Orphan.data.json", "\"class\"" },
         { "not a script in Lua", "Lua/Game/notes.md", "only Lua scripts" },
         { "table in a sub-folder", "Config/Old/Item.json", "directly in the Config folder" },
+        { "two files, one table", "Config/Item.txt", "Config/Item.json" },
     };
 
     private static void Break(FixtureGame game, string fault)
@@ -41,9 +46,14 @@ public class BuildFailureTests
             case "game.json member misspelt": game.With("game.json", FixtureGame.DefaultGameJson.Replace("buildNumber", "buildNumbr")); break;
             case "game.json environment unknown": game.With("game.json", FixtureGame.DefaultGameJson.Replace("\"Test\"", "\"Prod\"")); break;
             case "packed remote bundle absent": game.With("game.json", FixtureGame.DefaultGameJson.Replace("remote_spin_1", "remote_spin_9")); break;
+            case "packed remote bundle the player fetches":
+                game.With("game.json", FixtureGame.DefaultGameJson.Replace("\"remote_spin_1\"", "\"remote_spin_1\", \"remote_spin_2\"")); break;
+            case "remote bundle the player expects unpacked": game.With("game.json", FixtureGame.DefaultGameJson.Replace("\"remote_spin_1\"", "")); break;
             case "extension unknown": game.With(Assets + "UI/Art/Hero.psd", [1, 2, 3]); break;
             case "image not an image": game.With(Assets + "Textures/Fake.png", "not a picture"); break;
-            case "sound not a sound": game.With(Assets + "Audio/Fake.wav", TinyMedia.OggHead()); break;
+            case "sound not a sound": game.With(Assets + "Audio/Fake.wav", "not a sound"); break;
+            case "image cut short": game.With(Assets + "Textures/Cut.png", TinyMedia.Png(4, 4)[..40]); break;
+            case "font not a font": game.With(Assets + "Fonts/Fake.ttf", "not a font at all"); break;
             case "two files, one asset": game.With(Assets + "Texts/Notes.json", "{}"); break;
             case "deep folders folded into one bundle":
                 game.With(Assets + "UI/Deep/X/A/Same.txt", "a").With(Assets + "UI/Deep/X/B/Same.txt", "b"); break;
@@ -62,6 +72,7 @@ public class BuildFailureTests
             case "data without a class": game.With(Assets + "Data/Orphan.data.json", """{ "count": 1 }"""); break;
             case "not a script in Lua": game.With("Lua/Game/notes.md", "# notes"); break;
             case "table in a sub-folder": game.With("Config/Old/Item.json", "[]"); break;
+            case "two files, one table": game.With("Config/Item.txt", "item"); break;
             default: throw new ArgumentException(fault);
         }
     }

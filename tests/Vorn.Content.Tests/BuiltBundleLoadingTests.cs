@@ -17,18 +17,49 @@ public class BuiltBundleLoadingTests(StandardBuild build) : IClassFixture<Standa
     private AssetBundle Load(string bundle) => AssetBundle.LoadFromFile(build.Package.BundlePath(bundle));
 
     [Fact]
-    public void EveryShippedBundleOpensWithTheEngineAndHoldsWhatItsDescriptionSays()
+    public void EveryAssetOfEveryShippedBundleLoadsAsItsType()
     {
         using EngineHarness engine = StartOnPackage();
-        foreach (BuiltPackage.Line line in build.Package.Lines(remote: false).Append(build.Package.Find("remote_spin_1")))
-        {
-            AssetBundle bundle = Load(line.Name);
-            BundleDescription description = build.Package.Description(line.Name);
+        // Everything at once, as templates need the bundles they refer to.
+        List<(BuiltPackage.Line Line, AssetBundle Bundle)> bundles =
+            [.. build.Package.Lines(remote: false).Append(build.Package.Find("remote_spin_1")).Select(l => (l, Load(l.Name)))];
 
+        foreach ((BuiltPackage.Line line, AssetBundle bundle) in bundles)
+        {
+            BundleDescription description = build.Package.Description(line.Name);
             Assert.Equal(line.Name, bundle.Name);
             Assert.Equal(description.Assets.Select(a => a.Name).Order(), bundle.GetAllAssetNames().Order());
-            Assert.All(description.Assets, a => Assert.Equal(a.Type, bundle.GetAssetTypeName(a.Name)));
+            foreach (BundleAssetEntry asset in description.Assets)
+            {
+                Type expected = s_types[asset.Type];
+                EngineObject? loaded = bundle.LoadAsset(asset.Name, expected);
+                Assert.True(loaded is not null, $"{line.Name}/{asset.Name} does not load as {expected.Name}");
+            }
         }
+    }
+
+    private static readonly Dictionary<string, Type> s_types = new()
+    {
+        [BundleFormat.Types.Text] = typeof(TextAsset),
+        [BundleFormat.Types.Texture] = typeof(Texture),
+        [BundleFormat.Types.Atlas] = typeof(SpriteAtlas),
+        [BundleFormat.Types.Audio] = typeof(AudioClip),
+        [BundleFormat.Types.Font] = typeof(Font),
+        [BundleFormat.Types.Template] = typeof(GameObject),
+        [BundleFormat.Types.Data] = typeof(FixtureData),
+        [BundleFormat.Types.Manifest] = typeof(BundleManifest),
+    };
+
+    [Fact]
+    public void AtlasSpritesAreCutWhereTheDescriptionSays()
+    {
+        using EngineHarness engine = StartOnPackage();
+
+        SpriteAtlas atlas = Load("atlas_common").LoadAsset<SpriteAtlas>("Common")!;
+
+        Sprite dot = atlas.GetSprite("Dot")!;
+        Assert.Equal((new Rect(8, 0, 8, 8), new System.Numerics.Vector2(0, 1)), (dot.Rect, dot.Pivot));
+        Assert.Equal(new System.Numerics.Vector4(2, 2, 2, 2), atlas.GetSprite("Button")!.Border);
     }
 
     [Fact]

@@ -1,13 +1,15 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using VornEngine;
 using VornEngine.Content;
 
 namespace VornContent.Build;
 
 /// <summary>
-/// Reads one source file and gives the bytes and metadata its bundle entry holds. Each kind is
-/// checked as far as the builder can without decoding: a file that is not what its extension says
-/// is refused here, naming the file, rather than failing later on a player.
+/// Reads one source file and gives the bytes and metadata its bundle entry holds. Images, sounds
+/// and fonts are decoded here by the engine's own decoders, so a file the player could not load is
+/// refused at build time, naming the file, rather than failing later on a device.
 /// </summary>
 internal static class AssetPacker
 {
@@ -27,16 +29,15 @@ internal static class AssetPacker
         switch (asset.Type)
         {
             case BundleFormat.Types.Texture:
-                Image(bytes, path);
+                Decode(path, () => Texture.FromBytes(asset.Name, bytes));
                 return (bytes, null);
             case BundleFormat.Types.Atlas:
-                (int width, int height) = Image(bytes, path);
-                return (bytes, AtlasDescription.ToMeta(asset.AtlasPath!, width, height));
+                return (bytes, Atlas(asset, bytes));
             case BundleFormat.Types.Audio:
-                Audio(bytes, asset.Extension, path);
+                Decode(path, () => AudioClip.FromBytes(asset.Name, bytes));
                 return (bytes, null);
             case BundleFormat.Types.Font:
-                Font(bytes, path);
+                Decode(path, () => Font.FromBytes(asset.Name, bytes));
                 return (bytes, null);
             case BundleFormat.Types.Text:
                 if (asset.Extension == ".json")
@@ -49,29 +50,37 @@ internal static class AssetPacker
         }
     }
 
-    private static (int Width, int Height) Image(byte[] bytes, string path) =>
-        ImageSize.Read(bytes) ?? throw new ContentInputException($"{path}: cannot be packed: not a PNG or JPEG image");
-
-    private static void Audio(byte[] bytes, string extension, string path)
+    private static T Decode<T>(string path, Func<T> decode) where T : EngineObject
     {
-        bool ok = extension == ".wav"
-            ? bytes.Length >= 12 && bytes.AsSpan(0, 4).SequenceEqual("RIFF"u8) && bytes.AsSpan(8, 4).SequenceEqual("WAVE"u8)
-            : bytes.AsSpan().StartsWith("OggS"u8);
-        if (!ok)
+        try
         {
-            throw new ContentInputException($"{path}: cannot be packed: not {(extension == ".wav" ? "a WAV (RIFF/WAVE)" : "an Ogg")} file");
+            return decode();
+        }
+        catch (AssetFormatException e)
+        {
+            throw new ContentInputException($"{path}: cannot be packed: {e.Message}", e);
         }
     }
 
-    // TrueType files begin with the version 1.0 or "true", OpenType ones with "OTTO", collections with "ttcf".
-    private static void Font(byte[] bytes, string path)
+    /// <summary>The atlas metadata from the description beside the image, every sprite checked against the decoded image as the engine cuts it.</summary>
+    private static JsonObject Atlas(SourceAsset asset, byte[] bytes)
     {
-        ReadOnlySpan<byte> head = bytes.AsSpan(0, Math.Min(4, bytes.Length));
-        if (!(head.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || head.SequenceEqual("true"u8) || head.SequenceEqual("OTTO"u8) || head.SequenceEqual("ttcf"u8)))
+        string description = asset.AtlasPath!;
+        JsonObject meta = AtlasDescription.ToMeta(description);
+        Texture texture = Decode(asset.SourcePath, () => Texture.FromBytes(asset.Name, bytes));
+        foreach (JsonNode? sprite in meta["sprites"]!.AsArray())
         {
-            throw new ContentInputException($"{path}: cannot be packed: not a TrueType or OpenType font");
+            float[] rect = Floats(sprite!["rect"]!);
+            float[] pivot = Floats(sprite["pivot"]!);
+            float[] border = Floats(sprite["border"]!);
+            string name = sprite["name"]!.GetValue<string>();
+            Decode(description, () => Sprite.Create(name, texture,
+                new Rect(rect[0], rect[1], rect[2], rect[3]), new Vector2(pivot[0], pivot[1]), new Vector4(border[0], border[1], border[2], border[3])));
         }
+        return meta;
     }
+
+    private static float[] Floats(JsonNode node) => [.. node.AsArray().Select(v => (float)v!.GetValue<double>())];
 
     /// <summary>
     /// A data file names its class in a "class" member; the engine reads the class from the

@@ -7,13 +7,14 @@ namespace VornContent.Build;
 /// Reads the description beside an atlas image, <c>&lt;name&gt;.atlas.json</c>:
 /// <c>{"sprites": [{"name", "rect": [x, y, w, h], "pivot": [x, y], "border": [l, b, r, t]}]}</c>,
 /// pivot and border optional. The result is the atlas asset's metadata, every sprite with all four
-/// members so that the engine never needs defaults of its own.
+/// members so that the engine never needs defaults of its own. Whether each sprite fits its image
+/// is the engine's own check, made when the atlas is packed.
 /// </summary>
 internal static class AtlasDescription
 {
     private static readonly string[] s_spriteMembers = ["name", "rect", "pivot", "border"];
 
-    public static JsonObject ToMeta(string path, int width, int height)
+    public static JsonObject ToMeta(string path)
     {
         JsonNode root = JsonInput.ParseNode(File.ReadAllBytes(path), path);
         if (root is not JsonObject obj || obj["sprites"] is not JsonArray sprites || sprites.Count == 0)
@@ -49,15 +50,7 @@ internal static class AtlasDescription
             }
             double[] rect = Numbers(sprite["rect"], 4, where, "rect")
                 ?? throw new ContentInputException($"{where} needs \"rect\": [x, y, width, height]");
-            if (rect[2] <= 0 || rect[3] <= 0 || rect[0] < 0 || rect[1] < 0 || rect[0] + rect[2] > width || rect[1] + rect[3] > height)
-            {
-                throw new ContentInputException($"{where}: the rect [{string.Join(", ", rect)}] must have a positive size and lie inside the {width}×{height} image");
-            }
             double[] border = Numbers(sprite["border"], 4, where, "border") ?? [0, 0, 0, 0];
-            if (border.Any(b => b < 0))
-            {
-                throw new ContentInputException($"{where}: the border [{string.Join(", ", border)}] must not be negative");
-            }
             double[] pivot = Numbers(sprite["pivot"], 2, where, "pivot") ?? [0.5, 0.5];
             result.Add(new JsonObject
             {

@@ -1,4 +1,5 @@
 using VornEngine.IO;
+using VornFramework;
 
 namespace VornContent.Build;
 
@@ -8,24 +9,24 @@ namespace VornContent.Build;
 /// </summary>
 internal static class BundleNames
 {
-    public const string LuaPrefix = "lua_";
-    public const string RemotePrefix = "remote_";
-    public const string VariantsPrefix = "variants_";
+    public const string LuaPrefix = AssetBundleConst.LuaBundlePrefix;
+    public const string RemotePrefix = AssetBundleConst.RemoteBundlePrefix;
+    public const string VariantsPrefix = AssetBundleConst.VariantsBundlePrefix;
 
     /// <summary>The engine's bundle manifest bundle.</summary>
-    public const string ManifestBundle = "assetbundles";
+    public const string ManifestBundle = AssetBundleConst.BundleManifestName;
 
     /// <summary>The Lua bundle of loose scripts and of the binding layer's own scripts: the script loader's fallback.</summary>
-    public const string BindLuaBundle = "lua_bindlua";
+    public const string BindLuaBundle = LuaPrefix + "bindlua";
 
     public static bool IsRemote(string bundle) => bundle.StartsWith(RemotePrefix, StringComparison.Ordinal);
 
     public static bool IsLua(string bundle) => bundle.StartsWith(LuaPrefix, StringComparison.Ordinal);
 
     /// <summary>A variant bundle is named base.variant.</summary>
-    public static bool HasVariant(string bundle) => bundle.Contains('.');
+    public static bool HasVariant(string bundle) => bundle.Contains(AssetBundleFileInfo.VariantSplit);
 
-    public static string BaseName(string bundle) => bundle.Split('.')[0];
+    public static string BaseName(string bundle) => bundle.Split(AssetBundleFileInfo.VariantSplit)[0];
 
     /// <summary>Why <paramref name="bundle"/> cannot be a bundle's name, or null when it can.</summary>
     public static string? Problem(string bundle)

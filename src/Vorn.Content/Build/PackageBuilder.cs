@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using VornContent.Progress;
 using VornEngine.Content;
+using VornFramework;
 
 namespace VornContent.Build;
 
@@ -89,13 +90,12 @@ internal static class PackageBuilder
     private static BuiltBundle Write(string folder, string name, AssetBundleWriter writer, bool remote, bool inPackage)
     {
         byte[] file = writer.ToBytes();
-        string hash = ContentHash.Hash128(file);
-        string signed = PackageFileNames.Signed(name, ContentHash.Sign(hash));
+        var entry = new AssetBundleFileInfo(name, ContentHash.Hash128(file), (ulong)file.Length);
         if (inPackage)
         {
-            File.WriteAllBytes(Path.Combine(folder, signed), file);
+            File.WriteAllBytes(Path.Combine(folder, entry.signedFileName), file);
         }
-        return new BuiltBundle(name, signed, hash, file.Length, writer.AssetCount, remote, inPackage);
+        return new BuiltBundle(name, entry.signedFileName, entry.hash128, file.Length, writer.AssetCount, remote, inPackage);
     }
 
     /// <summary>The manifest bundle lists every other bundle, remote ones included, since any of them may be loaded with its dependencies.</summary>
@@ -111,7 +111,7 @@ internal static class PackageBuilder
     /// <summary>Writes a bundle file manifest under its signed name and gives its config sign.</summary>
     private static string WriteFileManifest(string folder, string fileName, IEnumerable<BuiltBundle> bundles)
     {
-        string text = ManifestText.FileManifest(bundles.OrderBy(b => b.Name, StringComparer.Ordinal).Select(b => (b.Name, b.Hash128, (ulong)b.Size)));
+        string text = ManifestText.FileManifest(bundles.OrderBy(b => b.Name, StringComparer.Ordinal).Select(b => new AssetBundleFileInfo(b.Name, b.Hash128, (ulong)b.Size)));
         byte[] bytes = Encoding.UTF8.GetBytes(text);
         string sign = ContentHash.SignOf(bytes);
         File.WriteAllBytes(Path.Combine(folder, PackageFileNames.Signed(fileName, sign)), bytes);
@@ -130,6 +130,11 @@ internal static class PackageBuilder
         return $"{bundle.SignedName} ({Plural.Of(bundle.AssetCount, "asset")}, {Plural.Of(bundle.Size, "byte")}{place})";
     }
 
+    /// <summary>
+    /// The player decides by its own lists which remote bundles it reads from the package, so the
+    /// game's list must agree with them: a bundle the player expects in the package but missing
+    /// there fails to load, and one shipped but not expected is dead weight fetched again anyway.
+    /// </summary>
     private static void CheckPackedRemoteBundles(GameDescription game, List<IGrouping<string, SourceAsset>> bundles, string path)
     {
         foreach (string name in game.PackedRemoteBundles)
@@ -138,8 +143,25 @@ internal static class PackageBuilder
             {
                 throw new ContentInputException($"{path}: \"packedRemoteBundles\" lists \"{name}\", but the game has no such remote bundle");
             }
+            if (!PlayerReadsFromPackage(name))
+            {
+                throw new ContentInputException(
+                    $"{path}: \"packedRemoteBundles\" lists \"{name}\", which the player never reads from the package (it reads only {string.Join(", ", AssetBundleConst.PackedRemoteBundle)}, names beginning {string.Join(", ", AssetBundleConst.PackedRemoteBundlePrefix)}, and {string.Join(", ", AssetBundleConst.LocalRemoteBundle.DefaultIfEmpty("no others"))})");
+            }
+        }
+        foreach (string name in bundles.Select(b => b.Key).Where(BundleNames.IsRemote).Where(PlayerReadsFromPackage))
+        {
+            if (!game.PackedRemoteBundles.Contains(name, StringComparer.Ordinal))
+            {
+                throw new ContentInputException($"{path}: \"packedRemoteBundles\" must list \"{name}\": the player reads that remote bundle from the package");
+            }
         }
     }
+
+    private static bool PlayerReadsFromPackage(string remoteBundle) =>
+        AssetBundleConst.PackedRemoteBundle.Contains(remoteBundle, StringComparer.Ordinal)
+        || AssetBundleConst.LocalRemoteBundle.Contains(remoteBundle, StringComparer.Ordinal)
+        || AssetBundleConst.PackedRemoteBundlePrefix.Any(prefix => remoteBundle.StartsWith(prefix, StringComparison.Ordinal));
 
     /// <summary>
     /// The copies of a variant bundle stand in for each other, so each must hold the same asset

@@ -6,6 +6,9 @@ internal sealed class SourceAsset
     /// <summary>The file's path: the game folder as given joined with the file's place in it (the name every message uses).</summary>
     public required string SourcePath { get; init; }
 
+    /// <summary>The file's path below its source folder with "/" between segments: the same on every system, so it orders a bundle's assets.</summary>
+    public required string RelativePath { get; init; }
+
     public required string Bundle { get; init; }
 
     public required string Name { get; init; }

@@ -29,7 +29,7 @@ internal static class SourceScanner
         (".bytes", BundleFormat.Types.Text),
     ];
 
-    /// <summary>Every asset of the game, in ordinal order of bundle and then of source path; two sources of one bundle and asset name are refused.</summary>
+    /// <summary>Every asset of the game, in ordinal order of bundle and then of relative path; two sources of one bundle and asset name are refused.</summary>
     public static List<SourceAsset> Scan(string gameFolder)
     {
         var assets = new List<SourceAsset>();
@@ -57,7 +57,7 @@ internal static class SourceScanner
         assets.Sort((a, b) =>
         {
             int byBundle = string.CompareOrdinal(a.Bundle, b.Bundle);
-            return byBundle != 0 ? byBundle : string.CompareOrdinal(a.SourcePath, b.SourcePath);
+            return byBundle != 0 ? byBundle : string.CompareOrdinal(a.RelativePath, b.RelativePath);
         });
         return assets;
     }
@@ -97,8 +97,9 @@ internal static class SourceScanner
         return new SourceAsset
         {
             SourcePath = path,
+            RelativePath = relative,
             Bundle = bundle,
-            Name = name + ".bytes",
+            Name = name + AssetBundleConst.LuaFileExtension,
             Type = BundleFormat.Types.Text,
             Extension = "",
         };
@@ -142,6 +143,7 @@ internal static class SourceScanner
         return new SourceAsset
         {
             SourcePath = path,
+            RelativePath = relative,
             Bundle = bundle,
             Name = name,
             Type = type,

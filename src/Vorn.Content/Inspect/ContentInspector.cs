@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using VornContent.Build;
 using VornEngine.Content;
+using VornFramework;
 
 namespace VornContent.Inspect;
 
@@ -42,7 +42,7 @@ internal static class ContentInspector
         {
             throw new ContentInputException($"{path}: is neither a bundle nor UTF-8 text, so no content file this tool knows");
         }
-        if (name.StartsWith("AssetBundleBuildInfo", StringComparison.Ordinal))
+        if (name.StartsWith(Path.GetFileNameWithoutExtension(PackageFileNames.BuildInfo), StringComparison.Ordinal))
         {
             BuildInfo(path, text, output);
         }
@@ -127,11 +127,12 @@ internal static class ContentInspector
         }
     }
 
+    /// <summary>Each line read by the runtime's own entry class, so a line it would refuse is reported here too.</summary>
     private static void FileManifest(string path, string text, TextWriter output)
     {
         var rows = new List<string[]>();
         ulong total = 0;
-        string[] lines = text.Split('\n');
+        string[] lines = text.Split(AssetBundleFileManifest.LineEndings);
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i].Trim();
@@ -139,14 +140,17 @@ internal static class ContentInspector
             {
                 continue;
             }
-            string[] fields = line.Split('|');
-            if (fields.Length < 3 || fields[1].Length < ContentHash.SignStart + ContentHash.SignLength
-                || !ulong.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out ulong size))
+            AssetBundleFileInfo entry;
+            try
             {
-                throw new ContentInputException(Invariant($"{path}: line {i + 1} is not \"name|hash128|size\": \"{line}\""));
+                entry = new AssetBundleFileInfo(line);
             }
-            total += size;
-            rows.Add([fields[0], PackageFileNames.Signed(fields[0], ContentHash.Sign(fields[1])), Plural.Of((long)size, "byte"), fields[1]]);
+            catch (FormatException e)
+            {
+                throw new ContentInputException(Invariant($"{path}: line {i + 1} is not a bundle file manifest line: {e.Message}"), e);
+            }
+            total += entry.size;
+            rows.Add([entry.fileName, entry.signedFileName, Plural.Of((long)entry.size, "byte"), entry.hash128]);
         }
         output.WriteLine(Invariant($"bundle file manifest: {Plural.Of(rows.Count, "file")}, {total} bytes in all"));
         Table(rows, output);
@@ -154,17 +158,17 @@ internal static class ContentInspector
 
     private static void BuildInfo(string path, string text, TextWriter output)
     {
-        string[] fields = text.Split('|');
-        if (fields.Length < 3)
+        var info = new AssetBundleBuildInfo(text);
+        if (info.timestamp.Length == 0 && info.configSign.Length == 0)
         {
             throw new ContentInputException($"{path}: a build info is \"timestamp|configSign|remoteConfigSign\", not \"{text}\"");
         }
         output.WriteLine("build info");
         Table(
         [
-            ["timestamp", fields[0]],
-            ["config sign", fields[1], PackageFileNames.Signed(PackageFileNames.FileManifest, fields[1])],
-            ["remote config sign", fields[2], PackageFileNames.Signed(PackageFileNames.RemoteFileManifest, fields[2])],
+            ["timestamp", info.timestamp],
+            ["config sign", info.configSign, PackageFileNames.Signed(PackageFileNames.FileManifest, info.configSign)],
+            ["remote config sign", info.remoteConfigSign, PackageFileNames.Signed(PackageFileNames.RemoteFileManifest, info.remoteConfigSign)],
         ], output);
     }
 

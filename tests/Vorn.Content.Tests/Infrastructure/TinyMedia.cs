@@ -56,11 +56,11 @@ internal static class TinyMedia
         return wav.ToArray();
     }
 
-    /// <summary>The start of an Ogg stream: what the builder checks, not a playable file.</summary>
-    public static byte[] OggHead() => [.. "OggS"u8, 0, 2, .. new byte[22]];
+    /// <summary>A short Ogg Vorbis tone, the engine tests' own fixture.</summary>
+    public static byte[] Ogg() => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone.ogg"));
 
-    /// <summary>The start of a TrueType font: what the builder checks, not a usable font.</summary>
-    public static byte[] TrueTypeHead() => [0, 1, 0, 0, 0, 0, 0, 0];
+    /// <summary>The smallest font file the engine takes: a TrueType header with an empty table directory.</summary>
+    public static byte[] TrueType() => [0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
 
     public static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
