@@ -6,7 +6,8 @@ namespace VornContent.Build;
 /// <summary>
 /// Reads the description beside an atlas image, <c>&lt;name&gt;.atlas.json</c>:
 /// <c>{"sprites": [{"name", "rect": [x, y, w, h], "pivot": [x, y], "border": [l, b, r, t]}]}</c>,
-/// pivot and border optional. The result is the atlas asset's metadata, every sprite with all four
+/// in pixels with y counted from the image's bottom row, as the engine cuts sprites; pivot
+/// (normalized) and border optional. The result is the atlas asset's metadata, every sprite with all four
 /// members so that the engine never needs defaults of its own. Whether each sprite fits its image
 /// is the engine's own check, made when the atlas is packed.
 /// </summary>
