@@ -1,0 +1,121 @@
+using System.Collections;
+using VornEngine;
+using VornEngine.Content;
+
+namespace VornFramework;
+
+/// <summary>Unloading: bundle counts, the timed eviction of cached assets and the engine-wide sweeps.</summary>
+public sealed partial class AssetManager
+{
+    /// <summary>Gives back one use of the bundle; when that was the last, the bundle goes and gives back its dependencies.</summary>
+    internal void UnloadBundle(string bundleName)
+    {
+        if (UnloadBundleInternal(bundleName, force: false))
+        {
+            UnloadDependencies(bundleName);
+        }
+    }
+
+    internal void UnloadDependencies(string bundleName)
+    {
+        if (!_dependencyDict.Remove(bundleName, out string[]? dependencies))
+        {
+            return;
+        }
+        foreach (string dependency in dependencies)
+        {
+            UnloadBundleInternal(dependency, force: false);
+        }
+    }
+
+    /// <summary>
+    /// Takes one use off the bundle (unless <paramref name="force"/>) and unloads it when none is
+    /// left; true when it was unloaded.
+    /// </summary>
+    internal bool UnloadBundleInternal(string bundleName, bool force)
+    {
+        if (!_loadedAssetBundleDict.TryGetValue(bundleName, out AssetBundleInfo? info))
+        {
+            return false;
+        }
+        if (!force && --info.referencedCount > 0)
+        {
+            return false;
+        }
+        info.assetBundle.Unload(_unloadAllLoadedObjects);
+        _loadedAssetBundleDict.Remove(bundleName);
+        return true;
+    }
+
+    /// <summary>The eviction routine: one pass per interval, for as long as the manager runs.</summary>
+    private IEnumerator CheckUnloadedAssetRequests(IWaitCondition interval)
+    {
+        while (true)
+        {
+            yield return interval;
+            EvictUnloadedRequest();
+        }
+    }
+
+    /// <summary>
+    /// One eviction pass: the oldest cached request out of the load queue goes when more requests
+    /// are cached than allowed or when it is older than the cache time. True when one went.
+    /// </summary>
+    internal bool EvictUnloadedRequest()
+    {
+        AssetRequest? oldest = _cachedRequests.Oldest;
+        if (oldest is null)
+        {
+            return false;
+        }
+        if (_cachedRequests.UnloadedCount <= _maxCacheCount && GameTime.Time - oldest.unloadTime <= _maxCacheTime)
+        {
+            return false;
+        }
+        Evict(oldest);
+        _assetReqeustDict.Remove(oldest.path);
+        TryUnloadUnusedAssets();
+        return true;
+    }
+
+    /// <summary>Sweeps unreferenced assets engine-wide, at most once per sweep interval.</summary>
+    public void TryUnloadUnusedAssets()
+    {
+        float now = GameTime.Time;
+        if (now - _lastUnloadUnusedAssetsTime > _unloadUnusedAssetsInterval)
+        {
+            AssetSweep.UnloadUnusedAssets();
+            _lastUnloadUnusedAssetsTime = now;
+        }
+    }
+
+    /// <summary>Sweeps unreferenced assets engine-wide now.</summary>
+    public void ForceUnloadUnusedAssets()
+    {
+        _lastUnloadUnusedAssetsTime = -_unloadUnusedAssetsInterval;
+        TryUnloadUnusedAssets();
+    }
+
+    /// <summary>
+    /// Evicts every cached request at once. Requests still in the load queue stay: they hold no
+    /// bundle yet, and their loads are under way.
+    /// </summary>
+    public void UnloadCachedUnusedAssets()
+    {
+        foreach (AssetRequest request in _cachedRequests.Candidates.ToArray())
+        {
+            Evict(request);
+            _assetReqeustDict.Remove(request.path);
+        }
+    }
+
+    /// <summary>Gives back the bundle use the request took, if it took one, and destroys the request.</summary>
+    private void Evict(AssetRequest request)
+    {
+        if (request.HoldsBundle && request.bundleName is { } bundleName)
+        {
+            UnloadBundle(bundleName);
+        }
+        request.Destroy();
+    }
+}
