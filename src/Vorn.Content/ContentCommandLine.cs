@@ -3,6 +3,7 @@ using Spectre.Console;
 using VornContent.Build;
 using VornContent.Inspect;
 using VornContent.Progress;
+using VornFramework;
 
 namespace VornContent;
 
@@ -55,7 +56,7 @@ internal static class ContentCommandLine
             work();
             return Success;
         }
-        catch (Exception e) when (e is ContentInputException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is ContentInputException or SourceAssetException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"vorn-content: {e.Message}");
             return Failure;

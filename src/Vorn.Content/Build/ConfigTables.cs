@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using VornFramework;
 
 namespace VornContent.Build;
 

@@ -79,7 +79,7 @@ internal static class PackageBuilder
     {
         try
         {
-            return index.GetValueOrDefault(SourceScanner.NameOfAssetPath(assetPath));
+            return index.GetValueOrDefault(SourceRules.NameOfAssetPath(assetPath));
         }
         catch (ArgumentException)
         {

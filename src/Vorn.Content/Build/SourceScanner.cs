@@ -11,23 +11,6 @@ namespace VornContent.Build;
 internal static class SourceScanner
 {
     private const string LuaExtension = ".lua";
-    private const string AtlasSuffix = ".atlas.json";
-
-    // Compound suffixes come first: "x.template.json" is a template, not a text file.
-    private static readonly (string Suffix, string Type)[] s_kinds =
-    [
-        (".template.json", BundleFormat.Types.Template),
-        (".data.json", BundleFormat.Types.Data),
-        (".png", BundleFormat.Types.Texture),
-        (".jpg", BundleFormat.Types.Texture),
-        (".wav", BundleFormat.Types.Audio),
-        (".ogg", BundleFormat.Types.Audio),
-        (".ttf", BundleFormat.Types.Font),
-        (".otf", BundleFormat.Types.Font),
-        (".txt", BundleFormat.Types.Text),
-        (".json", BundleFormat.Types.Text),
-        (".bytes", BundleFormat.Types.Text),
-    ];
 
     /// <summary>Every asset of the game, in ordinal order of bundle and then of relative path; two sources of one bundle and asset name are refused.</summary>
     public static List<SourceAsset> Scan(string gameFolder)
@@ -39,7 +22,7 @@ internal static class SourceScanner
         }
         List<(string Relative, string Path)> gameAssets = SourceTree.Files(Path.Combine(gameFolder, GameFolders.GameAssets));
         var atlasDescriptions = new HashSet<string>(
-            gameAssets.Where(f => f.Relative.EndsWith(AtlasSuffix, StringComparison.OrdinalIgnoreCase)).Select(f => f.Relative),
+            gameAssets.Where(f => SourceRules.IsAtlasDescription(f.Relative)).Select(f => f.Relative),
             StringComparer.OrdinalIgnoreCase);
         var usedDescriptions = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach ((string relative, string path) in gameAssets)
@@ -51,7 +34,7 @@ internal static class SourceScanner
         }
         foreach ((string relative, string path) in gameAssets.Where(f => atlasDescriptions.Contains(f.Relative) && !usedDescriptions.Contains(f.Relative)))
         {
-            throw new ContentInputException($"{path}: an atlas description needs an image of the same name beside it ({relative[..^AtlasSuffix.Length]}.png or .jpg)");
+            throw new ContentInputException($"{path}: an atlas description needs an image of the same name beside it ({relative[..^SourceRules.AtlasSuffix.Length]}.png or .jpg)");
         }
         CheckUnique(assets);
         assets.Sort((a, b) =>
@@ -61,10 +44,6 @@ internal static class SourceScanner
         });
         return assets;
     }
-
-    /// <summary>The asset's bundle and name for a path below the game's asset folder, without its type suffix.</summary>
-    public static (string Bundle, string Name) NameOfAssetPath(string assetPath) =>
-        (AssetManager.GetBundleNameByPath(assetPath), AssetManager.GetAssetNameByPath(assetPath));
 
     private static SourceAsset LuaScript(string relative, string path)
     {
@@ -107,49 +86,21 @@ internal static class SourceScanner
 
     private static SourceAsset GameAsset(string relative, string path, HashSet<string> atlasDescriptions, HashSet<string> usedDescriptions)
     {
-        (string suffix, string type) = s_kinds.FirstOrDefault(k => relative.EndsWith(k.Suffix, StringComparison.OrdinalIgnoreCase));
-        if (suffix is null)
+        SourceAsset asset = SourceRules.GameAsset(relative, path, candidate =>
         {
-            throw new ContentInputException(
-                $"{path}: cannot be packed: the extension \"{Path.GetExtension(relative)}\" is not one of {string.Join(", ", s_kinds.Select(k => k.Suffix))} (or {AtlasSuffix} beside an image)");
-        }
-        string assetPath = relative[..^suffix.Length];
-        string? atlas = null;
-        if (type == BundleFormat.Types.Texture && atlasDescriptions.TryGetValue(assetPath + AtlasSuffix, out string? description))
-        {
-            type = BundleFormat.Types.Atlas;
-            atlas = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileName(description));
+            if (!atlasDescriptions.TryGetValue(candidate, out string? description))
+            {
+                return null;
+            }
             usedDescriptions.Add(description);
-        }
-        string bundle;
-        string name;
-        try
+            return description;
+        });
+        CheckBundleName(asset.Bundle, path);
+        if (BundleNames.IsLua(asset.Bundle))
         {
-            (bundle, name) = NameOfAssetPath(assetPath);
+            throw new ContentInputException($"{path}: goes to the bundle \"{asset.Bundle}\", but names beginning \"{BundleNames.LuaPrefix}\" are kept for the {GameFolders.Lua} folder's scripts");
         }
-        catch (ArgumentException e)
-        {
-            throw new ContentInputException($"{path}: {e.Message}", e);
-        }
-        if (name.Length == 0)
-        {
-            throw new ContentInputException($"{path}: the file name gives an empty asset name");
-        }
-        CheckBundleName(bundle, path);
-        if (BundleNames.IsLua(bundle))
-        {
-            throw new ContentInputException($"{path}: goes to the bundle \"{bundle}\", but names beginning \"{BundleNames.LuaPrefix}\" are kept for the {GameFolders.Lua} folder's scripts");
-        }
-        return new SourceAsset
-        {
-            SourcePath = path,
-            RelativePath = relative,
-            Bundle = bundle,
-            Name = name,
-            Type = type,
-            Extension = relative[(relative.Length - suffix.Length)..].ToLowerInvariant(),
-            AtlasPath = atlas,
-        };
+        return asset;
     }
 
     private static void CheckBundleName(string bundle, string path)

@@ -4,12 +4,13 @@ using System.Text.Json.Nodes;
 using VornEngine;
 using VornEngine.Content;
 
-namespace VornContent.Build;
+namespace VornFramework;
 
 /// <summary>
 /// Reads one source file and gives the bytes and metadata its bundle entry holds. Images, sounds
 /// and fonts are decoded here by the engine's own decoders, so a file the player could not load is
-/// refused at build time, naming the file, rather than failing later on a device.
+/// refused at build time, naming the file, rather than failing later on a device. The editor
+/// loader packs through here too, so a source reads the same in the editor as from its bundle.
 /// </summary>
 internal static class AssetPacker
 {
@@ -58,7 +59,7 @@ internal static class AssetPacker
         }
         catch (AssetFormatException e)
         {
-            throw new ContentInputException($"{path}: cannot be packed: {e.Message}", e);
+            throw new SourceAssetException($"{path}: cannot be packed: {e.Message}", e);
         }
     }
 
@@ -91,11 +92,11 @@ internal static class AssetPacker
         JsonNode root = JsonInput.ParseNode(File.ReadAllBytes(path), path);
         if (root is not JsonObject obj)
         {
-            throw new ContentInputException($"{path}: a data file must hold a JSON object");
+            throw new SourceAssetException($"{path}: a data file must hold a JSON object");
         }
         if (obj[ClassMember] is not JsonValue value || value.GetValueKind() != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetValue<string>()))
         {
-            throw new ContentInputException($"{path}: a data file needs a \"{ClassMember}\" member naming the data class in full (namespace and name)");
+            throw new SourceAssetException($"{path}: a data file needs a \"{ClassMember}\" member naming the data class in full (namespace and name)");
         }
         string className = value.GetValue<string>();
         obj.Remove(ClassMember);

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace VornContent.Build;
+namespace VornFramework;
 
 /// <summary>
 /// Reads the JSON files game authors write. Comments and trailing commas are accepted, as the
@@ -29,7 +29,7 @@ internal static class JsonInput
         try
         {
             return JsonNode.Parse(bytes, documentOptions: s_options)
-                ?? throw new ContentInputException($"{path}: holds null instead of a JSON value");
+                ?? throw new SourceAssetException($"{path}: holds null instead of a JSON value");
         }
         catch (JsonException e)
         {
@@ -37,7 +37,7 @@ internal static class JsonInput
         }
     }
 
-    private static ContentInputException NotJson(string path, JsonException e)
+    private static SourceAssetException NotJson(string path, JsonException e)
     {
         // System.Text.Json counts lines and positions from zero; editors count from one.
         string where = e.LineNumber is long line ? $" (line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1})" : "";
@@ -47,6 +47,6 @@ internal static class JsonInput
         {
             message = message[..cut];
         }
-        return new ContentInputException($"{path}: not valid JSON{where}: {message}", e);
+        return new SourceAssetException($"{path}: not valid JSON{where}: {message}", e);
     }
 }

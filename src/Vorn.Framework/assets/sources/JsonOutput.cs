@@ -2,7 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace VornContent.Build;
+namespace VornFramework;
 
 /// <summary>
 /// Writes every JSON file of a package the same way on every machine: indented with line feeds

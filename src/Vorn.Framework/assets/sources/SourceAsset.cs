@@ -1,4 +1,4 @@
-namespace VornContent.Build;
+namespace VornFramework;
 
 /// <summary>One source file of a game and where it goes: the bundle, the asset name inside it and the asset's type.</summary>
 internal sealed class SourceAsset

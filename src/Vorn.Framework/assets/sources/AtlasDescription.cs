@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace VornContent.Build;
+namespace VornFramework;
 
 /// <summary>
 /// Reads the description beside an atlas image, <c>&lt;name&gt;.atlas.json</c>:
@@ -20,11 +20,11 @@ internal static class AtlasDescription
         JsonNode root = JsonInput.ParseNode(File.ReadAllBytes(path), path);
         if (root is not JsonObject obj || obj["sprites"] is not JsonArray sprites || sprites.Count == 0)
         {
-            throw new ContentInputException($"{path}: must be an object with a non-empty list \"sprites\"");
+            throw new SourceAssetException($"{path}: must be an object with a non-empty list \"sprites\"");
         }
         if (obj.Count != 1)
         {
-            throw new ContentInputException($"{path}: holds members besides \"sprites\": {string.Join(", ", obj.Select(m => m.Key).Where(k => k != "sprites"))}");
+            throw new SourceAssetException($"{path}: holds members besides \"sprites\": {string.Join(", ", obj.Select(m => m.Key).Where(k => k != "sprites"))}");
         }
         var names = new HashSet<string>(StringComparer.Ordinal);
         var result = new JsonArray();
@@ -33,24 +33,24 @@ internal static class AtlasDescription
             string where = $"{path}: sprite {i + 1}";
             if (sprites[i] is not JsonObject sprite)
             {
-                throw new ContentInputException($"{where} is not an object");
+                throw new SourceAssetException($"{where} is not an object");
             }
             if (sprite.Select(m => m.Key).FirstOrDefault(k => !s_spriteMembers.Contains(k, StringComparer.Ordinal)) is { } unknown)
             {
-                throw new ContentInputException($"{where} has the unknown member \"{unknown}\"; known members: {string.Join(", ", s_spriteMembers)}");
+                throw new SourceAssetException($"{where} has the unknown member \"{unknown}\"; known members: {string.Join(", ", s_spriteMembers)}");
             }
             if (sprite["name"] is not JsonValue nameValue || nameValue.GetValueKind() != JsonValueKind.String || string.IsNullOrEmpty(nameValue.GetValue<string>()))
             {
-                throw new ContentInputException($"{where} needs a non-empty \"name\"");
+                throw new SourceAssetException($"{where} needs a non-empty \"name\"");
             }
             string name = nameValue.GetValue<string>();
             where = $"{path}: sprite \"{name}\"";
             if (!names.Add(name))
             {
-                throw new ContentInputException($"{where} is listed twice");
+                throw new SourceAssetException($"{where} is listed twice");
             }
             double[] rect = Numbers(sprite["rect"], 4, where, "rect")
-                ?? throw new ContentInputException($"{where} needs \"rect\": [x, y, width, height]");
+                ?? throw new SourceAssetException($"{where} needs \"rect\": [x, y, width, height]");
             double[] border = Numbers(sprite["border"], 4, where, "border") ?? [0, 0, 0, 0];
             double[] pivot = Numbers(sprite["pivot"], 2, where, "pivot") ?? [0.5, 0.5];
             result.Add(new JsonObject
@@ -72,7 +72,7 @@ internal static class AtlasDescription
         }
         if (node is not JsonArray array || array.Count != count || array.Any(v => v is not JsonValue value || value.GetValueKind() != JsonValueKind.Number))
         {
-            throw new ContentInputException($"{where}: \"{member}\" must be a list of {count} numbers");
+            throw new SourceAssetException($"{where}: \"{member}\" must be a list of {count} numbers");
         }
         return [.. array.Select(v => v!.GetValue<double>())];
     }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace VornContent.Build;
+namespace VornFramework;
 
 /// <summary>
 /// Turns a template as game authors write it into the form the engine reads. Authors name an
@@ -27,18 +27,18 @@ internal static class TemplateRewriter
     {
         if (node is not JsonObject obj)
         {
-            throw new ContentInputException($"{context.Template.SourcePath}: {where} is not an object");
+            throw new SourceAssetException($"{context.Template.SourcePath}: {where} is not an object");
         }
         string name = obj["name"] is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : "";
         if (name.Length == 0)
         {
-            throw new ContentInputException($"{context.Template.SourcePath}: {where} needs a non-empty \"name\"");
+            throw new SourceAssetException($"{context.Template.SourcePath}: {where} needs a non-empty \"name\"");
         }
         foreach (JsonNode? component in List(obj, "components", context, name))
         {
             if (component is not JsonObject c || c["type"] is not JsonValue type || type.GetValueKind() != JsonValueKind.String)
             {
-                throw new ContentInputException($"{context.Template.SourcePath}: a component of \"{name}\" needs a \"type\" naming its class");
+                throw new SourceAssetException($"{context.Template.SourcePath}: a component of \"{name}\" needs a \"type\" naming its class");
             }
             if (c["fields"] is JsonNode fields)
             {
@@ -55,7 +55,7 @@ internal static class TemplateRewriter
     {
         null => [],
         JsonArray array => array,
-        _ => throw new ContentInputException($"{context.Template.SourcePath}: \"{member}\" of \"{name}\" must be a list"),
+        _ => throw new SourceAssetException($"{context.Template.SourcePath}: \"{member}\" of \"{name}\" must be a list"),
     };
 
     // Field values nest (lists of assets, values of structures), so references are looked for at any depth.
@@ -86,11 +86,11 @@ internal static class TemplateRewriter
         string path = context.Template.SourcePath;
         if (reference is not JsonValue value || value.GetValueKind() != JsonValueKind.String)
         {
-            throw new ContentInputException($"{path}: an asset reference of \"{objectName}\" must be written as {{\"asset\": \"<asset path>\"}}, such as {{\"asset\": \"Atlas/Common\"}}");
+            throw new SourceAssetException($"{path}: an asset reference of \"{objectName}\" must be written as {{\"asset\": \"<asset path>\"}}, such as {{\"asset\": \"Atlas/Common\"}}");
         }
         string assetPath = value.GetValue<string>();
         SourceAsset target = context.Find(assetPath)
-            ?? throw new ContentInputException($"{path}: \"{objectName}\" refers to the asset \"{assetPath}\", which the game does not have");
+            ?? throw new SourceAssetException($"{path}: \"{objectName}\" refers to the asset \"{assetPath}\", which the game does not have");
         if (target.Bundle != context.Template.Bundle)
         {
             context.Dependencies.Add(target.Bundle);
