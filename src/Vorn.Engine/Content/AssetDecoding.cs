@@ -11,9 +11,12 @@ namespace VornEngine.Content;
 /// </summary>
 internal static class AssetDecoding
 {
-    public static object Decode(AssetBundle bundle, BundleAssetEntry entry, byte[] bytes)
+    public static object Decode(AssetBundle bundle, BundleAssetEntry entry, byte[] bytes) =>
+        Decode($"{bundle.Name}/{entry.Name}", entry, bytes);
+
+    /// <param name="name">What messages call the asset: its bundle and name, or the name alone outside a bundle.</param>
+    public static object Decode(string name, BundleAssetEntry entry, byte[] bytes)
     {
-        string name = $"{bundle.Name}/{entry.Name}";
         return entry.Type switch
         {
             BundleFormat.Types.Text => TextAsset.FromBytes(entry.Name, bytes),
@@ -28,9 +31,10 @@ internal static class AssetDecoding
         };
     }
 
-    public static EngineObject Finish(object decoded) => decoded switch
+    /// <param name="resolveAsset">Finds the assets a template refers to; null finds them in the loaded bundles.</param>
+    public static EngineObject Finish(object decoded, Func<string, string, Type, EngineObject?>? resolveAsset = null) => decoded switch
     {
-        TemplateNode template => TemplateReader.Build(template),
+        TemplateNode template => TemplateReader.Build(template, resolveAsset),
         EngineObject asset => asset,
         _ => throw new InvalidOperationException($"decoding gave {decoded.GetType().Name}, not an asset"),
     };

@@ -13,7 +13,9 @@ namespace VornEngine.Content;
 /// a component is <c>{"type": full class name, "enabled", "fields": {field name: value}}</c>. Field
 /// values are JSON numbers, texts, booleans, arrays (vectors, colours, rectangles, lists), an
 /// object of the same template <c>{"ref": "Child/Path"}</c> (with <c>"component"</c> to pick a
-/// component by class name), or an asset <c>{"asset": {"bundle", "name", "type"}}</c> of a loaded bundle.
+/// component by class name), or an asset <c>{"asset": {"bundle", "name", "type"}}</c>: by default an
+/// asset of a loaded bundle, or whatever a resolver given to the reader answers for it (the editor,
+/// which has no bundles, loads the asset from its source).
 /// </summary>
 public static class TemplateReader
 {
@@ -35,7 +37,13 @@ public static class TemplateReader
     }
 
     /// <summary>Parses and builds a template from JSON text at once (main thread).</summary>
-    public static GameObject Read(string assetName, byte[] bytes) => Build(Parse(assetName, bytes));
+    /// <param name="resolveAsset">
+    /// Gives the asset of an asset reference from its bundle name, asset name and the field's type,
+    /// or null when there is none (which fails the read as a missing bundle asset would); without
+    /// it, references are looked up in the loaded bundles.
+    /// </param>
+    public static GameObject Read(string assetName, byte[] bytes, Func<string, string, Type, EngineObject?>? resolveAsset = null) =>
+        Build(Parse(assetName, bytes), resolveAsset);
 
     private static TemplateNode ParseObject(JsonNode? node, string template, string where)
     {
@@ -75,13 +83,14 @@ public static class TemplateReader
     }
 
     /// <summary>Builds the template's objects (outside every scene) and sets their fields. Main thread.</summary>
-    internal static GameObject Build(TemplateNode node)
+    internal static GameObject Build(TemplateNode node, Func<string, string, Type, EngineObject?>? resolveAsset = null)
     {
         var pending = new List<(Component Component, TemplateComponent Source, string Where)>();
         GameObject root = BuildObject(node, null, pending);
+        var context = new BuildContext(root, resolveAsset ?? FromLoadedBundle);
         foreach ((Component component, TemplateComponent source, string where) in pending)
         {
-            SetFields(component, source, root, where);
+            SetFields(component, source, context, where);
         }
         return root;
     }
@@ -111,7 +120,7 @@ public static class TemplateReader
         return gameObject;
     }
 
-    private static void SetFields(Component component, TemplateComponent source, GameObject root, string where)
+    private static void SetFields(Component component, TemplateComponent source, BuildContext context, string where)
     {
         Dictionary<string, FieldInfo> fields = s_fields.GetOrAdd(source.Type, StoredFields);
         foreach ((string name, JsonNode? value) in source.Fields)
@@ -122,7 +131,7 @@ public static class TemplateReader
             }
             try
             {
-                field.SetValue(component, Convert(value, field.FieldType, root));
+                field.SetValue(component, Convert(value, field.FieldType, context));
             }
             catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or ArgumentException)
             {
@@ -148,7 +157,7 @@ public static class TemplateReader
         return result;
     }
 
-    private static object? Convert(JsonNode? value, Type type, GameObject root)
+    private static object? Convert(JsonNode? value, Type type, BuildContext context)
     {
         if (value is null)
         {
@@ -156,7 +165,7 @@ public static class TemplateReader
         }
         if (typeof(EngineObject).IsAssignableFrom(type))
         {
-            return Reference(value, type, root);
+            return Reference(value, type, context);
         }
         if (type.IsEnum)
         {
@@ -169,7 +178,7 @@ public static class TemplateReader
             var array = Array.CreateInstance(element, items.Count);
             for (int i = 0; i < items.Count; i++)
             {
-                array.SetValue(Convert(items[i], element, root), i);
+                array.SetValue(Convert(items[i], element, context), i);
             }
             return array;
         }
@@ -179,7 +188,7 @@ public static class TemplateReader
             var list = (IList)Activator.CreateInstance(type)!;
             foreach (JsonNode? item in value.AsArray())
             {
-                list.Add(Convert(item, element, root));
+                list.Add(Convert(item, element, context));
             }
             return list;
         }
@@ -200,8 +209,9 @@ public static class TemplateReader
         return value.Deserialize(type);
     }
 
-    private static EngineObject? Reference(JsonNode value, Type type, GameObject root)
+    private static EngineObject? Reference(JsonNode value, Type type, BuildContext context)
     {
+        GameObject root = context.Root;
         if (value["ref"] is { } pathNode)
         {
             string path = pathNode.GetValue<string>();
@@ -220,13 +230,21 @@ public static class TemplateReader
         {
             string bundleName = asset["bundle"]?.GetValue<string>() ?? throw new FormatException("an asset reference needs \"bundle\"");
             string assetName = asset["name"]?.GetValue<string>() ?? throw new FormatException("an asset reference needs \"name\"");
-            AssetBundle bundle = AssetBundle.GetLoaded(bundleName)
-                ?? throw new InvalidOperationException($"the asset {bundleName}/{assetName} is in a bundle that is not loaded");
-            return bundle.LoadAsset(assetName, type)
+            return context.ResolveAsset(bundleName, assetName, type)
                 ?? throw new InvalidOperationException($"bundle \"{bundleName}\" has no asset \"{assetName}\" that loads as {type.Name}");
         }
         throw new FormatException("an object field needs {\"ref\": path} or {\"asset\": {...}}");
     }
+
+    private static EngineObject? FromLoadedBundle(string bundleName, string assetName, Type type)
+    {
+        AssetBundle bundle = AssetBundle.GetLoaded(bundleName)
+            ?? throw new InvalidOperationException($"the asset {bundleName}/{assetName} is in a bundle that is not loaded");
+        return bundle.LoadAsset(assetName, type);
+    }
+
+    /// <summary>What setting a template's fields needs besides the fields: the built root for object references, and where assets come from.</summary>
+    private sealed record BuildContext(GameObject Root, Func<string, string, Type, EngineObject?> ResolveAsset);
 
     private static Vector3 ReadVector3(JsonNode? node, Vector3 fallback, string template, string where)
     {
