@@ -31,4 +31,17 @@ public static class AssetReader
         EngineObject primary = AssetDecoding.Finish(AssetDecoding.Decode(name, entry, bytes), resolveAsset);
         return AssetDecoding.As(primary, entry, requestedType);
     }
+
+    /// <summary>
+    /// An asset read before (as <see cref="EngineObject"/>) as another type, the way a bundle
+    /// answers one asset for several types: itself, a view of it (a texture's whole-image sprite
+    /// with the pivot and border of <paramref name="meta"/>, an atlas's texture), or null. A caller
+    /// that keeps one object per asset reads it once and asks for each type here.
+    /// </summary>
+    public static EngineObject? As(EngineObject asset, string name, JsonObject? meta, Type requestedType)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        ArgumentNullException.ThrowIfNull(requestedType);
+        return AssetDecoding.As(asset, new BundleAssetEntry { Name = name, Meta = meta }, requestedType);
+    }
 }
