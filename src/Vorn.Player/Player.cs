@@ -32,22 +32,39 @@ internal sealed class Player
         }
         try
         {
+            // The editor simulation reads every asset from the game's sources; without them it
+            // would run on, loading nothing, so a missing folder fails the launch at once.
+            if (_options.Editor && !Directory.Exists(_options.GamePath))
+            {
+                EngineLog.Error($"launch failed: --editor reads the game's sources, but the game folder {Path.GetFullPath(_options.GamePath)} does not exist");
+                return ExitLaunchFailed;
+            }
             using Engine engine = Engine.Start(new EngineOptions
             {
                 PackageDataPath = _options.ContentPath,
                 PersistentDataPath = _options.DataPath,
-                DataPath = Directory.GetCurrentDirectory(),
+                DataPath = _options.Editor ? _options.GamePath : Directory.GetCurrentDirectory(),
                 Device = _options.Device,
                 IsEditor = _options.Editor,
             });
-            if (!SettingsReadable())
+            // The switch can only be turned on once the engine runs as the editor.
+            GameSettings.SimulateAssetBundleInEditor = _options.Editor;
+            try
             {
-                return ExitLaunchFailed;
+                if (!SettingsReadable())
+                {
+                    return ExitLaunchFailed;
+                }
+                Scenes.Load(BuiltinContent.LaunchSceneName);
+                int result = RunFrames(engine);
+                engine.Quit();
+                return result;
             }
-            Scenes.Load(BuiltinContent.LaunchSceneName);
-            int result = RunFrames(engine);
-            engine.Quit();
-            return result;
+            finally
+            {
+                // The switch is process-wide; a player run inside a longer process (a test) leaves it off.
+                GameSettings.SimulateAssetBundleInEditor = false;
+            }
         }
         finally
         {

@@ -7,7 +7,7 @@ namespace VornPlayer;
 internal sealed class PlayerOptions
 {
     public const string Usage =
-        "usage: vorn-player [--content DIR] [--data DIR] [--device PROFILE] [--headless] [--frames N] [--fps N] [--editor] [--log FILE]";
+        "usage: vorn-player [--content DIR] [--data DIR] [--device PROFILE] [--headless] [--frames N] [--fps N] [--editor] [--game DIR] [--log FILE]";
 
     /// <summary>Package data directory: read-only content shipped with the game.</summary>
     public string ContentPath { get; private set; } = Path.Combine(AppContext.BaseDirectory, "content");
@@ -26,8 +26,11 @@ internal sealed class PlayerOptions
     /// <summary>Frames per second: the fixed step of a headless run and the window's frame cap.</summary>
     public int Fps { get; private set; } = 60;
 
-    /// <summary>The editor simulation mode.</summary>
+    /// <summary>The editor simulation mode: assets are read from the game's sources, not from bundles.</summary>
     public bool Editor { get; private set; }
+
+    /// <summary>The game's source folder, the data folder of the editor simulation mode; relative paths start at the current folder.</summary>
+    public string GamePath { get; private set; } = "game";
 
     /// <summary>Copy the engine log into this file.</summary>
     public string? LogPath { get; private set; }
@@ -63,6 +66,9 @@ internal sealed class PlayerOptions
                     break;
                 case "--editor":
                     options.Editor = true;
+                    break;
+                case "--game":
+                    options.GamePath = Value(args, ref i, arg);
                     break;
                 case "--log":
                     options.LogPath = Value(args, ref i, arg);
