@@ -116,10 +116,22 @@ internal static class AssetDecoding
         var values = new float[count];
         for (int i = 0; i < count; i++)
         {
-            values[i] = array[i]?.GetValue<float>() ?? 0f;
+            values[i] = ReadFloat(array[i]);
         }
         return values;
     }
+
+    // Metadata parsed from a bundle file holds JSON numbers, which read as any number type; metadata
+    // built in memory (an asset read outside a bundle) holds the CLR numbers it was built from,
+    // which read only as their own type.
+    private static float ReadFloat(JsonNode? node) => node switch
+    {
+        null => 0f,
+        JsonValue value when value.TryGetValue(out float single) => single,
+        JsonValue value when value.TryGetValue(out double number) => (float)number,
+        JsonValue value when value.TryGetValue(out int whole) => whole,
+        _ => node.GetValue<float>(),
+    };
 
     private static Vector2? ReadVector2(JsonNode? node) => ReadFloats(node, 2) is { } v ? new Vector2(v[0], v[1]) : null;
 

@@ -231,7 +231,7 @@ public static class TemplateReader
             string bundleName = asset["bundle"]?.GetValue<string>() ?? throw new FormatException("an asset reference needs \"bundle\"");
             string assetName = asset["name"]?.GetValue<string>() ?? throw new FormatException("an asset reference needs \"name\"");
             return context.ResolveAsset(bundleName, assetName, type)
-                ?? throw new InvalidOperationException($"bundle \"{bundleName}\" has no asset \"{assetName}\" that loads as {type.Name}");
+                ?? throw new InvalidOperationException($"the asset {bundleName}/{assetName} was not found as {type.Name}");
         }
         throw new FormatException("an object field needs {\"ref\": path} or {\"asset\": {...}}");
     }
@@ -240,7 +240,8 @@ public static class TemplateReader
     {
         AssetBundle bundle = AssetBundle.GetLoaded(bundleName)
             ?? throw new InvalidOperationException($"the asset {bundleName}/{assetName} is in a bundle that is not loaded");
-        return bundle.LoadAsset(assetName, type);
+        return bundle.LoadAsset(assetName, type)
+            ?? throw new InvalidOperationException($"bundle \"{bundleName}\" has no asset \"{assetName}\" that loads as {type.Name}");
     }
 
     /// <summary>What setting a template's fields needs besides the fields: the built root for object references, and where assets come from.</summary>

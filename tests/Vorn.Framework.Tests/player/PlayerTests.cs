@@ -46,6 +46,27 @@ public class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void EditorRunReadsTheGameFolderWithoutBundlesAndExitsZero()
+    {
+        string game = Path.Combine(_root, "game");
+        Directory.CreateDirectory(Path.Combine(game, "Assets", "GameAssets"));
+        (int exit, string log) = RunPlayer("{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}", "--editor", "--game", game);
+        Assert.Equal(Player.ExitOk, exit);
+        Assert.Contains("[VornLaunchManager] Start", log);
+        // The package has no bundles at all, so any bundle load would have logged a failure.
+        Assert.DoesNotContain("[AssetManager]", log);
+        Assert.DoesNotContain("[PatchManager]", log);
+    }
+
+    [Fact]
+    public void EditorRunWithoutItsGameFolderExitsNonZero()
+    {
+        (int exit, string log) = RunPlayer(null, "--editor", "--game", Path.Combine(_root, "nowhere"));
+        Assert.Equal(Player.ExitLaunchFailed, exit);
+        Assert.Contains("launch failed: --editor reads the game's sources, but the game folder ", log);
+    }
+
+    [Fact]
     public void BrokenSettingsExitNonZeroWithTheError()
     {
         (int exit, string log) = RunPlayer("{\"enviromentName\": 5}");
