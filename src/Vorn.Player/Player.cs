@@ -93,15 +93,13 @@ internal sealed class Player
                 EngineLog.Error($"launch failed: {error.GetType().Name}: {error.Message}");
                 return ExitLaunchFailed;
             }
-            // A run without a frame limit is a live game and keeps real time; a counted run goes as fast as it can.
-            if (_options.Frames == 0)
+            // Frames keep real time even in a counted run: the game's transfers and file reads finish
+            // on other threads in real time, so N frames must mean N steps of the game's clock.
+            nextFrameAt += step;
+            double wait = nextFrameAt - clock.Elapsed.TotalSeconds;
+            if (wait > 0)
             {
-                nextFrameAt += step;
-                double wait = nextFrameAt - clock.Elapsed.TotalSeconds;
-                if (wait > 0)
-                {
-                    Thread.Sleep(TimeSpan.FromSeconds(wait));
-                }
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
         }
         return LaunchFailure() is null ? ExitOk : ExitLaunchFailed;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using VornEngine;
+using VornEngine.Content;
 using VornEngine.IO;
 
 namespace VornFramework;
@@ -49,6 +50,17 @@ public static partial class Utility
     /// not occur is taken as relative to it. Either way the file is deleted only when the resolved
     /// path lies inside the directory; otherwise an error is logged and nothing is deleted.
     /// </summary>
+    /// <summary>
+    /// Writes the texture as JPEG when the extension (given, or else the path's own) is exactly
+    /// ".jpg", and as PNG otherwise; the comparison is case-sensitive, so ".JPG" writes PNG.
+    /// </summary>
+    public static void SaveTexture2D(string path, Texture texture, string? extension)
+    {
+        string chosen = string.IsNullOrEmpty(extension) ? Path.GetExtension(path) : extension;
+        byte[] bytes = chosen == ".jpg" ? texture.EncodeToJPG() : texture.EncodeToPNG();
+        FileEx.WriteAllBytes(path, bytes, true);
+    }
+
     public static void DeleteSavedFile(string filePath)
     {
         string root = AppInfo.PersistentDataPath;

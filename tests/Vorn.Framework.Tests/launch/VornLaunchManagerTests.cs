@@ -23,7 +23,10 @@ public class VornLaunchManagerTests
     {
         Scenes.Load(BuiltinContent.LaunchSceneName);
         h.Step(frames);
-        return VornLaunchManager.Instance!;
+        VornLaunchManager launcher = VornLaunchManager.Instance!;
+        // The content start-up reads its files through transfers that end on worker threads.
+        h.StepUntil(() => launcher.LaunchRoutine?.IsDone == true, sleepMs: 2);
+        return launcher;
     }
 
     [Fact]

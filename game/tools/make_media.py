@@ -1,0 +1,64 @@
+#!/usr/bin/env python3
+"""Writes the demo game's small images and sounds. The files are committed; run this only to
+make them again (the Ogg file needs oggenc from Debian's vorbis-tools)."""
+import math
+import os
+import struct
+import subprocess
+import wave
+import zlib
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+ASSETS = os.path.join(HERE, "..", "Assets", "GameAssets")
+
+
+def png(path, width, height, pixel):
+    """An 8-bit RGBA PNG whose pixel (x, y) is pixel(x, y); y counts from the top row."""
+    rows = b"".join(b"\x00" + b"".join(bytes(pixel(x, y)) for x in range(width)) for y in range(height))
+
+    def chunk(kind, data):
+        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
+
+    data = b"\x89PNG\r\n\x1a\n"
+    data += chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
+    data += chunk(b"IDAT", zlib.compress(rows, 9))
+    data += chunk(b"IEND", b"")
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "wb") as f:
+        f.write(data)
+
+
+def atlas_pixel(x, y):
+    # Three sprites side by side: a 32x32 blue button, a 16x16 yellow star square and a 16x16 red dot.
+    if x < 32:
+        edge = x < 2 or x > 29 or y < 2 or y > 29
+        return (20, 60, 160, 255) if edge else (60, 120, 230, 255)
+    if x < 48:
+        return (240, 200, 40, 255) if y < 16 else (0, 0, 0, 0)
+    inside = (x - 56) ** 2 + (y - 8) ** 2 <= 49
+    return (220, 40, 40, 255) if inside and y < 16 else (0, 0, 0, 0)
+
+
+def tone(path, seconds, frequency, rate=22050):
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    count = int(seconds * rate)
+    samples = b"".join(
+        struct.pack("<h", int(12000 * math.sin(2 * math.pi * frequency * i / rate) * (1 - i / count)))
+        for i in range(count))
+    with wave.open(path, "wb") as w:
+        w.setnchannels(1)
+        w.setsampwidth(2)
+        w.setframerate(rate)
+        w.writeframes(samples)
+
+
+png(os.path.join(ASSETS, "Atlas", "Common.png"), 64, 32, atlas_pixel)
+png(os.path.join(ASSETS, "Textures", "Background.png"), 16, 16, lambda x, y: (30 + 10 * y, 30, 80 + 8 * x, 255))
+png(os.path.join(ASSETS, "Remote", "Spin", "1", "Wheel.png"), 8, 8, lambda x, y: (255, 160, 0, 255) if (x + y) % 2 else (255, 255, 255, 255))
+png(os.path.join(ASSETS, "Remote", "Spin", "2", "Wheel.png"), 8, 8, lambda x, y: (0, 160, 255, 255) if (x + y) % 2 else (255, 255, 255, 255))
+tone(os.path.join(ASSETS, "Audio", "Sounds", "Click.wav"), 0.08, 880)
+
+theme_wav = os.path.join(HERE, "Theme.wav")
+tone(theme_wav, 0.5, 440)
+subprocess.run(["oggenc", "--quiet", "-q", "0", "--serial", "1", "-o", os.path.join(ASSETS, "Audio", "Music", "Theme.ogg"), theme_wav], check=True)
+os.remove(theme_wav)

@@ -1,0 +1,176 @@
+using VornEngine.Content;
+using VornFramework;
+
+namespace VornContent.Build;
+
+/// <summary>
+/// Finds a game's scripts and assets and names each one's bundle and asset, with the same rules
+/// the runtime uses to find them again: the script loader's rule for Lua, and the asset manager's
+/// own naming functions for asset paths.
+/// </summary>
+internal static class SourceScanner
+{
+    private const string LuaExtension = ".lua";
+    private const string AtlasSuffix = ".atlas.json";
+
+    // Compound suffixes come first: "x.template.json" is a template, not a text file.
+    private static readonly (string Suffix, string Type)[] s_kinds =
+    [
+        (".template.json", BundleFormat.Types.Template),
+        (".data.json", BundleFormat.Types.Data),
+        (".png", BundleFormat.Types.Texture),
+        (".jpg", BundleFormat.Types.Texture),
+        (".wav", BundleFormat.Types.Audio),
+        (".ogg", BundleFormat.Types.Audio),
+        (".ttf", BundleFormat.Types.Font),
+        (".otf", BundleFormat.Types.Font),
+        (".txt", BundleFormat.Types.Text),
+        (".json", BundleFormat.Types.Text),
+        (".bytes", BundleFormat.Types.Text),
+    ];
+
+    /// <summary>Every asset of the game, in ordinal order of bundle and then of relative path; two sources of one bundle and asset name are refused.</summary>
+    public static List<SourceAsset> Scan(string gameFolder)
+    {
+        var assets = new List<SourceAsset>();
+        foreach ((string relative, string path) in SourceTree.Files(Path.Combine(gameFolder, GameFolders.Lua)))
+        {
+            assets.Add(LuaScript(relative, path));
+        }
+        List<(string Relative, string Path)> gameAssets = SourceTree.Files(Path.Combine(gameFolder, GameFolders.GameAssets));
+        var atlasDescriptions = new HashSet<string>(
+            gameAssets.Where(f => f.Relative.EndsWith(AtlasSuffix, StringComparison.OrdinalIgnoreCase)).Select(f => f.Relative),
+            StringComparer.OrdinalIgnoreCase);
+        var usedDescriptions = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach ((string relative, string path) in gameAssets)
+        {
+            if (!atlasDescriptions.Contains(relative))
+            {
+                assets.Add(GameAsset(relative, path, atlasDescriptions, usedDescriptions));
+            }
+        }
+        foreach ((string relative, string path) in gameAssets.Where(f => atlasDescriptions.Contains(f.Relative) && !usedDescriptions.Contains(f.Relative)))
+        {
+            throw new ContentInputException($"{path}: an atlas description needs an image of the same name beside it ({relative[..^AtlasSuffix.Length]}.png or .jpg)");
+        }
+        CheckUnique(assets);
+        assets.Sort((a, b) =>
+        {
+            int byBundle = string.CompareOrdinal(a.Bundle, b.Bundle);
+            return byBundle != 0 ? byBundle : string.CompareOrdinal(a.RelativePath, b.RelativePath);
+        });
+        return assets;
+    }
+
+    /// <summary>The asset's bundle and name for a path below the game's asset folder, without its type suffix.</summary>
+    public static (string Bundle, string Name) NameOfAssetPath(string assetPath) =>
+        (AssetManager.GetBundleNameByPath(assetPath), AssetManager.GetAssetNameByPath(assetPath));
+
+    private static SourceAsset LuaScript(string relative, string path)
+    {
+        if (!relative.EndsWith(LuaExtension, StringComparison.Ordinal))
+        {
+            throw new ContentInputException($"{path}: only Lua scripts (\"{LuaExtension}\") belong in the {GameFolders.Lua} folder");
+        }
+        string[] segments = relative.Split('/');
+        string bundle;
+        string name;
+        if (segments.Length == 1)
+        {
+            bundle = BundleNames.BindLuaBundle;
+            name = relative;
+        }
+        else
+        {
+            string key = segments[0].ToLowerInvariant();
+            bundle = BundleNames.LuaPrefix + key;
+            // The script loader finds a bundle by the lower-cased first segment of a module path,
+            // under the bundle's name with every "lua_" removed; a folder whose name breaks that
+            // would hold scripts nobody can load.
+            if (key.Contains(BundleNames.LuaPrefix, StringComparison.Ordinal))
+            {
+                throw new ContentInputException($"{path}: the script folder \"{segments[0]}\" contains \"{BundleNames.LuaPrefix}\", so the script loader could not find its bundle");
+            }
+            name = string.Join('_', segments.Skip(1));
+        }
+        CheckBundleName(bundle, path);
+        return new SourceAsset
+        {
+            SourcePath = path,
+            RelativePath = relative,
+            Bundle = bundle,
+            Name = name + AssetBundleConst.LuaFileExtension,
+            Type = BundleFormat.Types.Text,
+            Extension = "",
+        };
+    }
+
+    private static SourceAsset GameAsset(string relative, string path, HashSet<string> atlasDescriptions, HashSet<string> usedDescriptions)
+    {
+        (string suffix, string type) = s_kinds.FirstOrDefault(k => relative.EndsWith(k.Suffix, StringComparison.OrdinalIgnoreCase));
+        if (suffix is null)
+        {
+            throw new ContentInputException(
+                $"{path}: cannot be packed: the extension \"{Path.GetExtension(relative)}\" is not one of {string.Join(", ", s_kinds.Select(k => k.Suffix))} (or {AtlasSuffix} beside an image)");
+        }
+        string assetPath = relative[..^suffix.Length];
+        string? atlas = null;
+        if (type == BundleFormat.Types.Texture && atlasDescriptions.TryGetValue(assetPath + AtlasSuffix, out string? description))
+        {
+            type = BundleFormat.Types.Atlas;
+            atlas = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileName(description));
+            usedDescriptions.Add(description);
+        }
+        string bundle;
+        string name;
+        try
+        {
+            (bundle, name) = NameOfAssetPath(assetPath);
+        }
+        catch (ArgumentException e)
+        {
+            throw new ContentInputException($"{path}: {e.Message}", e);
+        }
+        if (name.Length == 0)
+        {
+            throw new ContentInputException($"{path}: the file name gives an empty asset name");
+        }
+        CheckBundleName(bundle, path);
+        if (BundleNames.IsLua(bundle))
+        {
+            throw new ContentInputException($"{path}: goes to the bundle \"{bundle}\", but names beginning \"{BundleNames.LuaPrefix}\" are kept for the {GameFolders.Lua} folder's scripts");
+        }
+        return new SourceAsset
+        {
+            SourcePath = path,
+            RelativePath = relative,
+            Bundle = bundle,
+            Name = name,
+            Type = type,
+            Extension = relative[(relative.Length - suffix.Length)..].ToLowerInvariant(),
+            AtlasPath = atlas,
+        };
+    }
+
+    private static void CheckBundleName(string bundle, string path)
+    {
+        if (BundleNames.Problem(bundle) is { } problem)
+        {
+            throw new ContentInputException($"{path}: goes to the bundle \"{bundle}\", which {problem}");
+        }
+    }
+
+    private static void CheckUnique(List<SourceAsset> assets)
+    {
+        var seen = new Dictionary<(string, string), SourceAsset>();
+        foreach (SourceAsset asset in assets)
+        {
+            if (!seen.TryAdd((asset.Bundle, asset.Name), asset))
+            {
+                SourceAsset first = seen[(asset.Bundle, asset.Name)];
+                throw new ContentInputException(
+                    $"{asset.SourcePath}: goes to the bundle \"{asset.Bundle}\" as the asset \"{asset.Name}\", as {first.SourcePath} does already; an asset name must be unique in its bundle");
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+using VornEngine;
+
+namespace VornFramework;
+
+/// <summary>Named asset references of a screen element (sprites, atlases, clips, fonts).</summary>
+public sealed class AssetHolder : ObjectHolder<EngineObject>
+{
+}

@@ -1,0 +1,8 @@
+using VornEngine;
+
+namespace VornFramework;
+
+/// <summary>Named references to scene objects of a screen, for its script.</summary>
+public sealed class GameObjectHolder : ObjectHolder<GameObject>
+{
+}

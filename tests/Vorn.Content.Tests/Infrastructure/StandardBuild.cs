@@ -1,0 +1,25 @@
+namespace VornContent.Tests.Infrastructure;
+
+/// <summary>The standard fixture game built once, for the tests that only read the package.</summary>
+public sealed class StandardBuild : IDisposable
+{
+    private readonly FixtureGame _game = FixtureGame.Standard();
+
+    public StandardBuild()
+    {
+        OutputPath = _game.Beside("out");
+        Output = ContentTool.Build(_game.Root, OutputPath).Output;
+        Package = new BuiltPackage(OutputPath);
+    }
+
+    public string GameRoot => _game.Root;
+
+    public string OutputPath { get; }
+
+    /// <summary>What the build printed.</summary>
+    public string Output { get; }
+
+    internal BuiltPackage Package { get; }
+
+    public void Dispose() => _game.Dispose();
+}
