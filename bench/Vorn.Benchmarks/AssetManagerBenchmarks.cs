@@ -13,8 +13,7 @@ namespace VornBenchmarks;
 [MemoryDiagnoser]
 public class AssetManagerBenchmarks
 {
-    private string _root = "";
-    private Engine _engine = null!;
+    private BenchEngine _bench = null!;
     private AssetManager _manager = null!;
     private Dictionary<string, AssetRequest> _walked = [];
 
@@ -34,13 +33,7 @@ public class AssetManagerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "vorn-bench", Guid.NewGuid().ToString("N"));
-        _engine = Engine.Start(new EngineOptions
-        {
-            PackageDataPath = Path.Combine(_root, "package"),
-            PersistentDataPath = Path.Combine(_root, "persistent"),
-            IsEditor = true,
-        });
+        _bench = new BenchEngine(editor: true);
         AssetBundleSettings.SimulateAssetBundleInEditor = true;
         _manager = new GameObject("assets").AddComponent<AssetManager>();
         _manager.editorAssetLoader = new InstantLoader();
@@ -50,7 +43,7 @@ public class AssetManagerBenchmarks
         AssetGroupRequest group = _manager.LoadAsset(paths, typeof(Item), null, null);
         while (_manager.QueuedRequestCount > 0)
         {
-            _engine.Step(0.03f);
+            _bench.Engine.Step(0.03f);
         }
         group.Unload();
 
@@ -68,8 +61,7 @@ public class AssetManagerBenchmarks
     public void Cleanup()
     {
         AssetBundleSettings.SimulateAssetBundleInEditor = false;
-        _engine.Dispose();
-        Directory.Delete(_root, recursive: true);
+        _bench.Dispose();
     }
 
     [Benchmark]
