@@ -18,20 +18,14 @@ public class ContentBenchmarks
     private const int AssetCount = 50;
     private const int TemplateObjects = 200;
 
-    private string _root = "";
-    private Engine _engine = null!;
+    private BenchEngine _bench = null!;
     private byte[] _bundleBytes = [];
     private GameObject _template = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "vorn-bench", Guid.NewGuid().ToString("N"));
-        _engine = Engine.Start(new EngineOptions
-        {
-            PackageDataPath = Path.Combine(_root, "package"),
-            PersistentDataPath = Path.Combine(_root, "persistent"),
-        });
+        _bench = new BenchEngine();
         var writer = new AssetBundleWriter("bench_assets");
         for (int i = 0; i < AssetCount; i++)
         {
@@ -45,8 +39,7 @@ public class ContentBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _engine.Dispose();
-        Directory.Delete(_root, recursive: true);
+        _bench.Dispose();
     }
 
     [Benchmark(OperationsPerInvoke = AssetCount, Description = "open a 50-asset bundle and load every asset (per asset)")]
@@ -68,7 +61,7 @@ public class ContentBenchmarks
         GameObject copy = EngineObject.Clone(_template);
         EngineObject.DestroyNow(copy);
         // A frame lets the engine forget the destroyed components, as it does in a running game.
-        _engine.Step(0f);
+        _bench.Engine.Step(0f);
     }
 
     private static string BigTemplate()

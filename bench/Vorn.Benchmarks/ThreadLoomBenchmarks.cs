@@ -21,19 +21,13 @@ public class ThreadLoomBenchmarks
     private CountdownEvent _done = null!;
     private volatile bool _stopping;
     private volatile bool _closures;
-    private string _root = "";
-    private Engine _engine = null!;
+    private BenchEngine _bench = null!;
     private long _sum;
 
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "vorn-bench", Guid.NewGuid().ToString("N"));
-        _engine = Engine.Start(new EngineOptions
-        {
-            PackageDataPath = Path.Combine(_root, "package"),
-            PersistentDataPath = Path.Combine(_root, "persistent"),
-        });
+        _bench = new BenchEngine();
         new GameObject("loom").AddComponent<ThreadLoom>();
         for (int i = 0; i < _cached.Length; i++)
         {
@@ -55,8 +49,7 @@ public class ThreadLoomBenchmarks
     {
         _stopping = true;
         _start.SignalAndWait();
-        _engine.Dispose();
-        Directory.Delete(_root, recursive: true);
+        _bench.Dispose();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Producers * ActionsPerProducer)]
@@ -71,7 +64,7 @@ public class ThreadLoomBenchmarks
         _done.Reset();
         _start.SignalAndWait();
         _done.Wait();
-        _engine.Step(1f / 60f);
+        _bench.Engine.Step(1f / 60f);
     }
 
     private void Produce()

@@ -47,7 +47,9 @@ public sealed partial class AssetManager
     /// </summary>
     public IEnumerator LoadLuaBundle()
     {
-        foreach (string bundleName in PatchManager.Instance!.GetAllLuaFileNames())
+        PatchManager patch = PatchManager.Instance
+            ?? throw new InvalidOperationException("cannot load the Lua bundles: no patch manager exists to name them");
+        foreach (string bundleName in patch.GetAllLuaFileNames())
         {
             yield return LoadBundleInCoroutine(bundleName, BundleLoadType.LuaBundle, counted: null);
             if (_loadedAssetBundleDict.TryGetValue(bundleName, out AssetBundleInfo? info))

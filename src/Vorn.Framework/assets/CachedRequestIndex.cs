@@ -10,11 +10,15 @@ internal sealed class CachedRequestIndex
     private readonly SortedSet<AssetRequest> _candidates = new(EvictionOrder.Instance);
     private long _nextSequence;
 
+    // The set's minimum, kept at hand: the eviction pass reads it once a second, while the set
+    // changes only when requests are released, taken again or evicted.
+    private AssetRequest? _oldest;
+
     /// <summary>Every unloaded request of the table, queued or not.</summary>
     public int UnloadedCount { get; private set; }
 
     /// <summary>The candidate with the smallest unload time, the earliest to become one winning ties; null when there is none.</summary>
-    public AssetRequest? Oldest => _candidates.Count == 0 ? null : _candidates.Min;
+    public AssetRequest? Oldest => _oldest;
 
     /// <summary>The candidates, oldest first.</summary>
     public IEnumerable<AssetRequest> Candidates => _candidates;
@@ -31,7 +35,7 @@ internal sealed class CachedRequestIndex
     public void OnReloaded(AssetRequest request)
     {
         UnloadedCount--;
-        _candidates.Remove(request);
+        Remove(request);
     }
 
     /// <summary>The request has left the load queue; cached already, it may be evicted from now on.</summary>
@@ -49,12 +53,13 @@ internal sealed class CachedRequestIndex
         {
             UnloadedCount--;
         }
-        _candidates.Remove(request);
+        Remove(request);
     }
 
     public void Clear()
     {
         _candidates.Clear();
+        _oldest = null;
         UnloadedCount = 0;
     }
 
@@ -62,6 +67,18 @@ internal sealed class CachedRequestIndex
     {
         request.CandidateSequence = _nextSequence++;
         _candidates.Add(request);
+        if (_oldest is null || EvictionOrder.Instance.Compare(request, _oldest) < 0)
+        {
+            _oldest = request;
+        }
+    }
+
+    private void Remove(AssetRequest request)
+    {
+        if (_candidates.Remove(request) && ReferenceEquals(request, _oldest))
+        {
+            _oldest = _candidates.Count == 0 ? null : _candidates.Min;
+        }
     }
 
     private sealed class EvictionOrder : IComparer<AssetRequest>

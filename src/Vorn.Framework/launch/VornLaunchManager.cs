@@ -145,6 +145,9 @@ public sealed class VornLaunchManager : Manager
             yield return StartRoutine(PatchManager.Instance!.Initialize());
             yield return StartRoutine(AssetManager.Instance!.LoadManifest());
             yield return StartRoutine(AssetManager.Instance!.LoadLuaBundle());
+            s_logger.Info(["Lua bundles loaded: ", string.Join(", ", AssetManager.Instance.LuaBundles.Select(static b => b.Name))]);
         }
+        AssetManager.Instance!.editorAssetLoader = new EditorAssetLoader();
+        AssetManager.Instance.SetActiveVariants([LocalizationSettings.CurrentLanguage]);
     }
 }

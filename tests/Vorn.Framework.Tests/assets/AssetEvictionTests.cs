@@ -102,7 +102,7 @@ public class AssetEvictionTests
 
         // One frame of eleven seconds: the eviction pass runs while the request still waits.
         rig.H.Step(1, 11f);
-        rig.H.StepUntil(() => rig.Manager.QueuedRequestCount == 0, sleepMs: 1);
+        rig.H.StepUntil(() => rig.Manager.QueuedRequestCount == 0, sleepMs: 2);
         Assert.True(EngineObject.IsAlive(held));
         Assert.NotNull(AssetBundle.GetLoaded("ui_shared"));
 
@@ -137,7 +137,7 @@ public class AssetEvictionTests
         Assert.True(EngineObject.IsAlive(held));
 
         rig.Settle(slow);
-        rig.H.StepUntil(() => rig.Manager.QueuedRequestCount == 0, sleepMs: 1);
+        rig.H.StepUntil(() => rig.Manager.QueuedRequestCount == 0, sleepMs: 2);
         rig.Manager.UnloadCachedUnusedAssets();
         rig.Manager.UnloadCachedUnusedAssets();
         Assert.True(EngineObject.IsAlive(held));

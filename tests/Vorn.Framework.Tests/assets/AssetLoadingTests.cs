@@ -220,4 +220,18 @@ public class AssetLoadingTests
         Assert.Equal("LoginButton", probe.Assets[0]!.Name);
         Assert.Contains(rig.H.Log, e => e.StartsWith("Error: ") && e.Contains("[AssetGroupRequest]") && e.Contains("script bug"));
     }
+
+    [Fact]
+    public void APathThatCannotBeNamedFailsTheWholeCallBeforeAnythingIsAskedFor()
+    {
+        using var rig = new AssetRig(Login());
+        var probe = new ScriptCallbackProbe();
+
+        Assert.Throws<ArgumentException>(() => rig.Manager.LoadAsset(["UI/Login/LoginView", "Variants/UI/English"], typeof(GameObject), probe));
+
+        Assert.Equal(0, rig.Manager.QueuedRequestCount);
+        rig.H.Step(10);
+        Assert.False(probe.Called);
+        Assert.Equal(["assetbundles"], AssetRig.LoadedBundles);
+    }
 }

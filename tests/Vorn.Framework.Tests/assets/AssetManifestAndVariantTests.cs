@@ -122,4 +122,22 @@ public class AssetManifestAndVariantTests
         Assert.False(lua.IsDestroyed);
         Assert.Empty(rig.Errors);
     }
+
+    [Fact]
+    public void WhenTwoLoadsOfOneBundleOverlapTheSecondIsReportedAndCountedOnTheFirst()
+    {
+        using var rig = new AssetRig(new AssetPackage().Texts("lua_game", "Main.lua.bytes"));
+        Routine lua = rig.Manager.StartRoutine(rig.Manager.LoadLuaBundle());
+        var (group, probe) = rig.Load(typeof(TextAsset), "lua_game/Main.lua.bytes");
+        rig.Settle(probe);
+        rig.H.StepUntil(() => lua.IsDone, sleepMs: 2);
+
+        Assert.Equal([AssetManagerMessages.AlreadyLoaded("lua_game")], rig.Errors);
+        Assert.IsType<TextAsset>(Assert.Single(probe.Assets));
+        AssetBundle bundle = Assert.Single(rig.Manager.LuaBundles).Bundle;
+        rig.Manager.SetMaxCacheCount(0);
+        group.Unload();
+        rig.PassSeconds(2);
+        Assert.False(bundle.IsDestroyed);
+    }
 }

@@ -51,7 +51,7 @@ internal sealed class AssetRig : IDisposable
     public void Run(Component owner, IEnumerator routine)
     {
         Routine running = owner.StartRoutine(routine);
-        H.StepUntil(() => running.IsDone, sleepMs: 1);
+        H.StepUntil(() => running.IsDone, sleepMs: 2);
         Assert.Null(running.Error);
     }
 
@@ -74,7 +74,7 @@ internal sealed class AssetRig : IDisposable
         return probe.Assets;
     }
 
-    public void Settle(ScriptCallbackProbe probe) => H.StepUntil(() => probe.Called, sleepMs: 1);
+    public void Settle(ScriptCallbackProbe probe) => H.StepUntil(() => probe.Called, sleepMs: 2);
 
     /// <summary>Lets game time pass in steps of one second, so the eviction routine makes one pass per step.</summary>
     public void PassSeconds(int seconds) => H.Step(seconds, 1f);

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Game;
 using VornEngine;
+using VornEngine.Content;
 using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
@@ -170,5 +171,32 @@ public class VornLaunchManagerTests
         using var socket = new TcpListener(IPAddress.Loopback, 0);
         socket.Start();
         return ((IPEndPoint)socket.LocalEndpoint).Port;
+    }
+
+    [Fact]
+    public void LaunchOnAPackageLoadsTheManifestAndEveryLuaBundleAndSelectsTheLanguageVariant()
+    {
+        using var h = new EngineHarness();
+        h.WriteSettings(ReleaseSettings);
+        new AssetPackage()
+            .Texts("lua_vornbase", "Core_Kindel.lua.bytes")
+            .Texts("lua_game", "Main.lua.bytes")
+            .Templates("variants_ui_login.english", ["Title"])
+            .Templates("variants_ui_login.german", ["Title"])
+            .WriteTo(h.PackagePath);
+        VornLaunchManager launcher = Launch(h);
+
+        Assert.Null(launcher.LaunchRoutine!.Error);
+        string[] luaBundles = [.. AssetManager.Instance!.LuaBundles.Select(b => b.Name)];
+        Assert.Equal(["lua_game", "lua_vornbase"], luaBundles.Order());
+        Assert.Contains(h.Log, e => e.EndsWith("[Info][Vorn][VornLaunchManager] Lua bundles loaded: " + string.Join(", ", luaBundles)));
+        Assert.IsType<EditorAssetLoader>(AssetManager.Instance.editorAssetLoader);
+        Assert.DoesNotContain(h.Log, e => e.StartsWith("Error:"));
+
+        GameObject? title = null;
+        AssetGroupRequest group = AssetManager.Instance.LoadAsset<GameObject>("Variants/UI/German/Login/Title", assets => title = assets[0]);
+        h.StepUntil(() => title is not null, sleepMs: 2);
+        Assert.Equal("variants_ui_login.english", AssetBundle.GetAllLoadedAssetBundles().Single(b => b.Name.StartsWith("variants_")).Name);
+        group.Unload();
     }
 }

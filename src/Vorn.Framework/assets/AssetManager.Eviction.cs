@@ -4,49 +4,9 @@ using VornEngine.Content;
 
 namespace VornFramework;
 
-/// <summary>Unloading: bundle counts, the timed eviction of cached assets and the engine-wide sweeps.</summary>
+/// <summary>The timed eviction of cached assets, the emptying of the cache and the engine-wide sweeps.</summary>
 public sealed partial class AssetManager
 {
-    /// <summary>Gives back one use of the bundle; when that was the last, the bundle goes and gives back its dependencies.</summary>
-    internal void UnloadBundle(string bundleName)
-    {
-        if (UnloadBundleInternal(bundleName, force: false))
-        {
-            UnloadDependencies(bundleName);
-        }
-    }
-
-    internal void UnloadDependencies(string bundleName)
-    {
-        if (!_dependencyDict.Remove(bundleName, out string[]? dependencies))
-        {
-            return;
-        }
-        foreach (string dependency in dependencies)
-        {
-            UnloadBundleInternal(dependency, force: false);
-        }
-    }
-
-    /// <summary>
-    /// Takes one use off the bundle (unless <paramref name="force"/>) and unloads it when none is
-    /// left; true when it was unloaded.
-    /// </summary>
-    internal bool UnloadBundleInternal(string bundleName, bool force)
-    {
-        if (!_loadedAssetBundleDict.TryGetValue(bundleName, out AssetBundleInfo? info))
-        {
-            return false;
-        }
-        if (!force && --info.referencedCount > 0)
-        {
-            return false;
-        }
-        info.assetBundle.Unload(_unloadAllLoadedObjects);
-        _loadedAssetBundleDict.Remove(bundleName);
-        return true;
-    }
-
     /// <summary>The eviction routine: one pass per interval, for as long as the manager runs.</summary>
     private IEnumerator CheckUnloadedAssetRequests(IWaitCondition interval)
     {

@@ -1,0 +1,29 @@
+using VornEngine;
+
+namespace VornBenchmarks;
+
+/// <summary>A headless engine on a fresh temporary folder, for a benchmark's set-up and clean-up.</summary>
+internal sealed class BenchEngine : IDisposable
+{
+    public BenchEngine(bool editor = false)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "vorn-bench", Guid.NewGuid().ToString("N"));
+        Engine = Engine.Start(new EngineOptions
+        {
+            PackageDataPath = Path.Combine(Root, "package"),
+            PersistentDataPath = Path.Combine(Root, "persistent"),
+            DataPath = Root,
+            IsEditor = editor,
+        });
+    }
+
+    public string Root { get; }
+
+    public Engine Engine { get; }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Directory.Delete(Root, recursive: true);
+    }
+}
