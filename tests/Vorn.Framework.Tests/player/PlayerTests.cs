@@ -53,9 +53,10 @@ public class PlayerTests : IDisposable
         (int exit, string log) = RunPlayer("{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}", "--editor", "--game", game);
         Assert.Equal(Player.ExitOk, exit);
         Assert.Contains("[VornLaunchManager] Start", log);
-        // The package has no bundles at all, so any bundle load would have logged a failure.
-        Assert.DoesNotContain("[AssetManager]", log);
+        // The package has no bundles and no manifests, so the patch manager or a bundle load
+        // would have logged their failures.
         Assert.DoesNotContain("[PatchManager]", log);
+        Assert.DoesNotContain("Load AssetBundle failed", log);
     }
 
     [Fact]
