@@ -31,6 +31,33 @@ public sealed class AssetBundle : EngineObject
     /// <summary>The loaded bundle of that name, or null.</summary>
     public static AssetBundle? GetLoaded(string name) => s_loaded.GetValueOrDefault(name);
 
+    /// <summary>
+    /// The loaded bundle of that name or, for a variant bundle (base.variant), the loaded copy of
+    /// the same base in whichever variant is loaded: content refers to one copy, the game loads the
+    /// copy of its active variant.
+    /// </summary>
+    public static AssetBundle? GetLoadedOrVariant(string name)
+    {
+        if (s_loaded.TryGetValue(name, out AssetBundle? exact))
+        {
+            return exact;
+        }
+        int dot = name.IndexOf('.');
+        if (dot <= 0)
+        {
+            return null;
+        }
+        string prefix = name[..(dot + 1)];
+        foreach (AssetBundle bundle in s_loaded.Values)
+        {
+            if (bundle.Name.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return bundle;
+            }
+        }
+        return null;
+    }
+
     public string[] GetAllAssetNames() => [.. _entries.Keys];
 
     public bool Contains(string assetName) => _entries.ContainsKey(assetName);

@@ -238,7 +238,7 @@ public static class TemplateReader
 
     private static EngineObject? FromLoadedBundle(string bundleName, string assetName, Type type)
     {
-        AssetBundle bundle = AssetBundle.GetLoaded(bundleName)
+        AssetBundle bundle = AssetBundle.GetLoadedOrVariant(bundleName)
             ?? throw new InvalidOperationException($"the asset {bundleName}/{assetName} is in a bundle that is not loaded");
         return bundle.LoadAsset(assetName, type)
             ?? throw new InvalidOperationException($"bundle \"{bundleName}\" has no asset \"{assetName}\" that loads as {type.Name}");
