@@ -75,7 +75,7 @@ internal static class ContentCommandLine
             .Columns(new TaskDescriptionColumn { Alignment = Justify.Left }, new ProgressBarColumn(), new PercentageColumn())
             .Start(context =>
             {
-                var progress = new SpectreBuildProgress(context);
+                var progress = new LiveBuildProgress(context);
                 BuildResult result = PackageBuilder.Build(game, output, progress);
                 progress.FinishStage();
                 return result;

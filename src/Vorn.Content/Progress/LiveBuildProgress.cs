@@ -3,7 +3,7 @@ using Spectre.Console;
 namespace VornContent.Progress;
 
 /// <summary>Progress as live bars on a terminal: one bar per stage, the finished ones staying on screen.</summary>
-internal sealed class SpectreBuildProgress(ProgressContext context) : IBuildProgress
+internal sealed class LiveBuildProgress(ProgressContext context) : IBuildProgress
 {
     private ProgressTask? _task;
     private string _stage = "";
