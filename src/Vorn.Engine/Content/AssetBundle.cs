@@ -123,6 +123,16 @@ public sealed class AssetBundle : EngineObject
 
     public T? LoadAsset<T>(string name) where T : EngineObject => (T?)LoadAsset(name, typeof(T));
 
+    /// <summary>
+    /// The stored bytes of a text asset without keeping an asset object for it (script sources are
+    /// read once and handed to the script VM); null when the bundle has no text asset of that name.
+    /// </summary>
+    public byte[]? ReadTextAssetBytes(string name)
+    {
+        ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        return _entries.TryGetValue(name, out BundleAssetEntry? entry) && entry.Type == BundleFormat.Types.Text ? ReadEntry(entry) : null;
+    }
+
     /// <summary>Loads an asset off the main thread (decoding images and audio there); completes on the main thread.</summary>
     public AssetLoadOperation LoadAssetAsync(string name, Type type) => new AssetLoadOperation(this, name, type).Start();
 

@@ -76,9 +76,7 @@ public sealed class LuaLoader
         {
             return null;
         }
-        string assetName = AssetName(remaining);
-        TextAsset? asset = bundle!.Contains(assetName) ? bundle.LoadAsset<TextAsset>(assetName) : null;
-        return asset is null ? null : [.. asset.Bytes];
+        return bundle!.ReadTextAssetBytes(AssetName(remaining));
     }
 
     /// <summary>The asset name of a module path below its bundle: "/" → "_", then ".lua" (if missing) and ".bytes".</summary>
