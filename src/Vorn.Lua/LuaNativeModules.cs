@@ -36,16 +36,19 @@ public static class LuaNativeModules
     /// found before any is called, so a missing package fails the start-up before the state is half set up.
     /// </summary>
     /// <exception cref="DllNotFoundException">A module is not installed; the message names its package.</exception>
-    public static void Open(LuaState state)
+    public static void Open(LuaState state) => Open(state, SearchFolders);
+
+    /// <summary>Opens the modules found in <paramref name="searchFolders"/>; the seam that lets a test see a missing package.</summary>
+    internal static void Open(LuaState state, IReadOnlyList<string> searchFolders)
     {
-        IntPtr[] openFunctions = OpenOrder.Select(FindOpenFunction).ToArray();
+        IntPtr[] openFunctions = OpenOrder.Select(module => FindOpenFunction(module, searchFolders)).ToArray();
         for (int i = 0; i < openFunctions.Length; i++)
         {
             state.OpenNativeModule(OpenOrder[i].Name, openFunctions[i]);
         }
     }
 
-    private static IntPtr FindOpenFunction(LuaNativeModule module)
+    private static IntPtr FindOpenFunction(LuaNativeModule module, IReadOnlyList<string> searchFolders)
     {
         string path;
         IntPtr library;
@@ -56,8 +59,8 @@ public static class LuaNativeModules
         }
         else
         {
-            path = SearchFolders.Select(folder => Path.Combine(folder, module.File)).FirstOrDefault(File.Exists)
-                ?? throw new DllNotFoundException(LuaMessages.ModuleMissing(module.Name, module.File, SearchFolders, module.Package));
+            path = searchFolders.Select(folder => Path.Combine(folder, module.File)).FirstOrDefault(File.Exists)
+                ?? throw new DllNotFoundException(LuaMessages.ModuleMissing(module.Name, module.File, searchFolders, module.Package));
             // LuaJIT must be global before a module resolves its lua_* symbols against it.
             _ = LuaLibrary.Handle;
             library = LuaLibrary.OpenModule(path);

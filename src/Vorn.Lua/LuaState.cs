@@ -139,6 +139,7 @@ public sealed unsafe class LuaState : IDisposable
         LuaNative.lua_pushnumber(l, slot);
         LuaNative.lua_pushcclosure(l, LuaTrampoline.EntryPoint, 1);
         ProtectedCall(1, 1);
+        Debug.Assert(LuaNative.lua_type(l, -1) == (int)LuaType.Function, "the wrapper did not return a function");
     }
 
     /// <summary>Makes <paramref name="callback"/> the global function <paramref name="name"/>.</summary>
@@ -283,6 +284,8 @@ public sealed unsafe class LuaState : IDisposable
             Stack.Pop(1);
             throw LuaException.FromHandlerText(text);
         }
+        Debug.Assert(results == LuaNative.MultipleResults || LuaNative.lua_gettop(l) == function - 1 + results,
+            "a protected call left the stack unbalanced");
     }
 
     private void LoadBoundary()
