@@ -4,9 +4,11 @@ namespace VornEngine.Lua;
 
 /// <summary>
 /// The raw entry points of LuaJIT's C API, in the order of lua.h followed by lauxlib.h and lualib.h.
-/// Only calls that cannot raise a Lua error on their own, or that are used inside a protected call,
-/// belong here: <c>lua_error</c>, <c>lua_call</c> and the <c>luaL_check*</c> family unwind the C stack
-/// and are deliberately absent, because that unwinding must never cross a managed frame.
+/// Only calls that raise no Lua error except running out of memory belong here: <c>lua_error</c>,
+/// <c>lua_call</c>, the <c>luaL_check*</c> family and the accessors that may run a metamethod
+/// (<c>lua_gettable</c>, <c>lua_settable</c>, <c>lua_setfield</c>) unwind the C stack and are deliberately
+/// absent, because that unwinding must never cross a managed frame. <c>lua_getfield</c> stays for
+/// tables without a metatable, such as the registry.
 /// </summary>
 /// <remarks>
 /// The library name below is resolved by <see cref="LuaLibrary"/> to the handle it opened with global
@@ -117,9 +119,6 @@ internal static unsafe partial class LuaNative
     internal static partial void lua_pushlightuserdata(IntPtr L, IntPtr p);
 
     // Get functions (Lua to stack).
-    [LibraryImport(Library)]
-    internal static partial void lua_gettable(IntPtr L, int idx);
-
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     internal static partial void lua_getfield(IntPtr L, int idx, string k);
 
@@ -139,12 +138,6 @@ internal static unsafe partial class LuaNative
     internal static partial int lua_getmetatable(IntPtr L, int objindex);
 
     // Set functions (stack to Lua).
-    [LibraryImport(Library)]
-    internal static partial void lua_settable(IntPtr L, int idx);
-
-    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
-    internal static partial void lua_setfield(IntPtr L, int idx, string k);
-
     [LibraryImport(Library)]
     internal static partial void lua_rawset(IntPtr L, int idx);
 

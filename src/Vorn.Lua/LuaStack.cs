@@ -18,8 +18,6 @@ public readonly unsafe struct LuaStack
 
     internal LuaStack(IntPtr l) => _l = l;
 
-    internal IntPtr Handle => _l;
-
     /// <summary>The number of values on the stack; the index of the top value.</summary>
     public int Top => LuaNative.lua_gettop(_l);
 
