@@ -6,6 +6,10 @@ set -euo pipefail
 # Packages needed to build and run; later subsystems add theirs here.
 packages=(
   ca-certificates
+  libluajit-5.1-2
+  lua-cjson
+  lua-lpeg
+  lua-socket
 )
 
 missing=()

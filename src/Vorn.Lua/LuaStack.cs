@@ -1,0 +1,167 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace VornEngine.Lua;
+
+/// <summary>
+/// The value stack of one Lua thread, as seen by a <see cref="LuaCallback"/> or by <see cref="LuaState"/>.
+/// A callback receives the stack of the thread that called it, which is a coroutine's own stack when
+/// the call comes from a coroutine, so callbacks must use this view and not the main state's.
+/// </summary>
+/// <remarks>
+/// Every member uses raw table access and never calls a metamethod, so no script code runs and no Lua
+/// error can be raised from a managed frame (apart from LuaJIT running out of memory).
+/// </remarks>
+public readonly unsafe struct LuaStack
+{
+    private readonly IntPtr _l;
+
+    internal LuaStack(IntPtr l) => _l = l;
+
+    /// <summary>The number of values on the stack; the index of the top value.</summary>
+    public int Top => LuaNative.lua_gettop(_l);
+
+    /// <summary>Makes room for <paramref name="extra"/> more values, failing when LuaJIT cannot grow the stack.</summary>
+    public void EnsureSpace(int extra)
+    {
+        if (LuaNative.lua_checkstack(_l, extra) == 0)
+        {
+            throw new InsufficientExecutionStackException($"the Lua stack cannot grow by {extra} values");
+        }
+    }
+
+    public void Pop(int count) => LuaNative.lua_settop(_l, -count - 1);
+
+    public void SetTop(int top) => LuaNative.lua_settop(_l, top);
+
+    public LuaType TypeOf(int index) => (LuaType)LuaNative.lua_type(_l, index);
+
+    public string TypeNameOf(int index) => TypeName(LuaNative.lua_type(_l, index));
+
+    public double ToNumber(int index) => LuaNative.lua_tonumber(_l, index);
+
+    public bool ToBoolean(int index) => LuaNative.lua_toboolean(_l, index) != 0;
+
+    /// <summary>The text of a string (or number) value decoded as UTF-8, or null for any other type.</summary>
+    public string? ToText(int index)
+    {
+        nuint length;
+        byte* bytes = LuaNative.lua_tolstring(_l, index, &length);
+        return bytes == null ? null : Encoding.UTF8.GetString(bytes, checked((int)length));
+    }
+
+    /// <summary>The exact bytes of a string value, or null for any other type.</summary>
+    public byte[]? ToBytes(int index)
+    {
+        if (LuaNative.lua_type(_l, index) != (int)LuaType.String)
+        {
+            return null;
+        }
+        nuint length;
+        byte* bytes = LuaNative.lua_tolstring(_l, index, &length);
+        return new ReadOnlySpan<byte>(bytes, checked((int)length)).ToArray();
+    }
+
+    /// <summary>The number at <paramref name="index"/>; anything else is an argument error naming the type found.</summary>
+    public double CheckNumber(int index)
+    {
+        if (LuaNative.lua_type(_l, index) != (int)LuaType.Number)
+        {
+            throw BadArgument(index, "number");
+        }
+        return LuaNative.lua_tonumber(_l, index);
+    }
+
+    /// <summary>The string at <paramref name="index"/>; anything else is an argument error naming the type found.</summary>
+    public string CheckString(int index)
+    {
+        if (LuaNative.lua_type(_l, index) != (int)LuaType.String)
+        {
+            throw BadArgument(index, "string");
+        }
+        return ToText(index)!;
+    }
+
+    /// <summary>The boolean at <paramref name="index"/>; anything else is an argument error naming the type found.</summary>
+    public bool CheckBoolean(int index)
+    {
+        if (LuaNative.lua_type(_l, index) != (int)LuaType.Boolean)
+        {
+            throw BadArgument(index, "boolean");
+        }
+        return LuaNative.lua_toboolean(_l, index) != 0;
+    }
+
+    /// <summary>
+    /// The value at <paramref name="index"/> as a C# value: nil is null, then bool, double and string.
+    /// Tables, functions, userdata and threads have no C# form at this level and are refused.
+    /// </summary>
+    public object? ToValue(int index) => (LuaType)LuaNative.lua_type(_l, index) switch
+    {
+        LuaType.None or LuaType.Nil => null,
+        LuaType.Boolean => LuaNative.lua_toboolean(_l, index) != 0,
+        LuaType.Number => LuaNative.lua_tonumber(_l, index),
+        LuaType.String => ToText(index),
+        _ => throw new InvalidCastException(LuaMessages.UnsupportedLuaValue(TypeNameOf(index))),
+    };
+
+    public void PushNil() => LuaNative.lua_pushnil(_l);
+
+    public void PushNumber(double value) => LuaNative.lua_pushnumber(_l, value);
+
+    public void PushBoolean(bool value) => LuaNative.lua_pushboolean(_l, value ? 1 : 0);
+
+    /// <summary>Pushes the UTF-8 bytes of <paramref name="value"/>.</summary>
+    public void PushString(string value)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(value.Length);
+        if (max <= 512)
+        {
+            Span<byte> buffer = stackalloc byte[max];
+            PushBytes(buffer[..Encoding.UTF8.GetBytes(value, buffer)]);
+        }
+        else
+        {
+            PushBytes(Encoding.UTF8.GetBytes(value));
+        }
+    }
+
+    /// <summary>Pushes a Lua string holding exactly <paramref name="value"/>.</summary>
+    public void PushBytes(ReadOnlySpan<byte> value)
+    {
+        fixed (byte* bytes = value)
+        {
+            LuaNative.lua_pushlstring(_l, bytes, (nuint)value.Length);
+        }
+    }
+
+    /// <summary>Pushes a C# value of a basic type; the inverse of <see cref="ToValue"/>, with byte arrays as strings.</summary>
+    public void Push(object? value)
+    {
+        switch (value)
+        {
+            case null: PushNil(); break;
+            case bool b: PushBoolean(b); break;
+            case string s: PushString(s); break;
+            case byte[] bytes: PushBytes(bytes); break;
+            case double d: PushNumber(d); break;
+            case float f: PushNumber(f); break;
+            case int i: PushNumber(i); break;
+            case long l: PushNumber(l); break;
+            case uint u: PushNumber(u); break;
+            case ulong ul: PushNumber(ul); break;
+            case short sh: PushNumber(sh); break;
+            case ushort us: PushNumber(us); break;
+            case byte by: PushNumber(by); break;
+            case sbyte sb: PushNumber(sb); break;
+            case decimal m: PushNumber((double)m); break;
+            default: throw new ArgumentException(LuaMessages.UnsupportedValue(value.GetType()));
+        }
+    }
+
+    internal static string TypeName(int type) =>
+        Marshal.PtrToStringUTF8((IntPtr)LuaNative.lua_typename(IntPtr.Zero, type)) ?? "no value";
+
+    private ArgumentException BadArgument(int index, string expected) =>
+        new(LuaMessages.BadArgument(index, expected, TypeNameOf(index)));
+}
