@@ -55,6 +55,39 @@ public sealed unsafe class LuaState : IDisposable
         Debug.Assert(LuaNative.lua_gettop(l) == top, "DoBuffer left the stack unbalanced");
     }
 
+    /// <summary>
+    /// Compiles and runs a chunk that receives <paramref name="functions"/> as its arguments (<c>...</c>),
+    /// so that a script can keep C# functions in locals without them ever being globals.
+    /// </summary>
+    public void DoBuffer(ReadOnlySpan<byte> chunk, string chunkName, IReadOnlyList<LuaCallback> functions)
+    {
+        IntPtr l = Handle;
+        int top = LuaNative.lua_gettop(l);
+        Stack.EnsureSpace(functions.Count + 3);
+        try
+        {
+            Load(chunk, chunkName);
+            foreach (LuaCallback function in functions)
+            {
+                PushFunction(function);
+            }
+            ProtectedCall(functions.Count, 0);
+        }
+        finally
+        {
+            LuaNative.lua_settop(l, top);
+        }
+    }
+
+    /// <summary>The type of the global <paramref name="name"/>, read without running a metamethod.</summary>
+    public LuaType GlobalType(string name)
+    {
+        PushGlobal(name);
+        LuaType type = Stack.TypeOf(-1);
+        Stack.Pop(1);
+        return type;
+    }
+
     /// <summary>Calls the global function <paramref name="name"/> and returns all its results as C# values.</summary>
     public object?[] CallFunction(string name, params object?[] arguments)
     {
@@ -77,6 +110,31 @@ public sealed unsafe class LuaState : IDisposable
                 results[i] = stack.ToValue(top + 1 + i);
             }
             return results;
+        }
+        finally
+        {
+            LuaNative.lua_settop(l, top);
+        }
+    }
+
+    /// <summary>
+    /// Calls the global function <paramref name="name"/> and drops its results, for callers that want
+    /// none: results of any type are accepted, where <see cref="CallFunction"/> refuses tables and functions.
+    /// </summary>
+    public void CallAction(string name, params object?[] arguments)
+    {
+        IntPtr l = Handle;
+        LuaStack stack = Stack;
+        int top = LuaNative.lua_gettop(l);
+        stack.EnsureSpace(arguments.Length + 3);
+        try
+        {
+            PushGlobal(name);
+            foreach (object? argument in arguments)
+            {
+                stack.Push(argument);
+            }
+            ProtectedCall(arguments.Length, 0);
         }
         finally
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Game;
 using VornEngine;
+using VornEngine.Content;
 
 namespace VornFramework;
 
@@ -13,6 +14,9 @@ public sealed class VornLaunchManager : Manager
     public const string MainSceneName = "Main";
     public const string ReporterTemplateName = "Reporter";
     public const string FpsTemplateName = "FPSDisplay";
+    public const string DestroyGameFunction = "DestroyGame";
+    public const string PauseFunction = "OnApplicationPause";
+    public const string QuitFunction = "OnApplicationQuit";
 
     private static readonly IVornLogger s_logger = VornLogger.GetLogger<VornLaunchManager>().WithPrefixVornTag();
 
@@ -53,6 +57,7 @@ public sealed class VornLaunchManager : Manager
         yield return InitVornAsset();
         InitGameAsset();
         yield return StartRoutine(ConfigFileLoader.Instance!.Initialize());
+        LuaManager.Instance!.InitStart();
     }
 
     /// <summary>Tears the game down and brings the content and scripts up again, keeping the connection and configuration.</summary>
@@ -60,9 +65,20 @@ public sealed class VornLaunchManager : Manager
 
     private IEnumerator Restart()
     {
+        // The scripts tear their game down with the bundles already gone, so nothing they require
+        // then can come from the content that is about to be replaced.
+        LuaManager.Instance!.ClearSearchBundle();
+        LuaManager.Instance.CallFunction(DestroyGameFunction);
         RestartAllComponents();
         yield return InitVornAsset();
+        LuaManager.Instance!.RestartMain();
     }
+
+    /// <summary>Tells the scripts that the application was paused or resumed, once they exist.</summary>
+    protected override void OnPause(bool paused) => LuaManager.Instance?.CallFunction(PauseFunction, paused);
+
+    /// <summary>Tells the scripts that the application quits, once they exist.</summary>
+    protected override void OnQuit() => LuaManager.Instance?.CallFunction(QuitFunction);
 
     /// <summary>Loads the scene "Main", replacing every loaded scene; the launcher and its services stay.</summary>
     public void LoadMainScene() => Scenes.Load(MainSceneName);
@@ -146,6 +162,10 @@ public sealed class VornLaunchManager : Manager
             yield return StartRoutine(AssetManager.Instance!.LoadManifest());
             yield return StartRoutine(AssetManager.Instance!.LoadLuaBundle());
             s_logger.Info(["Lua bundles loaded: ", string.Join(", ", AssetManager.Instance.LuaBundles.Select(static b => b.Name))]);
+            foreach ((string name, AssetBundle bundle) in AssetManager.Instance.LuaBundles)
+            {
+                LuaManager.Instance!.AddSearchBundle(name, bundle);
+            }
         }
         AssetManager.Instance!.editorAssetLoader = new EditorAssetLoader();
         AssetManager.Instance.SetActiveVariants([LocalizationSettings.CurrentLanguage]);

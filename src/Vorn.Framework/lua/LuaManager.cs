@@ -1,6 +1,208 @@
+using VornEngine;
+using VornEngine.Content;
+using VornEngine.Lua;
+
 namespace VornFramework;
 
-/// <summary>Hosts the Lua state and the script entry module. Its behaviour arrives with the Lua host.</summary>
+/// <summary>
+/// Hosts the application's only Lua state: creates it with the native modules and the loader-backed
+/// <c>require</c>, runs the entry module "VornBase/Core/Kindel" and its global <c>Main</c>, and lets
+/// framework code call the scripts' global functions by name.
+/// </summary>
 public sealed class LuaManager : FrameworkComponent<LuaManager>
 {
+    /// <summary>The module that the launch and the restart run before calling <c>Main</c>.</summary>
+    public const string EntryModule = "VornBase/Core/Kindel";
+
+    /// <summary>The global function that the entry module defines and the host calls after it ran.</summary>
+    public const string MainFunction = "Main";
+
+    /// <summary>The game's script folder below the application data folder, searched in the editor.</summary>
+    public const string GameScriptFolder = "/Lua";
+
+    private const string HostScriptResource = "VornFramework.Lua.Scripts.Host.lua";
+    private const string HostScriptChunkName = "=Vorn.Framework/Host.lua";
+
+    private static readonly IVornLogger s_logger = VornLogger.GetLogger<LuaManager>().WithPrefixVornTag();
+
+    private LuaState? _lua;
+    private LuaLoader? _loader;
+
+    /// <summary>The Lua state; null once <see cref="Close"/> ran.</summary>
+    internal LuaState? State => _lua;
+
+    /// <summary>The script loader; null once <see cref="Close"/> ran.</summary>
+    internal LuaLoader? Loader => _loader;
+
+    protected override void OnCreate()
+    {
+        EngineLog.Log(LuaManagerMessages.Awake);
+        base.OnCreate();
+        _loader = new LuaLoader(bundleMode: !AssetBundleSettings.SimulateAssetBundleInEditor);
+        _lua = new LuaState();
+        try
+        {
+            LuaNativeModules.Open(_lua);
+            _lua.DoBuffer(HostScript(), HostScriptChunkName, [ReadScript, WriteLog]);
+        }
+        catch
+        {
+            // A half set up state is of no use to anybody and would keep its native memory.
+            Close();
+            throw;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        Close();
+        base.OnDestroyed();
+    }
+
+    /// <summary>Clears the loader's search bundles; the state, its globals and loaded modules survive.</summary>
+    public override void Restart() => _loader?.ClearSearchBundle();
+
+    /// <summary>Registers a loaded Lua bundle with the loader under its name with every "lua_" removed.</summary>
+    public void AddSearchBundle(string bundleName, AssetBundle bundle) => RequireLoader().AddSearchBundle(bundleName, bundle);
+
+    /// <summary>Forgets the loader's search bundles; the bundles stay loaded.</summary>
+    public void ClearSearchBundle() => _loader?.ClearSearchBundle();
+
+    /// <summary>
+    /// Starts the scripts: in the editor the game's script folder becomes a search path, then the
+    /// entry module runs and <c>Main</c> is called. An error of either reaches the caller, which
+    /// ends the launch.
+    /// </summary>
+    public void InitStart()
+    {
+        InitLuaPath();
+        StartMain();
+    }
+
+    /// <summary>Runs the entry module and <c>Main</c> again in the same state, after a restart.</summary>
+    public void RestartMain()
+    {
+        s_logger.Event(LuaManagerMessages.RestartMain);
+        RunMain();
+    }
+
+    /// <summary>Runs a module read by the loader; the path is passed to the loader unchanged.</summary>
+    /// <exception cref="LuaException">The loader has no such module, or the module failed.</exception>
+    public void DoFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        byte[] bytes = RequireLoader().ReadFile(path) ?? throw new LuaException(LuaManagerMessages.CannotOpen(path), string.Empty);
+        RequireState().DoBuffer(bytes, "@" + path);
+    }
+
+    /// <summary>
+    /// Calls the global function <paramref name="name"/> with basic values as arguments. A missing
+    /// function is skipped; a script error is logged with its traceback and goes no further, so that
+    /// one failing script event does not stop the framework code that raised it.
+    /// </summary>
+    public void CallFunction(string name, params object?[] arguments)
+    {
+        if (_lua is null || !IsFunction(name))
+        {
+            return;
+        }
+        try
+        {
+            _lua.CallAction(name, arguments);
+        }
+        catch (LuaException e)
+        {
+            s_logger.Error(LuaManagerMessages.FunctionFailed(name) + e.Message);
+        }
+    }
+
+    /// <summary>Runs a full garbage-collection cycle of the state.</summary>
+    public void LuaGC() => _lua?.CollectGarbage();
+
+    /// <summary>Releases the state and drops the loader; nothing of the host works afterwards.</summary>
+    public void Close()
+    {
+        _lua?.Close();
+        _lua = null;
+        _loader = null;
+    }
+
+    private void InitLuaPath()
+    {
+        if (AssetBundleSettings.SimulateAssetBundleInEditor)
+        {
+            RequireLoader().AddSearchPath(AppInfo.DataPath + GameScriptFolder);
+        }
+    }
+
+    private void StartMain()
+    {
+        LuaLoader loader = RequireLoader();
+        // A package without any script source (a content build without Lua) still launches, so the
+        // framework can run without a game; a source without the entry module is an error.
+        bool hasScripts = loader.BundleMode ? loader.SearchBundles.Count > 0 : loader.SearchPaths.Any(Directory.Exists);
+        if (!hasScripts)
+        {
+            s_logger.Warn(LuaManagerMessages.NoScripts);
+            return;
+        }
+        s_logger.Event(LuaManagerMessages.StartMain);
+        RunMain();
+    }
+
+    private void RunMain()
+    {
+        DoFile(EntryModule);
+        if (IsFunction(MainFunction))
+        {
+            RequireState().CallAction(MainFunction);
+        }
+        else
+        {
+            s_logger.Debug(LuaManagerMessages.FunctionMissing(MainFunction));
+        }
+    }
+
+    private bool IsFunction(string name)
+    {
+        if (RequireState().GlobalType(name) == LuaType.Function)
+        {
+            return true;
+        }
+        s_logger.Debug(LuaManagerMessages.FunctionMissing(name));
+        return false;
+    }
+
+    private int ReadScript(LuaStack stack)
+    {
+        byte[]? bytes = RequireLoader().ReadFile(stack.CheckString(1));
+        if (bytes is null)
+        {
+            stack.PushNil();
+        }
+        else
+        {
+            stack.PushBytes(bytes);
+        }
+        return 1;
+    }
+
+    private static int WriteLog(LuaStack stack)
+    {
+        EngineLog.Log(stack.CheckString(1));
+        return 0;
+    }
+
+    private LuaState RequireState() => _lua ?? throw new ObjectDisposedException(nameof(LuaManager), LuaManagerMessages.Closed);
+
+    private LuaLoader RequireLoader() => _loader ?? throw new ObjectDisposedException(nameof(LuaManager), LuaManagerMessages.Closed);
+
+    private static byte[] HostScript()
+    {
+        using Stream resource = typeof(LuaManager).Assembly.GetManifestResourceStream(HostScriptResource)
+            ?? throw new InvalidOperationException($"The Lua host script {HostScriptResource} is not embedded in Vorn.Framework.");
+        using MemoryStream bytes = new();
+        resource.CopyTo(bytes);
+        return bytes.ToArray();
+    }
 }

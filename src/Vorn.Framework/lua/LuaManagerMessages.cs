@@ -1,0 +1,22 @@
+namespace VornFramework;
+
+/// <summary>Every message text of the Lua host, so that tests and a grep find each use.</summary>
+internal static class LuaManagerMessages
+{
+    internal const string Awake = "***** lua manager awake";
+
+    internal const string StartMain = "*** StartMain DoFile Main.lua";
+
+    internal const string RestartMain = "*** Restart DoFile Main.lua";
+
+    internal const string NoScripts =
+        "No Lua scripts: no Lua bundle is registered and no script folder is searched, so the entry module and Main are not run.";
+
+    internal const string Closed = "The Lua manager is closed: its Lua state was released.";
+
+    internal static string CannotOpen(string path) => $"cannot open {path}: No such file or directory";
+
+    internal static string FunctionMissing(string name) => $"Lua function '{name}' does not exist; the call is skipped.";
+
+    internal static string FunctionFailed(string name) => $"Lua function '{name}' failed: ";
+}
