@@ -230,4 +230,16 @@ public class LuaManagerTests
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }
+
+    [Fact]
+    public void APackageWithoutLuaBundlesLaunchesWithAWarningInsteadOfRunningScripts()
+    {
+        using var h = new EngineHarness();
+        h.WriteSettings(ReleaseSettings);
+        VornLaunchManager launcher = Launch(h);
+
+        Assert.Null(launcher.LaunchRoutine!.Error);
+        Assert.Contains(h.Log, e => e.StartsWith("Warning:") && e.EndsWith("[Vorn][LuaManager] " + LuaManagerMessages.NoScripts));
+        Assert.DoesNotContain(h.Log, e => e.Contains(LuaManagerMessages.StartMain));
+    }
 }
