@@ -9,8 +9,8 @@ internal sealed class PlayerOptions
     public const string Usage =
         "usage: vorn-player [--content DIR] [--data DIR] [--device PROFILE] [--headless] [--frames N] [--fps N] [--editor] [--game DIR] [--log FILE]";
 
-    /// <summary>Package data directory: read-only content shipped with the game.</summary>
-    public string ContentPath { get; private set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>Package data directory: read-only content shipped with the game (what vorn-content builds).</summary>
+    public string ContentPath { get; private set; } = Path.GetFullPath("build/content");
 
     /// <summary>Persistent data directory: downloads and the preference store, kept between runs.</summary>
     public string DataPath { get; private set; } = EngineOptions.DefaultPersistentDataPath();

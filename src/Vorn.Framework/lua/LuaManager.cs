@@ -97,8 +97,8 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
 
     /// <summary>
     /// Calls the global function <paramref name="name"/> with basic values as arguments. A missing
-    /// function is skipped; a script error is logged with its traceback and goes no further, so that
-    /// one failing script event does not stop the framework code that raised it.
+    /// function is skipped; a script error reaches the caller as a <see cref="LuaException"/> with
+    /// the script's traceback (the launcher's routines end there; engine callbacks log it).
     /// </summary>
     public void CallFunction(string name, params object?[] arguments)
     {
@@ -106,14 +106,7 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
         {
             return;
         }
-        try
-        {
-            _lua.CallAction(name, arguments);
-        }
-        catch (LuaException e)
-        {
-            s_logger.Error(LuaManagerMessages.FunctionFailed(name) + e.Message);
-        }
+        _lua.CallAction(name, arguments);
     }
 
     /// <summary>Runs a full garbage-collection cycle of the state.</summary>
@@ -137,15 +130,6 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
 
     private void StartMain()
     {
-        LuaLoader loader = RequireLoader();
-        // A package without any script source (a content build without Lua) still launches, so the
-        // framework can run without a game; a source without the entry module is an error.
-        bool hasScripts = loader.BundleMode ? loader.SearchBundles.Count > 0 : loader.SearchPaths.Any(Directory.Exists);
-        if (!hasScripts)
-        {
-            s_logger.Warn(LuaManagerMessages.NoScripts);
-            return;
-        }
         s_logger.Event(LuaManagerMessages.StartMain);
         RunMain();
     }

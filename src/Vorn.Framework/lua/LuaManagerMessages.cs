@@ -9,14 +9,9 @@ internal static class LuaManagerMessages
 
     internal const string RestartMain = "*** Restart DoFile Main.lua";
 
-    internal const string NoScripts =
-        "No Lua scripts: no Lua bundle is registered and no script folder is searched, so the entry module and Main are not run.";
-
     internal const string Closed = "The Lua manager is closed: its Lua state was released.";
 
     internal static string CannotOpen(string path) => $"cannot open {path}: No such file or directory";
 
     internal static string FunctionMissing(string name) => $"Lua function '{name}' does not exist; the call is skipped.";
-
-    internal static string FunctionFailed(string name) => $"Lua function '{name}' failed: ";
 }

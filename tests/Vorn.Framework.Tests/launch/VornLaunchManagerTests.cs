@@ -20,6 +20,10 @@ public class VornLaunchManagerTests
         typeof(LocalNotificationComponent), typeof(VornNetStreamClient), typeof(NativeReceiver), typeof(AdjustComponent),
     ];
 
+    /// <summary>The smallest package that launches: an entry module with an empty Main.</summary>
+    private static void WriteEntryModule(EngineHarness h) =>
+        new AssetPackage().LuaBundle("lua_vornbase", ("Core_Kindel.lua.bytes", "function Main() end")).WriteTo(h.PackagePath);
+
     private static VornLaunchManager Launch(EngineHarness h, int frames = 3)
     {
         Scenes.Load(BuiltinContent.LaunchSceneName);
@@ -35,6 +39,7 @@ public class VornLaunchManagerTests
     {
         using var h = new EngineHarness();
         h.WriteSettings(ReleaseSettings);
+        WriteEntryModule(h);
         VornLaunchManager launcher = Launch(h);
 
         Assert.True(launcher.LaunchRoutine!.IsDone);
@@ -159,6 +164,7 @@ public class VornLaunchManagerTests
     {
         using var h = new EngineHarness();
         h.WriteSettings($"{{\"enviromentName\": \"Release\", \"webServerAddress\": \"http://127.0.0.1:{FreePort()}/\"}}");
+        WriteEntryModule(h);
         VornLaunchManager launcher = Launch(h, frames: 1);
         h.StepUntil(() => h.Log.Any(e => e.Contains("PreRequest web server")), sleepMs: 5);
 

@@ -116,7 +116,7 @@ public class LuaManagerTests
     }
 
     [Fact]
-    public void CallFunctionSkipsWhatIsNoFunctionAndLogsAFailingOneWithItsTraceback()
+    public void CallFunctionSkipsWhatIsNoFunctionAndRaisesAScriptErrorWithItsTraceback()
     {
         using EngineHarness h = Harness(Kindel + """
 
@@ -129,13 +129,12 @@ public class LuaManagerTests
 
         lua.CallFunction("Missing");
         lua.CallFunction("NotAFunction");
-        lua.CallFunction("Fails");
+        var failure = Assert.Throws<LuaException>(() => lua.CallFunction("Fails"));
         lua.CallFunction("Counts");
         lua.CallFunction("Counts");
 
-        string failure = Assert.Single(h.Log, e => e.StartsWith("Error:"));
-        Assert.Contains("[Vorn][LuaManager] Lua function 'Fails' failed: VornBase/Core/Kindel:13: failed on purpose", failure);
-        Assert.Contains("stack traceback:", failure);
+        Assert.Contains("VornBase/Core/Kindel:13: failed on purpose", failure.LuaMessage);
+        Assert.StartsWith("stack traceback:", failure.LuaTraceback);
         Assert.Equal(2.0, lua.State!.GetNumber("Count"));
     }
 
@@ -232,14 +231,14 @@ public class LuaManagerTests
     }
 
     [Fact]
-    public void APackageWithoutLuaBundlesLaunchesWithAWarningInsteadOfRunningScripts()
+    public void APackageWithoutTheEntryModuleEndsTheLaunchAtStartMain()
     {
         using var h = new EngineHarness();
         h.WriteSettings(ReleaseSettings);
         VornLaunchManager launcher = Launch(h);
 
-        Assert.Null(launcher.LaunchRoutine!.Error);
-        Assert.Contains(h.Log, e => e.StartsWith("Warning:") && e.EndsWith("[Vorn][LuaManager] " + LuaManagerMessages.NoScripts));
-        Assert.DoesNotContain(h.Log, e => e.Contains(LuaManagerMessages.StartMain));
+        var error = Assert.IsType<LuaException>(launcher.LaunchRoutine!.Error);
+        Assert.Contains("cannot open VornBase/Core/Kindel", error.LuaMessage);
+        Assert.Contains(h.Log, e => e.Contains(LuaManagerMessages.StartMain));
     }
 }

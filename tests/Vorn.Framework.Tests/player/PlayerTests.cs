@@ -1,5 +1,6 @@
 using VornEngine;
 using VornPlayer;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 
@@ -39,7 +40,10 @@ public class PlayerTests : IDisposable
     [Fact]
     public void HeadlessRunLaunchesAndExitsZero()
     {
-        (int exit, string log) = RunPlayer("{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}");
+        new AssetPackage().LuaBundle("lua_vornbase", ("Core_Kindel.lua.bytes", "function Main() print('main ran') end"))
+            .WriteTo(Path.Combine(_root, "content"));
+        (int exit, string log) = RunPlayer("{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}", "--frames", "60");
+        Assert.Contains("main ran", log);
         Assert.Equal(Player.ExitOk, exit);
         // Colour tags of cheating users are removed in the file copy of the log.
         Assert.Matches(@"(?m)^\d\d:\d\d:\d\d\.\d{3}[+-]\d\d\[Event\]\[Vorn\]\[VornLaunchManager\] Start\r?$", log);
@@ -50,7 +54,10 @@ public class PlayerTests : IDisposable
     {
         string game = Path.Combine(_root, "game");
         Directory.CreateDirectory(Path.Combine(game, "Assets", "GameAssets"));
-        (int exit, string log) = RunPlayer("{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}", "--editor", "--game", game);
+        Directory.CreateDirectory(Path.Combine(game, "Lua", "VornBase", "Core"));
+        File.WriteAllText(Path.Combine(game, "Lua", "VornBase", "Core", "Kindel.lua"), "function Main() print('editor main') end");
+        (int exit, string log) = RunPlayer("{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}", "--editor", "--game", game, "--frames", "60");
+        Assert.Contains("editor main", log);
         Assert.Equal(Player.ExitOk, exit);
         Assert.Contains("[VornLaunchManager] Start", log);
         // The package has no bundles and no manifests, so the patch manager or a bundle load
