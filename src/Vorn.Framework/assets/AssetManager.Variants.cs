@@ -42,7 +42,8 @@ public sealed partial class AssetManager
 
     /// <summary>
     /// The routine that loads every Lua bundle of the current content, in manifest order, and
-    /// lists each loaded one in <see cref="LuaBundles"/>. A bundle that fails is logged and skipped.
+    /// lists each loaded one in <see cref="LuaBundles"/> and hands it to the Lua manager as a search
+    /// bundle. A bundle that fails is logged and skipped.
     /// Lua bundles keep their first reference until a restart.
     /// </summary>
     public IEnumerator LoadLuaBundle()
@@ -63,6 +64,7 @@ public sealed partial class AssetManager
                 {
                     _luaBundles.Add((bundleName, info.assetBundle));
                 }
+                LuaManager.Instance?.AddSearchBundle(bundleName, info.assetBundle);
             }
         }
     }

@@ -162,10 +162,6 @@ public sealed class VornLaunchManager : Manager
             yield return StartRoutine(AssetManager.Instance!.LoadManifest());
             yield return StartRoutine(AssetManager.Instance!.LoadLuaBundle());
             s_logger.Info(["Lua bundles loaded: ", string.Join(", ", AssetManager.Instance.LuaBundles.Select(static b => b.Name))]);
-            foreach ((string name, AssetBundle bundle) in AssetManager.Instance.LuaBundles)
-            {
-                LuaManager.Instance!.AddSearchBundle(name, bundle);
-            }
         }
         AssetManager.Instance!.editorAssetLoader = new EditorAssetLoader();
         AssetManager.Instance.SetActiveVariants([LocalizationSettings.CurrentLanguage]);
