@@ -150,6 +150,7 @@ public sealed class LuaPbModuleTests : IDisposable
     [InlineData("pb.encode('game.Player', { level = 1.5 })", "game.Player.level")]
     [InlineData("pb.encode('game.Player', { mood = 'MOOD_SLEEPY' })", "MOOD_SLEEPY")]
     [InlineData("pb.encode('game.Player', { scores = { print } })", "game.Player.scores: expects a number, boolean or string, not a function")]
+    [InlineData("(function() local w = { id = 1 }; w.inner = w; return pb.encode('game.Player', { weapon = w }) end)()", "game.Item: messages are nested deeper than 100 levels")]
     [InlineData("pb.decode('game.Player', '\\255\\255\\255')", "game.Player")]
     [InlineData("pb.decode('game.Player', '\\74\\5ab')", "game.Player: ")]
     [InlineData("pb.load('\\10\\5ab')", "malformed descriptor set")]
