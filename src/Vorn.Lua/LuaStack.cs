@@ -159,6 +159,52 @@ public readonly unsafe struct LuaStack
         }
     }
 
+    /// <summary>Turns a relative index into an absolute one, so that it stays valid while values are pushed.</summary>
+    public int AbsoluteIndex(int index) =>
+        index > 0 || index <= LuaNative.RegistryIndex ? index : LuaNative.lua_gettop(_l) + index + 1;
+
+    /// <summary>Pushes a new empty table with room for <paramref name="arrayCount"/> array and <paramref name="hashCount"/> other entries.</summary>
+    public void NewTable(int arrayCount = 0, int hashCount = 0) => LuaNative.lua_createtable(_l, arrayCount, hashCount);
+
+    /// <summary>The length of a table's array part (the <c>#</c> operator without metamethods) or of a string.</summary>
+    public int RawLength(int index) => checked((int)LuaNative.lua_objlen(_l, index));
+
+    /// <summary>Pops a key and pushes the value stored under it in the table at <paramref name="tableIndex"/>, without metamethods.</summary>
+    public void RawGet(int tableIndex) => LuaNative.lua_rawget(_l, tableIndex);
+
+    /// <summary>Pushes the value stored under the string key <paramref name="key"/>, without metamethods.</summary>
+    public void RawGetField(int tableIndex, string key)
+    {
+        int table = AbsoluteIndex(tableIndex);
+        PushString(key);
+        LuaNative.lua_rawget(_l, table);
+    }
+
+    /// <summary>Pushes the value stored under the integer key <paramref name="key"/>, without metamethods.</summary>
+    public void RawGetIndex(int tableIndex, int key) => LuaNative.lua_rawgeti(_l, tableIndex, key);
+
+    /// <summary>Pops a value and then a key and stores the pair in the table at <paramref name="tableIndex"/>, without metamethods.</summary>
+    public void RawSet(int tableIndex) => LuaNative.lua_rawset(_l, tableIndex);
+
+    /// <summary>Pops a value and stores it under the string key <paramref name="key"/>, without metamethods.</summary>
+    public void RawSetField(int tableIndex, string key)
+    {
+        int table = AbsoluteIndex(tableIndex);
+        PushString(key);
+        LuaNative.lua_insert(_l, -2);
+        LuaNative.lua_rawset(_l, table);
+    }
+
+    /// <summary>Pops a value and stores it under the integer key <paramref name="key"/>, without metamethods.</summary>
+    public void RawSetIndex(int tableIndex, int key) => LuaNative.lua_rawseti(_l, tableIndex, key);
+
+    /// <summary>
+    /// One step of a table traversal: pops a key (nil to start) and pushes the next key and its value, or
+    /// pushes nothing and returns false at the end. The key left on top must not be converted in place
+    /// (no <see cref="ToText"/> on a number key), because that would confuse the traversal.
+    /// </summary>
+    public bool Next(int tableIndex) => LuaNative.lua_next(_l, tableIndex) != 0;
+
     internal static string TypeName(int type) =>
         Marshal.PtrToStringUTF8((IntPtr)LuaNative.lua_typename(IntPtr.Zero, type)) ?? "no value";
 

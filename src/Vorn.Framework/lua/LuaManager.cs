@@ -42,6 +42,7 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
         _lua = new LuaState();
         try
         {
+            _lua.OpenModule(LuaPbModule.Name, new LuaPbModule(_lua).OpenTable);
             LuaNativeModules.Open(_lua);
             _lua.DoBuffer(HostScript(), HostScriptChunkName, [ReadScript, WriteLog]);
         }

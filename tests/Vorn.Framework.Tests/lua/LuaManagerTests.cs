@@ -116,6 +116,18 @@ public class LuaManagerTests
     }
 
     [Fact]
+    public void TheEntryModuleRequiresPbAndGetsNilAndAMessageForABrokenDescriptorSet()
+    {
+        using EngineHarness h = Harness("""
+            local pb = require("pb")
+            function Main() print("pb", type(pb.encode), pb.load("\10\5ab")) end
+            """);
+        Launch(h);
+
+        Assert.Contains(h.Log, e => e.StartsWith("Plain: pb\tfunction\tnil\tmalformed descriptor set", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void CallFunctionSkipsWhatIsNoFunctionAndRaisesAScriptErrorWithItsTraceback()
     {
         using EngineHarness h = Harness(Kindel + """
