@@ -89,39 +89,29 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>Calls the global function <paramref name="name"/> and returns all its results as C# values.</summary>
-    public object?[] CallFunction(string name, params object?[] arguments)
-    {
-        IntPtr l = Handle;
-        LuaStack stack = Stack;
-        int top = LuaNative.lua_gettop(l);
-        stack.EnsureSpace(arguments.Length + 3);
-        try
+    public object?[] CallFunction(string name, params object?[] arguments) =>
+        CallGlobal(name, arguments, LuaNative.MultipleResults, static (stack, first, count) =>
         {
-            PushGlobal(name);
-            foreach (object? argument in arguments)
-            {
-                stack.Push(argument);
-            }
-            ProtectedCall(arguments.Length, LuaNative.MultipleResults);
-            int count = LuaNative.lua_gettop(l) - top;
             object?[] results = new object?[count];
             for (int i = 0; i < count; i++)
             {
-                results[i] = stack.ToValue(top + 1 + i);
+                results[i] = stack.ToValue(first + i);
             }
             return results;
-        }
-        finally
-        {
-            LuaNative.lua_settop(l, top);
-        }
-    }
+        });
 
     /// <summary>
     /// Calls the global function <paramref name="name"/> and drops its results, for callers that want
     /// none: results of any type are accepted, where <see cref="CallFunction"/> refuses tables and functions.
     /// </summary>
-    public void CallAction(string name, params object?[] arguments)
+    public void CallAction(string name, params object?[] arguments) =>
+        CallGlobal<object?>(name, arguments, 0, static (_, _, _) => null);
+
+    /// <summary>
+    /// Pushes the global function and the arguments, calls it protected and reads what it left with
+    /// <paramref name="read"/> (stack, index of the first result, result count); the stack is restored in every case.
+    /// </summary>
+    private T CallGlobal<T>(string name, object?[] arguments, int resultCount, Func<LuaStack, int, int, T> read)
     {
         IntPtr l = Handle;
         LuaStack stack = Stack;
@@ -134,7 +124,8 @@ public sealed unsafe class LuaState : IDisposable
             {
                 stack.Push(argument);
             }
-            ProtectedCall(arguments.Length, 0);
+            ProtectedCall(arguments.Length, resultCount);
+            return read(stack, top + 1, LuaNative.lua_gettop(l) - top);
         }
         finally
         {

@@ -11,12 +11,7 @@ public class AssetManagerOnBuiltPackageTests(StandardBuild build) : IClassFixtur
     [Fact]
     public void ATemplateLoadsWithItsDependenciesInTheActiveVariantAndIsEvictedWhenStale()
     {
-        using var engine = new EngineHarness(options => new EngineOptions
-        {
-            PackageDataPath = build.OutputPath,
-            PersistentDataPath = options.PersistentDataPath,
-            DataPath = options.DataPath,
-        });
+        using var engine = build.StartEngine();
         var host = new GameObject("framework");
         PatchManager patch = host.AddComponent<PatchManager>();
         AssetManager assets = host.AddComponent<AssetManager>();

@@ -7,19 +7,12 @@ namespace VornContent.Tests;
 
 public class BuiltBundleLoadingTests(StandardBuild build) : IClassFixture<StandardBuild>
 {
-    private EngineHarness StartOnPackage() => new(options => new EngineOptions
-    {
-        PackageDataPath = build.OutputPath,
-        PersistentDataPath = options.PersistentDataPath,
-        DataPath = options.DataPath,
-    });
-
     private AssetBundle Load(string bundle) => AssetBundle.LoadFromFile(build.Package.BundlePath(bundle));
 
     [Fact]
     public void EveryAssetOfEveryShippedBundleLoadsAsItsType()
     {
-        using EngineHarness engine = StartOnPackage();
+        using EngineHarness engine = build.StartEngine();
         // Everything at once, as templates need the bundles they refer to.
         List<(BuiltPackage.Line Line, AssetBundle Bundle)> bundles =
             [.. build.Package.Lines(remote: false).Append(build.Package.Find("remote_spin_1")).Select(l => (l, Load(l.Name)))];
@@ -53,7 +46,7 @@ public class BuiltBundleLoadingTests(StandardBuild build) : IClassFixture<Standa
     [Fact]
     public void AtlasSpritesAreCutWhereTheDescriptionSays()
     {
-        using EngineHarness engine = StartOnPackage();
+        using EngineHarness engine = build.StartEngine();
 
         SpriteAtlas atlas = Load("atlas_common").LoadAsset<SpriteAtlas>("Common")!;
 
@@ -65,7 +58,7 @@ public class BuiltBundleLoadingTests(StandardBuild build) : IClassFixture<Standa
     [Fact]
     public void ATemplateLoadsWithTheAssetsItRefersTo()
     {
-        using EngineHarness engine = StartOnPackage();
+        using EngineHarness engine = build.StartEngine();
         Load("data");
         AssetBundle login = Load("ui_login");
 
@@ -80,7 +73,7 @@ public class BuiltBundleLoadingTests(StandardBuild build) : IClassFixture<Standa
     [Fact]
     public void TheManifestAssetKnowsEveryBundlesDependenciesHashAndTheVariants()
     {
-        using EngineHarness engine = StartOnPackage();
+        using EngineHarness engine = build.StartEngine();
         BundleManifest manifest = Load("assetbundles").LoadAsset<BundleManifest>(BundleManifest.AssetName)!;
 
         Assert.Equal(["atlas_common", "textures", "variants_ui_login.english"], manifest.GetDirectDependencies("ui_shop"));
@@ -95,7 +88,7 @@ public class BuiltBundleLoadingTests(StandardBuild build) : IClassFixture<Standa
     [Fact]
     public void TheSettingsLoadAsThePlayerLoadsThem()
     {
-        using EngineHarness engine = StartOnPackage();
+        using EngineHarness engine = build.StartEngine();
 
         GameSettings settings = BuiltinResources.LoadObject<GameSettings>(GameSettings.ResourceName)!;
 

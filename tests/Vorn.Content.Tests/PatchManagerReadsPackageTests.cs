@@ -10,12 +10,7 @@ public class PatchManagerReadsPackageTests(StandardBuild build) : IClassFixture<
     [Fact]
     public void ThePatchManagerTakesThePackagesManifestsAndFindsEveryShippedFile()
     {
-        using var engine = new EngineHarness(options => new EngineOptions
-        {
-            PackageDataPath = build.OutputPath,
-            PersistentDataPath = options.PersistentDataPath,
-            DataPath = options.DataPath,
-        });
+        using var engine = build.StartEngine();
         PatchManager patch = new GameObject("patch").AddComponent<PatchManager>();
         Routine routine = patch.StartRoutine(patch.Initialize());
         engine.StepUntil(() => routine.IsDone, sleepMs: 2);

@@ -1,3 +1,5 @@
+using VornEngine;
+
 namespace VornContent.Tests.Infrastructure;
 
 /// <summary>The standard fixture game built once, for the tests that only read the package.</summary>
@@ -20,6 +22,14 @@ public sealed class StandardBuild : IDisposable
     public string Output { get; }
 
     internal BuiltPackage Package { get; }
+
+    /// <summary>A headless engine whose package data directory is this build.</summary>
+    public EngineHarness StartEngine() => new(options => new EngineOptions
+    {
+        PackageDataPath = OutputPath,
+        PersistentDataPath = options.PersistentDataPath,
+        DataPath = options.DataPath,
+    });
 
     public void Dispose() => _game.Dispose();
 }
