@@ -1,7 +1,6 @@
 using System.Collections;
 using Game;
 using VornEngine;
-using VornEngine.Content;
 
 namespace VornFramework;
 
