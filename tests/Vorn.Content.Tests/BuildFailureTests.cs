@@ -35,6 +35,10 @@ public class BuildFailureTests
         { "not a script in Lua", "Lua/Game/notes.md", "only Lua scripts" },
         { "table in a sub-folder", "Config/Old/Item.json", "directly in the Config folder" },
         { "two files, one table", "Config/Item.txt", "Config/Item.json" },
+        { "protocol syntax error", "Proto/Bad.proto:1:", "Expected \";\"" },
+        { "protocol import missing", "Proto/Game.proto", "Import \"Missing.proto\" was not found" },
+        { "not a protocol file in Proto", "Proto/notes.md", "only protocol files" },
+        { "descriptor set beside the protocol", "Assets/GameAssets/Proto/Demo.pb.bytes", "as the asset \"Demo.pb\"" },
     };
 
     private static void Break(FixtureGame game, string fault)
@@ -73,6 +77,11 @@ public class BuildFailureTests
             case "not a script in Lua": game.With("Lua/Game/notes.md", "# notes"); break;
             case "table in a sub-folder": game.With("Config/Old/Item.json", "[]"); break;
             case "two files, one table": game.With("Config/Item.txt", "item"); break;
+            case "protocol syntax error": game.With("Proto/Bad.proto", "message Bad { int32 a = 1 }"); break;
+            case "protocol import missing": game.With("Proto/Game.proto", "syntax = \"proto3\";\nimport \"Missing.proto\";"); break;
+            case "not a protocol file in Proto": game.With("Proto/notes.md", "# notes"); break;
+            case "descriptor set beside the protocol":
+                game.With("Proto/Game.proto", "syntax = \"proto3\";").With(Assets + "Proto/Demo.pb.bytes", [1, 2, 3]); break;
             default: throw new ArgumentException(fault);
         }
     }
