@@ -33,4 +33,54 @@ internal static class LuaMessages
 
     internal static string BadResultCount(int results, int top) =>
         $"a C# function returned {results} results but left only {top} values on the Lua stack";
+
+    internal static string BadArgumentTo(int position, string member, string expected, string actual) =>
+        $"bad argument #{position} to '{member}' ({expected} expected, got {actual})";
+
+    internal static string BadSelf(string member, string expected, string actual) =>
+        $"calling '{member}' on bad self ({expected} expected, got {actual})";
+
+    internal static string DestroyedObject(string qualifiedName) =>
+        $"attempt to use a destroyed {qualifiedName}";
+
+    /// <summary>The member message scripts see when no overload fits; the text is fixed by the framework's script API.</summary>
+    internal static string InvalidArguments(string qualifiedMember) => "invalid arguments to method: " + qualifiedMember;
+
+    /// <summary>The constructor message scripts see when no overload of New fits.</summary>
+    internal static string InvalidConstructorArguments(string qualifiedClass) => "invalid arguments to ctor method: " + qualifiedClass + ".New";
+
+    internal static string NoConversion(Type type) =>
+        $"The type {type} has no Lua conversion: register it as a class or give the member another parameter type.";
+
+    internal static string NoDelegateFactory(Type type) =>
+        $"no delegate factory is registered for {type}, so a Lua function cannot be passed where one is expected";
+
+    internal static string ForeignHandle(string kind) =>
+        $"the {kind} handle belongs to another Lua state";
+
+    internal static string ReleasedHandle(string kind) =>
+        $"the {kind} handle was released";
+
+    internal static string OutOfRange(string type, double value) =>
+        $"the number {value} does not fit {type}";
+
+    internal static string NotAClassTable(string actual) =>
+        $"typeof expects a registered class table, got {actual}";
+
+    internal static string RegisteredTwice(string qualifiedName, Type type) =>
+        $"{qualifiedName} is registered twice for {type}";
+
+    /// <summary>A number as Lua prints it ("%.14g"): integers without a fraction.</summary>
+    internal static string NumberText(double value) =>
+        value == Math.Floor(value) && Math.Abs(value) < 1e15
+            ? ((long)value).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : value.ToString("G14", System.Globalization.CultureInfo.InvariantCulture);
+
+    internal static string BindingScriptNotAClass(string module, string actual) =>
+        $"the binding script '{module}' returned a {actual} value: expected its class table";
+
+    internal const string NoRoutineHost = "frame routines need a live host component; the Lua manager sets one when it creates the state";
+
+    internal static string UnknownWait(string kind) =>
+        $"unknown wait '{kind}': expected seconds, realSeconds, frame, endOfFrame or physicsStep";
 }

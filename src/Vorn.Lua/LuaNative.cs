@@ -13,6 +13,11 @@ namespace VornEngine.Lua;
 /// <remarks>
 /// The library name below is resolved by <see cref="LuaLibrary"/> to the handle it opened with global
 /// symbol visibility, so these calls and the native Lua modules share one copy of LuaJIT.
+/// <para>
+/// Entry points marked <c>SuppressGCTransition</c> neither allocate in Lua's heap nor run a metamethod,
+/// so they can never start a collection that calls a <c>__gc</c> finalizer back into C#; that is the
+/// condition for skipping the transition, and every entry point added to the set must keep it.
+/// </para>
 /// </remarks>
 internal static unsafe partial class LuaNative
 {
@@ -39,21 +44,27 @@ internal static unsafe partial class LuaNative
 
     // Basic stack manipulation.
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial int lua_gettop(IntPtr L);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial void lua_settop(IntPtr L, int idx);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial void lua_pushvalue(IntPtr L, int idx);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial void lua_remove(IntPtr L, int idx);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial void lua_insert(IntPtr L, int idx);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial void lua_replace(IntPtr L, int idx);
 
     [LibraryImport(Library)]
@@ -67,21 +78,25 @@ internal static unsafe partial class LuaNative
     internal static partial int lua_isstring(IntPtr L, int idx);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial int lua_type(IntPtr L, int idx);
 
     [LibraryImport(Library)]
     internal static partial byte* lua_typename(IntPtr L, int tp);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial int lua_rawequal(IntPtr L, int idx1, int idx2);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial double lua_tonumber(IntPtr L, int idx);
 
     [LibraryImport(Library)]
     internal static partial nint lua_tointeger(IntPtr L, int idx);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial int lua_toboolean(IntPtr L, int idx);
 
     [LibraryImport(Library)]
@@ -90,7 +105,13 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library)]
     internal static partial nuint lua_objlen(IntPtr L, int idx);
 
+    /// <summary><c>lua_objlen</c> for a value known to be a full userdata, where it only reads the block size.</summary>
+    [LibraryImport(Library, EntryPoint = "lua_objlen")]
+    [SuppressGCTransition]
+    internal static partial nuint lua_userdatasize(IntPtr L, int idx);
+
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial IntPtr lua_touserdata(IntPtr L, int idx);
 
     [LibraryImport(Library)]
@@ -98,9 +119,11 @@ internal static unsafe partial class LuaNative
 
     // Push functions (C to stack).
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial void lua_pushnil(IntPtr L);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial void lua_pushnumber(IntPtr L, double n);
 
     [LibraryImport(Library)]
@@ -113,9 +136,11 @@ internal static unsafe partial class LuaNative
     internal static partial void lua_pushcclosure(IntPtr L, IntPtr fn, int n);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial void lua_pushboolean(IntPtr L, int b);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial void lua_pushlightuserdata(IntPtr L, IntPtr p);
 
     // Get functions (Lua to stack).
@@ -126,6 +151,7 @@ internal static unsafe partial class LuaNative
     internal static partial void lua_rawget(IntPtr L, int idx);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     internal static partial void lua_rawgeti(IntPtr L, int idx, int n);
 
     [LibraryImport(Library)]

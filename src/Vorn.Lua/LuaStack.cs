@@ -18,6 +18,9 @@ public readonly unsafe struct LuaStack
 
     internal LuaStack(IntPtr l) => _l = l;
 
+    /// <summary>The <c>lua_State</c> of this stack's thread.</summary>
+    internal IntPtr Pointer => _l;
+
     /// <summary>The number of values on the stack; the index of the top value.</summary>
     public int Top => LuaNative.lua_gettop(_l);
 
@@ -183,6 +186,32 @@ public readonly unsafe struct LuaStack
     /// <summary>Pushes the value stored under the integer key <paramref name="key"/>, without metamethods.</summary>
     public void RawGetIndex(int tableIndex, int key) => LuaNative.lua_rawgeti(_l, tableIndex, key);
 
+    /// <summary>Pushes the value stored under the string key <paramref name="key"/> (UTF-8 bytes), without metamethods.</summary>
+    public void RawGetField(int tableIndex, ReadOnlySpan<byte> key)
+    {
+        int table = AbsoluteIndex(tableIndex);
+        PushBytes(key);
+        LuaNative.lua_rawget(_l, table);
+    }
+
+    /// <summary>The number stored under <paramref name="key"/>, 0 when the field is missing or not a number.</summary>
+    public double RawGetNumber(int tableIndex, ReadOnlySpan<byte> key)
+    {
+        RawGetField(tableIndex, key);
+        double value = LuaNative.lua_tonumber(_l, -1);
+        LuaNative.lua_settop(_l, -2);
+        return value;
+    }
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> in the table at <paramref name="tableIndex"/>, without metamethods.</summary>
+    public void RawSetNumber(int tableIndex, ReadOnlySpan<byte> key, double value)
+    {
+        int table = AbsoluteIndex(tableIndex);
+        PushBytes(key);
+        LuaNative.lua_pushnumber(_l, value);
+        LuaNative.lua_rawset(_l, table);
+    }
+
     /// <summary>Pops a value and then a key and stores the pair in the table at <paramref name="tableIndex"/>, without metamethods.</summary>
     public void RawSet(int tableIndex) => LuaNative.lua_rawset(_l, tableIndex);
 
@@ -208,6 +237,5 @@ public readonly unsafe struct LuaStack
     internal static string TypeName(int type) =>
         Marshal.PtrToStringUTF8((IntPtr)LuaNative.lua_typename(IntPtr.Zero, type)) ?? "no value";
 
-    private ArgumentException BadArgument(int index, string expected) =>
-        new(LuaMessages.BadArgument(index, expected, TypeNameOf(index)));
+    private LuaArgumentException BadArgument(int index, string expected) => new(index, expected, TypeNameOf(index));
 }

@@ -191,6 +191,20 @@ public sealed unsafe class LuaState : IDisposable
         Debug.Assert(LuaNative.lua_type(l, -1) == (int)LuaType.Function, "the wrapper did not return a function");
     }
 
+    /// <summary>
+    /// Pushes <paramref name="callback"/> as a bare C function, without the wrapper that raises its
+    /// failures: for metamethods such as <c>__gc</c> where raising an error would do harm. A failure
+    /// of the callback is returned as the error marker and its message, which the caller ignores.
+    /// </summary>
+    internal void PushRawFunction(LuaCallback callback)
+    {
+        IntPtr l = Handle;
+        int slot = LuaTrampoline.Add(callback);
+        _callbackSlots.Add(slot);
+        LuaNative.lua_pushnumber(l, slot);
+        LuaNative.lua_pushcclosure(l, LuaTrampoline.EntryPoint, 1);
+    }
+
     /// <summary>Makes <paramref name="callback"/> the global function <paramref name="name"/>.</summary>
     public void RegisterFunction(string name, LuaCallback callback)
     {
@@ -295,7 +309,7 @@ public sealed unsafe class LuaState : IDisposable
         LuaNative.lua_remove(l, -2);
     }
 
-    private void Load(ReadOnlySpan<byte> chunk, string chunkName)
+    internal void Load(ReadOnlySpan<byte> chunk, string chunkName)
     {
         IntPtr l = Handle;
         byte[] name = Encoding.UTF8.GetBytes(chunkName + "\0");
@@ -318,7 +332,7 @@ public sealed unsafe class LuaState : IDisposable
     /// Calls the function below the <paramref name="arguments"/> on top of the stack with the traceback
     /// handler slipped in beneath it, and turns a failure into a <see cref="LuaException"/>.
     /// </summary>
-    private void ProtectedCall(int arguments, int results)
+    internal void ProtectedCall(int arguments, int results)
     {
         IntPtr l = Handle;
         int function = LuaNative.lua_gettop(l) - arguments;

@@ -37,6 +37,10 @@ public class BuildFailureTests
         { "loose script named as a binding script but for case", "Lua/color.lua", "the module \"Color\" is one of the binding layer's own scripts" },
         { "table in a sub-folder", "Config/Old/Item.json", "directly in the Config folder" },
         { "two files, one table", "Config/Item.txt", "Config/Item.json" },
+        { "protocol syntax error", "Proto/Bad.proto:1:", "Expected \";\"" },
+        { "protocol import missing", "Proto/Game.proto", "Import \"Missing.proto\" was not found" },
+        { "not a protocol file in Proto", "Proto/notes.md", "only protocol files" },
+        { "descriptor set beside the protocol", "Assets/GameAssets/Proto/Demo.pb.bytes", "as the asset \"Demo.pb\"" },
     };
 
     private static void Break(FixtureGame game, string fault)
@@ -77,6 +81,11 @@ public class BuildFailureTests
             case "loose script named as a binding script but for case": game.With("Lua/color.lua", "return {}"); break;
             case "table in a sub-folder": game.With("Config/Old/Item.json", "[]"); break;
             case "two files, one table": game.With("Config/Item.txt", "item"); break;
+            case "protocol syntax error": game.With("Proto/Bad.proto", "message Bad { int32 a = 1 }"); break;
+            case "protocol import missing": game.With("Proto/Game.proto", "syntax = \"proto3\";\nimport \"Missing.proto\";"); break;
+            case "not a protocol file in Proto": game.With("Proto/notes.md", "# notes"); break;
+            case "descriptor set beside the protocol":
+                game.With("Proto/Game.proto", "syntax = \"proto3\";").With(Assets + "Proto/Demo.pb.bytes", [1, 2, 3]); break;
             default: throw new ArgumentException(fault);
         }
     }

@@ -2,12 +2,14 @@ using VornEngine.Tests.Infrastructure;
 using VornEngine.Content;
 using VornEngine;
 using VornContent.Tests.Infrastructure;
+using VornEngine.Protobuf;
+using VornFramework;
 
 namespace VornContent.Tests;
 
 public class DemoGameTests
 {
-    private static string RepositoryGame()
+    internal static string RepositoryGame()
     {
         for (string? folder = AppContext.BaseDirectory; folder is not null; folder = Path.GetDirectoryName(folder))
         {
@@ -61,5 +63,53 @@ public class DemoGameTests
         GameObject login = AssetBundle.GetLoaded("ui_login")!.LoadAsset<GameObject>("LoginView")!;
         var logo = login.Transform.Find("Logo")!.GameObject.GetComponent<VornFramework.AssetHolder>()!;
         Assert.Same(AssetBundle.GetLoaded("atlas_common")!.LoadAsset<SpriteAtlas>("Common"), logo.GetAssetDict()["Common"]);
+    }
+
+    [Fact]
+    public void TheDemoProtocolLoadsThroughTheAssetManagerIntoTheCodecAndCarriesAMessage()
+    {
+        using FixtureGame scratch = FixtureGame.Empty();
+        string output = scratch.Beside("demo");
+        ContentTool.Build(RepositoryGame(), output);
+        using var engine = new EngineHarness(options => new EngineOptions
+        {
+            PackageDataPath = output,
+            PersistentDataPath = options.PersistentDataPath,
+        });
+        var host = new GameObject("framework");
+        PatchManager patch = host.AddComponent<PatchManager>();
+        AssetManager assets = host.AddComponent<AssetManager>();
+        Routine start = patch.StartRoutine(Start());
+        engine.StepUntil(() => start.IsDone, sleepMs: 2);
+        Assert.Null(start.Error);
+
+        // The path and type scripts use before handing the bytes to pb.load.
+        TextAsset? set = null;
+        assets.LoadAsset<TextAsset>("Proto/Demo.pb", loaded => set = loaded[0]);
+        engine.StepUntil(() => set is not null, sleepMs: 2);
+        Assert.Equal(["assetbundles", "proto"], AssetBundle.GetAllLoadedAssetBundles().Select(b => b.Name).Order());
+        var registry = new ProtoRegistry();
+        registry.Load(set!.Bytes);
+
+        foreach (string message in new[] { "LoginRequest", "LoginResponse", "EchoRequest", "EchoResponse", "ServerPush", "CloseCommand", "Envelope" })
+        {
+            Assert.True(registry.TryGetMessage("demo." + message, out _), $"demo.{message} is not in the descriptor set");
+        }
+        Assert.True(registry.TryGetEnum("demo.Command", out _));
+        // ServerPush's kind is an enum of the file it imports, so this round trip needs the import resolved.
+        var push = new ProtoMessage { { "seq", 3L }, { "text", "hi" }, { "counters", new Dictionary<object, object> { ["gold"] = 5L } }, { "kind", "REWARD" } };
+        byte[] body = ProtoCodec.Encode(registry, "demo.ServerPush", push);
+        ProtoMessage envelope = ProtoCodec.Decode(registry, "demo.Envelope",
+            ProtoCodec.Encode(registry, "demo.Envelope", new ProtoMessage { { "command", 3L }, { "body", body } }));
+        ProtoMessage back = ProtoCodec.Decode(registry, "demo.ServerPush", (byte[])envelope["body"]);
+        Assert.Equal((3L, "hi", "REWARD"), ((long)back["seq"], (string)back["text"], (string)back["kind"]));
+        Assert.Equal(5L, Assert.IsType<Dictionary<object, object>>(back["counters"])["gold"]);
+        Assert.DoesNotContain(engine.Log, line => line.StartsWith("Error: ", StringComparison.Ordinal));
+
+        System.Collections.IEnumerator Start()
+        {
+            yield return patch.Initialize();
+            yield return assets.LoadManifest();
+        }
     }
 }

@@ -11,4 +11,7 @@ internal static class GameFolders
 
     /// <summary>Configuration tables.</summary>
     public const string Config = "Config";
+
+    /// <summary>Protocol files (<c>*.proto</c>), compiled into one descriptor set asset.</summary>
+    public const string Proto = "Proto";
 }

@@ -22,7 +22,8 @@ internal static class PackageBuilder
             throw new ContentInputException($"{gameFolder}: no such game folder");
         }
         GameDescription game = GameDescriptionReader.Read(gameFolder);
-        List<SourceAsset> sources = SourceScanner.Scan(gameFolder);
+        GeneratedAsset? protocol = CompileProtocol(gameFolder, progress);
+        List<SourceAsset> sources = SourceScanner.Scan(gameFolder, protocol is null ? [] : [protocol.Asset]);
         List<IGrouping<string, SourceAsset>> bundles = [.. sources.GroupBy(s => s.Bundle)];
         CheckPackedRemoteBundles(game, bundles, Path.Combine(gameFolder, GameDescription.FileName));
         CheckVariants(bundles);
@@ -43,7 +44,9 @@ internal static class PackageBuilder
             var dependencies = new SortedSet<string>(StringComparer.Ordinal);
             foreach (SourceAsset asset in bundle)
             {
-                (byte[] bytes, JsonObject? meta) = AssetPacker.Pack(asset, path => Find(index, path), dependencies);
+                (byte[] bytes, JsonObject? meta) = asset == protocol?.Asset
+                    ? (protocol.Bytes, null)
+                    : AssetPacker.Pack(asset, path => Find(index, path), dependencies);
                 writer.Add(asset.Name, asset.Type, bytes, asset.Extension, meta);
             }
             bool remote = BundleNames.IsRemote(bundle.Key);
@@ -72,6 +75,20 @@ internal static class PackageBuilder
         built.Insert(0, manifestBundle);
         built.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         return new BuildResult(Path.GetFullPath(outputFolder), game.BuildTimestamp, configSign, remoteConfigSign, configManifest, built);
+    }
+
+    /// <summary>The game's descriptor set asset, or null for a game without protocol files.</summary>
+    private static GeneratedAsset? CompileProtocol(string gameFolder, IBuildProgress progress)
+    {
+        List<(string Relative, string Path)> sources = ProtoDescriptorSet.Sources(gameFolder);
+        if (sources.Count == 0)
+        {
+            return null;
+        }
+        progress.BeginStage("Compiling protocol files", 1);
+        GeneratedAsset protocol = ProtoDescriptorSet.Compile(gameFolder, sources, Protoc.Bundled);
+        progress.Step($"{ProtoDescriptorSet.AssetPath} from {Plural.Of(sources.Count, "file")} ({Plural.Of(protocol.Bytes.Length, "byte")})");
+        return protocol;
     }
 
     /// <summary>The asset an author's asset path names, found by the runtime's own naming rules.</summary>

@@ -12,8 +12,12 @@ internal static class SourceScanner
 {
     private const string LuaExtension = ".lua";
 
-    /// <summary>Every asset of the game, in ordinal order of bundle and then of relative path; two sources of one bundle and asset name are refused.</summary>
-    public static List<SourceAsset> Scan(string gameFolder)
+    /// <summary>
+    /// Every asset of the game and the <paramref name="generated"/> ones, in ordinal order of bundle
+    /// and then of relative path; two sources of one bundle and asset name are refused, whether
+    /// read or generated.
+    /// </summary>
+    public static List<SourceAsset> Scan(string gameFolder, IEnumerable<SourceAsset> generated)
     {
         var assets = new List<SourceAsset>();
         foreach ((string relative, string path) in SourceTree.Files(Path.Combine(gameFolder, GameFolders.Lua)))
@@ -37,6 +41,8 @@ internal static class SourceScanner
         {
             throw new ContentInputException($"{path}: an atlas description needs an image of the same name beside it ({relative[..^SourceRules.AtlasSuffix.Length]}.png or .jpg)");
         }
+        // Generated assets come last, so that a clash names the author's file as the one there first.
+        assets.AddRange(generated);
         CheckUnique(assets);
         assets.Sort((a, b) =>
         {

@@ -42,12 +42,18 @@ internal sealed class BuiltPackage(string root)
         return JsonSerializer.Deserialize<BundleDescription>(stream)!;
     }
 
-    public string AssetText(string bundle, string asset)
+    public string AssetText(string bundle, string asset) => Encoding.UTF8.GetString(AssetBytes(bundle, asset));
+
+    public byte[] AssetBytes(string bundle, string asset)
     {
         string entry = Description(bundle).Assets.Single(a => a.Name == asset).Entry;
         using ZipArchive zip = ZipFile.OpenRead(BundlePath(bundle));
-        using var reader = new StreamReader(zip.GetEntry(entry)!.Open(), Encoding.UTF8);
-        return reader.ReadToEnd();
+        using var bytes = new MemoryStream();
+        using (Stream stream = zip.GetEntry(entry)!.Open())
+        {
+            stream.CopyTo(bytes);
+        }
+        return bytes.ToArray();
     }
 
     /// <summary>Every file of the package, as relative paths with "/", in ordinal order.</summary>

@@ -1,0 +1,88 @@
+namespace VornEngine.Lua;
+
+/// <summary>
+/// One typed overload of a registered member. It checks and converts its own arguments, so a call
+/// costs one virtual call and the conversions, never reflection.
+/// </summary>
+public abstract class LuaOverload
+{
+    /// <summary>The number of Lua arguments, the object itself included for per-object operations.</summary>
+    public abstract int ArgumentCount { get; }
+
+    /// <summary>True when the object is the first Lua argument.</summary>
+    public abstract bool HasSelf { get; }
+
+    /// <summary>True when the Lua arguments have the count and the Lua types this overload takes.</summary>
+    public abstract bool Fits(LuaBinder binder, LuaStack stack);
+
+    /// <summary>Converts the arguments, calls the member, pushes its result and returns the result count.</summary>
+    public abstract int Invoke(LuaBinder binder, LuaStack stack);
+}
+
+/// <summary>A registered member with its overloads in declaration order.</summary>
+public sealed class LuaMethod
+{
+    public LuaMethod(params LuaOverload[] overloads)
+    {
+        if (overloads.Length == 0)
+        {
+            throw new ArgumentException("a member needs at least one overload", nameof(overloads));
+        }
+        Overloads = overloads;
+    }
+
+    public IReadOnlyList<LuaOverload> Overloads { get; }
+}
+
+/// <summary>A per-object property: a typed getter, setter, or both.</summary>
+public abstract class LuaProperty
+{
+    public abstract bool CanRead { get; }
+
+    public abstract bool CanWrite { get; }
+
+    /// <summary>Pushes the property of the object at index 1.</summary>
+    public abstract void Get(LuaBinder binder, LuaStack stack);
+
+    /// <summary>Sets the property of the object at index 1 to the value at index 2.</summary>
+    public abstract void Set(LuaBinder binder, LuaStack stack);
+}
+
+/// <summary>A class-level property: a typed getter, setter, or both.</summary>
+public abstract class LuaStaticProperty
+{
+    public abstract bool CanRead { get; }
+
+    public abstract bool CanWrite { get; }
+
+    /// <summary>Pushes the property's value.</summary>
+    public abstract void Get(LuaBinder binder, LuaStack stack);
+
+    /// <summary>Sets the property to the value at index 1.</summary>
+    public abstract void Set(LuaBinder binder, LuaStack stack);
+}
+
+internal sealed class LuaProperty<TSelf, TValue>(Func<TSelf, TValue>? getter, Action<TSelf, TValue>? setter) : LuaProperty
+    where TSelf : class
+{
+    public override bool CanRead => getter is not null;
+
+    public override bool CanWrite => setter is not null;
+
+    public override void Get(LuaBinder binder, LuaStack stack) =>
+        LuaValue<TValue>.Push(binder, stack, getter!(binder.CheckSelf<TSelf>(stack)));
+
+    public override void Set(LuaBinder binder, LuaStack stack) =>
+        setter!(binder.CheckSelf<TSelf>(stack), LuaValue<TValue>.Check(binder, stack, 2));
+}
+
+internal sealed class LuaStaticProperty<TValue>(Func<TValue>? getter, Action<TValue>? setter) : LuaStaticProperty
+{
+    public override bool CanRead => getter is not null;
+
+    public override bool CanWrite => setter is not null;
+
+    public override void Get(LuaBinder binder, LuaStack stack) => LuaValue<TValue>.Push(binder, stack, getter!());
+
+    public override void Set(LuaBinder binder, LuaStack stack) => setter!(LuaValue<TValue>.Check(binder, stack, 1));
+}

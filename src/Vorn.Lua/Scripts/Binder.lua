@@ -1,0 +1,337 @@
+-- The script face of registered C# classes, built once per state. C# hands over the member tables
+-- of each class (wrapped C# functions) and this file turns them into module tables, class tables
+-- and object metatables, so that the lookup a script does on every member access is plain Lua the
+-- JIT compiles, and C# is entered only for the member itself.
+--
+-- Run with one argument: a table of C# functions (gc, eq, tostring, logError, wait) and the error
+-- marker. Getters and setters arrive as bare C# functions that return the marker and a message on
+-- failure: the metamethods below raise it at level 2, which is the script line of the access.
+local host = ...
+local marker = host.marker
+local error, pairs, rawget, rawset, setmetatable, tostring, type, select =
+  error, pairs, rawget, rawset, setmetatable, tostring, type, select
+local create, resume, running, status, yield =
+  coroutine.create, coroutine.resume, coroutine.running, coroutine.status, coroutine.yield
+local traceback = debug.traceback
+local logError = host.logError
+
+local binder = {}
+
+-- Class table -> the System.Type object of its class, for typeof.
+local types = setmetatable({}, { __mode = "k" })
+
+local function moduleTable(name)
+  local m = rawget(_G, name)
+  if m == nil then
+    m = {}
+    rawset(_G, name, m)
+  end
+  return m
+end
+
+local function readOnly(qualified, key)
+  error("the member '" .. tostring(key) .. "' of " .. qualified .. " is read-only", 3)
+end
+
+local function unknown(qualified, key)
+  error("'" .. tostring(key) .. "' is not a member of " .. qualified, 3)
+end
+
+-- Makes the class table and, for classes with objects, the metatable shared by all of them.
+-- Returns the metatable (or nil for purely static classes).
+function binder.defineClass(c)
+  local qualified = c.module .. "." .. c.name
+  local methods, getters, setters = c.methods, c.getters, c.setters
+  local staticGetters, staticSetters, constants = c.staticGetters, c.staticSetters, c.constants
+
+  local class = rawget(moduleTable(c.module), c.name)
+  if class == nil then
+    class = {}
+    rawset(moduleTable(c.module), c.name, class)
+  end
+  for key, f in pairs(c.functions) do
+    rawset(class, key, f)
+  end
+  if c.type ~= nil then
+    types[class] = c.type
+  end
+
+  if next(staticGetters) ~= nil or next(staticSetters) ~= nil or next(constants) ~= nil or methods ~= nil then
+    setmetatable(class, {
+      __index = function(_, key)
+        local k = constants[key]
+        if k ~= nil then
+          return k
+        end
+        local g = staticGetters[key]
+        if g ~= nil then
+          local value, message = g()
+          if value == marker then
+            error(message, 2)
+          end
+          return value
+        end
+        -- Methods are reachable through the class too, as Class.Method(object, ...).
+        if methods ~= nil then
+          return methods[key]
+        end
+        return nil
+      end,
+      __newindex = function(_, key, value)
+        local s = staticSetters[key]
+        if s ~= nil then
+          local failed, message = s(value)
+          if failed == marker then
+            error(message, 2)
+          end
+          return
+        end
+        if staticGetters[key] ~= nil or constants[key] ~= nil then
+          readOnly(qualified, key)
+        end
+        unknown(qualified, key)
+      end,
+      __tostring = function()
+        return qualified
+      end,
+    })
+  end
+
+  if methods == nil then
+    return nil
+  end
+
+  local metatable = {
+    __index = function(self, key)
+      local m = methods[key]
+      if m ~= nil then
+        return m
+      end
+      local g = getters[key]
+      if g ~= nil then
+        local value, message = g(self)
+        if value == marker then
+          error(message, 2)
+        end
+        return value
+      end
+      return nil
+    end,
+    __newindex = function(self, key, value)
+      local s = setters[key]
+      if s ~= nil then
+        local failed, message = s(self, value)
+        if failed == marker then
+          error(message, 2)
+        end
+        return
+      end
+      if getters[key] ~= nil then
+        readOnly(qualified, key)
+      end
+      unknown(qualified, key)
+    end,
+    __tostring = host.tostring,
+    __eq = host.eq,
+    __gc = host.gc,
+    __name = qualified,
+  }
+  return metatable
+end
+
+function typeof(class)
+  local t = types[class]
+  if t == nil then
+    error("typeof expects a registered class table, got " .. (type(class) == "table" and tostring(class) or type(class)), 2)
+  end
+  return t
+end
+
+-- Per-frame events. Listeners are kept in an array so that the dispatch order is the order of
+-- registration; removal during a dispatch only marks the entry, and the array is compacted after.
+local function newEvent(name)
+  local listeners = {}
+  local dispatching = false
+  local dirty = false
+  local event = {}
+
+  function event:Add(f, owner)
+    if type(f) ~= "function" then
+      error("FrameEvents." .. name .. ":Add expects a function, got " .. type(f), 2)
+    end
+    local entry = { f = f, owner = owner }
+    listeners[#listeners + 1] = entry
+    return entry
+  end
+
+  function event:Remove(entry)
+    for i = 1, #listeners do
+      if listeners[i] == entry then
+        entry.removed = true
+        if dispatching then
+          dirty = true
+        else
+          table.remove(listeners, i)
+        end
+        return true
+      end
+    end
+    return false
+  end
+
+  function event:Count()
+    local n = 0
+    for i = 1, #listeners do
+      if not listeners[i].removed then
+        n = n + 1
+      end
+    end
+    return n
+  end
+
+  function event:Clear()
+    for i = 1, #listeners do
+      listeners[i].removed = true
+    end
+    if dispatching then
+      dirty = true
+    else
+      listeners = {}
+    end
+  end
+
+  local function handler(err)
+    return traceback(tostring(err), 2)
+  end
+
+  -- One failing listener is logged and the others still run: a script error never stops the frame.
+  function event.dispatch(...)
+    dispatching = true
+    local count = #listeners
+    for i = 1, count do
+      local entry = listeners[i]
+      if not entry.removed then
+        local ok, err
+        if entry.owner ~= nil then
+          ok, err = xpcall(entry.f, handler, entry.owner, ...)
+        else
+          ok, err = xpcall(entry.f, handler, ...)
+        end
+        if not ok then
+          logError("FrameEvents." .. name .. ": " .. tostring(err))
+        end
+      end
+    end
+    dispatching = false
+    if dirty then
+      dirty = false
+      local kept = {}
+      for i = 1, #listeners do
+        if not listeners[i].removed then
+          kept[#kept + 1] = listeners[i]
+        end
+      end
+      listeners = kept
+    end
+  end
+
+  return event
+end
+
+FrameEvents = {
+  frame = newEvent("frame"),
+  afterFrame = newEvent("afterFrame"),
+  physicsStep = newEvent("physicsStep"),
+}
+
+function binder.dispatch(kind, deltaTime, unscaledDeltaTime)
+  FrameEvents[kind].dispatch(deltaTime, unscaledDeltaTime)
+end
+
+-- Frame routines: a Lua coroutine that waits on the engine's frame clock. A wait hands the running
+-- coroutine to C#, which resumes it through binder.resume when the wait is over.
+local routines = setmetatable({}, { __mode = "k" })
+
+local function step(co, ...)
+  local ok, err = resume(co, ...)
+  if not ok then
+    routines[co] = nil
+    logError("FrameRoutine: " .. traceback(co, tostring(err)))
+  elseif status(co) == "dead" then
+    routines[co] = nil
+  end
+end
+
+function binder.resume(co)
+  local routine = routines[co]
+  if routine ~= nil and not routine.stopped then
+    step(co)
+  end
+end
+
+local function current(what)
+  local co = running()
+  if co == nil or routines[co] == nil then
+    error("FrameRoutine." .. what .. " must be called inside a frame routine (FrameRoutine.Start)", 3)
+  end
+  return co
+end
+
+local function waitFor(what, kind, seconds)
+  local co = current(what)
+  host.wait(kind, seconds or 0, co)
+  return yield()
+end
+
+FrameRoutine = {}
+
+function FrameRoutine.Start(f, ...)
+  if type(f) ~= "function" then
+    error("FrameRoutine.Start expects a function, got " .. type(f), 2)
+  end
+  local co = create(f)
+  routines[co] = { stopped = false }
+  step(co, ...)
+  return co
+end
+
+function FrameRoutine.Stop(co)
+  local routine = routines[co]
+  if routine ~= nil then
+    routine.stopped = true
+    routines[co] = nil
+  end
+end
+
+function FrameRoutine.IsRunning(co)
+  local routine = routines[co]
+  return routine ~= nil and not routine.stopped
+end
+
+function FrameRoutine.WaitSeconds(seconds)
+  if type(seconds) ~= "number" then
+    error("FrameRoutine.WaitSeconds expects a number of seconds, got " .. type(seconds), 2)
+  end
+  return waitFor("WaitSeconds", "seconds", seconds)
+end
+
+function FrameRoutine.WaitRealSeconds(seconds)
+  if type(seconds) ~= "number" then
+    error("FrameRoutine.WaitRealSeconds expects a number of seconds, got " .. type(seconds), 2)
+  end
+  return waitFor("WaitRealSeconds", "realSeconds", seconds)
+end
+
+function FrameRoutine.WaitFrame()
+  return waitFor("WaitFrame", "frame")
+end
+
+function FrameRoutine.WaitEndOfFrame()
+  return waitFor("WaitEndOfFrame", "endOfFrame")
+end
+
+function FrameRoutine.WaitPhysicsStep()
+  return waitFor("WaitPhysicsStep", "physicsStep")
+end
+
+return binder

@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace VornEngine.Lua.Tests.Binding;
+
+/// <summary>Small C# classes registered the way framework classes are, so the binder can be tested alone.</summary>
+public class Counter
+{
+    public double Total { get; set; }
+
+    public string Label { get; set; } = "counter";
+
+    public int Calls { get; private set; }
+
+    public Counter()
+    {
+    }
+
+    public Counter(double start) => Total = start;
+
+    public Counter(string label) => Label = label;
+
+    public void Add(double a, double b)
+    {
+        Total += a + b;
+        Calls++;
+    }
+
+    public string Describe(int value) => $"int {value}";
+
+    public string Describe(string value) => $"string {value}";
+
+    public string Describe(Counter other) => $"counter {other.Label}";
+
+    public Vector3 Scale(Vector3 v, float factor) => v * factor;
+
+    public byte[] Echo(byte[] bytes) => bytes;
+
+    public override string ToString() => $"Counter({Label})";
+}
+
+public sealed class LoudCounter : Counter
+{
+    public string Shout() => Label.ToUpperInvariant();
+}
+
+public enum Mood
+{
+    Calm = 0,
+    Busy = 2,
+}
+
+public sealed class Probe : Component
+{
+    public string Note { get; set; } = "";
+}
+
+internal static class BinderProbes
+{
+    internal static readonly LuaClass CounterClass = new("Test", "Counter", typeof(Counter))
+    {
+        New = LuaBind.Overloads(
+            LuaBind.Function(() => new Counter()),
+            LuaBind.Function((double start) => new Counter(start)),
+            LuaBind.Function((string label) => new Counter(label))),
+        Methods =
+        {
+            ["Add"] = LuaBind.Method((Counter c, double a, double b) => c.Add(a, b)),
+            ["Describe"] = LuaBind.Overloads(
+                LuaBind.Method((Counter c, int v) => c.Describe(v)),
+                LuaBind.Method((Counter c, string v) => c.Describe(v)),
+                LuaBind.Method((Counter c, Counter other) => c.Describe(other))),
+            ["Scale"] = LuaBind.Method((Counter c, Vector3 v, float f) => c.Scale(v, f)),
+            ["Echo"] = LuaBind.Method((Counter c, byte[] b) => c.Echo(b)),
+            ["Rename"] = LuaBind.Method((Counter c, string label) => { c.Label = label; }),
+        },
+        Properties =
+        {
+            ["total"] = LuaBind.Property((Counter c) => c.Total, (c, v) => c.Total = v),
+            ["label"] = LuaBind.Property((Counter c) => c.Label, (c, v) => c.Label = v),
+            ["calls"] = LuaBind.Getter((Counter c) => c.Calls),
+        },
+        Functions =
+        {
+            ["Sum"] = LuaBind.Function((double a, double b) => a + b),
+        },
+        StaticProperties =
+        {
+            ["Default"] = LuaBind.StaticGetter(() => Shared),
+        },
+    };
+
+    internal static readonly LuaClass LoudCounterClass = new("Test", "LoudCounter", typeof(LoudCounter))
+    {
+        New = LuaBind.Function(() => new LoudCounter()),
+        Methods = { ["Shout"] = LuaBind.Method((LoudCounter c) => c.Shout()) },
+    };
+
+    internal static readonly LuaClass MoodClass = new("Test", "Mood", typeof(Mood))
+    {
+        StaticOnly = true,
+        Constants = { ["Calm"] = (int)Mood.Calm, ["Busy"] = (int)Mood.Busy },
+        Functions = { ["IntToEnum"] = LuaBind.Function((int value) => (Mood)value) },
+    };
+
+    internal static readonly LuaClass ProbeClass = new("Test", "Probe", typeof(Probe))
+    {
+        Properties = { ["note"] = LuaBind.Property((Probe p) => p.Note, (p, v) => p.Note = v) },
+    };
+
+    internal static Counter Shared { get; } = new("shared");
+
+    internal static LuaClass[] All => [LoudCounterClass, CounterClass, MoodClass, ProbeClass];
+}

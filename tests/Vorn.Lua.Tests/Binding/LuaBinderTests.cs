@@ -1,0 +1,253 @@
+using System.Numerics;
+
+namespace VornEngine.Lua.Tests.Binding;
+
+public sealed class LuaBinderTests : IDisposable
+{
+    private readonly LuaState _lua = new();
+    private readonly LuaBinder _binder;
+
+    public LuaBinderTests()
+    {
+        _binder = new LuaBinder(_lua);
+        _binder.Register(BinderProbes.All);
+    }
+
+    public void Dispose() => _lua.Close();
+
+    private object? Eval(string code)
+    {
+        _lua.DoString("function __probe() " + code + " end");
+        return _lua.CallFunction("__probe").FirstOrDefault();
+    }
+
+    private string ErrorOf(string code)
+    {
+        _lua.DoString("function __probe() local ok, e = pcall(function() " + code + " end) return tostring(e) end");
+        return (string)_lua.CallFunction("__probe")[0]!;
+    }
+
+    [Fact]
+    public void Objects_are_made_called_and_read_through_their_class()
+    {
+        Assert.Equal(13.0, Eval("local c = Test.Counter.New(10) c:Add(1, 2) return c.total"));
+        Assert.Equal("counter", Eval("local c = Test.Counter.New() return c.label"));
+        Assert.Equal("x", Eval("local c = Test.Counter.New('x') return c.label"));
+        Assert.Equal(5.0, Eval("return Test.Counter.Sum(2, 3)"));
+        Assert.Equal("shared", Eval("return Test.Counter.Default.label"));
+        Assert.Equal(2.0, Eval("local c = Test.Counter.New() c:Add(0, 0) c:Add(0, 0) return c.calls"));
+        Assert.Equal("Counter(x)", Eval("return tostring(Test.Counter.New('x'))"));
+        Assert.Equal(0, _lua.Stack.Top);
+    }
+
+    [Fact]
+    public void The_same_object_is_the_same_userdata_and_compares_equal()
+    {
+        Assert.Equal(true, Eval("return Test.Counter.Default == Test.Counter.Default"));
+        Assert.Equal(true, Eval("return rawequal(Test.Counter.Default, Test.Counter.Default)"));
+        Assert.Equal(false, Eval("return Test.Counter.New() == Test.Counter.New()"));
+        Assert.Equal(true, Eval("local t = {} t[Test.Counter.Default] = 1 return t[Test.Counter.Default] == 1"));
+    }
+
+    [Fact]
+    public void A_derived_class_inherits_its_base_members()
+    {
+        Assert.Equal("LOUD", Eval("local c = Test.LoudCounter.New() c.label = 'loud' c:Add(1, 1) return c:Shout()"));
+        Assert.Equal(2.0, Eval("local c = Test.LoudCounter.New() c:Add(1, 1) return c.total"));
+        Assert.Equal("string a", Eval("return Test.LoudCounter.New():Describe('a')"));
+    }
+
+    [Theory]
+    [InlineData("return Test.Counter.New():Describe(7)", "int 7")]
+    [InlineData("return Test.Counter.New():Describe('seven')", "string seven")]
+    [InlineData("return Test.Counter.New():Describe(Test.Counter.New('b'))", "counter b")]
+    [InlineData("return Test.Counter.New():Describe(Test.LoudCounter.New())", "counter counter")]
+    public void Overloads_are_chosen_by_lua_types_in_declaration_order(string code, string expected) =>
+        Assert.Equal(expected, Eval(code));
+
+    [Theory]
+    [InlineData("Test.Counter.New():Describe(true)", "invalid arguments to method: Test.Counter.Describe")]
+    [InlineData("Test.Counter.New():Describe(1, 2)", "invalid arguments to method: Test.Counter.Describe")]
+    [InlineData("Test.Counter.New({})", "invalid arguments to ctor method: Test.Counter.New")]
+    [InlineData("Test.Counter.New(1, 2)", "invalid arguments to ctor method: Test.Counter.New")]
+    [InlineData("Test.Counter.New():Add('a', 1)", "bad argument #1 to 'Test.Counter.Add' (number expected, got string)")]
+    [InlineData("Test.Counter.New():Add(1)", "bad argument #2 to 'Test.Counter.Add' (number expected, got no value)")]
+    [InlineData("Test.Counter.Sum(1, {})", "bad argument #2 to 'Test.Counter.Sum' (number expected, got table)")]
+    [InlineData("Test.Counter.New().Add(1, 2)", "calling 'Test.Counter.Add' on bad self (Test.Counter expected, got number)")]
+    [InlineData("local c = Test.Counter.New() c.total = 'x'", "bad argument #1 to 'Test.Counter.total' (number expected, got string)")]
+    [InlineData("local c = Test.Counter.New() c.calls = 3", "the member 'calls' of Test.Counter is read-only")]
+    [InlineData("local c = Test.Counter.New() c.nothing = 3", "'nothing' is not a member of Test.Counter")]
+    [InlineData("Test.Counter.Default = 1", "the member 'Default' of Test.Counter is read-only")]
+    [InlineData("Test.Mood.Busy = 1", "the member 'Busy' of Test.Mood is read-only")]
+    [InlineData("Test.Counter.New():Scale(5, 1)", "bad argument #1 to 'Test.Counter.Scale' (Vector3 expected, got number)")]
+    [InlineData("typeof(5)", "typeof expects a registered class table, got number")]
+    public void Wrong_calls_raise_lua_errors_that_scripts_can_catch(string code, string message)
+    {
+        string error = ErrorOf(code);
+
+        Assert.EndsWith(message, error);
+        // The position is the script line that made the call, not a line of the binder.
+        Assert.StartsWith("(string):1: ", error, StringComparison.Ordinal);
+        Assert.Equal(0, _lua.Stack.Top);
+    }
+
+    [Fact]
+    public void A_wrong_class_of_object_names_the_expected_class_and_the_one_found()
+    {
+        _binder.Register([new LuaClass("Test", "Needy", typeof(NeedsLoud))
+        {
+            Functions = { ["Take"] = LuaBind.Function((LoudCounter c) => c.Shout()) },
+        }]);
+
+        Assert.EndsWith("bad argument #1 to 'Test.Needy.Take' (Test.LoudCounter expected, got Test.Counter)",
+            ErrorOf("Test.Needy.Take(Test.Counter.New())"));
+    }
+
+    private sealed class NeedsLoud;
+
+    [Fact]
+    public void Enumerations_cross_as_their_numbers()
+    {
+        Assert.Equal(2.0, Eval("return Test.Mood.Busy"));
+        Assert.Equal(true, Eval("return Test.Mood.IntToEnum(2) == Test.Mood.Busy"));
+    }
+
+    [Fact]
+    public void Value_types_cross_as_tables_and_byte_arrays_as_exact_strings()
+    {
+        Assert.Equal(6.0, Eval("local v = Test.Counter.New():Scale({x = 1, y = 2, z = 3}, 2) return v.z"));
+        Assert.Equal(true, Eval("local s = '\\0\\255\\1' return Test.Counter.New():Echo(s) == s"));
+        Assert.Equal(3.0, Eval("return #Test.Counter.New():Echo('\\0\\0\\0')"));
+    }
+
+    [Fact]
+    public void Value_tables_get_the_metatable_of_their_lua_class_once_the_binder_started()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "vt-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        foreach (LuaValueKind kind in Enum.GetValues<LuaValueKind>())
+        {
+            File.WriteAllText(Path.Combine(folder, kind + ".lua"),
+                $"local C = {{ kind = '{kind}' }} C.__index = C return C");
+        }
+        _lua.DoString($"package.path = '{folder}/?.lua'");
+
+        _binder.Start();
+
+        Assert.Equal("Vector3", Eval("return Test.Counter.New():Scale({x = 1, y = 1, z = 1}, 1).kind"));
+        Assert.Equal("Vector3", Eval("return Vector3.kind"));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_missing_binding_script_stops_the_start_with_its_name()
+    {
+        _lua.DoString("package.path = '/nonexistent/?.lua'");
+
+        LuaException error = Assert.Throws<LuaException>(_binder.Start);
+
+        Assert.Contains("Vector2", error.Message);
+        Assert.Equal(0, _lua.Stack.Top);
+    }
+
+    [Fact]
+    public void A_destroyed_engine_object_is_a_lua_error_naming_its_class()
+    {
+        using EngineHarness harness = new();
+        GameObject owner = new("probe owner");
+        Probe probe = owner.AddComponent<Probe>();
+        _lua.DoString("function keep(p) held = p end");
+        _binder.GetFunction("keep")!.Call(probe);
+        Assert.Equal("hi", Eval("held.note = 'hi' return held.note"));
+
+        EngineObject.DestroyNow(owner);
+
+        Assert.EndsWith("attempt to use a destroyed Test.Probe", ErrorOf("return held.note"));
+        Assert.StartsWith("(destroyed Test.Probe", (string)Eval("return tostring(held)")!);
+    }
+
+    [Fact]
+    public void Objects_are_released_when_scripts_drop_them()
+    {
+        _lua.CollectGarbage();
+        int before = _binder.ObjectCount;
+
+        Eval("for i = 1, 100 do Test.Counter.New() end kept = Test.Counter.New('kept')");
+        Assert.Equal(before + 101, _binder.ObjectCount);
+        _lua.CollectGarbage();
+        _lua.CollectGarbage();
+
+        Assert.Equal(before + 1, _binder.ObjectCount);
+        Assert.Equal("kept", Eval("return kept.label"));
+    }
+
+    [Fact]
+    public void Function_handles_call_lua_and_release_once()
+    {
+        _lua.DoString("function add(a, b) return a + b end function boom() error('bad thing') end");
+        using LuaFunction add = _binder.GetFunction("add")!;
+
+        Assert.Equal(5.0, add.Invoke<double, double, double>(2, 3));
+        Assert.Null(_binder.GetFunction("missing"));
+        LuaException error = Assert.Throws<LuaException>(() => _binder.GetFunction("boom")!.Call());
+        Assert.Contains("bad thing", error.Message);
+        Assert.Contains("stack traceback", error.ToString());
+
+        add.Dispose();
+        add.Dispose();
+        Assert.False(add.IsAlive);
+        Assert.Throws<ObjectDisposedException>(() => add.Call());
+        Assert.Equal(0, _lua.Stack.Top);
+    }
+
+    [Fact]
+    public void Handles_dropped_without_dispose_are_released_on_the_owning_thread()
+    {
+        _lua.DoString("function f() end");
+        MakeGarbageHandles();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.True(_binder.PendingReleaseCount >= 50);
+        _binder.ReleasePendingReferences();
+        Assert.Equal(0, _binder.PendingReleaseCount);
+
+        void MakeGarbageHandles()
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                _ = _binder.GetFunction("f");
+            }
+        }
+    }
+
+    [Fact]
+    public void Handles_used_after_the_state_closed_do_nothing()
+    {
+        _lua.DoString("function f() end");
+        LuaFunction f = _binder.GetFunction("f")!;
+        LuaTable t = _binder.NewTable();
+
+        _lua.Close();
+
+        Assert.False(f.IsAlive);
+        f.Dispose();
+        t.Dispose();
+        _binder.ReleasePendingReferences();
+    }
+
+    [Fact]
+    public void Tables_read_and_write_fields_raw()
+    {
+        using LuaTable table = _binder.NewTable();
+        table["name"] = "vorn";
+        table[1] = 4.0;
+        table.Set("counter", BinderProbes.Shared);
+
+        Assert.Equal("vorn", table["name"]);
+        Assert.Equal(4.0, table[1]);
+        Assert.Same(BinderProbes.Shared, table.Get<Counter>("counter"));
+        Assert.Equal(1, table.Length);
+        Assert.Equal(0, _lua.Stack.Top);
+    }
+}
