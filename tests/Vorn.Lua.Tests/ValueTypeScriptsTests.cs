@@ -197,6 +197,17 @@ public sealed class ValueTypeScriptsTests : IDisposable
         Assert.Equal(_lua.Evaluate($"{keys}(made)"), _lua.Evaluate($"{keys}(bare)"));
     }
 
+    [Fact]
+    public void Values_the_binder_passes_both_ways_are_instances_of_these_classes()
+    {
+        var binder = new LuaBinder(_lua);
+        binder.Register(Binding.BinderProbes.All);
+        binder.Start();
+
+        Assert.Equal("(2.00, 4.00, 6.00)", _lua.Evaluate("tostring(Test.Counter.New():Scale(Vector3.New(1, 2, 3), 2))"));
+        Assert.Equal(true, _lua.Evaluate("near(Test.Counter.New():Scale(Quaternion.Euler(0, 90, 0) * Vector3.forward, 3).normalized - Vector3.right, Vector3.zero)"));
+    }
+
     [Theory]
     [InlineData("return Vector3.one * Quaternion.identity", "Vector3 can be multiplied by a number or a Vector3")]
     [InlineData("return Quaternion.identity * 2", "Quaternion can be multiplied by a Quaternion or a Vector3")]
