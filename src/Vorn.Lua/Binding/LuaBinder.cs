@@ -993,7 +993,7 @@ public sealed unsafe class LuaBinder
             }
             catch (LuaException e)
             {
-                ErrorSink(e.ToString());
+                ErrorSink(e.Message);
             }
             finally
             {
