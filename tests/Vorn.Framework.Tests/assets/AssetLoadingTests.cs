@@ -211,6 +211,25 @@ public class AssetLoadingTests
     }
 
     [Fact]
+    public void AScriptLoadsThroughTheScriptFaceAndItsFunctionGetsTheAssetsInPathOrder()
+    {
+        using var rig = new AssetRig(new AssetPackage().Texts("lua_game", "Main.lua.bytes", "Late.lua.bytes"));
+        rig.Binder.Register([.. LuaRegistrations.FrameworkClasses, new LuaClass("VornEngine", "TextAsset", typeof(TextAsset))]);
+        rig.Lua.DoString("""
+            local paths = { "lua_game/Late.lua.bytes", "lua_game/Main.lua.bytes" }
+            Group = VornFramework.AssetManager.Instance:LoadAsset(paths, typeof(VornEngine.TextAsset), function(assets)
+                Received = { first = assets[1], second = assets[2], count = #assets, same = assets[2] == Group:GetAsset(1) }
+            end)
+            """);
+
+        rig.H.StepUntil(() => rig.Lua.GlobalType("Received") == LuaType.Table, sleepMs: 2);
+        using LuaTable received = rig.Binder.GetTable("Received")!;
+        Assert.Equal("return \"Late.lua.bytes\"", Assert.IsType<TextAsset>(received["first"]).Text);
+        Assert.Equal("return \"Main.lua.bytes\"", Assert.IsType<TextAsset>(received["second"]).Text);
+        Assert.Equal((2.0, true), (received["count"], received["same"]));
+    }
+
+    [Fact]
     public void CallbacksThatFailAreLoggedTheirHandleIsReleasedAndTheNextLoadsStillComplete()
     {
         using var rig = new AssetRig(Login());
