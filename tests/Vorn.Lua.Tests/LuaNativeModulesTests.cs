@@ -26,7 +26,7 @@ public sealed class LuaNativeModulesTests : IDisposable
     [Fact]
     public void The_socket_modules_are_opened_on_first_require_once_preloaded()
     {
-        _lua.DoString("package.loaded['socket.core'] = nil function probe() local mime = require 'mime.core' return mime.b64('Vorn'), type(require('socket.core').gettime) end");
+        _lua.DoString("package.loaded['socket.core'] = nil package.cpath = '' function probe() local mime = require 'mime.core' return mime.b64('Vorn'), type(require('socket.core').gettime) end");
         Assert.Throws<LuaException>(() => _lua.CallFunction("probe"));
 
         LuaNativeModules.PreloadSockets(_lua);
