@@ -12,9 +12,26 @@ public static class LuaRegistrations
     /// <summary>The framework's registered classes.</summary>
     public static IReadOnlyList<LuaClass> FrameworkClasses { get; } =
     [
+        FrameworkComponentLua.Class,
+        ManagerLua.Class,
+        VornLaunchManagerLua.Class,
+        GameSettingsLua.Class,
+        VornLoggerInterfaceLua.Class,
+        PatchManagerLua.Class,
+        AssetGroupRequestLua.Class,
+        AssetManagerLua.Class,
+        AssetHolderLua.Class,
+        GameObjectHolderLua.Class,
+        ObjectHolderLua.EngineObjectClass,
+        ObjectHolderLua.GameObjectClass,
+        ConfigFileLoaderLua.Class,
         LuaManagerLua.Class,
         LuaBehaviourLua.Class,
         LuaDelageteCreatorLua.Class,
+        NetStreamStatusLua.Class,
+        DirectoryExLua.Class,
+        FileExLua.Class,
+        UtilityLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
