@@ -10,7 +10,7 @@ internal static class AssetGroupRequestLua
         Methods =
         {
             ["Unload"] = LuaBind.Method((AssetGroupRequest g) => g.Unload()),
-            ["GetAsset"] = LuaDeclaredOverloads.Of(LuaBind.Method((AssetGroupRequest g, int index) => g.GetAsset(index))),
+            ["GetAsset"] = LuaBind.Overloads(LuaBind.Method((AssetGroupRequest g, int index) => g.GetAsset(index))),
         },
     };
 }

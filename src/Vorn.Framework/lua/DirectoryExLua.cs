@@ -12,7 +12,7 @@ internal static class DirectoryExLua
         {
             ["CreateDirectory"] = LuaBind.Function((string path) => DirectoryEx.CreateDirectory(path)),
             ["Exists"] = LuaBind.Function((string path) => DirectoryEx.Exists(path)),
-            ["Copy"] = LuaDeclaredOverloads.Of(
+            ["Copy"] = LuaBind.Overloads(
                 LuaBind.Function((string source, string destination, bool recursive) => DirectoryEx.Copy(source, destination, recursive))),
             ["Move"] = LuaBind.Function((string source, string destination) => DirectoryEx.Move(source, destination)),
             ["Clear"] = LuaBind.Function((string path) => DirectoryEx.Clear(path)),

@@ -22,7 +22,7 @@ internal static class FileExLua
                     FileEx.WriteAllText(path, contents, encoding, setNoBackupFlagOnIOS)),
                 LuaBind.Function((string path, string contents, bool setNoBackupFlagOnIOS) =>
                     FileEx.WriteAllText(path, contents, setNoBackupFlagOnIOS))),
-            ["WriteAllBytes"] = LuaDeclaredOverloads.Of(
+            ["WriteAllBytes"] = LuaBind.Overloads(
                 LuaBind.Function((string path, byte[] bytes, bool setNoBackupFlagOnIOS) => FileEx.WriteAllBytes(path, bytes, setNoBackupFlagOnIOS))),
             // The binding layer has no conversion for dates: the time crosses as an opaque object,
             // which scripts can print or hand back to the time-stamp functions of Utility.

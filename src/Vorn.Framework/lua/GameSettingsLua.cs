@@ -7,7 +7,7 @@ internal static class GameSettingsLua
 {
     internal static readonly LuaClass Class = new("VornFramework", "GameSettings", typeof(GameSettings))
     {
-        New = LuaDeclaredOverloads.Of(LuaBind.Function(() => new GameSettings())),
+        New = LuaBind.Overloads(LuaBind.Function(() => new GameSettings())),
         Functions =
         {
             ["GetVersion"] = LuaBind.Function(GameSettings.GetVersion),

@@ -35,7 +35,7 @@ public static class LuaRegistrations
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
-    public static IEnumerable<LuaClass> Classes => FrameworkClasses;
+    public static IEnumerable<LuaClass> Classes => [.. EngineLuaClasses.All, .. FrameworkClasses];
 
     /// <summary>Registers the factories that wrap Lua functions into the delegate types framework members take.</summary>
     public static void RegisterDelegates(LuaBinder binder)

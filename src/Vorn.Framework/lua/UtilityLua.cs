@@ -18,7 +18,7 @@ internal static class UtilityLua
             ["ConvertUTCDateTimeToMillisecond"] = LuaBind.Function((object utcTime) => Utility.ConvertUTCDateTimeToMillisecond(DateArgument(utcTime))),
             ["ConvertUTCDateTimeToSecond"] = LuaBind.Function((object utcTime) => Utility.ConvertUTCDateTimeToSecond(DateArgument(utcTime))),
             ["GetNowTimestamp"] = LuaBind.Function(Utility.GetNowTimestamp),
-            ["SaveTexture2D"] = LuaDeclaredOverloads.Of(
+            ["SaveTexture2D"] = LuaBind.Overloads(
                 LuaBind.Function((string path, Texture texture, string extension) => Utility.SaveTexture2D(path, texture, extension))),
             ["DeleteSavedFile"] = LuaBind.Function((string filePath) => Utility.DeleteSavedFile(filePath)),
             ["DeleteUnusedFiles"] = LuaBind.Function((string folderPath, string[] usingFileNames) => Utility.DeleteUnusedFiles(folderPath, usingFileNames)),
@@ -29,7 +29,7 @@ internal static class UtilityLua
             ["DecodeBase64"] = LuaBind.Function((string text) => Utility.DecodeBase64(text)),
             ["AesEncrypt"] = LuaBind.Function((byte[] value, string password) => Utility.AesEncrypt(value, password)),
             ["AesDecrypt"] = LuaBind.Function((byte[] value, string password) => Utility.AesDecrypt(value, password)),
-            ["MD5File"] = LuaDeclaredOverloads.Of(LuaBind.Function((string file, bool shorten) => Utility.MD5File(file, shorten))),
+            ["MD5File"] = LuaBind.Overloads(LuaBind.Function((string file, bool shorten) => Utility.MD5File(file, shorten))),
             ["GetGUID"] = LuaBind.Function(Utility.GetGUID),
             ["ByteArrayToHexString"] = LuaBind.Overloads(
                 LuaBind.Function((byte[] bytes) => Utility.ByteArrayToHexString(bytes)),

@@ -7,7 +7,7 @@ internal static class VornLoggerInterfaceLua
 {
     internal static readonly LuaClass Class = new("VornFramework", "VornLoggerInterface", typeof(VornLoggerInterface))
     {
-        New = LuaDeclaredOverloads.Of(LuaBind.Function(() => new VornLoggerInterface())),
+        New = LuaBind.Overloads(LuaBind.Function(() => new VornLoggerInterface())),
         Functions =
         {
             ["Debug"] = LuaBind.Function((string message) => VornLoggerInterface.Debug(message)),
