@@ -29,12 +29,11 @@ internal static unsafe partial class LuaLibrary
             {
                 if (s_handle == IntPtr.Zero)
                 {
-                    IntPtr handle = Open(FileName);
+                    IntPtr handle = LuaCodePlacement.Load(() => Open(FileName));
                     if (handle == IntPtr.Zero)
                     {
                         throw new DllNotFoundException(LuaMessages.LuaJitMissing);
                     }
-                    NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
                     s_handle = handle;
                 }
                 return s_handle;
@@ -78,8 +77,16 @@ internal static unsafe partial class LuaLibrary
         }
     }
 
+    /// <summary>
+    /// Installed before any code of this assembly runs, so that an import bound early (a caller
+    /// compiled with full optimisation can bind them before its first line runs) still gets this handle.
+    /// </summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "The resolver must exist before the first import is bound, which no explicit call can guarantee.")]
+    internal static void InstallResolver() => NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
+
     private static IntPtr Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath) =>
-        libraryName == LuaNative.Library ? s_handle : IntPtr.Zero;
+        libraryName == LuaNative.Library ? Handle : IntPtr.Zero;
 
     private static IntPtr Open(string path)
     {

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace VornEngine.Lua;
+
+/// <summary>
+/// Places LuaJIT where its compiler can always find room for machine code. LuaJIT puts each piece of
+/// compiled code within a gigabyte of its own library, because compiled code jumps back into it with
+/// 32-bit displacements. Loaded the ordinary way, the library lands among the .NET runtime's mappings,
+/// whose reservations (the collector's heap, the code heaps, thread stacks and arenas) soon fill that
+/// gigabyte; LuaJIT then fails to allocate code, flushes every trace and tries again, and every script
+/// runs interpreted and many times slower.
+/// </summary>
+/// <remarks>
+/// The loader maps a library into the highest free gap that holds it. So while LuaJIT loads, every
+/// free gap above an empty window far below the runtime's mappings is reserved, the library lands at
+/// the top of that window, and the reservations are released at once. The window stays empty, because
+/// the process's own mappings are taken from the top of the address space downwards.
+/// </remarks>
+internal static unsafe partial class LuaCodePlacement
+{
+    // Candidate tops of the window; the first with 4 GiB free below it is used.
+    private static readonly ulong[] s_windowTops = [0x2000_0000_0000, 0x1800_0000_0000, 0x3000_0000_0000, 0x1000_0000_0000];
+    private const ulong WindowSize = 4UL << 30;
+    private const ulong SmallestUsefulGap = 256UL << 10;
+
+    private const int ProtNone = 0;
+    private const int MapPrivate = 0x02;
+    private const int MapAnonymous = 0x20;
+    private const int MapNoReserve = 0x4000;
+    private const int MapFixedNoReplace = 0x100000;
+    private const int ErrorExists = 17;
+
+    // The end of the 47-bit user address space; the vsyscall page above it cannot be reserved.
+    private const ulong UserSpaceEnd = 0x8000_0000_0000;
+
+    /// <summary>Runs <paramref name="load"/> with the gaps above the chosen window reserved, where that is possible.</summary>
+    internal static IntPtr Load(Func<IntPtr> load)
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+        {
+            return load();
+        }
+        List<(IntPtr Address, nuint Length)> reserved = [];
+        try
+        {
+            ulong? top = ReadMappings() is { } first ? ChooseWindowTop(first) : null;
+            // Other threads map memory meanwhile, often into the very gaps being reserved; a few
+            // passes over a fresh reading catch what a single one would miss.
+            for (int pass = 0; top is not null && pass < 8; pass++)
+            {
+                if (ReadMappings() is not { } mappings || !ReserveGaps(GapsAbove(mappings, top.Value), reserved))
+                {
+                    break;
+                }
+            }
+            return load();
+        }
+        finally
+        {
+            foreach ((IntPtr address, nuint length) in reserved)
+            {
+                munmap(address, length);
+            }
+        }
+    }
+
+    /// <summary>Reserves each gap; true when another pass is needed (a gap was taken before it could be reserved).</summary>
+    private static bool ReserveGaps(IEnumerable<(ulong Start, ulong End)> gaps, List<(IntPtr Address, nuint Length)> reserved)
+    {
+        bool again = false;
+        foreach ((ulong start, ulong end) in gaps)
+        {
+            nuint length = (nuint)(end - start);
+            IntPtr at = mmap((IntPtr)(long)start, length, ProtNone, MapPrivate | MapAnonymous | MapNoReserve | MapFixedNoReplace, -1, 0);
+            if (at == (IntPtr)(long)start)
+            {
+                reserved.Add((at, length));
+            }
+            else if (at == new IntPtr(-1))
+            {
+                again |= Marshal.GetLastPInvokeError() == ErrorExists;
+            }
+            else
+            {
+                // A kernel without MAP_FIXED_NOREPLACE treats the address as a hint: give the mapping back.
+                munmap(at, length);
+                return false;
+            }
+        }
+        return again;
+    }
+
+    private static List<(ulong Start, ulong End, string Name)>? ReadMappings()
+    {
+        try
+        {
+            List<(ulong, ulong, string)> mappings = [];
+            foreach (string line in File.ReadLines("/proc/self/maps"))
+            {
+                int dash = line.IndexOf('-');
+                int space = line.IndexOf(' ');
+                if (dash <= 0 || space <= dash)
+                {
+                    continue;
+                }
+                ulong start = ulong.Parse(line.AsSpan(0, dash), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+                ulong end = ulong.Parse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+                int slash = line.IndexOfAny(['/', '[']);
+                mappings.Add((start, end, slash < 0 ? "" : line[slash..]));
+            }
+            mappings.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+            return mappings;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static ulong? ChooseWindowTop(List<(ulong Start, ulong End, string Name)> mappings)
+    {
+        foreach (ulong top in s_windowTops)
+        {
+            ulong bottom = top - WindowSize;
+            if (!mappings.Any(m => m.Start < top && m.End > bottom))
+            {
+                return top;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The free gaps between mappings above <paramref name="top"/>, the part of the window's own gap
+    /// above it included; none above the last mapping, and none directly below a stack, which grows
+    /// into that space.
+    /// </summary>
+    private static IEnumerable<(ulong Start, ulong End)> GapsAbove(List<(ulong Start, ulong End, string Name)> mappings, ulong top)
+    {
+        ulong previousEnd = 0;
+        foreach ((ulong start, ulong end, string name) in mappings)
+        {
+            ulong gapStart = Math.Max(previousEnd, top);
+            if (start > gapStart && start <= UserSpaceEnd && start - gapStart >= SmallestUsefulGap
+                && !name.StartsWith("[stack", StringComparison.Ordinal))
+            {
+                yield return (gapStart, start);
+            }
+            previousEnd = Math.Max(previousEnd, end);
+        }
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial IntPtr mmap(IntPtr address, nuint length, int protection, int flags, int fd, nint offset);
+
+    [LibraryImport("libc")]
+    private static partial int munmap(IntPtr address, nuint length);
+}
