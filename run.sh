@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the game. Arguments go to the player unchanged, e.g. ./run.sh --headless --frames 300
-# The demo content is built once into build/content; --rebuild-package builds it again.
+# The demo content is built into build/content, again whenever game/ or the binding scripts changed
+# since the last build; --rebuild-package forces a build.
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup-deps.sh
@@ -11,8 +12,15 @@ for a in "$@"; do
   if [ "$a" = "--rebuild-package" ]; then rebuild=1; else args+=("$a"); fi
 done
 
-if [ "$rebuild" = 1 ] || [ ! -d build/content ]; then
+stamp=build/content.stamp
+if [ "$rebuild" = 0 ] && { [ ! -d build/content ] || [ ! -f "$stamp" ] \
+    || [ -n "$(find game src/Vorn.Lua/Lua -newer "$stamp" -print -quit)" ]; }; then
+  rebuild=1
+fi
+if [ "$rebuild" = 1 ]; then
+  rm -f "$stamp"
   dotnet run --project src/Vorn.Content -c Release -- build game --out build/content
+  mkdir -p build && touch "$stamp"
 fi
 
 if ! build_log=$(dotnet build src/Vorn.Player -c Release -v quiet -nologo 2>&1); then

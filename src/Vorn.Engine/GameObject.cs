@@ -160,19 +160,24 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first match on this object or below it, depth first; inactive objects only when asked.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GetComponentInChildren(typeof(T), includeInactive) as T;
+
+    /// <summary>The first component of <paramref name="type"/> on this object or below it, depth first; inactive objects only when asked.</summary>
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
     {
+        ArgumentNullException.ThrowIfNull(type);
         if (!includeInactive && !ActiveInHierarchy)
         {
             return null;
         }
-        if (GetComponent<T>() is { } own)
+        if (GetComponent(type) is { } own)
         {
             return own;
         }
         foreach (Transform child in Transform.Children)
         {
-            if (child.GameObject.GetComponentInChildren<T>(includeInactive) is { } found)
+            if (child.GameObject.GetComponentInChildren(type, includeInactive) is { } found)
             {
                 return found;
             }
@@ -201,11 +206,16 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first match on this object or its ancestors, nearest first.</summary>
-    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
+        GetComponentInParent(typeof(T), includeInactive) as T;
+
+    /// <summary>The first component of <paramref name="type"/> on this object or its ancestors, nearest first.</summary>
+    public Component? GetComponentInParent(Type type, bool includeInactive = false)
     {
+        ArgumentNullException.ThrowIfNull(type);
         for (Transform? t = Transform; t is not null; t = t.Parent)
         {
-            if ((includeInactive || t.GameObject.ActiveInHierarchy) && t.GameObject.GetComponent<T>() is { } found)
+            if ((includeInactive || t.GameObject.ActiveInHierarchy) && t.GameObject.GetComponent(type) is { } found)
             {
                 return found;
             }

@@ -18,7 +18,6 @@ public static class LuaNativeModules
         new("lpeg", "lpeg.so", "luaopen_lpeg", "lua-lpeg"),
         new("bit", null, "luaopen_bit", "libluajit-5.1-2"),
         new("socket.core", "socket/core.so", "luaopen_socket_core", "lua-socket"),
-        new("mime.core", "mime/core.so", "luaopen_mime_core", "lua-socket"),
         new("cjson", "cjson.so", "luaopen_cjson", "lua-cjson"),
         new("cjson.safe", "cjson.so", "luaopen_cjson_safe", "lua-cjson"),
     ];
@@ -45,6 +44,26 @@ public static class LuaNativeModules
         for (int i = 0; i < openFunctions.Length; i++)
         {
             state.OpenNativeModule(OpenOrder[i].Name, openFunctions[i]);
+        }
+    }
+
+    /// <summary>The socket modules that <see cref="Preload"/> offers, opened only when a script requires them.</summary>
+    internal static IReadOnlyList<LuaNativeModule> SocketModules { get; } =
+    [
+        new("socket.core", "socket/core.so", "luaopen_socket_core", "lua-socket"),
+        new("mime.core", "mime/core.so", "luaopen_mime_core", "lua-socket"),
+    ];
+
+    /// <summary>
+    /// Registers the open functions of the socket modules in <c>package.preload</c>, so that
+    /// <c>require("socket.core")</c> and <c>require("mime.core")</c> open them on first use.
+    /// </summary>
+    /// <exception cref="DllNotFoundException">The socket package is not installed; the message names it.</exception>
+    public static void PreloadSockets(LuaState state)
+    {
+        foreach (LuaNativeModule module in SocketModules)
+        {
+            state.PreloadNativeModule(module.Name, FindOpenFunction(module, SearchFolders));
         }
     }
 

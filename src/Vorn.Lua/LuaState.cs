@@ -256,6 +256,30 @@ public sealed unsafe class LuaState : IDisposable
         OpenPushedModule(name);
     }
 
+    /// <summary>Stores a native open function in <c>package.preload</c>, so that <c>require</c> opens the module on first use.</summary>
+    internal void PreloadNativeModule(string name, IntPtr openFunction)
+    {
+        IntPtr l = Handle;
+        int top = LuaNative.lua_gettop(l);
+        try
+        {
+            LuaNative.lua_pushvalue(l, LuaNative.GlobalsIndex);
+            Stack.RawGetField(-1, "package");
+            Stack.RawGetField(-1, "preload");
+            if (Stack.TypeOf(-1) != LuaType.Table)
+            {
+                throw new InvalidOperationException("package.preload is not a table: a script replaced it");
+            }
+            Stack.PushString(name);
+            LuaNative.lua_pushcclosure(l, openFunction, 0);
+            LuaNative.lua_rawset(l, -3);
+        }
+        finally
+        {
+            LuaNative.lua_settop(l, top);
+        }
+    }
+
     private void OpenPushedModule(string name)
     {
         IntPtr l = Handle;

@@ -33,6 +33,8 @@ public class BuildFailureTests
         { "atlas description alone", "Lonely.atlas.json", "needs an image" },
         { "data without a class", "Orphan.data.json", "\"class\"" },
         { "not a script in Lua", "Lua/Game/notes.md", "only Lua scripts" },
+        { "loose script named as a binding script", "Lua/Vector3.lua", "the module \"Vector3\" is one of the binding layer's own scripts" },
+        { "loose script named as a binding script but for case", "Lua/color.lua", "the module \"Color\" is one of the binding layer's own scripts" },
         { "table in a sub-folder", "Config/Old/Item.json", "directly in the Config folder" },
         { "two files, one table", "Config/Item.txt", "Config/Item.json" },
         { "protocol syntax error", "Proto/Bad.proto:1:", "Expected \";\"" },
@@ -75,6 +77,8 @@ public class BuildFailureTests
             case "atlas description alone": game.With(Assets + "Atlas/Lonely.atlas.json", """{ "sprites": [] }"""); break;
             case "data without a class": game.With(Assets + "Data/Orphan.data.json", """{ "count": 1 }"""); break;
             case "not a script in Lua": game.With("Lua/Game/notes.md", "# notes"); break;
+            case "loose script named as a binding script": game.With("Lua/Vector3.lua", "return {}"); break;
+            case "loose script named as a binding script but for case": game.With("Lua/color.lua", "return {}"); break;
             case "table in a sub-folder": game.With("Config/Old/Item.json", "[]"); break;
             case "two files, one table": game.With("Config/Item.txt", "item"); break;
             case "protocol syntax error": game.With("Proto/Bad.proto", "message Bad { int32 a = 1 }"); break;

@@ -1,6 +1,7 @@
 using VornContent.Tests.Infrastructure;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.Lua;
 using VornFramework;
 
 namespace VornContent.Tests;
@@ -29,6 +30,20 @@ public class BuiltBundleLoadingTests(StandardBuild build) : IClassFixture<Standa
                 Assert.True(loaded is not null, $"{line.Name}/{asset.Name} does not load as {expected.Name}");
             }
         }
+    }
+
+    [Fact]
+    public void TheScriptLoaderFindsEveryBindingScriptBesideTheGamesLooseOnesInTheFallbackBundle()
+    {
+        using EngineHarness engine = build.StartEngine();
+        var loader = new LuaLoader(bundleMode: true);
+        loader.AddSearchBundle("lua_bindlua", Load("lua_bindlua"));
+
+        foreach (string module in LuaBindingScripts.ModuleNames)
+        {
+            Assert.Equal(File.ReadAllBytes(LuaBindingScripts.PathOf(module)), loader.ReadFile(module));
+        }
+        Assert.Equal("print('main')"u8.ToArray(), loader.ReadFile("Main"));
     }
 
     private static readonly Dictionary<string, Type> s_types = new()

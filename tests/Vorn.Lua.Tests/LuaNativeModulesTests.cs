@@ -15,13 +15,23 @@ public sealed class LuaNativeModulesTests : IDisposable
     [InlineData("local lpeg = require 'lpeg'; local digits = lpeg.C(lpeg.R('09') ^ 1); return digits:match('2026-12')", "2026")]
     [InlineData("local bit = require 'bit'; return bit.band(0xff0, 0x0ff) + bit.lshift(1, 4)", 256.0)]
     [InlineData("local socket = require 'socket.core'; local t = socket.gettime(); return type(t) == 'number' and t > 1.6e9", true)]
-    [InlineData("local mime = require 'mime.core'; return (mime.b64('Vorn'))", "Vm9ybg==")]
     [InlineData("return jit.version:match('^LuaJIT 2%.1') ~= nil", true)]
     public void The_modules_of_the_operating_system_work_from_a_script(string body, object expected)
     {
         _lua.DoString($"function probe() {body} end");
 
         Assert.Equal(expected, _lua.CallFunction("probe")[0]);
+    }
+
+    [Fact]
+    public void The_socket_modules_are_opened_on_first_require_once_preloaded()
+    {
+        _lua.DoString("package.loaded['socket.core'] = nil package.cpath = '' function probe() local mime = require 'mime.core' return mime.b64('Vorn'), type(require('socket.core').gettime) end");
+        Assert.Throws<LuaException>(() => _lua.CallFunction("probe"));
+
+        LuaNativeModules.PreloadSockets(_lua);
+
+        Assert.Equal(["Vm9ybg==", "function"], _lua.CallFunction("probe"));
     }
 
     [Fact]

@@ -5,8 +5,8 @@ namespace VornContent.Build;
 
 /// <summary>
 /// Finds a game's scripts and assets and names each one's bundle and asset, with the same rules
-/// the runtime uses to find them again: the script loader's rule for Lua, and the asset manager's
-/// own naming functions for asset paths.
+/// the runtime uses to find them again: the script loader's rule for Lua (the binding layer's own
+/// scripts included), and the asset manager's own naming functions for asset paths.
 /// </summary>
 internal static class SourceScanner
 {
@@ -24,6 +24,7 @@ internal static class SourceScanner
         {
             assets.Add(LuaScript(relative, path));
         }
+        assets.AddRange(BindingScripts.Assets(assets));
         List<(string Relative, string Path)> gameAssets = SourceTree.Files(Path.Combine(gameFolder, GameFolders.GameAssets));
         var atlasDescriptions = new HashSet<string>(
             gameAssets.Where(f => SourceRules.IsAtlasDescription(f.Relative)).Select(f => f.Relative),

@@ -1,4 +1,5 @@
 using VornEngine;
+using VornEngine.Lua;
 
 namespace VornFramework;
 
@@ -13,9 +14,9 @@ public sealed class AssetGroupRequest
 
     private List<AssetRequest>? _assetReqeustList;
     private Action<EngineObject?[]>? _callback;
-    private IScriptCallback? _luaCallback;
+    private LuaFunction? _luaCallback;
 
-    internal AssetGroupRequest(List<AssetRequest> requests, Action<EngineObject?[]>? callback, IScriptCallback? luaCallback)
+    internal AssetGroupRequest(List<AssetRequest> requests, Action<EngineObject?[]>? callback, LuaFunction? luaCallback)
     {
         _assetReqeustList = requests;
         _callback = callback;
@@ -73,10 +74,11 @@ public sealed class AssetGroupRequest
         // Taken out before the calls, so a callback that unloads this group cannot release the
         // script handle while the handle is being called.
         Action<EngineObject?[]>? callback = _callback;
-        IScriptCallback? luaCallback = _luaCallback;
+        LuaFunction? luaCallback = _luaCallback;
         _callback = null;
         _luaCallback = null;
-        // A failing callback must not stop the asset manager's load queue, which completes groups.
+        // A failing callback must not stop the asset manager's load queue, which completes groups;
+        // the script's own errors are caught and logged by the helper.
         if (callback is not null)
         {
             try
@@ -88,29 +90,16 @@ public sealed class AssetGroupRequest
                 s_logger.Error(e);
             }
         }
-        if (luaCallback is not null)
-        {
-            try
-            {
-                luaCallback.Invoke(assets);
-            }
-            catch (Exception e)
-            {
-                s_logger.Error(e);
-            }
-            finally
-            {
-                luaCallback.Dispose();
-            }
-        }
+        LuaFunctionHelper.Call(luaCallback, assets);
+        LuaFunctionHelper.Dispose(luaCallback);
     }
 
     /// <summary>Releases the script handle and forgets both callbacks.</summary>
     internal void DisposeCallback()
     {
-        IScriptCallback? luaCallback = _luaCallback;
+        LuaFunction? luaCallback = _luaCallback;
         _luaCallback = null;
         _callback = null;
-        luaCallback?.Dispose();
+        LuaFunctionHelper.Dispose(luaCallback);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.Lua;
 
 namespace VornFramework;
 
@@ -10,18 +11,18 @@ public sealed partial class AssetManager
     // Raised by every restart, so that a load routine that called back into a restart sees that its queue is gone.
     private int _generation;
 
-    /// <summary>Loads an object template; the script function gets a one-element array.</summary>
-    public AssetGroupRequest LoadPrefab(string path, IScriptCallback? luaCallback) =>
+    /// <summary>Loads an object template; the script function gets a sequence of one.</summary>
+    public AssetGroupRequest LoadPrefab(string path, LuaFunction? luaCallback) =>
         LoadAsset([path], typeof(GameObject), null, luaCallback);
 
-    /// <summary>Loads object templates; the script function gets them in the order of the paths.</summary>
-    public AssetGroupRequest LoadPrefab(string[] paths, IScriptCallback? luaCallback) =>
+    /// <summary>Loads object templates; the script function gets them as a sequence in the order of the paths.</summary>
+    public AssetGroupRequest LoadPrefab(string[] paths, LuaFunction? luaCallback) =>
         LoadAsset(paths, typeof(GameObject), null, luaCallback);
 
-    public AssetGroupRequest LoadAsset(string path, Type type, IScriptCallback? luaCallback) =>
+    public AssetGroupRequest LoadAsset(string path, Type type, LuaFunction? luaCallback) =>
         LoadAsset([path], type, null, luaCallback);
 
-    public AssetGroupRequest LoadAsset(string[] paths, Type type, IScriptCallback? luaCallback) =>
+    public AssetGroupRequest LoadAsset(string[] paths, Type type, LuaFunction? luaCallback) =>
         LoadAsset(paths, type, null, luaCallback);
 
     public AssetGroupRequest LoadAsset<T>(string path, Action<T?[]>? callback) where T : EngineObject =>
@@ -36,7 +37,7 @@ public sealed partial class AssetManager
     /// the order of the paths once every one has finished loading, never inside this call. A path
     /// that failed to load gives null in its slot. Empty paths are logged and left out.
     /// </summary>
-    public AssetGroupRequest LoadAsset(string?[] paths, Type assetType, Action<EngineObject?[]>? callback, IScriptCallback? luaCallback)
+    public AssetGroupRequest LoadAsset(string?[] paths, Type assetType, Action<EngineObject?[]>? callback, LuaFunction? luaCallback)
     {
         ArgumentNullException.ThrowIfNull(paths);
         ArgumentNullException.ThrowIfNull(assetType);

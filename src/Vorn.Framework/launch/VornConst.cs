@@ -1,4 +1,5 @@
 using VornEngine;
+using VornEngine.Lua;
 
 namespace VornFramework;
 
@@ -18,11 +19,11 @@ public static class VornConst
     /// <summary>The game's Lua sources, searched in development runs.</summary>
     public static string gameLuaDir => AppInfo.DataPath + "/Scripts/Lua";
 
-    /// <summary>The binding layer's own Lua scripts inside the project, relative to the data folder.</summary>
-    public const string BindingLuaRelativeDir = "Lua/Binding";
-
-    /// <summary>The binding layer's own Lua scripts, a development search path.</summary>
-    public static string BindingLuaDir => AppInfo.DataPath + "/" + BindingLuaRelativeDir;
+    /// <summary>
+    /// The binding layer's own Lua scripts, a development search path: the folder they are copied to
+    /// beside the program, the same files the content builder packs into lua_bindlua.
+    /// </summary>
+    public static string BindingLuaDir => LuaBindingScripts.Folder;
 
     public static string luaResDir => string.Format(System.Globalization.CultureInfo.InvariantCulture,
         "{0}/{1}/Lua", AppInfo.PersistentDataPath, osDir);

@@ -1,7 +1,11 @@
 namespace VornFramework;
 
 /// <summary>The scripts' logger: lines carry the single tag "L".</summary>
-public static class VornLoggerInterface
+/// <remarks>
+/// Every member is static, but the class is not: the script API lets scripts create its objects
+/// with <c>New</c>, so it keeps a public constructor.
+/// </remarks>
+public sealed class VornLoggerInterface
 {
     public const string ScriptTag = "L";
 

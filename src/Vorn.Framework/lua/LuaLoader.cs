@@ -90,15 +90,19 @@ public sealed class LuaLoader
         return name + AssetExtension;
     }
 
-    private byte[]? ReadSearchPathFile(string path)
+    private byte[]? ReadSearchPathFile(string path) => FindFile(path) is { } full ? File.ReadAllBytes(full) : null;
+
+    /// <summary>The full path of the module file in the first search path that holds it, or null.</summary>
+    public string? FindFile(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         string relative = path.EndsWith(LuaExtension, StringComparison.Ordinal) ? path : path + LuaExtension;
         foreach (string folder in _searchPaths)
         {
             // A module name from a script never reaches outside the search folders.
             if (SafePath.TryJoinUnder(folder, relative, out string full) && File.Exists(full))
             {
-                return File.ReadAllBytes(full);
+                return full;
             }
         }
         return null;

@@ -25,11 +25,20 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
 
     private static readonly IVornLogger s_logger = VornLogger.GetLogger<LuaManager>().WithPrefixVornTag();
 
+    /// <summary>The binding layer's profiler script module, required by <see cref="AttachProfiler"/>.</summary>
+    public const string ProfilerModule = "VornProfiler";
+
     private LuaState? _lua;
+    private LuaBinder? _binder;
     private LuaLoader? _loader;
+    private LuaFrameDriver? _loop;
+    private LuaTable? _profiler;
 
     /// <summary>The Lua state; null once <see cref="Close"/> ran.</summary>
     internal LuaState? State => _lua;
+
+    /// <summary>The binding layer of the state; null once <see cref="Close"/> ran.</summary>
+    public LuaBinder? Binder => _binder;
 
     /// <summary>The script loader; null once <see cref="Close"/> ran.</summary>
     internal LuaLoader? Loader => _loader;
@@ -44,7 +53,11 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
         {
             _lua.OpenModule(LuaPbModule.Name, new LuaPbModule(_lua).OpenTable);
             LuaNativeModules.Open(_lua);
+            _lua.Stack.SetTop(0);
             _lua.DoBuffer(HostScript(), HostScriptChunkName, [ReadScript, WriteLog]);
+            _binder = new LuaBinder(_lua) { RoutineHost = this, ErrorSink = s_logger.Error };
+            _binder.Register(LuaRegistrations.Classes);
+            LuaRegistrations.RegisterDelegates(_binder);
         }
         catch
         {
@@ -77,7 +90,9 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
     public void InitStart()
     {
         InitLuaPath();
+        RequireBinder().Start();
         StartMain();
+        StartLooper();
     }
 
     /// <summary>Runs the entry module and <c>Main</c> again in the same state, after a restart.</summary>
@@ -97,36 +112,130 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
     }
 
     /// <summary>
-    /// Calls the global function <paramref name="name"/> with basic values as arguments. A missing
-    /// function is skipped; a script error reaches the caller as a <see cref="LuaException"/> with
-    /// the script's traceback (the launcher's routines end there; engine callbacks log it).
+    /// The full path of a module file below the search paths ("a.b" is looked for as "a/b.lua"), or
+    /// null for an empty name or a module no search path holds. Meant for development.
+    /// </summary>
+    public string? FindFile(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || _loader is null)
+        {
+            return null;
+        }
+        return _loader.FindFile(name.Replace('.', '/'));
+    }
+
+    /// <summary>
+    /// The global function <paramref name="name"/> (dotted names walk tables) as a handle the caller
+    /// owns, or null (logged) when there is none.
+    /// </summary>
+    public LuaFunction? GetFunction(string name)
+    {
+        LuaFunction? function = _binder?.GetFunction(name);
+        if (function is null)
+        {
+            s_logger.Debug(LuaManagerMessages.FunctionMissing(name));
+        }
+        return function;
+    }
+
+    /// <summary>
+    /// Calls the global function <paramref name="name"/> with <paramref name="arguments"/> and releases
+    /// its handle. A missing function is skipped; a script error reaches the caller as a
+    /// <see cref="LuaException"/> with the script's traceback (the launcher's routines end there;
+    /// engine callbacks log it).
     /// </summary>
     public void CallFunction(string name, params object?[] arguments)
     {
-        if (_lua is null || !IsFunction(name))
+        if (_binder is null)
         {
             return;
         }
-        _lua.CallAction(name, arguments);
+        using LuaFunction? function = GetFunction(name);
+        function?.CallWithResults(arguments);
     }
+
+    /// <summary>A new empty table, owned by the caller, for framework code that hands lists or records to scripts.</summary>
+    public LuaTable NewTable() => RequireBinder().NewTable();
 
     /// <summary>Runs a full garbage-collection cycle of the state.</summary>
     public void LuaGC() => _lua?.CollectGarbage();
 
-    /// <summary>Releases the state and drops the loader; nothing of the host works afterwards.</summary>
+    /// <summary>Starts the binding layer's script profiler; a second call keeps the first profiler.</summary>
+    public void AttachProfiler()
+    {
+        if (_profiler is { IsAlive: true })
+        {
+            return;
+        }
+        if (RequireBinder().Require(ProfilerModule) is not LuaTable profiler)
+        {
+            throw new LuaException(LuaManagerMessages.ProfilerNotATable(ProfilerModule), string.Empty);
+        }
+        _profiler = profiler;
+        profiler.CallMethod("start");
+    }
+
+    /// <summary>Stops the attached profiler and releases it; without one, does nothing.</summary>
+    public void DetachProfiler()
+    {
+        if (_profiler is not { IsAlive: true } profiler)
+        {
+            return;
+        }
+        _profiler = null;
+        try
+        {
+            profiler.CallMethod("stop");
+        }
+        finally
+        {
+            profiler.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Switches the Lua-socket setting on and lets scripts require "socket.core" and "mime.core"
+    /// (opened on first use). Not part of the start-up.
+    /// </summary>
+    public void OpenLuaSocket()
+    {
+        LuaConst.openLuaSocket = true;
+        LuaNativeModules.PreloadSockets(RequireState());
+    }
+
+    /// <summary>Destroys the per-frame driver and releases the state; nothing of the host works afterwards.</summary>
     public void Close()
     {
+        if (_loop is not null)
+        {
+            _loop.Binder = null;
+            EngineObject.Destroy(_loop);
+            _loop = null;
+        }
+        _profiler = null;
         _lua?.Close();
         _lua = null;
+        _binder = null;
         _loader = null;
     }
 
     private void InitLuaPath()
     {
-        if (AssetBundleSettings.SimulateAssetBundleInEditor)
+        if (!AssetBundleSettings.SimulateAssetBundleInEditor)
         {
-            RequireLoader().AddSearchPath(AppInfo.DataPath + GameScriptFolder);
+            return;
         }
+        LuaLoader loader = RequireLoader();
+        loader.AddSearchPath(AppInfo.DataPath + "/Editor");
+        loader.AddSearchPath(AppInfo.DataPath + GameScriptFolder);
+        loader.AddSearchPath(VornConst.BindingLuaDir);
+        loader.AddSearchPath(VornConst.VornLuaPath);
+    }
+
+    private void StartLooper()
+    {
+        _loop = GameObject.AddComponent<LuaFrameDriver>();
+        _loop.Binder = _binder;
     }
 
     private void StartMain()
@@ -138,24 +247,7 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
     private void RunMain()
     {
         DoFile(EntryModule);
-        if (IsFunction(MainFunction))
-        {
-            RequireState().CallAction(MainFunction);
-        }
-        else
-        {
-            s_logger.Debug(LuaManagerMessages.FunctionMissing(MainFunction));
-        }
-    }
-
-    private bool IsFunction(string name)
-    {
-        if (RequireState().GlobalType(name) == LuaType.Function)
-        {
-            return true;
-        }
-        s_logger.Debug(LuaManagerMessages.FunctionMissing(name));
-        return false;
+        CallFunction(MainFunction);
     }
 
     private int ReadScript(LuaStack stack)
@@ -177,6 +269,8 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
         EngineLog.Log(stack.CheckString(1));
         return 0;
     }
+
+    private LuaBinder RequireBinder() => _binder ?? throw new ObjectDisposedException(nameof(LuaManager), LuaManagerMessages.Closed);
 
     private LuaState RequireState() => _lua ?? throw new ObjectDisposedException(nameof(LuaManager), LuaManagerMessages.Closed);
 

@@ -14,4 +14,6 @@ internal static class LuaManagerMessages
     internal static string CannotOpen(string path) => $"cannot open {path}: No such file or directory";
 
     internal static string FunctionMissing(string name) => $"Lua function '{name}' does not exist; the call is skipped.";
+
+    internal static string ProfilerNotATable(string module) => $"the profiler module '{module}' did not return a table";
 }

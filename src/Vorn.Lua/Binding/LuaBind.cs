@@ -12,9 +12,12 @@ namespace VornEngine.Lua;
 /// </example>
 public static partial class LuaBind
 {
-    /// <summary>One member with several overloads, tried in the order given.</summary>
+    /// <summary>
+    /// One member with overloads, tried in the order given. A member the script API calls overloaded
+    /// keeps that matching even when this runtime has only one form of it.
+    /// </summary>
     public static LuaMethod Overloads(params LuaMethod[] members) =>
-        new(members.SelectMany(m => m.Overloads).ToArray());
+        new(members.SelectMany(m => m.Overloads).ToArray()) { ChoosesByArguments = true };
 
     public static LuaProperty Property<TSelf, TValue>(Func<TSelf, TValue> getter, Action<TSelf, TValue> setter)
         where TSelf : class => new LuaProperty<TSelf, TValue>(getter, setter);

@@ -603,7 +603,7 @@ public sealed unsafe class LuaBinder
         }
         IReadOnlyList<LuaOverload> overloads = method.Overloads;
         LuaCallback callback;
-        if (overloads.Count == 1)
+        if (overloads.Count == 1 && !method.ChoosesByArguments)
         {
             LuaOverload overload = overloads[0];
             callback = stack =>
@@ -993,7 +993,7 @@ public sealed unsafe class LuaBinder
             }
             catch (LuaException e)
             {
-                ErrorSink(e.ToString());
+                ErrorSink(e.Message);
             }
             finally
             {

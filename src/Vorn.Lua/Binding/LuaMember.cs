@@ -32,6 +32,13 @@ public sealed class LuaMethod
     }
 
     public IReadOnlyList<LuaOverload> Overloads { get; }
+
+    /// <summary>
+    /// True for members declared with <see cref="LuaBind.Overloads"/>: a call is matched against the
+    /// overloads by argument count and Lua types even when there is only one, so a call that fits none
+    /// gets the fixed "invalid arguments" message rather than a conversion error.
+    /// </summary>
+    public bool ChoosesByArguments { get; init; }
 }
 
 /// <summary>A per-object property: a typed getter, setter, or both.</summary>

@@ -72,6 +72,7 @@ internal sealed class AssetPackage
         {
             files.Add((name, bytes));
         }
+
         if (_withBundleManifest)
         {
             files.Add((AssetBundleConst.BundleManifestName, BundleManifestBundle()));

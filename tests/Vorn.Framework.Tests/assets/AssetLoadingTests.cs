@@ -1,5 +1,6 @@
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.Lua;
 using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
@@ -21,7 +22,7 @@ public class AssetLoadingTests
         EngineObject? asset = Assert.Single(firstProbe.Assets);
         Assert.Same(asset, Assert.Single(secondProbe.Assets));
         Assert.Equal("LoginView", asset!.Name);
-        Assert.Equal(1, firstProbe.Disposals);
+        Assert.True(firstProbe.Released);
         Assert.Empty(rig.Errors);
 
         // Each call holds one reference: the asset outlives the first release, not the second.
@@ -59,7 +60,7 @@ public class AssetLoadingTests
         rig.H.Step();
 
         Assert.Equal(expected, probe.Assets.Select(a => a!.Name));
-        Assert.Equal(1, probe.Disposals);
+        Assert.True(probe.Released);
         Assert.Equal(Enumerable.Repeat(AssetManagerMessages.EmptyPath, emptyPathErrors), rig.Errors.Skip(errorsBefore));
         for (int i = 0; i < expected.Length; i++)
         {
@@ -77,8 +78,8 @@ public class AssetLoadingTests
         using var rig = new AssetRig(Login());
         GameObject?[]? typed = null;
         rig.Manager.LoadAsset<GameObject>(["UI/Login/LoginButton", "UI/Login/LoginView"], assets => typed = assets);
-        var prefab = new ScriptCallbackProbe();
-        rig.Manager.LoadPrefab("UI/Login/LoginView", prefab);
+        ScriptCallbackProbe prefab = rig.Probe(1);
+        rig.Manager.LoadPrefab("UI/Login/LoginView", prefab.Function);
 
         rig.Settle(prefab);
         rig.H.StepUntil(() => typed is not null);
@@ -210,24 +211,48 @@ public class AssetLoadingTests
     }
 
     [Fact]
-    public void ACallbackThatThrowsIsLoggedAndTheNextLoadsStillComplete()
+    public void AScriptLoadsThroughTheScriptFaceAndItsFunctionGetsTheAssetsInPathOrder()
+    {
+        using var rig = new AssetRig(new AssetPackage().Texts("lua_game", "Main.lua.bytes", "Late.lua.bytes"));
+        rig.Binder.Register([.. LuaRegistrations.FrameworkClasses, new LuaClass("VornEngine", "TextAsset", typeof(TextAsset))]);
+        rig.Lua.DoString("""
+            local paths = { "lua_game/Late.lua.bytes", "lua_game/Main.lua.bytes" }
+            Group = VornFramework.AssetManager.Instance:LoadAsset(paths, typeof(VornEngine.TextAsset), function(assets)
+                Received = { first = assets[1], second = assets[2], count = #assets, same = assets[2] == Group:GetAsset(1) }
+            end)
+            """);
+
+        rig.H.StepUntil(() => rig.Lua.GlobalType("Received") == LuaType.Table, sleepMs: 2);
+        using LuaTable received = rig.Binder.GetTable("Received")!;
+        Assert.Equal("return \"Late.lua.bytes\"", Assert.IsType<TextAsset>(received["first"]).Text);
+        Assert.Equal("return \"Main.lua.bytes\"", Assert.IsType<TextAsset>(received["second"]).Text);
+        Assert.Equal((2.0, true), (received["count"], received["same"]));
+    }
+
+    [Fact]
+    public void CallbacksThatFailAreLoggedTheirHandleIsReleasedAndTheNextLoadsStillComplete()
     {
         using var rig = new AssetRig(Login());
-        rig.Manager.LoadAsset<GameObject>("UI/Login/LoginView", _ => throw new InvalidOperationException("script bug"));
+        rig.Manager.LoadAsset<GameObject>("UI/Login/LoginView", _ => throw new InvalidOperationException("native bug"));
+        rig.Lua.DoString("function Failing(assets) error('script bug') end");
+        LuaFunction failing = rig.Binder.GetFunction("Failing")!;
+        rig.Manager.LoadPrefab("UI/Login/LoginView", failing);
         var (_, probe) = rig.Load("UI/Login/LoginButton");
 
         rig.Settle(probe);
         Assert.Equal("LoginButton", probe.Assets[0]!.Name);
-        Assert.Contains(rig.H.Log, e => e.StartsWith("Error: ") && e.Contains("[AssetGroupRequest]") && e.Contains("script bug"));
+        Assert.False(failing.IsAlive);
+        Assert.Contains(rig.H.Log, e => e.StartsWith("Error: ") && e.Contains("[AssetGroupRequest]") && e.Contains("native bug"));
+        Assert.Contains(rig.H.Log, e => e.StartsWith("Error: ") && e.Contains("[LuaFunctionHelper]") && e.Contains("script bug"));
     }
 
     [Fact]
     public void APathThatCannotBeNamedFailsTheWholeCallBeforeAnythingIsAskedFor()
     {
         using var rig = new AssetRig(Login());
-        var probe = new ScriptCallbackProbe();
+        ScriptCallbackProbe probe = rig.Probe(2);
 
-        Assert.Throws<ArgumentException>(() => rig.Manager.LoadAsset(["UI/Login/LoginView", "Variants/UI/English"], typeof(GameObject), probe));
+        Assert.Throws<ArgumentException>(() => rig.Manager.LoadAsset(["UI/Login/LoginView", "Variants/UI/English"], typeof(GameObject), probe.Function));
 
         Assert.Equal(0, rig.Manager.QueuedRequestCount);
         rig.H.Step(10);

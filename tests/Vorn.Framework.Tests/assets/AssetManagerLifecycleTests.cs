@@ -50,8 +50,8 @@ public class AssetManagerLifecycleTests
 
         rig.Manager.Restart();
 
-        Assert.Equal((false, 1), (scheduled.Called, scheduled.Disposals));
-        Assert.Equal((false, 1), (waiting.Called, waiting.Disposals));
+        Assert.Equal((false, true), (scheduled.Called, scheduled.Released));
+        Assert.Equal((false, true), (waiting.Called, waiting.Released));
         Assert.True(EngineObject.IsAlive(held));
         Assert.Empty(rig.Manager.LuaBundles);
         Assert.Empty(AssetRig.LoadedBundles);
@@ -119,7 +119,7 @@ public class AssetManagerLifecycleTests
         EngineObject.DestroyNow(rig.Manager);
 
         Assert.Equal(1, loader.Destroyed);
-        Assert.Equal((false, 1), (waiting.Called, waiting.Disposals));
+        Assert.Equal((false, true), (waiting.Called, waiting.Released));
         Assert.Null(AssetManager.Instance);
     }
 }

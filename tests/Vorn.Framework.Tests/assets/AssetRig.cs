@@ -1,14 +1,15 @@
 using System.Collections;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.Lua;
 using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 
 /// <summary>
 /// A headless engine with a written package, a patch manager that has read it and an asset
-/// manager on the same object, as the launcher sets them up. Loads finish on worker threads, so
-/// waiting steps sleep a little between frames.
+/// manager on the same object, as the launcher sets them up, and a Lua state whose functions are
+/// the script callbacks. Loads finish on worker threads, so waiting steps sleep a little between frames.
 /// </summary>
 internal sealed class AssetRig : IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed class AssetRig : IDisposable
             ? new EngineHarness(o => new EngineOptions { PackageDataPath = o.PackageDataPath, PersistentDataPath = o.PersistentDataPath, DataPath = o.DataPath, IsEditor = true })
             : new EngineHarness();
         package?.WriteTo(H.PackagePath);
+        Binder = new LuaBinder(Lua);
         Framework = new GameObject("framework");
         if (package is not null)
         {
@@ -37,6 +39,10 @@ internal sealed class AssetRig : IDisposable
     public GameObject Framework { get; }
 
     public AssetManager Manager { get; }
+
+    public LuaState Lua { get; } = new();
+
+    public LuaBinder Binder { get; }
 
     /// <summary>The asset manager's error lines, message text only, in order.</summary>
     public IEnumerable<string> Errors =>
@@ -58,9 +64,12 @@ internal sealed class AssetRig : IDisposable
     /// <summary>Asks for the paths as <paramref name="type"/> through the script form of the load.</summary>
     public (AssetGroupRequest Group, ScriptCallbackProbe Probe) Load(Type type, params string[] paths)
     {
-        var probe = new ScriptCallbackProbe();
-        return (Manager.LoadAsset(paths, type, probe), probe);
+        ScriptCallbackProbe probe = Probe(paths.Count(p => !string.IsNullOrEmpty(p)));
+        return (Manager.LoadAsset(paths, type, probe.Function), probe);
     }
+
+    /// <summary>A script callback that expects the assets of <paramref name="slots"/> paths.</summary>
+    public ScriptCallbackProbe Probe(int slots) => new(Binder, slots);
 
     public (AssetGroupRequest Group, ScriptCallbackProbe Probe) Load(params string[] paths) => Load(typeof(GameObject), paths);
 
@@ -83,5 +92,6 @@ internal sealed class AssetRig : IDisposable
     {
         AssetBundleSettings.SimulateAssetBundleInEditor = false;
         H.Dispose();
+        Lua.Close();
     }
 }

@@ -22,7 +22,10 @@ public class VornLaunchManagerTests
 
     /// <summary>The smallest package that launches: an entry module with an empty Main.</summary>
     private static void WriteEntryModule(EngineHarness h) =>
-        new AssetPackage().LuaBundle("lua_vornbase", ("Core_Kindel.lua.bytes", "function Main() end")).WriteTo(h.PackagePath);
+        new AssetPackage()
+            .LuaBundle("lua_vornbase", ("Core_Kindel.lua.bytes", "function Main() end"))
+            .LuaBundle(LuaScripts.FallbackBundle)
+            .WriteTo(h.PackagePath);
 
     private static VornLaunchManager Launch(EngineHarness h, int frames = 3)
     {
@@ -187,6 +190,7 @@ public class VornLaunchManagerTests
         new AssetPackage()
             .Texts("lua_vornbase", "Core_Kindel.lua.bytes")
             .Texts("lua_game", "Main.lua.bytes")
+            .LuaBundle(LuaScripts.FallbackBundle)
             .Templates("variants_ui_login.english", ["Title"])
             .Templates("variants_ui_login.german", ["Title"])
             .WriteTo(h.PackagePath);
@@ -194,7 +198,7 @@ public class VornLaunchManagerTests
 
         Assert.Null(launcher.LaunchRoutine!.Error);
         string[] luaBundles = [.. AssetManager.Instance!.LuaBundles.Select(b => b.Name)];
-        Assert.Equal(["lua_game", "lua_vornbase"], luaBundles.Order());
+        Assert.Equal(["lua_bindlua", "lua_game", "lua_vornbase"], luaBundles.Order());
         Assert.Contains(h.Log, e => e.EndsWith("[Info][Vorn][VornLaunchManager] Lua bundles loaded: " + string.Join(", ", luaBundles)));
         Assert.IsType<EditorAssetLoader>(AssetManager.Instance.editorAssetLoader);
         Assert.DoesNotContain(h.Log, e => e.StartsWith("Error:"));

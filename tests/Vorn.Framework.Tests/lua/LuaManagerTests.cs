@@ -247,6 +247,7 @@ public class LuaManagerTests
     {
         using var h = new EngineHarness();
         h.WriteSettings(ReleaseSettings);
+        new AssetPackage().LuaBundle(LuaScripts.FallbackBundle).WriteTo(h.PackagePath);
         VornLaunchManager launcher = Launch(h);
 
         var error = Assert.IsType<LuaException>(launcher.LaunchRoutine!.Error);

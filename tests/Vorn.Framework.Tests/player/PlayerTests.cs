@@ -41,6 +41,7 @@ public class PlayerTests : IDisposable
     public void HeadlessRunLaunchesAndExitsZero()
     {
         new AssetPackage().LuaBundle("lua_vornbase", ("Core_Kindel.lua.bytes", "function Main() print('main ran') end"))
+            .LuaBundle(LuaScripts.FallbackBundle)
             .WriteTo(Path.Combine(_root, "content"));
         (int exit, string log) = RunPlayer("{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}", "--frames", "60");
         Assert.Contains("main ran", log);

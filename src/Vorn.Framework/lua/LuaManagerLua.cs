@@ -1,0 +1,32 @@
+using VornEngine.Content;
+using VornEngine.Lua;
+
+namespace VornFramework;
+
+/// <summary>The script face of <see cref="LuaManager"/>.</summary>
+internal static class LuaManagerLua
+{
+    internal static readonly LuaClass Class = new("VornFramework", "LuaManager", typeof(LuaManager))
+    {
+        StaticProperties =
+        {
+            ["Instance"] = LuaBind.StaticGetter(() => LuaManager.Instance),
+        },
+        Methods =
+        {
+            ["InitStart"] = LuaBind.Method((LuaManager m) => m.InitStart()),
+            ["RestartMain"] = LuaBind.Method((LuaManager m) => m.RestartMain()),
+            ["AddSearchBundle"] = LuaBind.Method((LuaManager m, string name, AssetBundle bundle) => m.AddSearchBundle(name, bundle)),
+            ["ClearSearchBundle"] = LuaBind.Method((LuaManager m) => m.ClearSearchBundle()),
+            ["DoFile"] = LuaBind.Method((LuaManager m, string path) => m.DoFile(path)),
+            ["FindFile"] = LuaBind.Method((LuaManager m, string name) => m.FindFile(name)),
+            ["GetFunction"] = LuaBind.Method((LuaManager m, string name) => m.GetFunction(name)),
+            ["CallFunction"] = LuaBind.Method((LuaManager m, string name) => m.CallFunction(name)),
+            ["NewTable"] = LuaBind.Method((LuaManager m) => m.NewTable()),
+            ["LuaGC"] = LuaBind.Method((LuaManager m) => m.LuaGC()),
+            ["Close"] = LuaBind.Method((LuaManager m) => m.Close()),
+            ["AttachProfiler"] = LuaBind.Method((LuaManager m) => m.AttachProfiler()),
+            ["DetachProfiler"] = LuaBind.Method((LuaManager m) => m.DetachProfiler()),
+        },
+    };
+}

@@ -1,0 +1,65 @@
+using VornEngine;
+using VornEngine.Lua;
+
+namespace VornFramework;
+
+/// <summary>
+/// Every class of the script API and every delegate type scripts may supply. Adding a class to the
+/// script face is adding its registration file beside the class and one line here.
+/// </summary>
+public static class LuaRegistrations
+{
+    /// <summary>The framework's registered classes.</summary>
+    public static IReadOnlyList<LuaClass> FrameworkClasses { get; } =
+    [
+        FrameworkComponentLua.Class,
+        ManagerLua.Class,
+        VornLaunchManagerLua.Class,
+        GameSettingsLua.Class,
+        VornLoggerInterfaceLua.Class,
+        PatchManagerLua.Class,
+        AssetGroupRequestLua.Class,
+        AssetManagerLua.Class,
+        AssetHolderLua.Class,
+        GameObjectHolderLua.Class,
+        ObjectHolderLua.EngineObjectClass,
+        ObjectHolderLua.GameObjectClass,
+        ConfigFileLoaderLua.Class,
+        LuaManagerLua.Class,
+        LuaBehaviourLua.Class,
+        LuaDelageteCreatorLua.Class,
+        NetStreamStatusLua.Class,
+        DirectoryExLua.Class,
+        FileExLua.Class,
+        UtilityLua.Class,
+    ];
+
+    /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
+    public static IEnumerable<LuaClass> Classes => [.. EngineLuaClasses.All, .. FrameworkClasses];
+
+    /// <summary>Registers the factories that wrap Lua functions into the delegate types framework members take.</summary>
+    public static void RegisterDelegates(LuaBinder binder)
+    {
+        // Delegates made here do not catch script errors: they reach whoever raised the callback,
+        // as a direct call would.
+        binder.RegisterDelegate<Action>(f => () => f.Call());
+        binder.RegisterDelegate<Action<bool>>(f => v => f.Call(v));
+        binder.RegisterDelegate<Action<int>>(f => v => f.Call(v));
+        binder.RegisterDelegate<Action<float>>(f => v => f.Call(v));
+        binder.RegisterDelegate<Action<double>>(f => v => f.Call(v));
+        binder.RegisterDelegate<Action<string>>(f => v => f.Call(v));
+        binder.RegisterDelegate<Action<string, int>>(f => (a, b) => f.Call(a, b));
+        binder.RegisterDelegate<Action<object>>(f => v => f.Call(v));
+        binder.RegisterDelegate<Action<System.Numerics.Vector2>>(f => v => f.Call(v));
+        binder.RegisterDelegate<Action<System.Numerics.Vector3>>(f => v => f.Call(v));
+        binder.RegisterDelegate<Func<bool>>(f => () => f.Invoke<bool>());
+        binder.RegisterDelegate<Func<int, int>>(f => v => f.Invoke<int, int>(v));
+        binder.RegisterDelegate<Func<int, System.Numerics.Vector2>>(f => v => f.Invoke<int, System.Numerics.Vector2>(v));
+        binder.RegisterDelegate<Func<int, float, float>>(f => (a, b) => f.Invoke<int, float, float>(a, b));
+        binder.RegisterDelegate<Func<string, bool>>(f => v => f.Invoke<string, bool>(v));
+        binder.RegisterDelegate<Func<GameObject, GameObject>>(f => v => f.Invoke<GameObject, GameObject>(v));
+        binder.RegisterDelegate<Func<EngineObject, EngineObject>>(f => v => f.Invoke<EngineObject, EngineObject>(v));
+        binder.RegisterDelegate<Predicate<int>>(f => v => f.Invoke<int, bool>(v));
+        binder.RegisterDelegate<Comparison<int>>(f => (a, b) => f.Invoke<int, int, int>(a, b));
+    }
+}

@@ -1,0 +1,31 @@
+using static VornEngine.Lua.EngineLuaArguments;
+
+namespace VornEngine.Lua;
+
+/// <summary>
+/// The script face of <see cref="Component"/>. Registered once: every component class a script sees,
+/// registered or not, gets these members from here.
+/// </summary>
+public static class ComponentLua
+{
+    public static LuaClass Class { get; } = new("VornEngine", "Component", typeof(Component))
+    {
+        Methods =
+        {
+            ["GetComponent"] = LuaBind.Method((Component c, Type type) => c.GameObject.GetComponent(Required(type, 2))),
+            ["GetComponentInChildren"] = LuaBind.Overloads(
+                LuaBind.Method((Component c, Type type) => c.GameObject.GetComponentInChildren(Required(type, 2))),
+                LuaBind.Method((Component c, Type type, bool includeInactive) => c.GameObject.GetComponentInChildren(Required(type, 2), includeInactive))),
+            ["GetComponentInParent"] = LuaBind.Overloads(
+                LuaBind.Method((Component c, Type type) => c.GameObject.GetComponentInParent(Required(type, 2))),
+                LuaBind.Method((Component c, Type type, bool includeInactive) => c.GameObject.GetComponentInParent(Required(type, 2), includeInactive))),
+        },
+        Properties =
+        {
+            ["gameObject"] = LuaBind.Getter((Component c) => c.GameObject),
+            ["transform"] = LuaBind.Getter((Component c) => c.Transform),
+            ["enabled"] = LuaBind.Property((Component c) => c.Enabled, (c, value) => c.Enabled = value),
+            ["isActiveAndEnabled"] = LuaBind.Getter((Component c) => c.IsActiveAndEnabled),
+        },
+    };
+}
