@@ -46,17 +46,9 @@ internal static class LuaBoundaryScript
     }
 }
 
-/// <summary>Our binding layer on LuaJIT with the probe class registered.</summary>
+/// <summary>Our binding layer on LuaJIT with the probe class registered and the value types' Lua classes started.</summary>
 internal sealed class VornLuaRig : IDisposable
 {
-    // Stands in for the binding layer's Vector3 class until its script is on this branch: our side
-    // reads x, y and z raw from any table, so the metatable's methods are not on the measured path.
-    private const string MinimalVector3 = """
-        Vector3 = {}
-        Vector3.__index = Vector3
-        function Vector3.New(x, y, z) return setmetatable({ x = x, y = y, z = z }, Vector3) end
-        """;
-
     private readonly LuaState _state = new();
     private readonly LuaFunction _addLoop;
     private readonly LuaFunction _setLoop;
@@ -67,7 +59,9 @@ internal sealed class VornLuaRig : IDisposable
     {
         LuaBinder binder = new(_state);
         binder.Register([LuaBoundaryProbeLua.Class]);
-        _state.DoString(MinimalVector3, "=MinimalVector3");
+        // The binding layer's own Vector3 class, found where a development run finds it.
+        _state.DoString($"package.path = [[{LuaBindingScripts.Folder}/?.lua]]", "=BindingScripts");
+        binder.Start();
         _state.DoString(LuaBoundaryScript.Source, "=LuaBoundary");
         using (LuaFunction setProbe = Function(binder, "setProbe"))
         {
