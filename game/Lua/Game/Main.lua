@@ -1,11 +1,37 @@
 local Log = require("VornBase/Core/Log")
 local LoginController = require("Game/Login/LoginController")
+local Protocol = require("Game/Net/Protocol")
 
 local Main = {}
 
 function Main.Start()
     Log.Info("Game: start")
-    LoginController.Open()
+    Protocol.Load(function(ok)
+        if ok then
+            Main.ShowProtocol()
+        end
+        LoginController.Open()
+    end)
+end
+
+-- Encodes a login request and reads it back, so a content build with a broken protocol shows at once.
+function Main.ShowProtocol()
+    local login = Protocol.Command.LOGIN
+    local bytes, err = Protocol.Wrap(login, "demo.LoginRequest", {
+        account = "demo-player",
+        token = "local",
+        client_version = 1,
+    })
+    if bytes == nil then
+        Log.Error("Game: login request does not encode: " .. tostring(err))
+        return
+    end
+    local command, request = Protocol.Unwrap(bytes, { [login] = "demo.LoginRequest" })
+    if command == nil then
+        Log.Error("Game: login request does not decode: " .. tostring(request))
+        return
+    end
+    Log.Info(string.format("Game: protocol ready, login (command %d) for %s is %d bytes", command, request.account, #bytes))
 end
 
 return Main

@@ -612,13 +612,9 @@ public sealed unsafe class LuaBinder
                 {
                     return overload.Invoke(this, stack);
                 }
-                catch (LuaArgumentException e)
+                catch (ArgumentException e) when (e is LuaArgumentException or LuaSelfException)
                 {
-                    throw Describe(e, overload.HasSelf, qualifiedMember);
-                }
-                catch (LuaSelfException e)
-                {
-                    throw new LuaSelfException(e.Expected, e.Actual, qualifiedMember);
+                    throw Named(e, overload.HasSelf, qualifiedMember);
                 }
             };
         }
@@ -636,13 +632,9 @@ public sealed unsafe class LuaBinder
                         {
                             return overload.Invoke(this, stack);
                         }
-                        catch (LuaArgumentException e)
+                        catch (ArgumentException e) when (e is LuaArgumentException or LuaSelfException)
                         {
-                            throw Describe(e, overload.HasSelf, qualifiedMember);
-                        }
-                        catch (LuaSelfException e)
-                        {
-                            throw new LuaSelfException(e.Expected, e.Actual, qualifiedMember);
+                            throw Named(e, overload.HasSelf, qualifiedMember);
                         }
                     }
                 }
@@ -652,74 +644,53 @@ public sealed unsafe class LuaBinder
         CacheMember(stack, method, callback);
     }
 
-    private void PushGetter(LuaStack stack, LuaProperty property, string qualifiedMember)
-    {
-        if (PushCachedMember(stack, (property, true)))
-        {
-            return;
-        }
-        CacheMember(stack, (property, true), stack =>
-        {
-            try
-            {
-                property.Get(this, stack);
-                return 1;
-            }
-            catch (LuaArgumentException e)
-            {
-                throw Describe(e, hasSelf: true, qualifiedMember);
-            }
-            catch (LuaSelfException e)
-            {
-                throw new LuaSelfException(e.Expected, e.Actual, qualifiedMember);
-            }
-        }, bare: true);
-    }
-
-    private void PushSetter(LuaStack stack, LuaProperty property, string qualifiedMember)
-    {
-        if (PushCachedMember(stack, (property, false)))
-        {
-            return;
-        }
-        CacheMember(stack, (property, false), stack =>
-        {
-            try
-            {
-                property.Set(this, stack);
-                return 0;
-            }
-            catch (LuaArgumentException e)
-            {
-                throw Describe(e, hasSelf: true, qualifiedMember);
-            }
-            catch (LuaSelfException e)
-            {
-                throw new LuaSelfException(e.Expected, e.Actual, qualifiedMember);
-            }
-        }, bare: true);
-    }
-
-    private void PushStaticGetter(LuaStack stack, LuaStaticProperty property, string qualifiedMember) =>
-        CacheMember(stack, new object(), stack =>
+    private void PushGetter(LuaStack stack, LuaProperty property, string qualifiedMember) =>
+        PushAccessor(stack, (property, true), qualifiedMember, hasSelf: true, stack =>
         {
             property.Get(this, stack);
             return 1;
-        }, bare: true);
+        });
+
+    private void PushSetter(LuaStack stack, LuaProperty property, string qualifiedMember) =>
+        PushAccessor(stack, (property, false), qualifiedMember, hasSelf: true, stack =>
+        {
+            property.Set(this, stack);
+            return 0;
+        });
+
+    private void PushStaticGetter(LuaStack stack, LuaStaticProperty property, string qualifiedMember) =>
+        PushAccessor(stack, (property, true), qualifiedMember, hasSelf: false, stack =>
+        {
+            property.Get(this, stack);
+            return 1;
+        });
 
     private void PushStaticSetter(LuaStack stack, LuaStaticProperty property, string qualifiedMember) =>
-        CacheMember(stack, new object(), stack =>
+        PushAccessor(stack, (property, false), qualifiedMember, hasSelf: false, stack =>
+        {
+            property.Set(this, stack);
+            return 0;
+        });
+
+    // Property accessors stay bare C functions: the metamethods that call them raise their failures themselves.
+    private void PushAccessor(LuaStack stack, object key, string qualifiedMember, bool hasSelf, LuaCallback access)
+    {
+        if (PushCachedMember(stack, key))
+        {
+            return;
+        }
+        CacheMember(stack, key, stack =>
         {
             try
             {
-                property.Set(this, stack);
-                return 0;
+                return access(stack);
             }
-            catch (LuaArgumentException e)
+            catch (ArgumentException e) when (e is LuaArgumentException or LuaSelfException)
             {
-                throw Describe(e, hasSelf: false, qualifiedMember);
+                throw Named(e, hasSelf, qualifiedMember);
             }
         }, bare: true);
+    }
 
     private bool PushCachedMember(LuaStack stack, object key)
     {
@@ -732,7 +703,6 @@ public sealed unsafe class LuaBinder
     }
 
     // Inherited members are the same function in every class's table, so a member is wrapped once.
-    // Property accessors stay bare: the metamethods that call them raise their failures themselves.
     private void CacheMember(LuaStack stack, object key, LuaCallback callback, bool bare = false)
     {
         if (bare)
@@ -747,8 +717,14 @@ public sealed unsafe class LuaBinder
         _memberFunctions[key] = LuaNative.luaL_ref(stack.Pointer, LuaNative.RegistryIndex);
     }
 
-    private static LuaArgumentException Describe(LuaArgumentException e, bool hasSelf, string qualifiedMember)
+    /// <summary>The argument error as scripts read it, with the member's name.</summary>
+    private static ArgumentException Named(ArgumentException error, bool hasSelf, string qualifiedMember)
     {
+        if (error is LuaSelfException self)
+        {
+            return new LuaSelfException(self.Expected, self.Actual, qualifiedMember);
+        }
+        var e = (LuaArgumentException)error;
         // Scripts count the arguments they wrote: the object of obj:Method(...) is not one of them.
         int position = hasSelf ? e.Index - 1 : e.Index;
         return new LuaArgumentException(e.Index, e.Expected, e.Actual, LuaMessages.BadArgumentTo(position, qualifiedMember, e.Expected, e.Actual));

@@ -254,4 +254,108 @@ public class LuaManagerTests
         Assert.Contains("cannot open VornBase/Core/Kindel", error.LuaMessage);
         Assert.Contains(h.Log, e => e.Contains(LuaManagerMessages.StartMain));
     }
+
+    [Fact]
+    public void ScriptErrorsInFrameRoutinesFrameListenersAndCallbacksAreLoggedWithTracebacksAndTheFramesGoOn()
+    {
+        const string kindel = """
+            frames = 0
+            function Main()
+                FrameEvents.frame:Add(function() frames = frames + 1 end)
+                FrameEvents.frame:Add(function() if frames == 2 then error("listener failed") end end)
+                FrameEvents.afterFrame:Add(function() if frames == 3 then error({ code = 7 }) end end)
+                FrameRoutine.Start(function()
+                    FrameRoutine.WaitFrame()
+                    error("routine failed")
+                end)
+                local behaviour = VornEngine.GameObject.New("view"):AddComponent(typeof(VornFramework.LuaBehaviour))
+                behaviour:RegOnActiveChanged(function(active) error("active changed to " .. tostring(active)) end)
+                behaviour.gameObject:SetActive(false)
+            end
+            """;
+        using EngineHarness h = Harness(kindel);
+        VornLaunchManager launcher = Launch(h);
+        Assert.Null(launcher.LaunchRoutine!.Error);
+
+        h.Step(10);
+
+        Assert.True(LuaManager.Instance!.State!.GetNumber("frames") >= 10);
+        string[] errors = [.. h.Log.Where(e => e.StartsWith("Error:", StringComparison.Ordinal))];
+        Assert.Contains(errors, e => e.Contains("listener failed") && e.Contains("stack traceback"));
+        Assert.Contains(errors, e => e.Contains("routine failed") && e.Contains("stack traceback"));
+        Assert.Contains(errors, e => e.Contains("active changed to false") && e.Contains("stack traceback"));
+        // An error value that is not a string still arrives as a readable line.
+        Assert.Contains(errors, e => e.Contains("FrameEvents.afterFrame: table: "));
+        Assert.Single(errors, e => e.Contains("listener failed"));
+    }
+
+    [Fact]
+    public void FrameRoutinesWaitOnTheEngineClockAndStopWhenAsked()
+    {
+        const string kindel = """
+            log = {}
+            function Main()
+                FrameRoutine.Start(function(name)
+                    log[#log + 1] = name .. " start " .. VornEngine.GameTime.frameCount
+                    FrameRoutine.WaitFrame()
+                    log[#log + 1] = name .. " frame " .. VornEngine.GameTime.frameCount
+                    FrameRoutine.WaitSeconds(0.5)
+                    log[#log + 1] = name .. " half second"
+                end, "a")
+                stopped = FrameRoutine.Start(function()
+                    FrameRoutine.WaitSeconds(0.1)
+                    log[#log + 1] = "stopped routine ran"
+                end)
+                FrameRoutine.Stop(stopped)
+                local ok, message = pcall(FrameRoutine.WaitFrame)
+                log[#log + 1] = message
+            end
+            function Lines() return table.concat(log, ";") end
+            """;
+        using EngineHarness h = Harness(kindel);
+        VornLaunchManager launcher = Launch(h);
+        Assert.Null(launcher.LaunchRoutine!.Error);
+        int start = GameTime.FrameCount;
+
+        h.Step(1);
+        string afterOne = (string)LuaManager.Instance!.State!.CallFunction("Lines")[0]!;
+        h.Step(40);
+        string afterMany = (string)LuaManager.Instance.State!.CallFunction("Lines")[0]!;
+
+        Assert.Contains("FrameRoutine.WaitFrame must be called inside a frame routine", afterOne);
+        Assert.Contains($"a frame {start + 1}", afterOne);
+        Assert.DoesNotContain("half second", afterOne);
+        Assert.Contains("a half second", afterMany);
+        Assert.DoesNotContain("stopped routine ran", afterMany);
+    }
+
+    [Fact]
+    public void FrameworkCodeGetsFunctionsByDottedNamesNewTablesAndOneProfilerAtATime()
+    {
+        const string kindel = """
+            Game = { Login = { Open = function(n) opened = n end } }
+            function Main() end
+            """;
+        using EngineHarness h = Harness(kindel);
+        Assert.Null(Launch(h).LaunchRoutine!.Error);
+        LuaManager lua = LuaManager.Instance!;
+
+        using (LuaFunction open = lua.GetFunction("Game.Login.Open")!)
+        {
+            open.Call(3);
+        }
+        Assert.Equal(3.0, lua.State!.GetNumber("opened"));
+        Assert.Null(lua.GetFunction("Game.Login.Missing"));
+        Assert.Null(lua.GetFunction("Game.Login.Open.Deeper"));
+        Assert.Null(lua.FindFile(""));
+        using LuaTable table = lua.NewTable();
+        Assert.Equal(0, table.Length);
+
+        lua.DetachProfiler();
+        lua.AttachProfiler();
+        lua.AttachProfiler();
+        lua.DetachProfiler();
+        lua.DetachProfiler();
+        Assert.DoesNotContain(h.Log, e => e.StartsWith("Error:", StringComparison.Ordinal));
+    }
 }

@@ -68,6 +68,18 @@ public class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void AScriptErrorInMainExitsNonZeroHeadlessWithTheTraceback()
+    {
+        new AssetPackage().LuaBundle("lua_vornbase", ("Core_Kindel.lua.bytes", "function Main() local t = nil return t.x end"))
+            .LuaBundle(LuaScripts.FallbackBundle)
+            .WriteTo(Path.Combine(_root, "content"));
+        (int exit, string log) = RunPlayer("{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}", "--frames", "60");
+        Assert.Equal(Player.ExitLaunchFailed, exit);
+        Assert.Contains("attempt to index local 't'", log);
+        Assert.Contains("stack traceback", log);
+    }
+
+    [Fact]
     public void EditorRunWithoutItsGameFolderExitsNonZero()
     {
         (int exit, string log) = RunPlayer(null, "--editor", "--game", Path.Combine(_root, "nowhere"));

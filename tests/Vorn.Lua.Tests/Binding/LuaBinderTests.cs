@@ -250,4 +250,44 @@ public sealed class LuaBinderTests : IDisposable
         Assert.Equal(1, table.Length);
         Assert.Equal(0, _lua.Stack.Top);
     }
+
+    [Theory]
+    [InlineData("local function deep(n) return deep(n + 1) + 1 end deep(1)", "stack overflow")]
+    [InlineData("local s = string.rep('xx', 2 ^ 31 - 1)", "not enough memory")]
+    [InlineData("error({ code = 7 })", "table: ")]
+    [InlineData("error(nil)", "nil")]
+    [InlineData("error(setmetatable({}, { __tostring = function() error('worse') end }))", "(error object is a table value)")]
+    public void Runaway_scripts_and_odd_error_values_end_as_lua_exceptions_and_the_state_lives_on(string body, string message)
+    {
+        _lua.DoString("function runaway() " + body + " end");
+        using LuaFunction runaway = _binder.GetFunction("runaway")!;
+
+        LuaException error = Assert.Throws<LuaException>(() => runaway.Call());
+
+        Assert.Contains(message, error.LuaMessage);
+        Assert.Equal(0, _lua.Stack.Top);
+        Assert.Equal(5.0, Eval("return Test.Counter.Sum(2, 3)"));
+    }
+
+    [Fact]
+    public void A_callback_running_inside_a_coroutine_can_call_back_into_lua()
+    {
+        _lua.DoString("function twice(n) return n * 2 end");
+        LuaFunction twice = _binder.GetFunction("twice")!;
+        _lua.RegisterFunction("fromCSharp", stack =>
+        {
+            stack.PushNumber(twice.Invoke<double, double>(stack.CheckNumber(1)));
+            return 1;
+        });
+
+        Assert.Equal(42.0, Eval("""
+            local co = coroutine.create(function(n)
+                local doubled = fromCSharp(n)
+                coroutine.yield(doubled)
+            end)
+            local ok, value = coroutine.resume(co, 21)
+            return value
+            """));
+        Assert.Equal(0, _lua.Stack.Top);
+    }
 }

@@ -1,20 +1,56 @@
 -- The entry module: the framework runs it, then calls the global function Main.
--- It runs again after every restart, in the same Lua state, so it only defines functions.
+-- It runs again after every restart, in the same Lua state, so it only defines functions and keeps
+-- what must survive a restart in module state.
 local Log = require("VornBase/Core/Log")
 local cjson = require("cjson")
 local bit = require("bit")
 local Words = require("Words")
+local Version = require("VornBase/Core/Version")
+
+local heartbeat
+local frameListener
 
 function Main()
     Log.Info("Kindel: Main")
     local settings = cjson.decode('{"title": "Vorn demo", "flags": 5}')
     Log.Info("Kindel: " .. settings.title .. ", flags " .. bit.band(settings.flags, 4))
     Log.Info("Kindel: words " .. table.concat(Words.Split("login and play"), "|"))
+    local major, minor, patch = Version.Parse(VornFramework.GameSettings.GetVersion())
+    Log.Info(string.format("Kindel: version %d.%d.%d, screen %dx%d", major, minor, patch,
+        VornEngine.DeviceScreen.width, VornEngine.DeviceScreen.height))
+
+    -- A frame routine: three beats, a second apart, on the engine's clock.
+    heartbeat = FrameRoutine.Start(function()
+        for beat = 1, 3 do
+            FrameRoutine.WaitSeconds(1)
+            Log.Info("Kindel: heartbeat " .. beat .. " at frame " .. VornEngine.GameTime.frameCount)
+        end
+    end)
+
+    -- A per-frame listener that reports once, at the sixtieth frame it sees, and then leaves.
+    local frames = 0
+    frameListener = FrameEvents.frame:Add(function(deltaTime)
+        frames = frames + 1
+        if frames == 60 then
+            Log.Info(string.format("Kindel: 60 frames, last one %.3f s", deltaTime))
+            FrameEvents.frame:Remove(frameListener)
+            frameListener = nil
+        end
+    end)
+
     require("Game/Main").Start()
 end
 
 function DestroyGame()
     Log.Info("Kindel: DestroyGame")
+    if heartbeat ~= nil then
+        FrameRoutine.Stop(heartbeat)
+        heartbeat = nil
+    end
+    if frameListener ~= nil then
+        FrameEvents.frame:Remove(frameListener)
+        frameListener = nil
+    end
 end
 
 function OnApplicationPause(paused)
