@@ -1,10 +1,11 @@
 namespace VornEngine.Lua;
 
 /// <summary>
-/// The binding layer's own Lua modules (the value types and the script profiler). They are copied
-/// beside every program that references Vorn.Lua, under <see cref="FolderName"/>; the content
-/// builder packs them into the fallback Lua bundle, and development runs add <see cref="Folder"/>
-/// to the script search path, so both find them through this one list.
+/// The binding layer's own Lua modules (the value types, the metatables they share, and the script
+/// profiler). They are copied beside every program that references Vorn.Lua, under
+/// <see cref="FolderName"/>; the content builder packs them into the fallback Lua bundle, and
+/// development runs add <see cref="Folder"/> to the script search path, so both find them through
+/// this one list.
 /// </summary>
 public static class LuaBindingScripts
 {
@@ -19,7 +20,7 @@ public static class LuaBindingScripts
 
     /// <summary>Every module, by the name <c>require</c> takes, in ordinal order.</summary>
     public static IReadOnlyList<string> ModuleNames { get; } =
-        ["Color", "Quaternion", "Rect", "Vector2", "Vector3", "Vector4", "VornProfiler"];
+        ["Color", "Quaternion", "Rect", "ValueClass", "Vector2", "Vector3", "Vector4", "VornProfiler"];
 
     /// <summary>The source file of <paramref name="moduleName"/>.</summary>
     public static string PathOf(string moduleName) => Path.Combine(Folder, moduleName + Extension);

@@ -83,4 +83,7 @@ internal static class LuaMessages
 
     internal static string UnknownWait(string kind) =>
         $"unknown wait '{kind}': expected seconds, realSeconds, frame, endOfFrame or physicsStep";
+
+    internal const string CallBackFromDirectCall =
+        "a member registered as a direct call used the Lua state; register it without LuaBind.Direct, since it calls scripts";
 }

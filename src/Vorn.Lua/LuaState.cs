@@ -39,7 +39,18 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>The number of kilobytes LuaJIT has allocated for this state.</summary>
     public int MemoryKilobytes => LuaNative.lua_gc(Handle, LuaNative.GcCount, 0);
 
-    internal IntPtr Handle => _l != IntPtr.Zero ? _l : throw new ObjectDisposedException(nameof(LuaState), LuaMessages.StateClosed);
+    internal IntPtr Handle
+    {
+        get
+        {
+            // A member called through the FFI must not use the state it was called from.
+            LuaDirect.Enter();
+            return _l != IntPtr.Zero ? _l : throw new ObjectDisposedException(nameof(LuaState), LuaMessages.StateClosed);
+        }
+    }
+
+    /// <summary>Raised once, just before the state closes, for the parts that must forget it.</summary>
+    internal event Action? Closing;
 
     /// <summary>Compiles and runs <paramref name="code"/>.</summary>
     /// <param name="chunkName">The name Lua shows in messages and tracebacks; "=name" shows it as written, "@path" as a file.</param>
@@ -238,6 +249,7 @@ public sealed unsafe class LuaState : IDisposable
         {
             return;
         }
+        Closing?.Invoke();
         LuaNative.lua_close(_l);
         _l = IntPtr.Zero;
         foreach (int slot in _callbackSlots)

@@ -19,6 +19,16 @@ public static partial class LuaBind
     public static LuaMethod Overloads(params LuaMethod[] members) =>
         new(members.SelectMany(m => m.Overloads).ToArray()) { ChoosesByArguments = true };
 
+    /// <summary>
+    /// Marks a member that never calls scripts, so that calls with only number and boolean arguments
+    /// (and result) go through LuaJIT's FFI. A member that raises events or callbacks must not be marked.
+    /// </summary>
+    public static LuaMethod Direct(LuaMethod member) =>
+        new([.. member.Overloads]) { ChoosesByArguments = member.ChoosesByArguments, Direct = true };
+
+    /// <summary>Marks a property whose accessors never call scripts (see <see cref="Direct(LuaMethod)"/>).</summary>
+    public static LuaProperty Direct(LuaProperty property) => property.AsDirect();
+
     public static LuaProperty Property<TSelf, TValue>(Func<TSelf, TValue> getter, Action<TSelf, TValue> setter)
         where TSelf : class => new LuaProperty<TSelf, TValue>(getter, setter);
 

@@ -37,7 +37,10 @@ public sealed unsafe class LuaBinder
     private readonly Dictionary<Type, object> _delegateFactories = [];
     private readonly ConcurrentQueue<int> _pendingReleases = new();
     private readonly int[] _valueMetatables = new int[Enum.GetValues<LuaValueKind>().Length];
+    private readonly List<DirectMember> _directMembers = [];
+    private readonly int _directId;
     private object?[] _objects = new object?[256];
+    private int _slotTableReference;
     private int _usedSlots;
     private int _objectCacheReference;
     private int _binderReference;
@@ -48,6 +51,8 @@ public sealed unsafe class LuaBinder
         ArgumentNullException.ThrowIfNull(state);
         _state = state;
         Array.Fill(_valueMetatables, NoReference);
+        _directId = LuaDirect.Add(this);
+        state.Closing += () => LuaDirect.Remove(_directId);
         Initialize();
         Register([BuiltinClasses.Object, BuiltinClasses.Type, BuiltinClasses.List, BuiltinClasses.Delegate]);
         _objectMetatable = _classes[typeof(object)].Metatable;
@@ -284,6 +289,33 @@ public sealed unsafe class LuaBinder
         LuaNative.lua_pushvalue(l, -2);
         LuaNative.lua_rawseti(l, -2, slot);
         LuaNative.lua_settop(l, -2);
+        // userdata -> slot, which direct calls read in Lua without entering C#.
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _slotTableReference);
+        LuaNative.lua_pushvalue(l, -2);
+        LuaNative.lua_pushnumber(l, slot);
+        LuaNative.lua_rawset(l, -3);
+        LuaNative.lua_settop(l, -2);
+    }
+
+    /// <summary>The entry of a direct call (see <see cref="LuaDirect"/>): no Lua API is used here.</summary>
+    internal int InvokeDirect(int member, int slot, double* arguments, double* result)
+    {
+        DirectMember entry = _directMembers[member];
+        object?[] objects = _objects;
+        object? self = (uint)slot < (uint)objects.Length ? objects[slot] : null;
+        try
+        {
+            return entry.Kind switch
+            {
+                DirectKind.Method => entry.Overload!.InvokeDirect(self, arguments, result),
+                DirectKind.Getter => entry.Property!.GetDirect(self, result),
+                _ => entry.Property!.SetDirect(self, arguments),
+            };
+        }
+        catch (ArgumentException e) when (e is LuaArgumentException or LuaSelfException)
+        {
+            throw Named(e, hasSelf: true, entry.Name);
+        }
     }
 
     /// <summary>True when the value at <paramref name="index"/> is a userdata of ours holding a <typeparamref name="T"/>.</summary>
@@ -513,6 +545,10 @@ public sealed unsafe class LuaBinder
                 foreach (var (name, (method, owner)) in methods)
                 {
                     PushMethod(stack, method, owner + "." + name, constructor: false);
+                    if (method.Direct && method.Overloads.Count == 1 && method.Overloads[0].DirectSignature is { } signature)
+                    {
+                        WrapDirect(stack, method, "method", signature, new DirectMember(DirectKind.Method, method.Overloads[0], null, owner + "." + name));
+                    }
                     stack.RawSetField(-2, name);
                 }
                 stack.RawSetField(-2, "methods");
@@ -521,6 +557,10 @@ public sealed unsafe class LuaBinder
             foreach (var (name, (property, owner)) in properties.Where(p => p.Value.Property.CanRead))
             {
                 PushGetter(stack, property, owner + "." + name);
+                if (property.Direct && property.DirectGetSignature is { } signature)
+                {
+                    WrapDirect(stack, (property, true), "getter", signature, new DirectMember(DirectKind.Getter, null, property, owner + "." + name));
+                }
                 stack.RawSetField(-2, name);
             }
             stack.RawSetField(-2, "getters");
@@ -528,6 +568,10 @@ public sealed unsafe class LuaBinder
             foreach (var (name, (property, owner)) in properties.Where(p => p.Value.Property.CanWrite))
             {
                 PushSetter(stack, property, owner + "." + name);
+                if (property.Direct && property.DirectSetSignature is { } signature)
+                {
+                    WrapDirect(stack, (property, false), "setter", signature, new DirectMember(DirectKind.Setter, null, property, owner + "." + name));
+                }
                 stack.RawSetField(-2, name);
             }
             stack.RawSetField(-2, "setters");
@@ -692,6 +736,34 @@ public sealed unsafe class LuaBinder
         }, bare: true);
     }
 
+    /// <summary>
+    /// Replaces the classic function on top (kept as the wrapper's fallback for arguments of other
+    /// types and for refused objects) by the Lua wrapper that makes the direct call.
+    /// </summary>
+    private void WrapDirect(LuaStack stack, object member, string mode, string signature, DirectMember entry)
+    {
+        object key = (member, "direct");
+        if (_memberFunctions.TryGetValue(key, out int cached))
+        {
+            stack.Pop(1);
+            LuaNative.lua_rawgeti(stack.Pointer, LuaNative.RegistryIndex, cached);
+            return;
+        }
+        int id = _directMembers.Count;
+        _directMembers.Add(entry);
+        int slow = stack.AbsoluteIndex(-1);
+        stack.EnsureSpace(6);
+        PushBinderField(stack, "direct"u8);
+        stack.PushString(mode);
+        stack.PushString(signature);
+        stack.PushNumber(id);
+        LuaNative.lua_pushvalue(stack.Pointer, slow);
+        _state.ProtectedCall(4, 1);
+        LuaNative.lua_remove(stack.Pointer, slow);
+        LuaNative.lua_pushvalue(stack.Pointer, -1);
+        _memberFunctions[key] = LuaNative.luaL_ref(stack.Pointer, LuaNative.RegistryIndex);
+    }
+
     private bool PushCachedMember(LuaStack stack, object key)
     {
         if (_memberFunctions.TryGetValue(key, out int reference))
@@ -843,6 +915,14 @@ public sealed unsafe class LuaBinder
             LuaNative.lua_setmetatable(l, -2);
             _objectCacheReference = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
 
+            // userdata -> slot, weak in its keys for the same reason.
+            stack.NewTable();
+            stack.NewTable(0, 1);
+            stack.PushString("k");
+            stack.RawSetField(-2, "__mode");
+            LuaNative.lua_setmetatable(l, -2);
+            _slotTableReference = LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+
             stack.NewTable(0, 5);
             // The finalizer stays a bare C function: LuaJIT passes errors of finalizers on to whatever
             // allocation ran the collector, which could be a C# call into the API.
@@ -858,6 +938,14 @@ public sealed unsafe class LuaBinder
             stack.RawSetField(-2, "wait");
             LuaNative.lua_pushlightuserdata(l, LuaTrampoline.ErrorMarker);
             stack.RawSetField(-2, "marker");
+            LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _slotTableReference);
+            stack.RawSetField(-2, "slots");
+            LuaNative.lua_pushlightuserdata(l, LuaDirect.EntryPoint);
+            stack.RawSetField(-2, "directEntry");
+            stack.PushNumber(_directId);
+            stack.RawSetField(-2, "binderId");
+            _state.PushFunction(DirectError);
+            stack.RawSetField(-2, "directError");
             int host = stack.Top;
 
             byte[] script = ReadBinderScript();
@@ -893,6 +981,12 @@ public sealed unsafe class LuaBinder
             LuaNative.lua_remove(stack.Pointer, -2);
         }
         return true;
+    }
+
+    private static int DirectError(LuaStack stack)
+    {
+        stack.PushString(LuaDirect.TakeError());
+        return 1;
     }
 
     private int Equal(LuaStack stack)
@@ -1006,6 +1100,15 @@ public sealed unsafe class LuaBinder
         public Dictionary<string, (LuaProperty Property, string Owner)> Properties { get; } = properties;
     }
 }
+
+internal enum DirectKind
+{
+    Method,
+    Getter,
+    Setter,
+}
+
+internal sealed record DirectMember(DirectKind Kind, LuaOverload? Overload, LuaProperty? Property, string Name);
 
 /// <summary>No overload of a member fits the arguments a script passed.</summary>
 public sealed class LuaInvalidArgumentsException(string message) : ArgumentException(message);

@@ -6,6 +6,12 @@ namespace VornEngine.Lua;
 /// </summary>
 public abstract class LuaOverload
 {
+    /// <summary>The direct-call signature (see <see cref="LuaDirect.Signature"/>), or null when the overload cannot be called directly.</summary>
+    internal virtual string? DirectSignature => null;
+
+    /// <summary>Calls the member on <paramref name="self"/> with arguments as doubles; a status of <see cref="LuaDirect"/>.</summary>
+    internal virtual unsafe int InvokeDirect(object? self, double* arguments, double* result) => LuaDirect.Refused;
+
     /// <summary>The number of Lua arguments, the object itself included for per-object operations.</summary>
     public abstract int ArgumentCount { get; }
 
@@ -39,11 +45,30 @@ public sealed class LuaMethod
     /// gets the fixed "invalid arguments" message rather than a conversion error.
     /// </summary>
     public bool ChoosesByArguments { get; init; }
+
+    /// <summary>
+    /// True when the registration promises that the member never calls scripts (no callbacks, no
+    /// events scripts listen to), so that the binder may call it through LuaJIT's FFI.
+    /// </summary>
+    public bool Direct { get; init; }
 }
 
 /// <summary>A per-object property: a typed getter, setter, or both.</summary>
 public abstract class LuaProperty
 {
+    /// <summary>See <see cref="LuaMethod.Direct"/>: the accessors never call scripts.</summary>
+    public bool Direct { get; init; }
+
+    internal virtual string? DirectGetSignature => null;
+
+    internal virtual string? DirectSetSignature => null;
+
+    internal virtual unsafe int GetDirect(object? self, double* result) => LuaDirect.Refused;
+
+    internal virtual unsafe int SetDirect(object? self, double* arguments) => LuaDirect.Refused;
+
+    internal abstract LuaProperty AsDirect();
+
     public abstract bool CanRead { get; }
 
     public abstract bool CanWrite { get; }
@@ -69,9 +94,38 @@ public abstract class LuaStaticProperty
     public abstract void Set(LuaBinder binder, LuaStack stack);
 }
 
-internal sealed class LuaProperty<TSelf, TValue>(Func<TSelf, TValue>? getter, Action<TSelf, TValue>? setter) : LuaProperty
+internal sealed unsafe class LuaProperty<TSelf, TValue>(Func<TSelf, TValue>? getter, Action<TSelf, TValue>? setter) : LuaProperty
     where TSelf : class
 {
+    private static readonly string? s_getSignature = LuaDirect.Signature([], typeof(TValue));
+    private static readonly string? s_setSignature = LuaDirect.Signature([typeof(TValue)], null);
+
+    internal override string? DirectGetSignature => getter is null ? null : s_getSignature;
+
+    internal override string? DirectSetSignature => setter is null ? null : s_setSignature;
+
+    internal override int GetDirect(object? self, double* result)
+    {
+        if (self is not TSelf target || target is EngineObject { IsDestroyed: true })
+        {
+            return LuaDirect.Refused;
+        }
+        *result = LuaDirect<TValue>.To(getter!(target));
+        return LuaDirect.Done;
+    }
+
+    internal override LuaProperty AsDirect() => new LuaProperty<TSelf, TValue>(getter, setter) { Direct = true };
+
+    internal override int SetDirect(object? self, double* arguments)
+    {
+        if (self is not TSelf target || target is EngineObject { IsDestroyed: true })
+        {
+            return LuaDirect.Refused;
+        }
+        setter!(target, LuaDirect<TValue>.From(arguments[0], 2));
+        return LuaDirect.Done;
+    }
+
     public override bool CanRead => getter is not null;
 
     public override bool CanWrite => setter is not null;

@@ -1,10 +1,11 @@
 -- Color: a colour with components from 0 to 1, as the C# binder passes it: a plain table
 -- {r, g, b, a} whose metatable is this class table. The binder builds instances itself and reads
 -- the fields raw, so an instance carries nothing but its four numbers.
-local setmetatable, getmetatable, rawget, rawset, type, error, tostring =
-  setmetatable, getmetatable, rawget, rawset, type, error, tostring
+local setmetatable, getmetatable, type, error, tostring =
+  setmetatable, getmetatable, type, error, tostring
 local max, format = math.max, string.format
 
+local ValueClass = require("ValueClass")
 local Color = {}
 
 local function new(r, g, b, a)
@@ -89,64 +90,26 @@ function Color.__tostring(c)
   return format("(%.2f, %.2f, %.2f, %.2f)", c.r, c.g, c.b, c.a)
 end
 
-local getters = {
-  grayscale = Color.Grayscale,
-  maxColorComponent = Color.MaxColorComponent,
-}
-
-function Color.__index(c, key)
-  local method = rawget(Color, key)
-  if method ~= nil then
-    return method
-  end
-  local getter = getters[key]
-  if getter ~= nil then
-    return getter(c)
-  end
-  return nil
-end
-
--- A computed field has no slot of its own: assigning one would leave a stale copy that hides it.
-function Color.__newindex(c, key, value)
-  if getters[key] ~= nil then
-    error("Color." .. key .. " is read-only", 2)
-  end
-  rawset(c, key, value)
-end
-
--- Constants are made afresh on every read, so that no script can change what the next reader gets.
-local constants = {
-  red = function() return new(1, 0, 0, 1) end,
-  green = function() return new(0, 1, 0, 1) end,
-  blue = function() return new(0, 0, 1, 1) end,
-  white = function() return new(1, 1, 1, 1) end,
-  black = function() return new(0, 0, 0, 1) end,
-  -- The engine's yellow is a little warmer than full red and green.
-  yellow = function() return new(1, 235 / 255, 4 / 255, 1) end,
-  cyan = function() return new(0, 1, 1, 1) end,
-  magenta = function() return new(1, 0, 1, 1) end,
-  gray = function() return new(0.5, 0.5, 0.5, 1) end,
-  grey = function() return new(0.5, 0.5, 0.5, 1) end,
-  clear = function() return new(0, 0, 0, 0) end,
-}
-
-setmetatable(Color, {
-  __index = function(_, key)
-    local make = constants[key]
-    if make ~= nil then
-      return make()
-    end
-    return nil
-  end,
-  __newindex = function(class, key, value)
-    if constants[key] ~= nil then
-      error("Color." .. tostring(key) .. " is a constant and cannot be assigned", 2)
-    end
-    rawset(class, key, value)
-  end,
-  __call = function(_, r, g, b, a)
-    return Color.New(r, g, b, a)
-  end,
+ValueClass.Install(Color, "Color", {
+  new = new,
+  getters = {
+    grayscale = Color.Grayscale,
+    maxColorComponent = Color.MaxColorComponent,
+  },
+  constants = {
+    red = { 1, 0, 0, 1 },
+    green = { 0, 1, 0, 1 },
+    blue = { 0, 0, 1, 1 },
+    white = { 1, 1, 1, 1 },
+    black = { 0, 0, 0, 1 },
+    -- The engine's yellow is a little warmer than full red and green.
+    yellow = { 1, 235 / 255, 4 / 255, 1 },
+    cyan = { 0, 1, 1, 1 },
+    magenta = { 1, 0, 1, 1 },
+    gray = { 0.5, 0.5, 0.5, 1 },
+    grey = { 0.5, 0.5, 0.5, 1 },
+    clear = { 0, 0, 0, 0 },
+  },
 })
 
 return Color

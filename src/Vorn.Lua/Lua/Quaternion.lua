@@ -5,11 +5,12 @@
 -- Angles are in degrees. Euler angles follow the engine's order: a rotation by Euler(x, y, z)
 -- turns z degrees about the z axis, then x about the x axis, then y about the y axis.
 -- q1 * q2 rotates by q2 first and then by q1; q * v rotates the Vector3 v.
-local setmetatable, getmetatable, rawget, rawset, type, error, tostring =
-  setmetatable, getmetatable, rawget, rawset, type, error, tostring
+local setmetatable, getmetatable, type, error, tostring =
+  setmetatable, getmetatable, type, error, tostring
 local sqrt, sin, cos, acos, asin, atan2, abs, min, format =
   math.sqrt, math.sin, math.cos, math.acos, math.asin, math.atan2, math.abs, math.min, string.format
 
+local ValueClass = require("ValueClass")
 local Vector3 = require("Vector3")
 local Quaternion = {}
 
@@ -307,57 +308,22 @@ function Quaternion.__tostring(q)
   return format("(%.2f, %.2f, %.2f, %.2f)", q.x, q.y, q.z, q.w)
 end
 
-local getters = {
-  eulerAngles = Quaternion.EulerAngles,
-  normalized = Quaternion.Normalized,
-}
-
-function Quaternion.__index(q, key)
-  local method = rawget(Quaternion, key)
-  if method ~= nil then
-    return method
-  end
-  local getter = getters[key]
-  if getter ~= nil then
-    return getter(q)
-  end
-  return nil
-end
-
--- The four fields always exist, so only names without a slot arrive here: eulerAngles can be
--- assigned like the engine's property, and the other computed field is read-only.
-function Quaternion.__newindex(q, key, value)
-  if key == "eulerAngles" then
-    local e = Quaternion.Euler(value.x, value.y, value.z)
-    q.x, q.y, q.z, q.w = e.x, e.y, e.z, e.w
-  elseif getters[key] ~= nil then
-    error("Quaternion." .. key .. " is read-only", 2)
-  else
-    rawset(q, key, value)
-  end
-end
-
-local constants = {
-  identity = function() return new(0, 0, 0, 1) end,
-}
-
-setmetatable(Quaternion, {
-  __index = function(_, key)
-    local make = constants[key]
-    if make ~= nil then
-      return make()
-    end
-    return nil
-  end,
-  __newindex = function(class, key, value)
-    if constants[key] ~= nil then
-      error("Quaternion." .. tostring(key) .. " is a constant and cannot be assigned", 2)
-    end
-    rawset(class, key, value)
-  end,
-  __call = function(_, x, y, z, w)
-    return Quaternion.New(x, y, z, w)
-  end,
+ValueClass.Install(Quaternion, "Quaternion", {
+  new = new,
+  getters = {
+    eulerAngles = Quaternion.EulerAngles,
+    normalized = Quaternion.Normalized,
+  },
+  -- eulerAngles can be assigned like the engine's property; normalized stays read-only.
+  setters = {
+    eulerAngles = function(q, value)
+      local e = Quaternion.Euler(value.x, value.y, value.z)
+      q.x, q.y, q.z, q.w = e.x, e.y, e.z, e.w
+    end,
+  },
+  constants = {
+    identity = { 0, 0, 0, 1 },
+  },
 })
 
 return Quaternion

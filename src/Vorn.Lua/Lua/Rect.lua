@@ -2,10 +2,10 @@
 -- {x, y, width, height} whose metatable is this class table. The binder builds instances itself
 -- and reads the fields raw, so an instance carries nothing but its four numbers; every other
 -- field (xMin, center, size …) is computed from them.
-local setmetatable, rawget, rawset, error, tostring, require =
-  setmetatable, rawget, rawset, error, tostring, require
+local setmetatable, require = setmetatable, require
 local min, format = math.min, string.format
 
+local ValueClass = require("ValueClass")
 local Vector2 = require("Vector2")
 local Rect = {}
 
@@ -116,49 +116,13 @@ local setters = {
   max = function(r, v) r.width, r.height = v.x - r.x, v.y - r.y end,
 }
 
-function Rect.__index(r, key)
-  local method = rawget(Rect, key)
-  if method ~= nil then
-    return method
-  end
-  local getter = getters[key]
-  if getter ~= nil then
-    return getter(r)
-  end
-  return nil
-end
-
--- The four stored fields always exist, so only the computed names (or new ones) arrive here.
-function Rect.__newindex(r, key, value)
-  local setter = setters[key]
-  if setter ~= nil then
-    setter(r, value)
-  else
-    rawset(r, key, value)
-  end
-end
-
-local constants = {
-  zero = function() return new(0, 0, 0, 0) end,
-}
-
-setmetatable(Rect, {
-  __index = function(_, key)
-    local make = constants[key]
-    if make ~= nil then
-      return make()
-    end
-    return nil
-  end,
-  __newindex = function(class, key, value)
-    if constants[key] ~= nil then
-      error("Rect." .. tostring(key) .. " is a constant and cannot be assigned", 2)
-    end
-    rawset(class, key, value)
-  end,
-  __call = function(_, x, y, width, height)
-    return Rect.New(x, y, width, height)
-  end,
+ValueClass.Install(Rect, "Rect", {
+  new = new,
+  getters = getters,
+  setters = setters,
+  constants = {
+    zero = { 0, 0, 0, 0 },
+  },
 })
 
 return Rect

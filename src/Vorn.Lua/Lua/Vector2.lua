@@ -4,10 +4,11 @@
 --
 -- Functions return new vectors. The exceptions, for code that wants to avoid allocating in a hot
 -- loop, change the vector they are called on and return it: Set, Normalize, Add, Sub, Mul, Div.
-local setmetatable, getmetatable, rawget, rawset, type, error, tostring =
-  setmetatable, getmetatable, rawget, rawset, type, error, tostring
+local setmetatable, getmetatable, type, error, tostring =
+  setmetatable, getmetatable, type, error, tostring
 local sqrt, acos, max, min, format = math.sqrt, math.acos, math.max, math.min, string.format
 
+local ValueClass = require("ValueClass")
 local Vector3 = require("Vector3")
 local Vector2 = {}
 
@@ -225,61 +226,21 @@ function Vector2.__tostring(v)
   return format("(%.2f, %.2f)", v.x, v.y)
 end
 
--- Computed fields. Methods are found first with one raw read of the class table, so that a
--- method call pays for nothing else.
-local getters = {
-  magnitude = Vector2.Magnitude,
-  sqrMagnitude = Vector2.SqrMagnitude,
-  normalized = Vector2.Normalized,
-}
-
-function Vector2.__index(v, key)
-  local method = rawget(Vector2, key)
-  if method ~= nil then
-    return method
-  end
-  local getter = getters[key]
-  if getter ~= nil then
-    return getter(v)
-  end
-  return nil
-end
-
--- A computed field has no slot of its own: assigning one would leave a stale copy that hides it.
-function Vector2.__newindex(v, key, value)
-  if getters[key] ~= nil then
-    error("Vector2." .. key .. " is read-only", 2)
-  end
-  rawset(v, key, value)
-end
-
--- Constants are made afresh on every read, so that no script can change what the next reader gets.
-local constants = {
-  zero = function() return new(0, 0) end,
-  one = function() return new(1, 1) end,
-  up = function() return new(0, 1) end,
-  down = function() return new(0, -1) end,
-  left = function() return new(-1, 0) end,
-  right = function() return new(1, 0) end,
-}
-
-setmetatable(Vector2, {
-  __index = function(_, key)
-    local make = constants[key]
-    if make ~= nil then
-      return make()
-    end
-    return nil
-  end,
-  __newindex = function(class, key, value)
-    if constants[key] ~= nil then
-      error("Vector2." .. tostring(key) .. " is a constant and cannot be assigned", 2)
-    end
-    rawset(class, key, value)
-  end,
-  __call = function(_, x, y)
-    return Vector2.New(x, y)
-  end,
+ValueClass.Install(Vector2, "Vector2", {
+  new = new,
+  getters = {
+    magnitude = Vector2.Magnitude,
+    sqrMagnitude = Vector2.SqrMagnitude,
+    normalized = Vector2.Normalized,
+  },
+  constants = {
+    zero = { 0, 0 },
+    one = { 1, 1 },
+    up = { 0, 1 },
+    down = { 0, -1 },
+    left = { -1, 0 },
+    right = { 1, 0 },
+  },
 })
 
 return Vector2

@@ -4,10 +4,11 @@
 --
 -- Functions return new vectors. The exceptions, for code that wants to avoid allocating in a hot
 -- loop, change the vector they are called on and return it: Set, Normalize, Add, Sub, Mul, Div.
-local setmetatable, getmetatable, rawget, rawset, type, error, tostring =
-  setmetatable, getmetatable, rawget, rawset, type, error, tostring
+local setmetatable, getmetatable, type, error, tostring =
+  setmetatable, getmetatable, type, error, tostring
 local sqrt, acos, max, min, format = math.sqrt, math.acos, math.max, math.min, string.format
 
+local ValueClass = require("ValueClass")
 local Vector3 = {}
 
 -- Below this length a vector has no usable direction: normalising it would divide by almost
@@ -230,66 +231,23 @@ function Vector3.__tostring(v)
   return format("(%.2f, %.2f, %.2f)", v.x, v.y, v.z)
 end
 
--- Computed fields. Methods are found first with one raw read of the class table, so that a
--- method call pays for nothing else.
-local getters = {
-  magnitude = Vector3.Magnitude,
-  sqrMagnitude = Vector3.SqrMagnitude,
-  normalized = Vector3.Normalized,
-}
-
-function Vector3.__index(v, key)
-  local method = rawget(Vector3, key)
-  if method ~= nil then
-    return method
-  end
-  local getter = getters[key]
-  if getter ~= nil then
-    return getter(v)
-  end
-  return nil
-end
-
--- A computed field has no slot of its own: assigning one would leave a stale copy that hides it.
-function Vector3.__newindex(v, key, value)
-  if getters[key] ~= nil then
-    error("Vector3." .. key .. " is read-only", 2)
-  end
-  rawset(v, key, value)
-end
-
--- Constants are made afresh on every read: a script that changes Vector3.zero.x changes only
--- its own copy, never what the next reader gets.
-local constants = {
-  zero = function() return new(0, 0, 0) end,
-  one = function() return new(1, 1, 1) end,
-  up = function() return new(0, 1, 0) end,
-  down = function() return new(0, -1, 0) end,
-  left = function() return new(-1, 0, 0) end,
-  right = function() return new(1, 0, 0) end,
-  forward = function() return new(0, 0, 1) end,
-  back = function() return new(0, 0, -1) end,
-}
-
-setmetatable(Vector3, {
-  __index = function(_, key)
-    local make = constants[key]
-    if make ~= nil then
-      return make()
-    end
-    return nil
-  end,
-  -- Assigning a constant's name would leave a shared table behind it, the very thing the
-  -- constants are made fresh to avoid.
-  __newindex = function(class, key, value)
-    if constants[key] ~= nil then
-      error("Vector3." .. tostring(key) .. " is a constant and cannot be assigned", 2)
-    end
-    rawset(class, key, value)
-  end,
-  __call = function(_, x, y, z)
-    return Vector3.New(x, y, z)
-  end,
+ValueClass.Install(Vector3, "Vector3", {
+  new = new,
+  getters = {
+    magnitude = Vector3.Magnitude,
+    sqrMagnitude = Vector3.SqrMagnitude,
+    normalized = Vector3.Normalized,
+  },
+  constants = {
+    zero = { 0, 0, 0 },
+    one = { 1, 1, 1 },
+    up = { 0, 1, 0 },
+    down = { 0, -1, 0 },
+    left = { -1, 0, 0 },
+    right = { 1, 0, 0 },
+    forward = { 0, 0, 1 },
+    back = { 0, 0, -1 },
+  },
 })
 
 return Vector3

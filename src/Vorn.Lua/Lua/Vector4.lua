@@ -4,10 +4,11 @@
 --
 -- Functions return new vectors. The exceptions, for code that wants to avoid allocating in a hot
 -- loop, change the vector they are called on and return it: Set, Normalize, Add, Sub, Mul, Div.
-local setmetatable, getmetatable, rawget, rawset, type, error, tostring =
-  setmetatable, getmetatable, rawget, rawset, type, error, tostring
+local setmetatable, getmetatable, type, error, tostring =
+  setmetatable, getmetatable, type, error, tostring
 local sqrt, acos, max, min, format = math.sqrt, math.acos, math.max, math.min, string.format
 
+local ValueClass = require("ValueClass")
 local Vector4 = {}
 
 -- Below this length a vector has no usable direction, so normalising it gives the zero vector.
@@ -201,57 +202,17 @@ function Vector4.__tostring(v)
   return format("(%.2f, %.2f, %.2f, %.2f)", v.x, v.y, v.z, v.w)
 end
 
--- Computed fields. Methods are found first with one raw read of the class table, so that a
--- method call pays for nothing else.
-local getters = {
-  magnitude = Vector4.Magnitude,
-  sqrMagnitude = Vector4.SqrMagnitude,
-  normalized = Vector4.Normalized,
-}
-
-function Vector4.__index(v, key)
-  local method = rawget(Vector4, key)
-  if method ~= nil then
-    return method
-  end
-  local getter = getters[key]
-  if getter ~= nil then
-    return getter(v)
-  end
-  return nil
-end
-
--- A computed field has no slot of its own: assigning one would leave a stale copy that hides it.
-function Vector4.__newindex(v, key, value)
-  if getters[key] ~= nil then
-    error("Vector4." .. key .. " is read-only", 2)
-  end
-  rawset(v, key, value)
-end
-
--- Constants are made afresh on every read, so that no script can change what the next reader gets.
-local constants = {
-  zero = function() return new(0, 0, 0, 0) end,
-  one = function() return new(1, 1, 1, 1) end,
-}
-
-setmetatable(Vector4, {
-  __index = function(_, key)
-    local make = constants[key]
-    if make ~= nil then
-      return make()
-    end
-    return nil
-  end,
-  __newindex = function(class, key, value)
-    if constants[key] ~= nil then
-      error("Vector4." .. tostring(key) .. " is a constant and cannot be assigned", 2)
-    end
-    rawset(class, key, value)
-  end,
-  __call = function(_, x, y, z, w)
-    return Vector4.New(x, y, z, w)
-  end,
+ValueClass.Install(Vector4, "Vector4", {
+  new = new,
+  getters = {
+    magnitude = Vector4.Magnitude,
+    sqrMagnitude = Vector4.SqrMagnitude,
+    normalized = Vector4.Normalized,
+  },
+  constants = {
+    zero = { 0, 0, 0, 0 },
+    one = { 1, 1, 1, 1 },
+  },
 })
 
 return Vector4

@@ -139,6 +139,76 @@ function binder.defineClass(c)
   return metatable
 end
 
+-- Direct calls: members that take and return only numbers and booleans, and never call scripts,
+-- are called through the FFI, which LuaJIT compiles into the caller's trace. The wrapper checks the
+-- argument types and looks the object's slot up in Lua; anything unusual (another type, a foreign
+-- value, an object C# refuses) goes to the classic function, which reports it as usual.
+local ffi = require("ffi")
+local directCall = ffi.cast("int (*)(int, int, int, double *, double *)", host.directEntry)
+local directArguments = ffi.new("double[4]")
+local directResult = ffi.new("double[1]")
+local slots = host.slots
+local directError = host.directError
+local binderId = host.binderId
+local directFactories = {}
+
+-- Builds the source of one wrapper shape: mode "method" raises failures at the caller's line,
+-- "getter" and "setter" return the marker and the message as bare accessors do.
+local function directSource(mode, signature)
+  local kinds, result = signature:match("^([nb]*)>([nb]?)$")
+  local params, checks, stores = { "self" }, {}, {}
+  for i = 1, #kinds do
+    local a = "a" .. i
+    params[#params + 1] = a
+    local kind = kinds:sub(i, i)
+    if kind == "n" then
+      checks[#checks + 1] = "type(" .. a .. ") ~= 'number'"
+      stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a
+    else
+      checks[#checks + 1] = "type(" .. a .. ") ~= 'boolean'"
+      stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a .. " and 1 or 0"
+    end
+  end
+  local list = table.concat(params, ", ")
+  local success
+  if result == "n" then
+    success = "return out[0]"
+  elseif result == "b" then
+    success = "return out[0] ~= 0"
+  else
+    success = "return"
+  end
+  local failure = mode == "method" and "error(fail(), 2)" or "return marker, fail()"
+  local guard = "slot == nil"
+  if #checks > 0 then
+    guard = guard .. " or " .. table.concat(checks, " or ")
+  end
+  return table.concat({
+    "local call, slots, args, out, fail, slow, marker, binderId, id, type, error = ...",
+    -- Varargs so that the fallback sees exactly the arguments the script passed ("no value" stays so).
+    "return function(...)",
+    "  local " .. list .. " = ...",
+    "  local slot = slots[self]",
+    "  if " .. guard .. " then return slow(...) end",
+    "  " .. table.concat(stores, " "),
+    "  local status = call(binderId, id, slot, args, out)",
+    "  if status == 0 then " .. success .. " end",
+    "  if status == 1 then return slow(...) end",
+    "  " .. failure,
+    "end",
+  }, "\n")
+end
+
+function binder.direct(mode, signature, id, slow)
+  local key = mode .. ":" .. signature
+  local factory = directFactories[key]
+  if factory == nil then
+    factory = assert(loadstring(directSource(mode, signature), "=Vorn.Lua/Binder.lua (direct " .. key .. ")"))
+    directFactories[key] = factory
+  end
+  return factory(directCall, slots, directArguments, directResult, directError, slow, marker, binderId, id, type, error)
+end
+
 function typeof(class)
   local t = types[class]
   if t == nil then

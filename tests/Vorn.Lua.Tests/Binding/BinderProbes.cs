@@ -25,6 +25,15 @@ public class Counter
         Calls++;
     }
 
+    public int Count { get; set; }
+
+    /// <summary>Called when poked; a test points it at a Lua function to see a direct call refuse it.</summary>
+    public Action? OnPoke { get; set; }
+
+    public int Step(int times, bool twice) => Count += twice ? 2 * times : times;
+
+    public void Poke() => OnPoke?.Invoke();
+
     public string Describe(int value) => $"int {value}";
 
     public string Describe(string value) => $"string {value}";
@@ -64,7 +73,10 @@ internal static class BinderProbes
             LuaBind.Function((string label) => new Counter(label))),
         Methods =
         {
-            ["Add"] = LuaBind.Method((Counter c, double a, double b) => c.Add(a, b)),
+            ["Add"] = LuaBind.Direct(LuaBind.Method((Counter c, double a, double b) => c.Add(a, b))),
+            ["AddSlowly"] = LuaBind.Method((Counter c, double a, double b) => c.Add(a, b)),
+            ["Step"] = LuaBind.Direct(LuaBind.Method((Counter c, int times, bool twice) => c.Step(times, twice))),
+            ["Poke"] = LuaBind.Direct(LuaBind.Method((Counter c) => c.Poke())),
             ["Describe"] = LuaBind.Overloads(
                 LuaBind.Method((Counter c, int v) => c.Describe(v)),
                 LuaBind.Method((Counter c, string v) => c.Describe(v)),
@@ -75,7 +87,8 @@ internal static class BinderProbes
         },
         Properties =
         {
-            ["total"] = LuaBind.Property((Counter c) => c.Total, (c, v) => c.Total = v),
+            ["total"] = LuaBind.Direct(LuaBind.Property((Counter c) => c.Total, (c, v) => c.Total = v)),
+            ["count"] = LuaBind.Direct(LuaBind.Property((Counter c) => c.Count, (c, v) => c.Count = v)),
             ["label"] = LuaBind.Property((Counter c) => c.Label, (c, v) => c.Label = v),
             ["calls"] = LuaBind.Getter((Counter c) => c.Calls),
         },

@@ -290,4 +290,70 @@ public sealed class LuaBinderTests : IDisposable
             """));
         Assert.Equal(0, _lua.Stack.Top);
     }
+
+    [Theory]
+    [InlineData("local c = Test.Counter.New(10) c:Add(1, 2) return c.total", 13.0)]
+    [InlineData("local c = Test.Counter.New() c.total = 4 c.total = c.total + 0.5 return c.total", 4.5)]
+    [InlineData("local c = Test.Counter.New() c.count = 3 return c:Step(2, true)", 7.0)]
+    [InlineData("local c = Test.Counter.New() return c:Step(2, false) + c:Step(1, false)", 5.0)]
+    [InlineData("local c = Test.LoudCounter.New() for i = 1, 300 do c:Add(i, 0) end return c.total", 45150.0)]
+    [InlineData("local c = Test.Counter.New() for i = 1, 300 do c.count = i end return c.count", 300.0)]
+    public void Direct_members_compute_as_the_classic_path_does_inside_compiled_loops(string code, double expected) =>
+        Assert.Equal(expected, Eval(code));
+
+    [Theory]
+    [InlineData("Test.Counter.New():Add('a', 1)", "bad argument #1 to 'Test.Counter.Add' (number expected, got string)")]
+    [InlineData("Test.Counter.New().Add(1, 2)", "calling 'Test.Counter.Add' on bad self (Test.Counter expected, got number)")]
+    [InlineData("Test.Counter.New():Step(2 ^ 40, false)", "bad argument #1 to 'Test.Counter.Step' (number in the range of Int32 expected, got 1099511627776)")]
+    [InlineData("local c = Test.Counter.New() c.count = 2 ^ 40", "bad argument #1 to 'Test.Counter.count' (number in the range of Int32 expected, got 1099511627776)")]
+    [InlineData("local c = Test.Counter.New() c.total = 'x'", "bad argument #1 to 'Test.Counter.total' (number expected, got string)")]
+    [InlineData("Test.Counter.Add(Test.LoudCounter.New(), 1, 2) Test.Counter.Add({}, 1, 2)", "calling 'Test.Counter.Add' on bad self (Test.Counter expected, got table)")]
+    public void Direct_members_report_wrong_calls_with_the_classic_messages_at_the_script_line(string code, string message)
+    {
+        string error = ErrorOf(code);
+
+        Assert.EndsWith(message, error);
+        Assert.StartsWith("(string):1: ", error, StringComparison.Ordinal);
+        Assert.Equal(0, _lua.Stack.Top);
+    }
+
+    [Fact]
+    public void A_direct_member_that_calls_back_into_lua_fails_cleanly_instead_of_corrupting_the_state()
+    {
+        Counter counter = new();
+        _lua.DoString("pokes = 0 function onPoke() pokes = pokes + 1 end function keep(c) held = c end");
+        using LuaFunction onPoke = _binder.GetFunction("onPoke")!;
+        counter.OnPoke = () => onPoke.Call();
+        _binder.GetFunction("keep")!.Call(counter);
+
+        Assert.EndsWith(LuaMessages.CallBackFromDirectCall, ErrorOf("held:Poke()"));
+
+        Assert.Equal(0.0, Eval("return pokes"));
+        Assert.Equal(3.0, Eval("held:Add(1, 2) return held.total"));
+    }
+
+    [Fact]
+    public void A_direct_call_on_a_destroyed_engine_object_names_its_class()
+    {
+        using EngineHarness harness = new();
+        _binder.Register([new LuaClass("Test", "Timer", typeof(Timer))
+        {
+            Properties = { ["left"] = LuaBind.Direct(LuaBind.Property((Timer t) => t.Left, (t, v) => t.Left = v)) },
+        }]);
+        GameObject owner = new("timer owner");
+        Timer timer = owner.AddComponent<Timer>();
+        _lua.DoString("function keep(t) held = t end");
+        _binder.GetFunction("keep")!.Call(timer);
+        Assert.Equal(2.0, Eval("held.left = 2 return held.left"));
+
+        EngineObject.DestroyNow(owner);
+
+        Assert.EndsWith("attempt to use a destroyed Test.Timer", ErrorOf("return held.left"));
+        Assert.EndsWith("attempt to use a destroyed Test.Timer", ErrorOf("held.left = 1"));
+    }
+
+    private sealed class Timer : Component
+    {
+        public float Left { get; set; }
+    }
 }
