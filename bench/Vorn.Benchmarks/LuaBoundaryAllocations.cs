@@ -17,8 +17,10 @@ internal static class LuaBoundaryAllocations
     {
         using VornLuaRig rig = new();
         Console.WriteLine($"Vorn binding layer, {Calls:N0} crossings each, after warm-up:");
-        Measure("a: obj:Add(1, 2)", rig.AddLoop);
-        Measure("b: obj.Value = i", rig.SetLoop);
+        Measure("a: obj:Add(1, 2) direct", rig.AddLoop);
+        Measure("a: obj:AddClassic(1, 2) classic", rig.AddClassicLoop);
+        Measure("b: obj.Value = i direct", rig.SetLoop);
+        Measure("b: obj.ValueClassic = i classic", rig.SetClassicLoop);
         Measure("c: obj:Take(Vector3.New(x, y, z))", rig.VectorLoop);
         Measure("d: Call<double, double>", n =>
         {

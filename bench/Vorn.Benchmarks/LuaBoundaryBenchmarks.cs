@@ -7,7 +7,8 @@ namespace VornBenchmarks;
 /// The cost of one crossing of the Lua boundary, our binding layer on LuaJIT against NLua, in four
 /// shapes: a script calling a C# method with two numbers, setting a C# property, building a Vector3
 /// and handing it to C#, and C# calling a Lua function with two numbers. Each group's NLua row is
-/// its baseline, so the ratio column reads as our time over NLua's.
+/// its baseline, so the ratio column reads as our time over NLua's. The method and the property are
+/// measured on both of our call paths: direct (through LuaJIT's FFI) and classic (the C API).
 /// </summary>
 /// <remarks>
 /// The two runtimes must never share a process: LuaJIT is loaded with global symbol visibility, and
@@ -30,7 +31,7 @@ public class LuaBoundaryBenchmarks
     private VornLuaRig? _vorn;
     private NLuaRig? _nlua;
 
-    [GlobalSetup(Targets = new[] { nameof(VornAdd), nameof(VornSet), nameof(VornVector), nameof(VornCall), nameof(VornInvoke) })]
+    [GlobalSetup(Targets = new[] { nameof(VornAdd), nameof(VornAddClassic), nameof(VornSet), nameof(VornSetClassic), nameof(VornVector), nameof(VornCall), nameof(VornInvoke) })]
     public void SetupVorn() => _vorn = new VornLuaRig();
 
     [GlobalSetup(Targets = new[] { nameof(NLuaAdd), nameof(NLuaSet), nameof(NLuaVector), nameof(NLuaCall) })]
@@ -43,14 +44,20 @@ public class LuaBoundaryBenchmarks
         _nlua?.Dispose();
     }
 
-    [BenchmarkCategory(Add), Benchmark(OperationsPerInvoke = Calls, Description = "Vorn")]
+    [BenchmarkCategory(Add), Benchmark(OperationsPerInvoke = Calls, Description = "Vorn direct")]
     public void VornAdd() => _vorn!.AddLoop(Calls);
+
+    [BenchmarkCategory(Add), Benchmark(OperationsPerInvoke = Calls, Description = "Vorn classic")]
+    public void VornAddClassic() => _vorn!.AddClassicLoop(Calls);
 
     [BenchmarkCategory(Add), Benchmark(OperationsPerInvoke = Calls, Baseline = true, Description = "NLua")]
     public void NLuaAdd() => _nlua!.AddLoop(Calls);
 
-    [BenchmarkCategory(Set), Benchmark(OperationsPerInvoke = Calls, Description = "Vorn")]
+    [BenchmarkCategory(Set), Benchmark(OperationsPerInvoke = Calls, Description = "Vorn direct")]
     public void VornSet() => _vorn!.SetLoop(Calls);
+
+    [BenchmarkCategory(Set), Benchmark(OperationsPerInvoke = Calls, Description = "Vorn classic")]
+    public void VornSetClassic() => _vorn!.SetClassicLoop(Calls);
 
     [BenchmarkCategory(Set), Benchmark(OperationsPerInvoke = Calls, Baseline = true, Description = "NLua")]
     public void NLuaSet() => _nlua!.SetLoop(Calls);

@@ -15,6 +15,10 @@ internal static class LuaBoundaryScript
         function setLoop(n) local o = probe for i = 1, n do o.Value = i end end
         function vectorLoop(n) local o = probe for i = 1, n do o:Take(Vector3.New(i, 2, 3)) end end
         function add(a, b) return a + b end
+
+        -- Our classic C-function path for the same members, which NLua has no counterpart of.
+        function addClassicLoop(n) local o = probe for i = 1, n do o:AddClassic(1, 2) end end
+        function setClassicLoop(n) local o = probe for i = 1, n do o.ValueClassic = i end end
         """;
 
     /// <summary>
@@ -24,16 +28,23 @@ internal static class LuaBoundaryScript
     internal static void Check(string runtime, LuaBoundaryProbe probe, Action<int> addLoop, Action<int> setLoop,
         Action<int> vectorLoop, Func<double, double, double> add)
     {
-        probe.Reset();
-        addLoop(10);
-        Expect(runtime, "obj:Add(1, 2)", 30, probe.Total);
-        setLoop(10);
-        Expect(runtime, "obj.Value = i", 10, probe.Value);
+        CheckMembers(runtime, probe, addLoop, setLoop);
         probe.Reset();
         vectorLoop(10);
         // The sum over i = 1..10 of i + 2 + 3.
         Expect(runtime, "obj:Take(Vector3.New(i, 2, 3))", 105, probe.Total);
         Expect(runtime, "add(1, 2)", 3, add(1, 2));
+        probe.Reset();
+    }
+
+    /// <summary>What <c>obj:Add(1, 2)</c> and <c>obj.Value = i</c> loops of ten leave in the probe.</summary>
+    internal static void CheckMembers(string runtime, LuaBoundaryProbe probe, Action<int> addLoop, Action<int> setLoop)
+    {
+        probe.Reset();
+        addLoop(10);
+        Expect(runtime, "obj:Add(1, 2)", 30, probe.Total);
+        setLoop(10);
+        Expect(runtime, "obj.Value = i", 10, probe.Value);
         probe.Reset();
     }
 
@@ -54,6 +65,8 @@ internal sealed class VornLuaRig : IDisposable
     private readonly LuaFunction _setLoop;
     private readonly LuaFunction _vectorLoop;
     private readonly LuaFunction _add;
+    private readonly LuaFunction _addClassicLoop;
+    private readonly LuaFunction _setClassicLoop;
 
     public VornLuaRig()
     {
@@ -71,7 +84,10 @@ internal sealed class VornLuaRig : IDisposable
         _setLoop = Function(binder, "setLoop");
         _vectorLoop = Function(binder, "vectorLoop");
         _add = Function(binder, "add");
+        _addClassicLoop = Function(binder, "addClassicLoop");
+        _setClassicLoop = Function(binder, "setClassicLoop");
         LuaBoundaryScript.Check("Vorn", Probe, AddLoop, SetLoop, VectorLoop, Invoke);
+        LuaBoundaryScript.CheckMembers("Vorn classic", Probe, AddClassicLoop, SetClassicLoop);
     }
 
     public LuaBoundaryProbe Probe { get; } = new();
@@ -81,6 +97,10 @@ internal sealed class VornLuaRig : IDisposable
     public void SetLoop(int n) => _setLoop.Call(n);
 
     public void VectorLoop(int n) => _vectorLoop.Call(n);
+
+    public void AddClassicLoop(int n) => _addClassicLoop.Call(n);
+
+    public void SetClassicLoop(int n) => _setClassicLoop.Call(n);
 
     /// <summary>The Lua function called for its effect only (<see cref="LuaFunction.Call{T1, T2}"/>).</summary>
     public void Call(double a, double b) => _add.Call(a, b);
@@ -93,6 +113,8 @@ internal sealed class VornLuaRig : IDisposable
         _setLoop.Dispose();
         _vectorLoop.Dispose();
         _add.Dispose();
+        _addClassicLoop.Dispose();
+        _setClassicLoop.Dispose();
         _state.Close();
     }
 
