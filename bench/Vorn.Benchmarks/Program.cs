@@ -4,6 +4,17 @@ namespace VornBenchmarks;
 
 internal static class Program
 {
-    /// <summary>Runs the benchmarks named by the command line, e.g. <c>--filter '*Logger*'</c>.</summary>
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// Runs the benchmarks named by the command line, e.g. <c>--filter '*Logger*'</c>, or with
+    /// <c>--lua-allocations</c> alone the console count of bytes per Lua boundary crossing.
+    /// </summary>
+    private static void Main(string[] args)
+    {
+        if (args is [LuaBoundaryAllocations.Switch])
+        {
+            LuaBoundaryAllocations.Run();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
