@@ -9,7 +9,7 @@ namespace VornFramework;
 /// package's build info and the stored state which bundle file manifests are current, and answers
 /// for every bundle which manifest is responsible for it and where it is loaded from.
 /// </summary>
-public sealed class PatchManager : FrameworkComponent<PatchManager>
+public sealed partial class PatchManager : FrameworkComponent<PatchManager>
 {
     public const char FileNameSplit = '-';
     public const int MaxLoadingFileCount = 6;
@@ -107,9 +107,29 @@ public sealed class PatchManager : FrameworkComponent<PatchManager>
 
     /// <summary>
     /// Brings the component back to its just-created state for a framework restart: its routines
-    /// stop, a start-up read in flight is abandoned. Manifests, signs, flags and the build info stay.
+    /// stop, a start-up read in flight is abandoned, and the downloads end as on destruction.
+    /// Manifests, signs, flags and the build info stay.
     /// </summary>
-    public override void Restart() => StopAllRoutines();
+    public override void Restart()
+    {
+        _closing = true;
+        try
+        {
+            StopAllRoutines();
+            ReleaseDownloads();
+        }
+        finally
+        {
+            _closing = false;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        _closing = true;
+        ReleaseDownloads();
+        base.OnDestroyed();
+    }
 
     /// <summary>Sets the stall time-out of a transfer; anything but a positive number of seconds is refused and logged.</summary>
     public void SetProgressTimeout(float seconds)
@@ -322,12 +342,14 @@ public sealed class PatchManager : FrameworkComponent<PatchManager>
 
     /// <summary>
     /// Reads a manifest and makes it the content of <paramref name="manifest"/>. A read that fails,
-    /// or a text with a malformed line, leaves the manifest as it was.
+    /// or a text with a malformed line, leaves the manifest as it was; <paramref name="done"/> hears
+    /// whether the manifest now holds what the file says.
     /// </summary>
-    private IEnumerator LoadManifest(AssetBundleFileManifest manifest, string fileName, bool isOrigin)
+    private IEnumerator LoadManifest(AssetBundleFileManifest manifest, string fileName, bool isOrigin, Action<bool>? done = null)
     {
         if (isOrigin && manifest.fileInfoDict.Count > 0)
         {
+            done?.Invoke(true);
             yield break;
         }
         string? url = GetConfigLocalURL(fileName, isOrigin);
@@ -335,6 +357,7 @@ public sealed class PatchManager : FrameworkComponent<PatchManager>
         {
             _deleteUnusedFilesBlocked = true;
             s_logger.Error(PatchMessages.Format(PatchMessages.ManifestSignFormat, fileName, GetManifestSign(fileName, isOrigin)));
+            done?.Invoke(false);
             yield break;
         }
         using WebRequest request = WebRequest.Get(url).Send();
@@ -345,6 +368,7 @@ public sealed class PatchManager : FrameworkComponent<PatchManager>
             _deleteUnusedFilesBlocked = true;
             s_logger.Error(PatchMessages.Format(PatchMessages.ManifestLoadFailedFormat, url, error));
         }
+        done?.Invoke(error is null);
     }
 
     // Reads into a fresh manifest first, so that a malformed line never leaves half a manifest in

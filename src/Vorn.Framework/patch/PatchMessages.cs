@@ -73,6 +73,87 @@ internal static class PatchMessages
     /// <summary>{0} the folder, {1} the error text.</summary>
     public const string CreateFolderFailedFormat = "Create folder failed. Path:{0} Error:{1}";
 
+    // Downloads of content files.
+
+    public const string FileHasDownloaded = "File has downloaded:";
+
+    public const string StartLoadFile = "Start load file:";
+
+    public const string DownloadFileSuccess = "Download file success:";
+
+    /// <summary>{0} the file name, {1} the reason.</summary>
+    public const string DownloadFileFailedFormat = "Download file[{0}] failed. Error:{1}";
+
+    /// <summary>The reason of a transfer whose received bytes did not move for longer than the stall time-out.</summary>
+    public const string Timeout = "Timeout";
+
+    /// <summary>The reason of a failed transfer that gave no error text.</summary>
+    public const string Unknown = "Unkown";
+
+    /// <summary>{0} the bytes received, {1} the manifest's size.</summary>
+    public const string SizeMismatchFormat = "the body has {0} bytes where the manifest says {1}";
+
+    /// <summary>{0} the MD5 of the body, {1} the manifest's hash.</summary>
+    public const string HashMismatchFormat = "the MD5 of the body is {0} where the manifest says {1}";
+
+    /// <summary>{0} characters 8 to 23 of the body's MD5, {1} the manifest's sign.</summary>
+    public const string SignMismatchFormat = "the MD5 of the body carries the sign {0} where the manifest's sign is {1}";
+
+    /// <summary>{0} the path, {1} the error text.</summary>
+    public const string SaveFailedFormat = "saving {0} failed: {1}";
+
+    /// <summary>{0} the path, {1} the error text.</summary>
+    public const string ReadFailedFormat = "reading {0} failed: {1}";
+
+    /// <summary>{0} the file name, {1} what is wrong.</summary>
+    public const string TempFileCheckFailedFormat =
+        "The downloaded file {0} in the temporary folder failed its check ({1}); it is deleted and fetched again.";
+
+    /// <summary>{0} the signed file name, {1} the error text.</summary>
+    public const string MoveFailedFormat = "Moving the downloaded file {0} into place failed: {1}. The update is not installed.";
+
+    /// <summary>{0} the signed file name, {1} the expected size, {2} the size found (-1: no file).</summary>
+    public const string NotInPlaceFormat =
+        "The downloaded file {0} is not in place with its size {1} after the move (found {2}). The update is not installed.";
+
+    // The scripts' update operations.
+
+    /// <summary>{0} the config sign, {1} the remote config sign.</summary>
+    public const string InitializeParamsSignFormat =
+        "InitializeParams refused the signs \"{0}\" and \"{1}\": a sign is empty or 16 hexadecimal digits. Nothing is changed.";
+
+    public const string InitializeParamsNoBuildInfo =
+        "InitializeParams refused: the package's build info could not be read, so no update can be judged. Nothing is changed.";
+
+    public const string NoUpdateParams = "No target sign is known yet: call InitializeParams first.";
+
+    public const string FileNotExist = "The file is not exist: ";
+
+    public const string FileNoNeedDownload = "File do not need download:";
+
+    /// <summary>{0} the folder, {1} the error text.</summary>
+    public const string ClearFolderFailedFormat = "Clear folder failed. Path:{0} Error:{1}";
+
+    // Clean-up of unused files.
+
+    public const string NoUnusedFile = "No unused file.";
+
+    /// <summary>{0} the count, {1} the seconds spent; the names follow, one a line.</summary>
+    public const string DeletedUnusedFilesFormat = "Delete {0} unused files, cost {1} seconds. File list:\n";
+
+    public const string NoUnusedCaching = "No unused caching.";
+
+    /// <summary>{0} the count, {1} the seconds spent; the names follow, one a line.</summary>
+    public const string ClearedUnusedCachingFormat = "Clead {0} unused caching, cost {1} seconds. Caching list:\n";
+
+    public const string CachePathNotExists = "Cache path not exists:";
+
+    /// <summary>{0} the path, {1} the error text.</summary>
+    public const string DeleteFailedFormat = "Delete unused file failed. Path:{0} Error:{1}";
+
+    public const string DeleteUnusedFilesBlocked =
+        "No unused file is deleted: this start-up could not read the build info or a manifest.";
+
     public static string Format(string format, params object?[] args) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
 }
