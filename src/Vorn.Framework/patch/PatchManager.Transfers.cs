@@ -94,6 +94,14 @@ public sealed partial class PatchManager
     /// </summary>
     private IEnumerator DownloadFile(AssetBundleFileInfo entry, DownloadFileRequest? batch)
     {
+        yield return DownloadFileSteps(entry, batch);
+        // Only a download that ran to its end hands its transfer on. One stopped with its
+        // component must not start routines while the engine is stopping them.
+        StartWaitingFiles();
+    }
+
+    private IEnumerator DownloadFileSteps(AssetBundleFileInfo entry, DownloadFileRequest? batch)
+    {
         batch?.IncreaseLoadingFileCount();
         string url = "";
         DownloadRequest? request = null;
@@ -197,7 +205,6 @@ public sealed partial class PatchManager
                 LeaveTransfer(url, request);
             }
             batch?.DecreaseLoadingFileCount();
-            StartWaitingFiles();
         }
     }
 

@@ -185,6 +185,13 @@ public sealed partial class PatchManager : FrameworkComponent<PatchManager>
     /// <summary>The Lua bundles: the current main manifest's names that start with "lua_", in its order.</summary>
     public List<string> GetAllLuaFileNames() => _manifest.GetFileNameList(IsLuaFile);
 
+    /// <summary>The file names of the current main manifest, in its order.</summary>
+    internal IEnumerable<string> CurrentManifestFileNames() => _manifest.fileInfoDict.Keys;
+
+    /// <summary>The responsible manifest's entry of a name, or null.</summary>
+    internal AssetBundleFileInfo? CurrentManifestEntry(string fileName) =>
+        GetFileManifest(fileName).fileInfoDict.TryGetValue(fileName, out AssetBundleFileInfo? entry) ? entry : null;
+
     internal static bool IsConfigFile(string fileName) => fileName is ConfigFileName or RemoteConfigFileName;
 
     internal static bool IsRemoteFile(string fileName) =>
