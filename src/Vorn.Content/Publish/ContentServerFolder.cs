@@ -35,9 +35,10 @@ internal sealed class ContentServerFolder
     public string LatestRecordPath => Path.Combine(Root, LatestRecord);
 
     /// <summary>
-    /// Opens <paramref name="path"/> as a content server folder, creating it when missing. A folder
-    /// that holds anything a publish would not have written is refused, so a mistyped path cannot
-    /// scatter content into an unrelated folder.
+    /// Takes <paramref name="path"/> as a content server folder; a missing one is made by the
+    /// publish's build, and only when the build succeeds. A folder that holds anything a publish
+    /// would not have written is refused, so a mistyped path cannot scatter content into an
+    /// unrelated folder.
     /// </summary>
     public static ContentServerFolder Open(string path)
     {
@@ -58,7 +59,6 @@ internal sealed class ContentServerFolder
                     $"{path}: holds \"{stranger}\", so it is not a content server folder (one holds only {string.Join(", ", allowed)}); it is left alone, choose another folder");
             }
         }
-        Directory.CreateDirectory(full);
         return new ContentServerFolder(full);
     }
 
