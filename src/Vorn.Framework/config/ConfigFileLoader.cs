@@ -379,6 +379,11 @@ public sealed class ConfigFileLoader : FrameworkComponent<ConfigFileLoader>
     {
         foreach ((ConfigSource source, string url) in GetSources(fileKey, fileName))
         {
+            if (source == ConfigSource.Server && _rootURL.Length == 0)
+            {
+                result.Error = ConfigMessages.NoRootURL;
+                yield break;
+            }
             StartLoadLog(url, source, fileName);
             using WebRequest request = WebRequest.Get(url);
             request.Timeout = _requestTimeout;

@@ -43,6 +43,8 @@ internal static class ConfigMessages
     /// <summary>{0} the file name, {1} the path, {2} the error text.</summary>
     public const string SaveFailedFormat = "Saving config {0} to {1} failed, it will be fetched again next time. Error: {2}";
 
+    public const string NoRootURL = "the server's config folder is not known yet: InitializeParams has not given its root URL";
+
     // Config manifests.
 
     /// <summary>{0} where the manifest came from, {1} what is wrong.</summary>
