@@ -89,6 +89,27 @@ public class ConfigFileLoaderTests
         Assert.Empty(f.Errors);
     }
 
+    // The launch must go on whatever the package's manifest holds; without it every table is fetched.
+    [Theory]
+    [InlineData("{\"Item.bytes\":")]
+    [InlineData("[]")]
+    public void A_malformed_package_manifest_is_logged_and_the_tables_come_from_the_server(string text)
+    {
+        using var f = new ConfigFixture(p =>
+        {
+            p.WritePackage(Item.FileName, Item.Bytes);
+            p.WritePackage("ConfigManifest.txt", Utf8(text));
+        });
+        string manifest = f.Publish(Item);
+        f.Params(manifest, "Item");
+
+        Assert.Equal("manifest:true:Item", f.LoadManifest());
+        Assert.Equal([$"all:Item:{Hex(Item.Bytes)}", "all:done:true"], f.LoadAll());
+
+        Assert.Equal([manifest, Item.FileName], f.Requests);
+        Assert.Contains(f.Errors, e => e.Contains("The config manifest ") && e.Contains("ConfigManifest.txt is malformed"));
+    }
+
     // A manifest whose bytes carry the sign of its name, so only reading it can tell it is not one.
     [Theory]
     [InlineData("{\"Item.bytes\":")]
