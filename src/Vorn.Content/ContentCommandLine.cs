@@ -3,6 +3,7 @@ using Spectre.Console;
 using VornContent.Build;
 using VornContent.Inspect;
 using VornContent.Progress;
+using VornContent.Publish;
 using VornFramework;
 
 namespace VornContent;
@@ -19,8 +20,9 @@ internal static class ContentCommandLine
     /// </summary>
     public static int Run(string[] args, TextWriter output, TextWriter error, bool interactive)
     {
-        var root = new RootCommand("Builds and inspects Vorn game content.");
+        var root = new RootCommand("Builds, publishes and inspects Vorn game content.");
         root.Subcommands.Add(BuildCommand(output, error, interactive));
+        root.Subcommands.Add(PublishCommand(output, error, interactive));
         root.Subcommands.Add(InspectCommand(output, error));
         return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
@@ -34,8 +36,25 @@ internal static class ContentCommandLine
         {
             string gamePath = parse.GetRequiredValue(game);
             string outPath = parse.GetRequiredValue(outFolder);
-            BuildResult result = interactive ? BuildWithLiveProgress(gamePath, outPath, output) : PackageBuilder.Build(gamePath, outPath, new PlainBuildProgress(output));
+            BuildResult result = WithProgress(interactive, output, progress => PackageBuilder.Build(gamePath, outPath, progress));
             PrintSummary(result, output);
+        }));
+        return command;
+    }
+
+    private static Command PublishCommand(TextWriter output, TextWriter error, bool interactive)
+    {
+        var game = new Argument<string>("game") { Description = "The game folder to build and publish." };
+        var server = new Option<string>("--server") { Description = "The content server folder; earlier versions there are kept.", HelpName = "dir", Required = true };
+        var command = new Command("publish", "Builds a game and adds it to a content server folder as the newest content version.") { game, server };
+        command.SetAction(parse => Guard(error, () =>
+        {
+            string gamePath = parse.GetRequiredValue(game);
+            string serverPath = parse.GetRequiredValue(server);
+            PublishResult result = WithProgress(interactive, output, progress => ContentPublisher.Publish(gamePath, serverPath, progress));
+            output.WriteLine($"Published {result.ServerPath}");
+            output.WriteLine($"  files: {result.Written} written, {result.Kept} already there");
+            PrintSigns(result.Build, output);
         }));
         return command;
     }
@@ -63,7 +82,10 @@ internal static class ContentCommandLine
         }
     }
 
-    private static BuildResult BuildWithLiveProgress(string game, string output, TextWriter writer)
+    private static T WithProgress<T>(bool interactive, TextWriter output, Func<IBuildProgress, T> work) =>
+        interactive ? WithLiveProgress(output, work) : work(new PlainBuildProgress(output));
+
+    private static T WithLiveProgress<T>(TextWriter writer, Func<IBuildProgress, T> work)
     {
         IAnsiConsole console = AnsiConsole.Create(new AnsiConsoleSettings
         {
@@ -76,7 +98,7 @@ internal static class ContentCommandLine
             .Start(context =>
             {
                 var progress = new LiveBuildProgress(context);
-                BuildResult result = PackageBuilder.Build(game, output, progress);
+                T result = work(progress);
                 progress.FinishStage();
                 return result;
             });
@@ -87,6 +109,12 @@ internal static class ContentCommandLine
         int shipped = result.Bundles.Count(b => b.InPackage);
         output.WriteLine($"Built {result.OutputPath}");
         output.WriteLine($"  bundles: {result.Bundles.Count} ({shipped} in the package, {result.Bundles.Count - shipped} remote and listed only)");
+        PrintSigns(result, output);
+    }
+
+    /// <summary>The values a game team hands to the scripts (or a server hands to clients) to reach this version.</summary>
+    private static void PrintSigns(BuildResult result, TextWriter output)
+    {
         output.WriteLine($"  timestamp: {result.Timestamp}");
         output.WriteLine($"  config sign: {result.ConfigSign}");
         output.WriteLine($"  remote config sign: {result.RemoteConfigSign}");

@@ -1,17 +1,36 @@
 local Log = require("VornBase/Core/Log")
 local LoginController = require("Game/Login/LoginController")
 local Protocol = require("Game/Net/Protocol")
+local Update = require("Game/Update")
 
 local Main = {}
 
 function Main.Start()
     Log.Info("Game: start")
-    Protocol.Load(function(ok)
-        if ok then
-            Main.ShowProtocol()
+    Update.Run(function(restarting, tables)
+        if restarting then
+            return
         end
-        LoginController.Open()
+        Main.ShowConfig(tables)
+        Protocol.Load(function(ok)
+            if ok then
+                Main.ShowProtocol()
+            end
+            LoginController.Open()
+        end)
     end)
+end
+
+function Main.ShowConfig(tables)
+    local items = tables.Item
+    if items == nil then
+        return
+    end
+    local names = {}
+    for i, item in ipairs(items) do
+        names[i] = item.name .. " " .. item.price
+    end
+    Log.Info("Game: items " .. table.concat(names, ", "))
 end
 
 -- Encodes a login request and reads it back, so a content build with a broken protocol shows at once.

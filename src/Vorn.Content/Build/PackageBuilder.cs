@@ -15,7 +15,12 @@ namespace VornContent.Build;
 /// </summary>
 internal static class PackageBuilder
 {
-    public static BuildResult Build(string gameFolder, string outputFolder, IBuildProgress progress)
+    /// <summary>
+    /// Builds into <paramref name="outputFolder"/>. With <paramref name="withRemoteBundles"/> the
+    /// remote bundles that the package only lists are written too, for a content server that must
+    /// offer every bundle; a package for a device leaves them out.
+    /// </summary>
+    public static BuildResult Build(string gameFolder, string outputFolder, IBuildProgress progress, bool withRemoteBundles = false)
     {
         if (!Directory.Exists(gameFolder))
         {
@@ -50,7 +55,8 @@ internal static class PackageBuilder
                 writer.Add(asset.Name, asset.Type, bytes, asset.Extension, meta);
             }
             bool remote = BundleNames.IsRemote(bundle.Key);
-            BuiltBundle result = Write(bundleFolder, bundle.Key, writer, remote, inPackage: !remote || packed.Contains(bundle.Key));
+            bool inPackage = !remote || packed.Contains(bundle.Key);
+            BuiltBundle result = Write(bundleFolder, bundle.Key, writer, remote, inPackage, writeFile: inPackage || withRemoteBundles);
             built.Add(result);
             manifestEntries.Add(new BundleManifestEntry { Name = bundle.Key, Hash = result.Hash128, Dependencies = [.. dependencies] });
             progress.Step(Describe(result));
@@ -104,11 +110,11 @@ internal static class PackageBuilder
         }
     }
 
-    private static BuiltBundle Write(string folder, string name, AssetBundleWriter writer, bool remote, bool inPackage)
+    private static BuiltBundle Write(string folder, string name, AssetBundleWriter writer, bool remote, bool inPackage, bool writeFile)
     {
         byte[] file = writer.ToBytes();
         var entry = new AssetBundleFileInfo(name, ContentHash.Hash128(file), (ulong)file.Length);
-        if (inPackage)
+        if (writeFile)
         {
             File.WriteAllBytes(Path.Combine(folder, entry.signedFileName), file);
         }
@@ -122,7 +128,7 @@ internal static class PackageBuilder
         var manifest = new BundleManifest(entries, variants);
         var writer = new AssetBundleWriter(BundleNames.ManifestBundle);
         writer.Add(BundleManifest.AssetName, BundleFormat.Types.Manifest, JsonOutput.ToBytes(manifest.ToData()), ".json");
-        return Write(folder, BundleNames.ManifestBundle, writer, remote: false, inPackage: true);
+        return Write(folder, BundleNames.ManifestBundle, writer, remote: false, inPackage: true, writeFile: true);
     }
 
     /// <summary>Writes a bundle file manifest under its signed name and gives its config sign.</summary>

@@ -32,6 +32,8 @@ public static class LuaRegistrations
         DirectoryExLua.Class,
         FileExLua.Class,
         UtilityLua.Class,
+        FileDownloaderLua.Class,
+        TextureDownloaderLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

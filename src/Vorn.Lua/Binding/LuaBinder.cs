@@ -783,7 +783,10 @@ public sealed unsafe class LuaBinder
         }
         else
         {
-            _state.PushFunction(callback);
+            stack.EnsureSpace(3);
+            PushBinderField(stack, "member"u8);
+            _state.PushRawFunction(callback);
+            _state.ProtectedCall(1, 1);
         }
         LuaNative.lua_pushvalue(stack.Pointer, -1);
         _memberFunctions[key] = LuaNative.luaL_ref(stack.Pointer, LuaNative.RegistryIndex);

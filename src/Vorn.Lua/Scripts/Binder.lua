@@ -17,6 +17,18 @@ local logError = host.logError
 
 local binder = {}
 
+-- Members return at most one value, so their wrapper needs no vararg juggling on the way back:
+-- a failure comes back as the marker and the message, raised here at the script's line.
+function binder.member(f)
+  return function(...)
+    local result, message = f(...)
+    if result == marker then
+      error(message, 2)
+    end
+    return result
+  end
+end
+
 -- Class table -> the System.Type object of its class, for typeof.
 local types = setmetatable({}, { __mode = "k" })
 

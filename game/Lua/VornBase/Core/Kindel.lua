@@ -1,6 +1,25 @@
 -- The entry module: the framework runs it, then calls the global function Main.
 -- It runs again after every restart, in the same Lua state, so it only defines functions and keeps
 -- what must survive a restart in module state.
+
+-- The modules that were there before the game's own (native modules, the binding's scripts). The
+-- state and its loaded modules survive a restart, so DestroyGame drops every other module: the
+-- restart after a content update then requires the new code instead of reusing the old.
+if KINDEL_BASE_MODULES == nil then
+    KINDEL_BASE_MODULES = {}
+    for name in pairs(package.loaded) do
+        KINDEL_BASE_MODULES[name] = true
+    end
+end
+
+local function unloadGameModules()
+    for name in pairs(package.loaded) do
+        if not KINDEL_BASE_MODULES[name] then
+            package.loaded[name] = nil
+        end
+    end
+end
+
 local Log = require("VornBase/Core/Log")
 local cjson = require("cjson")
 local bit = require("bit")
@@ -43,6 +62,7 @@ end
 
 function DestroyGame()
     Log.Info("Kindel: DestroyGame")
+    unloadGameModules()
     if heartbeat ~= nil then
         FrameRoutine.Stop(heartbeat)
         heartbeat = nil

@@ -1,0 +1,105 @@
+-- The content update a game runs at launch: ask the server which content is newest, bring the
+-- bundles up to it (restarting the game when something was installed), then load the config tables.
+-- Without a server the game goes on with the content it has.
+local cjson = require("cjson.safe")
+local Log = require("VornBase/Core/Log")
+local Server = require("Game/Net/Server")
+
+local Update = {}
+
+-- The tables the game reads, by name (Config/Item.json ships as the table Item).
+local CONFIG_TABLES = { "Item" }
+local LAST_MANIFEST_KEY = "demo.configManifest"
+
+local function loadConfig(manifestName, done)
+    if manifestName == nil or manifestName == "" then
+        Log.Warn("Update: no config manifest known yet; the config tables are not loaded")
+        done(false, {})
+        return
+    end
+    local loader = VornFramework.ConfigFileLoader.Instance
+    loader:InitializeParams(Server.contentRoot .. "Config", manifestName, CONFIG_TABLES)
+    loader:LoadManifest(function(ok)
+        if not ok then
+            Log.Warn("Update: the config manifest " .. manifestName .. " did not load")
+            done(false, {})
+            return
+        end
+        VornEngine.PreferenceStore.SetString(LAST_MANIFEST_KEY, manifestName)
+        local tables = {}
+        loader:LoadAllConfig(function(allLoaded)
+            done(allLoaded, tables)
+        end, function(name, bytes)
+            local decoded, err = cjson.decode(bytes)
+            if decoded == nil then
+                Log.Error("Update: config table " .. tostring(name) .. " is not JSON: " .. tostring(err))
+            else
+                -- Tables arrive by their key ("Item.bytes"); the game reads them by name.
+                tables[(tostring(name):gsub("%.bytes$", ""))] = decoded
+            end
+        end)
+    end)
+end
+
+local function offline(why, done)
+    Log.Warn("Update: " .. why .. "; going on with the content on this device")
+    loadConfig(VornEngine.PreferenceStore.GetString(LAST_MANIFEST_KEY, ""), function(ok, tables)
+        done(false, tables)
+    end)
+end
+
+local function patch(latest, done)
+    local patcher = VornFramework.PatchManager.Instance
+    if not patcher:InitializeParams(Server.contentRoot, latest.configSign, latest.remoteConfigSign, false, false) then
+        Log.Info("Update: the content is up to date (" .. latest.configSign .. ")")
+        loadConfig(latest.configManifest, function(ok, tables)
+            done(false, tables)
+        end)
+        return
+    end
+    patcher:LoadPatchManifest(function(ok, bytes)
+        if not ok then
+            offline("the manifest of content " .. latest.configSign .. " did not load", done)
+            return
+        end
+        Log.Info(string.format("Update: content %s, %d bytes to download", latest.configSign, bytes))
+        local shown = -1
+        patcher:UpdatePatch(function(installed)
+            if not installed then
+                offline("the update did not complete", done)
+                return
+            end
+            Log.Info("Update: content " .. latest.configSign .. " installed; restarting the game")
+            -- Only the entry module's next run reads the new scripts: restart, and let it run again.
+            VornFramework.VornLaunchManager.Instance:RestartGame()
+            done(true, {})
+        end, function(progress, received, total)
+            local step = math.floor(progress * 4)
+            if step > shown then
+                shown = step
+                Log.Info(string.format("Update: %3d%% (%d of %d bytes)", math.floor(progress * 100), received, total))
+            end
+        end)
+    end)
+end
+
+-- Runs the update; done(restarting, tables) gets whether the game restarts for new content and
+-- the config tables that were loaded, by name.
+function Update.Run(done)
+    local request = VornFramework.FileDownloader.New(Server.contentRoot .. "content/latest")
+    request:SetTimeout(3)
+    request:Download(function(ok)
+        if not ok then
+            offline("no content server at " .. Server.contentRoot, done)
+            return
+        end
+        local latest, err = cjson.decode(request:GetBytes())
+        if type(latest) ~= "table" or type(latest.configSign) ~= "string" then
+            offline("the server's answer about the newest content is unreadable (" .. tostring(err) .. ")", done)
+            return
+        end
+        patch(latest, done)
+    end)
+end
+
+return Update

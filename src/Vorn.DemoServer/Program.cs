@@ -1,0 +1,3 @@
+using VornDemoServer;
+
+return await DemoServerCommandLine.RunAsync(args, Console.Out, Console.Error, Console.In);

@@ -1,0 +1,63 @@
+using VornEngine;
+using VornEngine.IO;
+
+namespace VornFramework;
+
+/// <summary>
+/// The names configuration files go by. A config manifest names each table by a signed file name
+/// (Item-0123456789abcdef.bytes), whose sign is characters 8 to 23 of the MD5 of the file's bytes;
+/// the name is the only record of which bytes belong to it, so it is what every copy is checked
+/// against before it is used.
+/// </summary>
+internal static class ConfigFileName
+{
+    private const int SignStart = 8;
+    private const int SignLength = 16;
+
+    /// <summary>True for a plain file name whose stem ends in "-" and a 16-digit sign.</summary>
+    public static bool IsValid(string? fileName) => SafePath.IsPlainFileName(fileName) && TryGetSign(fileName!, out _);
+
+    /// <summary>Null when the bytes are this file's version; otherwise why they are not.</summary>
+    public static string? Check(string fileName, ReadOnlySpan<byte> bytes)
+    {
+        if (!TryGetSign(fileName, out string sign))
+        {
+            return ConfigMessages.Format(ConfigMessages.FileNameFormat, fileName);
+        }
+        string actual = SignOf(bytes);
+        return string.Equals(actual, sign, StringComparison.OrdinalIgnoreCase)
+            ? null
+            : ConfigMessages.Format(ConfigMessages.SignMismatchFormat, actual, sign);
+    }
+
+    /// <summary>Characters 8 to 23 of the MD5 of the bytes.</summary>
+    public static string SignOf(ReadOnlySpan<byte> bytes) => Hash128.ComputeMD5(bytes).ToString().Substring(SignStart, SignLength);
+
+    /// <summary>The table name of a key: the key without its extension (Item.bytes gives Item).</summary>
+    public static string TableName(string fileKey)
+    {
+        int dot = fileKey.LastIndexOf('.');
+        return dot < 0 ? fileKey : fileKey[..dot];
+    }
+
+    private static bool TryGetSign(string fileName, out string sign)
+    {
+        sign = "";
+        int dot = fileName.LastIndexOf('.');
+        string stem = dot < 0 ? fileName : fileName[..dot];
+        if (stem.Length <= SignLength + 1 || stem[^(SignLength + 1)] != '-')
+        {
+            return false;
+        }
+        string candidate = stem[^SignLength..];
+        foreach (char c in candidate)
+        {
+            if (!char.IsAsciiHexDigit(c))
+            {
+                return false;
+            }
+        }
+        sign = candidate;
+        return true;
+    }
+}
