@@ -46,11 +46,6 @@ public static partial class Utility
         platform is RuntimePlatform.IPhonePlayer or RuntimePlatform.OSXEditor ? "iOS" : "Android";
 
     /// <summary>
-    /// Deletes a file of the persistent data directory. A path in which the directory's path text does
-    /// not occur is taken as relative to it. Either way the file is deleted only when the resolved
-    /// path lies inside the directory; otherwise an error is logged and nothing is deleted.
-    /// </summary>
-    /// <summary>
     /// Writes the texture as JPEG when the extension (given, or else the path's own) is exactly
     /// ".jpg", and as PNG otherwise; the comparison is case-sensitive, so ".JPG" writes PNG.
     /// </summary>
@@ -61,6 +56,11 @@ public static partial class Utility
         FileEx.WriteAllBytes(path, bytes, true);
     }
 
+    /// <summary>
+    /// Deletes a file of the persistent data directory. A path in which the directory's path text does
+    /// not occur is taken as relative to it. Either way the file is deleted only when the resolved
+    /// path lies inside the directory; otherwise an error is logged and nothing is deleted.
+    /// </summary>
     public static void DeleteSavedFile(string filePath)
     {
         string root = AppInfo.PersistentDataPath;
