@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using VornDemoServer;
+
+namespace VornEndToEnd.Tests;
+
+/// <summary>
+/// A copy of the demo game, a content server folder served by the real demo server on 127.0.0.1,
+/// a package data directory built once, and one persistent data directory: a device and its
+/// server. The builder and the player run as child processes, as a game team runs them.
+/// </summary>
+internal sealed partial class UpdateWorld : IAsyncDisposable
+{
+    private readonly StringWriter _serverLog = new();
+    private DemoServerHost? _server;
+    private int _launches;
+
+    private UpdateWorld(string root)
+    {
+        Root = root;
+        Game = Path.Combine(root, "game");
+        Server = Path.Combine(root, "server");
+        Package = Path.Combine(root, "package");
+        Data = Path.Combine(root, "data");
+    }
+
+    public string Root { get; }
+
+    public string Game { get; }
+
+    public string Server { get; }
+
+    public string Package { get; }
+
+    public string Data { get; }
+
+    /// <summary>The server's request lines since the last <see cref="ClearServerLog"/>.</summary>
+    public string[] Requests => _serverLog.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    public static async Task<UpdateWorld> StartAsync()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "vorn-e2e", Guid.NewGuid().ToString("N"));
+        var world = new UpdateWorld(root);
+        CopyFolder(Path.Combine(RepositoryRoot(), "game"), world.Game);
+        Directory.CreateDirectory(world.Server);
+        world._server = await DemoServerHost.StartAsync(new DemoServerOptions { Port = 0, ContentFolder = world.Server }, world._serverLog);
+        // The game's scripts and settings name the servers; this copy points them at the test's port.
+        string address = world._server.Address.ToString();
+        world.Edit("Lua/Game/Net/Server.lua", text => text.Replace("http://127.0.0.1:5080/", address));
+        world.Edit("game.json", text => text.Replace("http://127.0.0.1:5080/", address));
+        return world;
+    }
+
+    public void Edit(string relativePath, Func<string, string> change)
+    {
+        string path = Path.Combine(Game, relativePath);
+        string before = File.ReadAllText(path);
+        string after = change(before);
+        Assert.NotEqual(before, after);
+        File.WriteAllText(path, after);
+    }
+
+    public void BuildPackage() => RunTool("vorn-content.dll", "build", Game, "--out", Package);
+
+    /// <summary>Publishes the game as the newest version and returns its config sign.</summary>
+    public string Publish()
+    {
+        string output = RunTool("vorn-content.dll", "publish", Game, "--server", Server);
+        return ConfigSign().Match(output).Groups[1].Value;
+    }
+
+    public void ClearServerLog() => _serverLog.GetStringBuilder().Clear();
+
+    /// <summary>Runs the player headless for <paramref name="frames"/> frames and returns its exit code and log.</summary>
+    public (int Exit, string Log) Launch(int frames = 240)
+    {
+        using Process player = StartPlayer(frames, out string log);
+        if (!player.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            player.Kill(entireProcessTree: true);
+            Assert.Fail("the player did not exit within two minutes");
+        }
+        return (player.ExitCode, File.ReadAllText(log));
+    }
+
+    /// <summary>Starts the player and kills it as soon as its log shows <paramref name="line"/>; returns the log so far.</summary>
+    public string LaunchAndKillAt(string line)
+    {
+        using Process player = StartPlayer(600, out string log);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            if (File.Exists(log) && ReadShared(log).Contains(line, StringComparison.Ordinal))
+            {
+                player.Kill(entireProcessTree: true);
+                player.WaitForExit();
+                return ReadShared(log);
+            }
+            if (player.HasExited)
+            {
+                Assert.Fail($"the player exited before its log showed \"{line}\":\n{ReadShared(log)}");
+            }
+            Thread.Sleep(1);
+        }
+        player.Kill(entireProcessTree: true);
+        Assert.Fail($"the player's log never showed \"{line}\"");
+        return "";
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_server is not null)
+        {
+            await _server.DisposeAsync();
+        }
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A killed player may still hold a file for a moment; the temporary folder is cleaned later.
+        }
+    }
+
+    private Process StartPlayer(int frames, out string log)
+    {
+        log = Path.Combine(Root, $"player-{++_launches}.log");
+        return Start("vorn-player.dll", "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--fps", "60", "--content", Package, "--data", Data, "--log", log);
+    }
+
+    private static string RunTool(string program, params string[] arguments)
+    {
+        using Process process = Start(program, arguments);
+        string output = process.StandardOutput.ReadToEnd();
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', arguments)} failed:\n{output}\n{errors}");
+        return output;
+    }
+
+    private static Process Start(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        Process process = Process.Start(start)!;
+        if (program == "vorn-player.dll")
+        {
+            // Nobody reads the player's console here; its log file is what the tests read.
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+        return process;
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Vorn.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+        throw new InvalidOperationException("the repository root (Vorn.slnx) was not found above " + AppContext.BaseDirectory);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    [GeneratedRegex(@"config sign: ([0-9a-f]{16})")]
+    private static partial Regex ConfigSign();
+}
