@@ -38,4 +38,7 @@ public sealed class DownloadRequest
 
     /// <summary>The check and save of the received body, started by the first watcher that sees the transfer done.</summary>
     internal Task<string?>? saveTask { get; set; }
+
+    /// <summary>True once the transfer's slot was handed on: its body has arrived and only its check is left.</summary>
+    internal bool slotFreed { get; set; }
 }

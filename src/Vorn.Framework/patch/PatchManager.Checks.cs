@@ -39,7 +39,12 @@ public sealed partial class PatchManager
             : PatchMessages.Format(PatchMessages.HashMismatchFormat, actual, entry.hash128);
     }
 
-    /// <summary>Checks a body and, when it is the entry's file, writes it atomically to <paramref name="path"/>; else deletes whatever is there.</summary>
+    /// <summary>
+    /// Checks a body and, when it is the entry's file, writes it to <paramref name="path"/>; else
+    /// deletes whatever is there. A manifest is flushed to the disk at once, since the steps that
+    /// install it belong to no batch; a content file is made durable with its batch, before the
+    /// batch is moved into place.
+    /// </summary>
     private static string? CheckAndSave(AssetBundleFileInfo entry, byte[] bytes, string path)
     {
         try
@@ -50,7 +55,14 @@ public sealed partial class PatchManager
                 FileEx.Delete(path);
                 return mismatch;
             }
-            AtomicFile.WriteAllBytes(path, bytes);
+            if (IsConfigFile(entry.fileName))
+            {
+                AtomicFile.WriteAllBytes(path, bytes);
+            }
+            else
+            {
+                StagedFile.Write(path, bytes);
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

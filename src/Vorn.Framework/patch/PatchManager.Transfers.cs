@@ -25,12 +25,16 @@ public sealed partial class PatchManager
     // temporary folder, which take a transfer's place while they read the disk.
     private int _loadingFileCount;
 
+    // Checks and saves of received bodies. Their transfers have handed their slots on, so these
+    // are bounded on their own: bodies must not pile up in memory when the disk is slower than the network.
+    private int _savingFileCount;
+
     // Set while the component stops its routines for a restart or its destruction: the routines'
     // clean-up then must not start further downloads.
     private bool _closing;
 
-    /// <summary>Transfers in flight plus checks of files found in the temporary folder.</summary>
-    internal int LoadingFileCount => _loadingFileCount;
+    /// <summary>Transfers in flight plus checks of files found in the temporary folder or received.</summary>
+    internal int LoadingFileCount => _loadingFileCount + _savingFileCount;
 
     /// <summary>The persistent folder's file of a signed name.</summary>
     private string PersistentFile(string signedFileName) => Path.Join(_persistentDataPath, signedFileName);
@@ -65,7 +69,19 @@ public sealed partial class PatchManager
         {
             yield break;
         }
-        string? error = MoveDownloadedFiles(batch);
+        // The files were saved without a flush each; they reach the disk together here, before
+        // any of them is moved where a stored sign would make it trusted by name.
+        List<string> staged = [.. batch.Files.Select(entry => TempFile(entry.signedFileName))];
+        Task<string?> flush = Task.Run(() => StagedFile.FlushAll(staged));
+        while (!flush.IsCompleted)
+        {
+            yield return null;
+        }
+        if (batch.isFinished)
+        {
+            yield break;
+        }
+        string? error = flush.Result ?? MoveDownloadedFiles(batch);
         if (error is not null)
         {
             s_logger.Error(error);
@@ -76,7 +92,7 @@ public sealed partial class PatchManager
     /// <summary>Starts waiting files while transfers are free; files of batches that have ended are dropped.</summary>
     private void StartWaitingFiles()
     {
-        while (!_closing && _loadingFileCount < MaxLoadingFileCount && _waitingFiles.Count > 0)
+        while (!_closing && _loadingFileCount < MaxLoadingFileCount && _savingFileCount < MaxLoadingFileCount && _waitingFiles.Count > 0)
         {
             (AssetBundleFileInfo entry, DownloadFileRequest batch) = _waitingFiles.Dequeue();
             batch.waitingFileCount--;
@@ -106,6 +122,7 @@ public sealed partial class PatchManager
         string url = "";
         DownloadRequest? request = null;
         bool checkingLocalFile = false;
+        bool savingBody = false;
         try
         {
             string tempPath = TempFile(entry.signedFileName);
@@ -174,11 +191,24 @@ public sealed partial class PatchManager
                 // The first watcher to see the body starts its check and save; the others wait for
                 // the same outcome, so one body is written once.
                 byte[] body = transfer.Bytes;
-                request.saveTask ??= Task.Run(() => CheckAndSave(entry, body, tempPath));
+                if (request.saveTask is null)
+                {
+                    request.saveTask = Task.Run(() => CheckAndSave(entry, body, tempPath));
+                    _savingFileCount++;
+                    savingBody = true;
+                }
                 Task<string?> save = request.saveTask;
+                // The body is in memory: the connection can serve the next waiting file while it is checked.
+                FreeTransferSlot(request);
+                StartWaitingFiles();
                 while (!save.IsCompleted)
                 {
                     yield return null;
+                }
+                if (savingBody)
+                {
+                    _savingFileCount--;
+                    savingBody = false;
                 }
                 reason = save.Result;
             }
@@ -200,6 +230,10 @@ public sealed partial class PatchManager
             {
                 _loadingFileCount--;
             }
+            if (savingBody)
+            {
+                _savingFileCount--;
+            }
             if (request is not null)
             {
                 LeaveTransfer(url, request);
@@ -218,11 +252,21 @@ public sealed partial class PatchManager
         if (_downloadingRequestDict.TryGetValue(url, out DownloadRequest? held) && ReferenceEquals(held, request))
         {
             _downloadingRequestDict.Remove(url);
-            _loadingFileCount--;
+            FreeTransferSlot(request);
         }
         if (request.watcherCount <= 0)
         {
             request.webRequest.Dispose();
+        }
+    }
+
+    /// <summary>Gives a transfer's place back once; later watchers and its end find it given already.</summary>
+    private void FreeTransferSlot(DownloadRequest request)
+    {
+        if (!request.slotFreed)
+        {
+            request.slotFreed = true;
+            _loadingFileCount--;
         }
     }
 
@@ -317,5 +361,6 @@ public sealed partial class PatchManager
         _downloadingRequestDict.Clear();
         _waitingFiles.Clear();
         _loadingFileCount = 0;
+        _savingFileCount = 0;
     }
 }

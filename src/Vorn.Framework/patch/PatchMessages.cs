@@ -105,6 +105,9 @@ internal static class PatchMessages
     /// <summary>{0} the path, {1} the error text.</summary>
     public const string ReadFailedFormat = "reading {0} failed: {1}";
 
+    /// <summary>{0} the path, {1} the error text.</summary>
+    public const string FlushFailedFormat = "flushing {0} to the disk failed: {1}";
+
     /// <summary>{0} the file name, {1} what is wrong.</summary>
     public const string TempFileCheckFailedFormat =
         "The downloaded file {0} in the temporary folder failed its check ({1}); it is deleted and fetched again.";
