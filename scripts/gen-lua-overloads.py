@@ -23,101 +23,88 @@ def tps(n):
     return ["T%d" % i for i in range(1, n + 1)]
 
 
-for kind in ["instance", "static"]:
-    for ret in [False, True]:
-        for n in range(0, N + 1):
-            t = tps(n)
-            if kind == "instance":
-                gens = ["TSelf"] + t + (["TResult"] if ret else [])
-                dparams = ["TSelf"] + t
-            else:
-                gens = t + (["TResult"] if ret else [])
-                dparams = t
-            if ret:
-                dtype = "Func<%s>" % ", ".join(dparams + ["TResult"])
-            else:
-                dtype = ("Action<%s>" % ", ".join(dparams)) if dparams else "Action"
-            name = ("LuaInstance" if kind == "instance" else "LuaStatic") + ("Func" if ret else "Action")
-            g = "<%s>" % ", ".join(gens) if gens else ""
-            where = " where TSelf : class" if kind == "instance" else ""
-            count = n + (1 if kind == "instance" else 0)
-            first = 2 if kind == "instance" else 1
-            fast = kind == "instance" and n <= FAST_N
-            w(f"internal sealed {'unsafe ' if fast else ''}class {name}{g}({dtype} function) : LuaOverload{where}")
-            w("{")
-            if fast:
-                sig_args = ", ".join(["typeof(%s)" % x for x in t])
-                result = "typeof(TResult)" if ret else "null"
-                types = f"[{sig_args}]"
-                w(f"    private static readonly string? s_directSignature = LuaDirect.Signature({types}, {result});")
-                w("")
-            w(f"    public override int ArgumentCount => {count};")
-            w("")
-            w(f"    public override bool HasSelf => {'true' if kind == 'instance' else 'false'};")
-            w("")
-            conds = [f"stack.Top == {count}"]
-            if kind == "instance":
-                conds.append("binder.IsObject<TSelf>(stack, 1)")
-            conds += [f"LuaValue<T{i}>.Fits(binder, stack, {i + first - 1})" for i in range(1, n + 1)]
-            w("    public override bool Fits(LuaBinder binder, LuaStack stack) =>")
-            w("        " + "\n        && ".join(conds) + ";")
-            w("")
-            args = (["binder.CheckSelf<TSelf>(stack)"] if kind == "instance" else [])
-            args += [f"LuaValue<T{i}>.Check(binder, stack, {i + first - 1})" for i in range(1, n + 1)]
-            call = "function(" + (("\n            " + ",\n            ".join(args) + ")") if args else ")")
-            w("    public override int Invoke(LuaBinder binder, LuaStack stack)")
-            w("    {")
-            if ret:
-                w(f"        TResult result = {call};")
-                w("        LuaValue<TResult>.Push(binder, stack, result);")
-                w("        return 1;")
-            else:
-                w(f"        {call};")
-                w("        return 0;")
-            w("    }")
-            if fast:
-                w("")
-                w("    internal override string? DirectSignature => s_directSignature;")
-                w("")
-                w("    internal override int InvokeDirect(object? self, double* arguments, double* result)")
-                w("    {")
-                w("        if (self is not TSelf target || target is EngineObject { IsDestroyed: true })")
-                w("        {")
-                w("            return LuaDirect.Refused;")
-                w("        }")
-                dargs = ["target"] + [f"LuaDirect<T{i}>.From(arguments[{i - 1}], {i + 1})" for i in range(1, n + 1)]
-                dcall = "function(" + ", ".join(dargs) + ")"
-                if ret:
-                    w(f"        *result = LuaDirect<TResult>.To({dcall});")
-                else:
-                    w(f"        {dcall};")
-                w("        return LuaDirect.Done;")
-                w("    }")
-            w("}")
-            w("")
+def shape(kind, ret, n):
+    """The type parameters, delegate type, class name and constraint of one overload shape."""
+    t = tps(n)
+    dparams = (["TSelf"] if kind == "instance" else []) + t
+    gens = dparams + (["TResult"] if ret else [])
+    if ret:
+        dtype = "Func<%s>" % ", ".join(dparams + ["TResult"])
+    else:
+        dtype = ("Action<%s>" % ", ".join(dparams)) if dparams else "Action"
+    name = ("LuaInstance" if kind == "instance" else "LuaStatic") + ("Func" if ret else "Action")
+    g = "<%s>" % ", ".join(gens) if gens else ""
+    where = " where TSelf : class" if kind == "instance" else ""
+    return t, dtype, name, g, where
+
+
+SHAPES = [(kind, ret, n) for kind in ["instance", "static"] for ret in [False, True] for n in range(0, N + 1)]
+
+for kind, ret, n in SHAPES:
+    t, dtype, name, g, where = shape(kind, ret, n)
+    count = n + (1 if kind == "instance" else 0)
+    first = 2 if kind == "instance" else 1
+    fast = kind == "instance" and n <= FAST_N
+    w(f"internal sealed {'unsafe ' if fast else ''}class {name}{g}({dtype} function) : LuaOverload{where}")
+    w("{")
+    if fast:
+        sig_args = ", ".join(["typeof(%s)" % x for x in t])
+        result = "typeof(TResult)" if ret else "null"
+        types = f"[{sig_args}]"
+        w(f"    private static readonly string? s_directSignature = LuaDirect.Signature({types}, {result});")
+        w("")
+    w(f"    public override int ArgumentCount => {count};")
+    w("")
+    w(f"    public override bool HasSelf => {'true' if kind == 'instance' else 'false'};")
+    w("")
+    conds = [f"stack.Top == {count}"]
+    if kind == "instance":
+        conds.append("binder.IsObject<TSelf>(stack, 1)")
+    conds += [f"LuaValue<T{i}>.Fits(binder, stack, {i + first - 1})" for i in range(1, n + 1)]
+    w("    public override bool Fits(LuaBinder binder, LuaStack stack) =>")
+    w("        " + "\n        && ".join(conds) + ";")
+    w("")
+    args = (["binder.CheckSelf<TSelf>(stack)"] if kind == "instance" else [])
+    args += [f"LuaValue<T{i}>.Check(binder, stack, {i + first - 1})" for i in range(1, n + 1)]
+    call = "function(" + (("\n            " + ",\n            ".join(args) + ")") if args else ")")
+    w("    public override int Invoke(LuaBinder binder, LuaStack stack)")
+    w("    {")
+    if ret:
+        w(f"        TResult result = {call};")
+        w("        LuaValue<TResult>.Push(binder, stack, result);")
+        w("        return 1;")
+    else:
+        w(f"        {call};")
+        w("        return 0;")
+    w("    }")
+    if fast:
+        w("")
+        w("    internal override string? DirectSignature => s_directSignature;")
+        w("")
+        w("    internal override int InvokeDirect(object? self, double* arguments, double* result)")
+        w("    {")
+        w("        if (self is not TSelf target || target is EngineObject { IsDestroyed: true })")
+        w("        {")
+        w("            return LuaDirect.Refused;")
+        w("        }")
+        dargs = ["target"] + [f"LuaDirect<T{i}>.From(arguments[{i - 1}], {i + 1})" for i in range(1, n + 1)]
+        dcall = "function(" + ", ".join(dargs) + ")"
+        if ret:
+            w(f"        *result = LuaDirect<TResult>.To({dcall});")
+        else:
+            w(f"        {dcall};")
+        w("        return LuaDirect.Done;")
+        w("    }")
+    w("}")
+    w("")
 
 w("public static partial class LuaBind")
 w("{")
-for kind in ["instance", "static"]:
-    for ret in [False, True]:
-        for n in range(0, N + 1):
-            t = tps(n)
-            if kind == "instance":
-                gens = ["TSelf"] + t + (["TResult"] if ret else [])
-                dparams = ["TSelf"] + t
-            else:
-                gens = t + (["TResult"] if ret else [])
-                dparams = t
-            if ret:
-                dtype = "Func<%s>" % ", ".join(dparams + ["TResult"])
-            else:
-                dtype = ("Action<%s>" % ", ".join(dparams)) if dparams else "Action"
-            cname = ("LuaInstance" if kind == "instance" else "LuaStatic") + ("Func" if ret else "Action")
-            g = "<%s>" % ", ".join(gens) if gens else ""
-            where = " where TSelf : class" if kind == "instance" else ""
-            meth = "Method" if kind == "instance" else "Function"
-            w(f"    public static LuaMethod {meth}{g}({dtype} function){where} => new(new {cname}{g}(function));")
-            w("")
+for kind, ret, n in SHAPES:
+    _, dtype, cname, g, where = shape(kind, ret, n)
+    meth = "Method" if kind == "instance" else "Function"
+    w(f"    public static LuaMethod {meth}{g}({dtype} function){where} => new(new {cname}{g}(function));")
+    w("")
 out.pop()
 w("}")
 
