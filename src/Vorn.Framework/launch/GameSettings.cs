@@ -17,6 +17,9 @@ public sealed class GameSettings : DataAsset
     /// <summary>The web server the launcher's pre-request reaches when the settings name none.</summary>
     public const string DefaultWebServerAddress = "http://127.0.0.1:5080/";
 
+    /// <summary>The AES key text of packets and HTTP bodies when the settings name none.</summary>
+    public const string DefaultAesKey = "A7E03C9B52D8F146BE2790C5D38A61F4";
+
     private static readonly object s_lock = new();
     private static GameSettings? s_instance;
     private static string? s_currentLanguageCode;
@@ -30,6 +33,9 @@ public sealed class GameSettings : DataAsset
 
     [JsonInclude, JsonPropertyName("webServerAddress")]
     private string _webServerAddress = DefaultWebServerAddress;
+
+    [JsonInclude, JsonPropertyName("aesKey")]
+    private string _aesKey = DefaultAesKey;
 
     /// <summary>
     /// The settings object, loaded from built-in resources on first use. Without one, a default
@@ -63,6 +69,9 @@ public sealed class GameSettings : DataAsset
 
     /// <summary>The root URL of the game's web server.</summary>
     public string WebServerAddress => _webServerAddress;
+
+    /// <summary>The AES key text used when a caller gives none; shared with the game server.</summary>
+    public string AesKey => _aesKey;
 
     public static string GetVersion() => AppInfo.Version;
 
@@ -207,6 +216,11 @@ public sealed class GameSettings : DataAsset
         if (!Uri.TryCreate(_webServerAddress, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             throw new BuiltinResourceException($"{file}: \"webServerAddress\" must be an absolute http or https URL, not \"{_webServerAddress}\"");
+        }
+        // The key is a secret, so the message names only its length.
+        if (_aesKey is null || !System.Text.Ascii.IsValid(_aesKey) || _aesKey.Length is not (16 or 24 or 32))
+        {
+            throw new BuiltinResourceException($"{file}: \"aesKey\" must be 16, 24 or 32 ASCII characters, not {_aesKey?.Length ?? 0} characters");
         }
     }
 }

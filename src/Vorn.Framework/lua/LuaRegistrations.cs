@@ -34,6 +34,7 @@ public static class LuaRegistrations
         UtilityLua.Class,
         FileDownloaderLua.Class,
         TextureDownloaderLua.Class,
+        VornAesCryptogramLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

@@ -1,0 +1,44 @@
+namespace VornFramework;
+
+/// <summary>
+/// Every text the packet builder and the AES class raise. Formats take their arguments in the order
+/// their names give.
+/// </summary>
+internal static class NetMessages
+{
+    // Fixed by the wire protocol's owners: the stream client and the server log these texts.
+
+    public const string InvalidProtocol = "invalid protocol";
+
+    public const string IncompletePacket = "incomplete packet";
+
+    /// <summary>{0} the length field, {1} the largest length a packet can carry.</summary>
+    public const string InvalidPacketLengthFormat = "invalid packet length {0}, expected 0 to {1}";
+
+    /// <summary>{0} the payload length, {1} the largest payload that can be framed.</summary>
+    public const string PayloadTooLongFormat = "a payload of {0} bytes is too long to frame, at most {1} bytes are allowed";
+
+    /// <summary>{0} the payload length, {1} the largest payload whose ciphertext fits the work buffer.</summary>
+    public const string EncryptedPayloadTooLongFormat =
+        "a payload of {0} bytes is too long to encrypt, at most {1} bytes are allowed";
+
+    // AES.
+
+    /// <summary>{0} the key text's length in characters.</summary>
+    public const string NoTransformFormat =
+        "no AES transform for a key text of {0} characters: a key text must be 16, 24 or 32 ASCII characters";
+
+    /// <summary>{0} the room in bytes, {1} the ciphertext length.</summary>
+    public const string CiphertextDoesNotFitFormat = "the ciphertext of {1} bytes does not fit the {0} bytes of room in the out buffer";
+
+    /// <summary>{0} the room in bytes for the plaintext.</summary>
+    public const string PlaintextDoesNotFitFormat = "the plaintext does not fit the {0} bytes of room in the out buffer";
+
+    /// <summary>{0} the ciphertext length.</summary>
+    public const string NotWholeBlocksFormat = "a ciphertext of {0} bytes is not a whole, non-zero number of 16-byte blocks";
+
+    public const string DoesNotDecrypt = "the ciphertext does not decrypt with this key: its padding is wrong";
+
+    /// <summary>{0} the input length, {1} the largest input allowed.</summary>
+    public const string WholeBufferTooLongFormat = "an input of {0} bytes is too long, at most {1} bytes are allowed";
+}
