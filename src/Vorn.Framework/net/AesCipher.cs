@@ -54,32 +54,25 @@ internal sealed class AesCipher : IDisposable
         }
     }
 
+    /// <summary>Decrypts into the destination; false when the plaintext does not fit it.</summary>
     /// <exception cref="CryptographicException">The ciphertext is not whole blocks or its padding is wrong.</exception>
-    /// <exception cref="ArgumentException">The plaintext does not fit the destination.</exception>
-    public int Decrypt(ReadOnlySpan<byte> ciphertext, Span<byte> destination)
+    public bool TryDecrypt(ReadOnlySpan<byte> ciphertext, Span<byte> destination, out int written)
     {
         if (ciphertext.Length == 0 || ciphertext.Length % BlockLength != 0)
         {
             throw new CryptographicException(Format(NetMessages.NotWholeBlocksFormat, ciphertext.Length));
         }
-        bool fits;
-        int written;
         lock (_aes)
         {
             try
             {
-                fits = _aes.TryDecryptCbc(ciphertext, _iv, destination, out written, PaddingMode.PKCS7);
+                return _aes.TryDecryptCbc(ciphertext, _iv, destination, out written, PaddingMode.PKCS7);
             }
             catch (CryptographicException e)
             {
                 throw new CryptographicException(NetMessages.DoesNotDecrypt, e);
             }
         }
-        if (!fits)
-        {
-            throw new ArgumentException(Format(NetMessages.PlaintextDoesNotFitFormat, destination.Length));
-        }
-        return written;
     }
 
     public void Dispose() => _aes.Dispose();

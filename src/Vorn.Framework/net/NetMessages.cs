@@ -31,8 +31,9 @@ internal static class NetMessages
     /// <summary>{0} the room in bytes, {1} the ciphertext length.</summary>
     public const string CiphertextDoesNotFitFormat = "the ciphertext of {1} bytes does not fit the {0} bytes of room in the out buffer";
 
-    /// <summary>{0} the room in bytes for the plaintext.</summary>
-    public const string PlaintextDoesNotFitFormat = "the plaintext does not fit the {0} bytes of room in the out buffer";
+    /// <summary>{0} the bytes from out start to the end of the out buffer, {1} the room kept free after the plaintext.</summary>
+    public const string PlaintextDoesNotFitFormat =
+        "the plaintext does not fit the {0} bytes after out start in the out buffer, of which the last {1} must stay free";
 
     /// <summary>{0} the ciphertext length.</summary>
     public const string NotWholeBlocksFormat = "a ciphertext of {0} bytes is not a whole, non-zero number of 16-byte blocks";

@@ -79,11 +79,19 @@ public sealed class VornAesCryptogram
     {
         CheckRange(inBuffer, inStart, inCount, nameof(inBuffer));
         CheckStart(outBuffer, outStart, nameof(outBuffer));
-        int room = Math.Max(0, outBuffer.Length - outStart - DecryptStepLength);
+        // Even the last, empty step of the documented reading loop needs its room, so the limits
+        // scripts and the server were written against hold exactly.
+        int after = outBuffer.Length - outStart;
+        int room = after - DecryptStepLength;
         AesCipher cipher = Acquire(key, out bool owned);
         try
         {
-            return cipher.Decrypt(inBuffer.AsSpan(inStart, inCount), outBuffer.AsSpan(outStart, room));
+            if (room < 0 || !cipher.TryDecrypt(inBuffer.AsSpan(inStart, inCount), outBuffer.AsSpan(outStart, room), out int written))
+            {
+                throw new ArgumentException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    NetMessages.PlaintextDoesNotFitFormat, after, DecryptStepLength), nameof(outBuffer));
+            }
+            return written;
         }
         finally
         {
