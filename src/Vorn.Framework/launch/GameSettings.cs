@@ -220,7 +220,8 @@ public sealed class GameSettings : DataAsset
         // The key is a secret, so the message names only its length.
         if (_aesKey is null || !System.Text.Ascii.IsValid(_aesKey) || _aesKey.Length is not (16 or 24 or 32))
         {
-            throw new BuiltinResourceException($"{file}: \"aesKey\" must be 16, 24 or 32 ASCII characters, not {_aesKey?.Length ?? 0} characters");
+            string actual = _aesKey is null ? "null" : !System.Text.Ascii.IsValid(_aesKey) ? "a text with characters outside ASCII" : $"{_aesKey.Length} characters";
+            throw new BuiltinResourceException($"{file}: \"aesKey\" must be 16, 24 or 32 ASCII characters, not {actual}");
         }
     }
 }

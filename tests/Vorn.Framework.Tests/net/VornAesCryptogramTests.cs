@@ -251,6 +251,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     [InlineData("\"A7E03C9B52D8F146BE2790C5D38A61F4x\"")]
     [InlineData("\"\"")]
     [InlineData("null")]
+    [InlineData("\"\u00e97E03C9B52D8F146BE2790C5D38A61F4\"")]
     public void A_key_setting_that_is_no_aes_key_is_rejected_when_the_settings_load(string value)
     {
         _context.Harness.WriteSettings($"{{\"aesKey\": {value}}}");
