@@ -43,3 +43,28 @@ internal static class NetMessages
     /// <summary>{0} the input length, {1} the largest input allowed.</summary>
     public const string WholeBufferTooLongFormat = "an input of {0} bytes is too long, at most {1} bytes are allowed";
 }
+
+/// <summary>Every text the stream client logs or raises.</summary>
+internal static class NetStreamMessages
+{
+    // Fixed by the wire protocol's owners: scripts and log readers match these texts.
+
+    public const string InvalidClientType = "invalid ClientType";
+
+    public const string ReceiveBufferFull = "receive buffer full";
+
+    public const string ConnectErrorPrefix = "Connect error: ";
+
+    public const string WriteErrorPrefix = "Write to socket error: ";
+
+    public const string LuaActionErrorPrefix = "call to lua action error: ";
+
+    public const string DropConnection = "Drop connection";
+
+    public const string StatusChangePrefix = "notify socket status change: ";
+
+    /// <summary>{0} the transport's name.</summary>
+    public const string NoTransportFormat = "no {0} transport is available in this build";
+
+    public const string SendBeforeConnect = "Send needs a connection that has succeeded at least once: there is no send queue yet";
+}
