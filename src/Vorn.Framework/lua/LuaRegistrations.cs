@@ -35,6 +35,7 @@ public static class LuaRegistrations
         FileDownloaderLua.Class,
         TextureDownloaderLua.Class,
         VornAesCryptogramLua.Class,
+        VornNetStreamClientLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
@@ -64,5 +65,7 @@ public static class LuaRegistrations
         binder.RegisterDelegate<Func<EngineObject, EngineObject>>(f => v => f.Invoke<EngineObject, EngineObject>(v));
         binder.RegisterDelegate<Predicate<int>>(f => v => f.Invoke<int, bool>(v));
         binder.RegisterDelegate<Comparison<int>>(f => (a, b) => f.Invoke<int, int, int>(a, b));
+        binder.RegisterDelegate<VornNetStreamClient.OnConnectStatusChange>(f => (id, status) => f.Call(id, status));
+        binder.RegisterDelegate<VornNetStreamClient.OnReceivePacketBytes>(f => (id, bytes) => f.Call(id, bytes));
     }
 }
