@@ -136,6 +136,18 @@ public sealed class VornNetStreamClientTests : IDisposable
         Assert.Contains("Reconnect", Messages);
     }
 
+    [Fact]
+    public void A_connect_right_after_a_disconnect_ends_in_connecting_not_idle()
+    {
+        Connected();
+        _client.Disconnect();
+        _client.Connect((int)ClientType.TCP, "b:2");
+        H.Step(2);
+
+        Assert.Equal([NetStreamStatus.Idle, NetStreamStatus.Connecting], _statuses.Select(s => s.Status));
+        Assert.Equal(NetStreamStatus.Connecting, _client.status);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
