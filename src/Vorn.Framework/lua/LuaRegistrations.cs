@@ -45,17 +45,17 @@ public static class LuaRegistrations
     public static void RegisterDelegates(LuaBinder binder)
     {
         // Delegates made here do not catch script errors: they reach whoever raised the callback,
-        // as a direct call would.
-        binder.RegisterDelegate<Action>(f => () => f.Call());
-        binder.RegisterDelegate<Action<bool>>(f => v => f.Call(v));
+        // as a direct call would. The UI callback kinds are the ones scripts can also make themselves.
+        binder.RegisterDelegate<Action>(LuaDelageteCreator.Void);
+        binder.RegisterDelegate<Action<bool>>(LuaDelageteCreator.Bool);
         binder.RegisterDelegate<Action<int>>(f => v => f.Call(v));
-        binder.RegisterDelegate<Action<float>>(f => v => f.Call(v));
-        binder.RegisterDelegate<Action<double>>(f => v => f.Call(v));
-        binder.RegisterDelegate<Action<string>>(f => v => f.Call(v));
+        binder.RegisterDelegate<Action<float>>(LuaDelageteCreator.Float);
+        binder.RegisterDelegate<Action<double>>(LuaDelageteCreator.Double);
+        binder.RegisterDelegate<Action<string>>(LuaDelageteCreator.String);
         binder.RegisterDelegate<Action<string, int>>(f => (a, b) => f.Call(a, b));
-        binder.RegisterDelegate<Action<object>>(f => v => f.Call(v));
-        binder.RegisterDelegate<Action<System.Numerics.Vector2>>(f => v => f.Call(v));
-        binder.RegisterDelegate<Action<System.Numerics.Vector3>>(f => v => f.Call(v));
+        binder.RegisterDelegate<Action<object>>(LuaDelageteCreator.Object);
+        binder.RegisterDelegate<Action<System.Numerics.Vector2>>(LuaDelageteCreator.Vector2);
+        binder.RegisterDelegate<Action<System.Numerics.Vector3>>(LuaDelageteCreator.Vector3);
         binder.RegisterDelegate<Func<bool>>(f => () => f.Invoke<bool>());
         binder.RegisterDelegate<Func<int, int>>(f => v => f.Invoke<int, int>(v));
         binder.RegisterDelegate<Func<int, System.Numerics.Vector2>>(f => v => f.Invoke<int, System.Numerics.Vector2>(v));

@@ -145,7 +145,6 @@ public sealed unsafe class LuaBinder
     /// <exception cref="LuaException">The dispatch itself failed; a failing listener is reported to <see cref="ErrorSink"/> instead.</exception>
     public void Dispatch(string kind, float deltaTime, float unscaledDeltaTime)
     {
-        ReleasePendingReferences();
         LuaStack stack = _state.Stack;
         int top = stack.Top;
         try

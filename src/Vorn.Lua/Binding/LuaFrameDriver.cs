@@ -11,7 +11,12 @@ public sealed class LuaFrameDriver : Component
     /// <summary>The binder whose events this component raises; none raised while it is null or closed.</summary>
     public LuaBinder? Binder { get; set; }
 
-    protected override void OnFrame() => Raise("frame", GameTime.DeltaTime, GameTime.UnscaledDeltaTime);
+    protected override void OnFrame()
+    {
+        // Once a frame is often enough for the handles C# dropped; the other events need not check.
+        Binder?.ReleasePendingReferences();
+        Raise("frame", GameTime.DeltaTime, GameTime.UnscaledDeltaTime);
+    }
 
     protected override void OnAfterFrame() => Raise("afterFrame", GameTime.DeltaTime, GameTime.UnscaledDeltaTime);
 
