@@ -19,6 +19,7 @@ public sealed class Engine : IDisposable
     private readonly List<EngineObject> _deferredDestroys = [];
     private readonly Dictionary<FrameStage, List<Action>> _stageHooks = [];
     private readonly SynchronizationContext? _previousContext;
+    private readonly bool _ownsRenderBackend;
     private float _physicsBacklog;
     private bool _quitDone;
     private bool _disposed;
@@ -33,6 +34,8 @@ public sealed class Engine : IDisposable
         Lifecycle = new ComponentLifecycle();
         Routines = new RoutineScheduler();
         SynchronizationContext = new EngineSynchronizationContext(this);
+        _ownsRenderBackend = options.RenderBackend is null;
+        RenderBackend = options.RenderBackend ?? new Rendering.HeadlessRenderBackend(options.Device.Width, options.Device.Height);
         _previousContext = System.Threading.SynchronizationContext.Current;
     }
 
@@ -57,6 +60,9 @@ public sealed class Engine : IDisposable
     public bool IsInFrame { get; private set; }
 
     public EngineSynchronizationContext SynchronizationContext { get; }
+
+    /// <summary>Where the frames are drawn: the options' backend, or the engine's own headless one.</summary>
+    public Rendering.IRenderBackend RenderBackend { get; }
 
     internal SceneManager SceneManager { get; }
 
@@ -224,6 +230,10 @@ public sealed class Engine : IDisposable
         }
         finally
         {
+            if (_ownsRenderBackend)
+            {
+                RenderBackend.Dispose();
+            }
             if (ReferenceEquals(System.Threading.SynchronizationContext.Current, SynchronizationContext))
             {
                 System.Threading.SynchronizationContext.SetSynchronizationContext(_previousContext);

@@ -14,6 +14,9 @@ public sealed class EngineOptions
 
     public DeviceProfile Device { get; init; } = DeviceProfile.Default;
 
+    /// <summary>Draws the frames; null gives a headless backend of the device screen's size. The caller owns a backend it passes.</summary>
+    public Rendering.IRenderBackend? RenderBackend { get; init; }
+
     /// <summary>Where pointers, keys, text, the wheel and window focus come from; none means a fresh <see cref="HeadlessInputSource"/>.</summary>
     public IInputSource? Input { get; init; }
 
