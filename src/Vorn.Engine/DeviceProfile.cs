@@ -40,14 +40,8 @@ public sealed record DeviceProfile(
     public static DeviceProfile? Find(string name) =>
         All.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.Ordinal));
 
-    /// <summary>The profile of that name; an unknown name is an <see cref="ArgumentException"/> listing the known ones.</summary>
-    public static DeviceProfile Get(string name) =>
-        Find(name) ?? throw new ArgumentException(UnknownMessage(name));
-
     public static string KnownNames => string.Join(", ", All.Select(p => p.Name));
 
+    /// <summary>The error for a name that is no profile: it lists the ones there are.</summary>
     public static string UnknownMessage(string name) => $"unknown device profile \"{name}\"; known profiles: {KnownNames}";
-
-    /// <summary>Width over height: the shape of the window that shows this device.</summary>
-    public float Aspect => (float)Width / Height;
 }

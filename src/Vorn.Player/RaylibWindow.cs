@@ -6,10 +6,10 @@ using RColor = Raylib_cs.Color;
 namespace VornPlayer;
 
 /// <summary>
-/// The one game window: resizable, shaped like the device, showing the device screen — a render
-/// texture of the device's resolution — scaled to fit with bars where the shapes differ.
+/// The one game window: resizable, shaped like the device, showing the device screen scaled to
+/// fit with bars where the window's shape differs from the device's.
 /// </summary>
-internal sealed unsafe class RaylibWindow : IDisposable
+internal sealed class RaylibWindow : IDisposable
 {
     /// <summary>The box the first window size is fitted into, so a tall phone fits a laptop screen.</summary>
     public const int MaxStartWidth = 1000;
@@ -19,22 +19,20 @@ internal sealed unsafe class RaylibWindow : IDisposable
     private static readonly RColor s_bars = new(0, 0, 0, 255);
 
     private readonly DeviceProfile _device;
-    private RenderTexture2D _screen;
     private bool _disposed;
 
     private RaylibWindow(DeviceProfile device)
     {
         _device = device;
-        _screen = Raylib.LoadRenderTexture(device.Width, device.Height);
     }
-
-    /// <summary>The device screen the engine draws into.</summary>
-    public RenderTexture2D Screen => _screen;
 
     public DeviceProfile Device => _device;
 
     /// <summary>Where the device screen sits in the window now.</summary>
     public Letterbox Letterbox => Letterbox.Fit(_device.Width, _device.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Whether the user asked to close the window (its close button).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
     public static RaylibWindow? TryOpen(DeviceProfile device, int fps, out string? error)
@@ -61,46 +59,20 @@ internal sealed unsafe class RaylibWindow : IDisposable
         return new RaylibWindow(device);
     }
 
-    /// <summary>Whether the user asked to close the window (its close button).</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
-
-    /// <summary>Clears the device screen for a frame that nothing draws into.</summary>
-    public void ClearScreen(RColor color)
-    {
-        Raylib.BeginTextureMode(_screen);
-        Raylib.ClearBackground(color);
-        Raylib.EndTextureMode();
-    }
-
-    /// <summary>Shows the device screen in the window, then waits for the frame cap and reads the window's events.</summary>
-    public void Present()
+    /// <summary>
+    /// Shows the device screen (a texture stored bottom row first) in the window, then waits for
+    /// the frame cap and reads the window's events.
+    /// </summary>
+    public void Present(Texture2D screen)
     {
         Letterbox box = Letterbox;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(s_bars);
-        // Render textures are stored bottom row first; a negative source height turns them upright.
-        var source = new Rectangle(0, 0, _device.Width, -_device.Height);
+        // raylib draws textures top row first; a negative source height shows this one upright.
+        var source = new Rectangle(0, 0, screen.Width, -screen.Height);
         var target = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        Raylib.DrawTexturePro(_screen.Texture, source, target, Vector2.Zero, 0, RColor.White);
+        Raylib.DrawTexturePro(screen, source, target, Vector2.Zero, 0, RColor.White);
         Raylib.EndDrawing();
-    }
-
-    /// <summary>The device screen's pixels as top-down RGBA rows.</summary>
-    public byte[] ReadScreen()
-    {
-        Image image = Raylib.LoadImageFromTexture(_screen.Texture);
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageFlipVertical(ref image);
-            var pixels = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     public void Dispose()
@@ -110,7 +82,6 @@ internal sealed unsafe class RaylibWindow : IDisposable
             return;
         }
         _disposed = true;
-        Raylib.UnloadRenderTexture(_screen);
         Raylib.CloseWindow();
     }
 }
