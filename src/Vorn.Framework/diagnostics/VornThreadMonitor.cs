@@ -105,7 +105,7 @@ public sealed class VornThreadMonitor : Component
             isRunning = false;
             if (detectorThread is not null)
             {
-                // Not disposed: the detector may still be reading the signal; it holds no native handle until waited on, and the collector frees it.
+                // Not disposed: the detector may still be waiting on it; the collector frees it once both are done.
                 _stop!.Cancel();
                 _stop = null;
                 detectorThread = null;
