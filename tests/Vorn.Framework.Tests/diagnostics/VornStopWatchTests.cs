@@ -83,7 +83,7 @@ public class VornStopWatchTests
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         try
         {
-            // A start and stop at once is 0 ms unless the tick count moves on in between; try until it does not.
+            // A start and stop at once is 0 ms unless the clock passes a millisecond in between; try until it does not.
             VornStopWatch watch;
             int tries = 0;
             do
