@@ -70,6 +70,8 @@ public sealed class Engine : IDisposable
 
     internal RoutineScheduler Routines { get; }
 
+    internal UI.UISystem UI { get; } = new();
+
     /// <summary>Routines currently running, for diagnostics and tests.</summary>
     public int RoutineCount => Routines.Count;
 
@@ -128,8 +130,10 @@ public sealed class Engine : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="delta"/> unscaled seconds: clock, posted work, first-frame
-    /// calls, input, physics steps, frame calls, routines, tweens, after-frame calls, layout,
-    /// rendering, end-of-frame routines, deferred destroys and scene loads, preference store flush.
+    /// calls, input, physics steps, frame calls, routines, tweens, after-frame calls, layout and
+    /// canvas mesh rebuild, drawing the canvases through the render backend (render hooks run after
+    /// it, on the finished frame), end-of-frame routines, deferred destroys and scene loads,
+    /// preference store flush.
     /// </summary>
     public void Step(float delta)
     {
@@ -161,6 +165,8 @@ public sealed class Engine : IDisposable
             Audio.Update(delta);
             Lifecycle.ForEachRunning(static c => c.OnAfterFrame());
             RunHooks(FrameStage.Layout);
+            UI.Rebuild();
+            UI.Render(RenderBackend);
             RunHooks(FrameStage.Render);
             Routines.Resume(RoutinePhase.EndOfFrame);
             RunDeferredDestroys();

@@ -59,7 +59,7 @@ public static class TemplateReader
             string typeName = component?["type"]?.GetValue<string>() ?? throw new BundleFormatException($"template \"{template}\": a component of {at} has no \"type\"");
             Type type = TypeRegistry.Find(typeName, typeof(Component))
                 ?? throw new BundleFormatException($"template \"{template}\": {at} names the component class \"{typeName}\", which this program does not have");
-            if (typeof(Transform).IsAssignableFrom(type))
+            if (typeof(Transform).IsAssignableFrom(type) && type != typeof(RectTransform))
             {
                 throw new BundleFormatException($"template \"{template}\": {at} lists a transform as a component; use \"position\", \"rotation\" and \"scale\"");
             }
@@ -92,7 +92,22 @@ public static class TemplateReader
         {
             SetFields(component, source, context, where);
         }
+        PlaceRects(root.Transform);
         return root;
+    }
+
+    /// <summary>Rect transforms got their stored values directly; their rectangles and places follow from them now.</summary>
+    private static void PlaceRects(Transform transform)
+    {
+        if (transform is RectTransform rect)
+        {
+            rect.PlaceHierarchy();
+            return;
+        }
+        foreach (Transform child in transform.Children)
+        {
+            PlaceRects(child);
+        }
     }
 
     private static GameObject BuildObject(TemplateNode node, Transform? parent, List<(Component, TemplateComponent, string)> pending)
