@@ -9,6 +9,7 @@ internal sealed class Player
 {
     public const int ExitOk = 0;
     public const int ExitLaunchFailed = 1;
+    public const int ExitScreenshotFailed = 3;
 
     private readonly PlayerOptions _options;
     private volatile bool _interrupted;
@@ -57,6 +58,10 @@ internal sealed class Player
                 }
                 Scenes.Load(BuiltinContent.LaunchSceneName);
                 int result = RunFrames(engine);
+                if (_options.ScreenshotPath is { } screenshot && !WriteScreenshot(engine, screenshot) && result == ExitOk)
+                {
+                    result = ExitScreenshotFailed;
+                }
                 engine.Quit();
                 return result;
             }
@@ -74,6 +79,21 @@ internal sealed class Player
                 EngineLog.RemoveSink(file);
                 file.Dispose();
             }
+        }
+    }
+
+    private static bool WriteScreenshot(Engine engine, string path)
+    {
+        try
+        {
+            VornEngine.Rendering.Screenshot.WritePng(engine.RenderBackend, path);
+            EngineLog.Log($"screenshot written to {Path.GetFullPath(path)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Error($"screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 
