@@ -15,6 +15,19 @@ public class FPSDisplayerTests
     }
 
     [Fact]
+    public void TheFiguresGoIntoItsLabel()
+    {
+        using var h = new EngineHarness();
+        var canvas = new GameObject("Canvas").AddComponent<VornEngine.UI.Canvas>();
+        var label = new GameObject("label").AddComponent<VornEngine.UI.Text>();
+        label.Transform.SetParent(canvas.Transform, keepWorldPosition: false);
+        var display = new GameObject("fps").AddComponent<FPSDisplayer>();
+        display.text = label;
+        h.Step(600, 1f / 30);
+        Assert.Equal("30 fps (33 ms)", label.Value);
+    }
+
+    [Fact]
     public void TheFiguresAreSmoothedTowardTheNewestFrames()
     {
         using var h = new EngineHarness();
