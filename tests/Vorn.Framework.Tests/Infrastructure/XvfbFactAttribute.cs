@@ -1,16 +1,16 @@
 namespace VornFramework.Tests.Infrastructure;
 
 /// <summary>
-/// A test that needs a virtual display: it runs where <c>xvfb-run</c> is installed (setup-deps
-/// installs it) and is reported as skipped, not failed, where it is not.
+/// A test that needs a virtual display: it runs where Xvfb and <c>xvfb-run</c> are installed
+/// (setup-deps installs them) and is reported as skipped, not failed, where they are not.
 /// </summary>
 internal sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (XvfbRun is null)
+        if (XvfbRun is null || !VirtualDisplay.IsAvailable)
         {
-            Skip = "xvfb-run is not installed; the window is not tested";
+            Skip = "Xvfb is not installed; the window is not tested";
         }
     }
 
