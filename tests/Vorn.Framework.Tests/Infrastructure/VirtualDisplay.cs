@@ -29,33 +29,27 @@ internal static partial class VirtualDisplay
         .Select(folder => Path.Combine(folder, "Xvfb"))
         .FirstOrDefault(File.Exists);
 
+    // Held for the whole run: the server lives exactly as long as this pipe is open.
+    private static Process? s_server;
+
     private static string? Start()
     {
-        var start = new ProcessStartInfo(Xvfb ?? "Xvfb")
+        // The shell ends the server when this process's end of its standard input closes, which
+        // also happens when the test run is killed rather than ending cleanly.
+        var start = new ProcessStartInfo("/bin/sh")
         {
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string argument in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-        Process server = Process.Start(start)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                server.Kill();
-            }
-            catch (InvalidOperationException)
-            {
-                // It has ended already.
-            }
-        };
-        Task<string?> line = server.StandardOutput.ReadLineAsync();
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("\"$0\" -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp 2>/dev/null & x=$!; read _; kill $x; wait $x");
+        start.ArgumentList.Add(Xvfb ?? "Xvfb");
+        s_server = Process.Start(start)!;
+        s_server.ErrorDataReceived += (_, _) => { };
+        s_server.BeginErrorReadLine();
+        Task<string?> line = s_server.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
         {
             return null;
