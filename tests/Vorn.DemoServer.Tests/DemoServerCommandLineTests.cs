@@ -60,7 +60,7 @@ public class DemoServerCommandLineTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "vorn-demo-server.dll"), "--port", "0", "--content", content.Server })
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "vorn-demo-server.dll"), "--port", "0", "--game-port", "0", "--content", content.Server })
         {
             start.ArgumentList.Add(arg);
         }
