@@ -102,6 +102,8 @@ internal static class DemoServerMessages
 
     public static string BadStatus(int status) => $"no such test status {status}: expected 200 to 599\n";
 
+    public const string Hanging = "POST " + Roles.HttpApiRole.HangPath + ": hanging until the client gives up or the server stops";
+
     public const string ReportReceived = "report received\n";
 
     public static string Report(int length, string text) => $"report, {length} bytes: {Printable(text)}";

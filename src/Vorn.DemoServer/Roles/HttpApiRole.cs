@@ -78,6 +78,7 @@ internal sealed class HttpApiRole(PayloadCipher cipher, TextWriter log) : IServe
         app.MapPost(HangPath, async (HttpContext context) =>
         {
             using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, app.Lifetime.ApplicationStopping);
+            log.WriteLine(DemoServerMessages.Hanging);
             try
             {
                 await Task.Delay(Timeout.Infinite, either.Token);
