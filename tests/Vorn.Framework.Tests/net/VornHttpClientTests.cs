@@ -283,17 +283,18 @@ public sealed class VornHttpClientTests : IDisposable
     {
         LuaFunction failed = Function("failed");
         _client.Initialize(null, failed, null);
-        _client.Send(Base, "/status/500", null, [], 12, encrypt: false);
+        VornHttpClientRequest request = _client.Start(Base, "/status/500", null, [], 12, _client.OnRequestFinished);
+        // The answer is on its way back (completions wait for a frame) when the component goes.
+        Assert.True(SpinWait.SpinUntil(() => { lock (_received) { return _received.Count == 1; } }, TimeSpan.FromMinutes(1)));
 
         EngineObject.DestroyNow(_client.GameObject);
-        // Once the server has answered, the dropped transfer would have come back within a few frames.
-        H.StepUntil(() => { lock (_received) { return _received.Count == 1; } }, Patience, sleepMs: 5);
         for (int i = 0; i < 20; i++)
         {
             H.Step();
             Thread.Sleep(5);
         }
 
+        Assert.False(request.IsDone);
         Assert.Empty(Events);
         Assert.False(failed.IsAlive);
         Assert.Null(VornHttpClient.Instance);
