@@ -67,6 +67,8 @@ internal static class DemoServerMessages
 
     public static string ClosedMidPacket(int pending) => $"the client closed the connection {pending} bytes into a packet";
 
+    public static string SlowClient(int queued) => $"the client does not read its answers: {queued} wait to be sent";
+
     public static string ConnectionLost(string reason) => $"connection lost: {reason}";
 
     public static string BadMagic(byte first, byte second) => $"invalid protocol: the header starts with 0x{first:X2} 0x{second:X2}, expected \"BM\"";

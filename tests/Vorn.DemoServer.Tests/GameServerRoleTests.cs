@@ -178,6 +178,29 @@ public sealed class GameServerRoleTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AClientThatNeverReadsItsAnswersIsClosedInsteadOfFillingTheServersMemory()
+    {
+        await using GameTestClient client = await GameTestClient.ConnectAsync(_server, GameTestClient.Tcp);
+        byte[] packet = client.Packet(Command.Echo, new EchoRequest { Blob = ByteString.CopyFrom(new byte[8192]) });
+
+        // Enough requests to fill the socket buffers and the server's queue many times over; the
+        // server closes the connection long before, and the sends then fail.
+        for (int i = 0; i < 100_000 && !_server.Log.Contains("does not read its answers"); i++)
+        {
+            try
+            {
+                await client.SendBytesAsync(packet);
+            }
+            catch (IOException)
+            {
+                break;
+            }
+        }
+
+        Assert.Contains("the client does not read its answers: 1024 wait to be sent", await _server.WaitForLogAsync("closed for bad input"));
+    }
+
+    [Fact]
     public async Task AnUnknownCommandIsSkippedAndTheConnectionLives()
     {
         await using GameTestClient client = await GameTestClient.ConnectAsync(_server, GameTestClient.Tcp);

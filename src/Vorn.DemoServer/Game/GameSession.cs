@@ -14,16 +14,21 @@ namespace VornDemoServer.Game;
 internal sealed class GameSession
 {
     private const int ReadChunk = 8192;
+
+    /// <summary>Answers that may wait for a client that does not read them, before it counts as broken.</summary>
+    public const int MaxQueuedPackets = 1024;
+
     private static readonly TimeSpan s_drainWait = TimeSpan.FromSeconds(5);
 
     private readonly GameServer _server;
     private readonly int _id;
     private readonly IGameConnection _connection;
-    private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<byte[]> _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(MaxQueuedPackets) { SingleReader = true });
     private readonly PacketReader _reader = new();
 
     // Null until the first packet has shown whether the client encrypts.
     private bool? _crypt;
+    private volatile bool _slowClient;
     private bool _loggedIn;
     private int _pushSequence;
 
@@ -58,8 +63,13 @@ internal sealed class GameSession
         {
             reason = DemoServerMessages.ConnectionLost(e.Message);
         }
-        // The answers already queued (the reply to CLOSE among them) go out before the connection ends.
+        // The answers already queued (the reply to CLOSE among them) go out before the connection
+        // ends; a client that sent bad input gets nothing more, so a stuck send cannot hold it open.
         _outgoing.Writer.TryComplete();
+        if (badInput)
+        {
+            await cancel.CancelAsync();
+        }
         try
         {
             await writer.WaitAsync(s_drainWait, CancellationToken.None);
@@ -98,6 +108,10 @@ internal sealed class GameSession
                 if (!Handle(Decode(payload), token))
                 {
                     return DemoServerMessages.CloseRequested;
+                }
+                if (_slowClient)
+                {
+                    throw new BadPacketException(DemoServerMessages.SlowClient(MaxQueuedPackets));
                 }
             }
         }
@@ -232,7 +246,11 @@ internal sealed class GameSession
         }
     }
 
-    /// <summary>Queues a message for the writer; false once the connection is ending.</summary>
+    /// <summary>
+    /// Queues a message for the writer; false once the connection is ending. A client that sends
+    /// requests without reading the answers fills the queue, and is then told off as bad input
+    /// rather than let the server's memory grow without bound.
+    /// </summary>
     private bool Send(Command command, IMessage message)
     {
         byte[] payload = new Envelope { Command = (int)command, Body = message.ToByteString() }.ToByteArray();
@@ -240,7 +258,15 @@ internal sealed class GameSession
         {
             payload = _server.Cipher.Encrypt(payload);
         }
-        return _outgoing.Writer.TryWrite(PacketFormat.Frame(payload));
+        if (_outgoing.Writer.TryWrite(PacketFormat.Frame(payload)))
+        {
+            return true;
+        }
+        if (_outgoing.Reader.Count >= MaxQueuedPackets)
+        {
+            _slowClient = true;
+        }
+        return false;
     }
 
     private async Task WriteLoopAsync(CancellationToken token)
