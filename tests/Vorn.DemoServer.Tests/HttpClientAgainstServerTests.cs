@@ -71,6 +71,9 @@ public sealed class HttpClientAgainstServerTests : IDisposable
     }
 
     [Fact]
+    public void TheServersDefaultKeyIsTheClientsDefaultKey() => Assert.Equal(GameSettings.DefaultAesKey, DemoServerOptions.DefaultAesKey);
+
+    [Fact]
     public void AReportReachesTheServersLogAndCallsNothing()
     {
         _client.Report(Base, "/api/report", ["Content-Type", "text/plain"], Encoding.UTF8.GetBytes("frame 9: nil value"), 2, encrypt: true);

@@ -81,27 +81,35 @@ internal static class VornHttpClientTransport
     private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
     {
         // The request that caused the connection waits for it without its processing timer running.
+        // The timer runs again however the attempt ends: the pool may have served the request on
+        // another connection meanwhile, and a timer left paused would let it wait for ever.
         context.InitialRequestMessage.Options.TryGetValue(s_requestKey, out VornHttpClientRequest? request);
         request?.PauseProcessingTimer();
-        using var connect = CancellationTokenSource.CreateLinkedTokenSource(token);
-        connect.CancelAfter(ConnectTimeout);
-        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         try
         {
-            await socket.ConnectAsync(context.DnsEndPoint, connect.Token).ConfigureAwait(false);
+            using var connect = CancellationTokenSource.CreateLinkedTokenSource(token);
+            connect.CancelAfter(ConnectTimeout);
+            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                await socket.ConnectAsync(context.DnsEndPoint, connect.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!token.IsCancellationRequested)
+            {
+                socket.Dispose();
+                throw new ConnectTimeoutException();
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+            return new NetworkStream(socket, ownsSocket: true);
         }
-        catch (OperationCanceledException) when (!token.IsCancellationRequested)
+        finally
         {
-            socket.Dispose();
-            throw new ConnectTimeoutException();
+            request?.StartProcessingTimer();
         }
-        catch
-        {
-            socket.Dispose();
-            throw;
-        }
-        request?.StartProcessingTimer();
-        return new NetworkStream(socket, ownsSocket: true);
     }
 
     private static TimeSpan Positive(TimeSpan value)

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using VornEngine;
@@ -191,6 +192,41 @@ public sealed class VornHttpClientTests : IDisposable
         Assert.Equal([("reportTimedOut", 6), ("timedOut", 5)], Events.Select(e => (e.Tag, e.Index)).Order());
         Assert.Contains(Messages, m => m.EndsWith("Processing the request Timed Out!", StringComparison.Ordinal));
         Assert.Contains(Messages, m => m.EndsWith("Http Report Processing the request Timed Out!", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_connection_that_is_not_made_in_time_calls_the_time_out_function()
+    {
+        // A listener whose accept queue is full: the system drops further connection attempts, so
+        // a connect neither succeeds nor fails until the client stops waiting.
+        using var full = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        full.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        full.Listen(0);
+        int port = ((IPEndPoint)full.LocalEndPoint!).Port;
+        var fillers = new List<Socket>();
+        try
+        {
+            var connects = new List<Task>();
+            for (int i = 0; i < 4; i++)
+            {
+                var filler = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                fillers.Add(filler);
+                connects.Add(filler.ConnectAsync(IPAddress.Loopback, port));
+            }
+            // The first that got in fills the queue; the others wait as the client's attempt will.
+            Assert.True(SpinWait.SpinUntil(() => connects.Exists(c => c.IsCompleted), TimeSpan.FromMinutes(1)));
+            VornHttpClientTransport.ConnectTimeout = TimeSpan.FromMilliseconds(300);
+
+            _client.Send($"http://127.0.0.1:{port}", "/ok", null, [], 13, encrypt: false);
+            StepUntilEvents(1);
+
+            Assert.Equal([("timedOut", 13, H.Engine.MainThreadId)], Events);
+            Assert.Contains(Messages, m => m.EndsWith("Connection Timed Out!", StringComparison.Ordinal));
+        }
+        finally
+        {
+            fillers.ForEach(f => f.Dispose());
+        }
     }
 
     [Fact]
