@@ -47,8 +47,8 @@ public sealed class VornSocketClient : IVornNetStreamClientImpl
     /// <summary>The read loop of the established connection; it never faults.</summary>
     internal Task Receiving { get; private set; } = Task.CompletedTask;
 
-    /// <summary>True while the transport holds a socket.</summary>
-    internal bool HasSocket => Volatile.Read(ref _tcpClient) is not null;
+    /// <summary>The socket the transport holds, if any.</summary>
+    internal TcpClient? Connection => Volatile.Read(ref _tcpClient);
 
     /// <summary>Writes the values the transport recommends; the stream client itself never asks.</summary>
     public void PrepareDefaults(Dictionary<string, object> parameters)
