@@ -13,7 +13,11 @@ internal static partial class UtilityLua
 
     private static LuaMethod ParseIPAddress => LuaBind.Function((string host) => Utility.ParseIPAddress(host));
 
-    /// <summary><c>Utility.ParseEndPoint(text)</c> answers host and port as two results, the way out parameters reach scripts.</summary>
+    /// <summary>
+    /// <c>Utility.ParseEndPoint(text)</c> answers its two out values in one table, as <c>host</c> and
+    /// <c>port</c> and also at 1 and 2 so that <c>unpack</c> gives both: members of the binding return
+    /// a single value.
+    /// </summary>
     private sealed class ParseEndPointOverload : LuaOverload
     {
         public override int ArgumentCount => 1;
@@ -25,9 +29,17 @@ internal static partial class UtilityLua
         public override int Invoke(LuaBinder binder, LuaStack stack)
         {
             Utility.ParseEndPoint(LuaValue<string>.Check(binder, stack, 1), out string host, out int port);
-            LuaValue<string>.Push(binder, stack, host);
-            LuaValue<int>.Push(binder, stack, port);
-            return 2;
+            stack.EnsureSpace(3);
+            stack.NewTable(2, 2);
+            stack.PushString(host);
+            stack.RawSetIndex(-2, 1);
+            stack.PushNumber(port);
+            stack.RawSetIndex(-2, 2);
+            stack.PushString(host);
+            stack.RawSetField(-2, "host");
+            stack.PushNumber(port);
+            stack.RawSetField(-2, "port");
+            return 1;
         }
     }
 }
