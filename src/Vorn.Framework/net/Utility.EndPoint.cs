@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 
 namespace VornFramework;
 
@@ -99,9 +98,10 @@ public static partial class Utility
                 s_dnsCache[name] = addresses[0];
             }
         }
-        catch (Exception e) when (e is SocketException or ArgumentException or OperationCanceledException)
+        catch (Exception e)
         {
-            // A name that does not resolve is answered with none; the caller reports it in its own words.
+            // Nobody may be waiting any more, so the lookup's own failure ends here, logged: the
+            // caller answers none and reports it in its own words.
             s_logger.Warn(string.Format(CultureInfo.InvariantCulture, NetTransportMessages.LookupFailedFormat, host), e);
         }
     }

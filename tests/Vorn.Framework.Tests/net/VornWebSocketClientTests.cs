@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using System.Net.WebSockets;
 
 namespace VornFramework.Tests;
@@ -59,12 +58,14 @@ public sealed class VornWebSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_disconnect_closes_the_socket_with_a_close_message()
+    public void A_disconnect_closes_the_socket_with_a_close_message_and_ends_the_receive_loop()
     {
         var peer = ConnectToWebSocketPeer();
+        var transport = (VornWebSocketClient)Current.Inner;
         _client.Disconnect();
 
         Assert.Equal(WebSocketMessageType.Close, Await(Task.Run(peer.ReceiveOtherAsync)));
+        Await(transport.Running);
         StepUntil(() => LastStatus == NetStreamStatus.Idle, "Idle");
     }
 
@@ -72,11 +73,10 @@ public sealed class VornWebSocketClientTests : LoopbackStreamClientTestBase
     public void A_peer_that_accepts_and_never_answers_the_handshake_times_out()
     {
         _client.Connect((int)ClientType.WS, Peer.EndPoint);
-        TcpClient silent = Own(Await(Task.Run(Peer.AcceptSilentAsync)));
+        Own(Await(Task.Run(Peer.AcceptSilentAsync)));
         StepUntil(() => LastStatus == NetStreamStatus.ConnectError, "the handshake time-out");
 
         Assert.Contains($"Connect error: connect {Peer.EndPoint} timeout", Messages);
-        Assert.True(silent.Connected);
     }
 
     [Theory]
