@@ -80,9 +80,9 @@ public sealed class VornWebSocketClient : IVornNetStreamClientImpl
     }
 
     /// <summary>
-    /// Sends the range as one binary message while the socket is open, else discards it. The task
-    /// completes when the message is out, so the stream client's send loop never starts a second
-    /// send on the socket while one is still in flight.
+    /// Sends the range as one binary message while the socket is open, else discards it. The task is
+    /// the send itself: it paces the stream client's send loop one message at a time, however slow
+    /// the network, and a send that fails fails the connection instead of vanishing.
     /// </summary>
     public Task Send(byte[] buffer, int offset, int count)
     {

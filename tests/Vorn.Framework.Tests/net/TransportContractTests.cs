@@ -36,6 +36,22 @@ public abstract class TransportContractTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
+    public void Large_sends_queued_in_one_frame_arrive_whole_and_in_order()
+    {
+        PeerConnection peer = ConnectToPeer();
+        byte[][] payloads = [.. Enumerable.Range(0, 24).Select(i => Bytes(60000, i))];
+        foreach (byte[] payload in payloads)
+        {
+            _client.Send(payload, true);
+        }
+
+        byte[] received = Await(Task.Run(() => peer.ReceiveAsync(payloads.Sum(p => p.Length))));
+
+        Assert.Equal(payloads.SelectMany(p => p), received);
+        Assert.Equal(NetStreamStatus.Connected, _client.status);
+    }
+
+    [Fact]
     public void A_stream_cut_at_every_offset_gives_each_packet_once()
     {
         PeerConnection peer = ConnectToPeer();
