@@ -81,8 +81,10 @@ public abstract class Graphic : Component
         bool groupsCount = true;
         for (Transform? t = Transform; t is not null; t = t.Parent)
         {
-            foreach (Component component in t.GameObject.Components)
+            IReadOnlyList<Component> components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component component = components[i];
                 if (!component.IsActiveAndEnabled)
                 {
                     continue;
