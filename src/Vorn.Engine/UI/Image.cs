@@ -11,7 +11,7 @@ namespace VornEngine.UI;
 public sealed class Image : Graphic, ILayoutElement
 {
     [Serialized] private Sprite? _sprite;
-    [Serialized] private Type _type;
+    [Serialized] private ImageType _type;
     [Serialized] private bool _preserveAspect;
     [Serialized] private bool _fillCenter = true;
     [Serialized] private FillMethod _fillMethod = FillMethod.Horizontal;
@@ -20,25 +20,6 @@ public sealed class Image : Graphic, ILayoutElement
     [Serialized] private bool _fillClockwise = true;
 
     private Sprite? _reported;
-
-    public enum Type
-    {
-        Simple,
-        Sliced,
-        Filled,
-    }
-
-    public enum FillMethod
-    {
-        /// <summary>From the left edge (origin 0) or the right edge (origin 1).</summary>
-        Horizontal,
-
-        /// <summary>From the bottom edge (origin 0) or the top edge (origin 1).</summary>
-        Vertical,
-
-        /// <summary>Around the centre, starting at the bottom (0), left (1), top (2) or right (3).</summary>
-        Radial360,
-    }
 
     public Sprite? Sprite
     {
@@ -55,7 +36,7 @@ public sealed class Image : Graphic, ILayoutElement
         }
     }
 
-    public Type ImageType
+    public ImageType ImageType
     {
         get => _type;
         set => Set(ref _type, value);
@@ -75,7 +56,7 @@ public sealed class Image : Graphic, ILayoutElement
         set => Set(ref _fillCenter, value);
     }
 
-    public FillMethod Method
+    public FillMethod FillMethod
     {
         get => _fillMethod;
         set => Set(ref _fillMethod, value);
@@ -174,10 +155,10 @@ public sealed class Image : Graphic, ILayoutElement
         Rect uv = sprite?.UvRect ?? new Rect(0, 0, 1, 1);
         switch (_type)
         {
-            case Type.Sliced when sprite is not null && sprite.Border != Vector4.Zero:
+            case ImageType.Sliced when sprite is not null && sprite.Border != Vector4.Zero:
                 AddSliced(mesh, r, sprite, color);
                 break;
-            case Type.Filled:
+            case ImageType.Filled:
                 AddFilled(mesh, Fitted(r, sprite), uv, color);
                 break;
             default:
@@ -189,7 +170,7 @@ public sealed class Image : Graphic, ILayoutElement
 
     private Rect Fitted(Rect r, Sprite? sprite)
     {
-        if (sprite is null || !_preserveAspect || _type == Type.Sliced || r.Width <= 0 || r.Height <= 0)
+        if (sprite is null || !_preserveAspect || _type == ImageType.Sliced || r.Width <= 0 || r.Height <= 0)
         {
             return r;
         }

@@ -110,9 +110,9 @@ public class CanvasBatchingTests
         Sprite framed = Sprite.Create("frame", texture, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), new Vector4(10, 10, 10, 10));
         Image sliced = ui.Add<Image>("sliced", new Rect(0, 0, 100, 60));
         sliced.Sprite = framed;
-        sliced.ImageType = Image.Type.Sliced;
+        sliced.ImageType = ImageType.Sliced;
         Image filled = ui.Add<Image>("filled", new Rect(100, 0, 100, 50));
-        filled.ImageType = Image.Type.Filled;
+        filled.ImageType = ImageType.Filled;
         filled.FillAmount = 0.25f;
         filled.Color = new Color(1, 0, 0);
         ui.Step();
@@ -123,7 +123,7 @@ public class CanvasBatchingTests
         Assert.Equal(new Color32(255, 0, 0, 255), ui.Pixel(110, 10));
         Assert.Equal(new Color32(0, 0, 0, 255), ui.Pixel(130, 10));
 
-        filled.Method = Image.FillMethod.Radial360;
+        filled.FillMethod = FillMethod.Radial360;
         filled.FillAmount = 0.5f;
         ui.Step();
         // Clockwise from the bottom: the left half is filled.
