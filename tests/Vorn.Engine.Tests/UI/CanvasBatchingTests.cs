@@ -179,6 +179,62 @@ public class CanvasBatchingTests
         Assert.True(high.B > 200 && high.R < 50, $"top is {high}");
     }
 
+    [Fact]
+    public void AFailingBackendIsLoggedOnceAndTheFrameLoopGoesOn()
+    {
+        using var backend = new FailingBackend();
+        using var h = new Infrastructure.EngineHarness(o => new EngineOptions
+        {
+            PackageDataPath = o.PackageDataPath,
+            PersistentDataPath = o.PersistentDataPath,
+            DataPath = o.DataPath,
+            RenderBackend = backend,
+        });
+        new GameObject("Canvas").AddComponent<Canvas>();
+
+        h.Step(3);
+
+        Assert.Single(h.Log, l => l.Contains("drawing the frame failed") && l.Contains("the device is gone"));
+        Assert.Equal(3, GameTime.FrameCount);
+    }
+
+    private sealed class FailingBackend : Rendering.IRenderBackend
+    {
+        public int Width => 10;
+
+        public int Height => 10;
+
+        public void UploadTexture(Texture texture)
+        {
+        }
+
+        public void ReleaseTexture(Texture texture)
+        {
+        }
+
+        public Rendering.RenderTarget CreateRenderTarget(int width, int height) => throw new NotSupportedException();
+
+        public void ReleaseRenderTarget(Rendering.RenderTarget target) => throw new NotSupportedException();
+
+        public void BeginTarget(Rendering.RenderTarget? target, Color clear) => throw new InvalidOperationException("the device is gone");
+
+        public void Draw(Texture? texture, RectInt scissor, ReadOnlySpan<Rendering.Vertex> vertices, ReadOnlySpan<int> indices)
+        {
+        }
+
+        public void EndTarget()
+        {
+        }
+
+        public void ReadPixels(Rendering.RenderTarget? target, Span<byte> rgba)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
     private static Sprite[] AtlasSprites()
     {
         var texture = new Texture(16, 16);
