@@ -26,6 +26,11 @@ public class RaycastTests
         image.RaycastTarget = true;
         image.GameObject.SetActive(false);
         Assert.False(image.Raycast(new Vector2(90, 20)));
+
+        Assert.True(image.RectTransform.ScreenPointToLocal(new Vector2(90, 20), out Vector2 local));
+        Assert.Equal(new Vector2(10, 10), local);
+        image.RectTransform.LocalScale = Vector3.Zero;
+        Assert.False(image.RectTransform.ScreenPointToLocal(new Vector2(90, 20), out _));
     }
 
     [Fact]
