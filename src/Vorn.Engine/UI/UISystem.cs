@@ -111,8 +111,8 @@ internal sealed class UISystem
 
     private void RunLayouts()
     {
-        // Layouts may dirty further layouts (a fitter's new size reaches its parent's group); those
-        // wait for the next frame rather than looping here.
+        // Layouts may dirty further layouts (a size set here reaches a group inside a stretched
+        // child); those wait for the next frame rather than looping here.
         if (_dirtyLayouts.Count == 0)
         {
             return;
