@@ -34,6 +34,23 @@ public class RaycastTests
     }
 
     [Fact]
+    public void GroupsDecideInteractionUpToOneThatIgnoresItsParents()
+    {
+        using var ui = new UiScene();
+        CanvasGroup outer = ui.Add<CanvasGroup>("outer");
+        CanvasGroup inner = ui.Add<CanvasGroup>("inner", parent: outer.Transform);
+        Image control = ui.Add<Image>("control", parent: inner.Transform);
+
+        Assert.True(CanvasGroup.AllowsInteraction(control.GameObject));
+        outer.Interactable = false;
+        Assert.False(CanvasGroup.AllowsInteraction(control.GameObject));
+        inner.IgnoreParentGroups = true;
+        Assert.True(CanvasGroup.AllowsInteraction(control.GameObject));
+        inner.Interactable = false;
+        Assert.False(CanvasGroup.AllowsInteraction(control.GameObject));
+    }
+
+    [Fact]
     public void RaycastAllListsHitsTopmostFirstAcrossCanvases()
     {
         using var ui = new UiScene();
