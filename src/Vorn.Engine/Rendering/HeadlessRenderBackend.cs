@@ -67,6 +67,10 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             throw new InvalidOperationException("a target is already being drawn into; end it first");
         }
         Surface surface = target is null ? _screen : Own(target);
+        if (target is null)
+        {
+            ForgetDestroyedTextures();
+        }
         surface.Clear((Color32)clear);
         _current = surface;
     }
@@ -126,6 +130,18 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         _current = null;
     }
 
+    /// <summary>Copies of destroyed textures are dropped once a frame, so unloaded pictures do not stay in memory here.</summary>
+    private void ForgetDestroyedTextures()
+    {
+        foreach (Texture texture in _textures.Keys)
+        {
+            if (texture.IsDestroyed)
+            {
+                _textures.Remove(texture);
+            }
+        }
+    }
+
     private TextureCopy CopyOf(Texture texture)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -156,10 +172,24 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         private uint[]? _pixels;
         private uint _cleanColour;
-        private bool _clean;
+        private bool _clean = true;
 
-        /// <summary>The pixels, made on first use: an engine that never draws a canvas never pays for a screen.</summary>
-        public uint[] Pixels => _pixels ??= new uint[Width * Height];
+        /// <summary>
+        /// The pixels, made on the first draw: until then the surface is all one clear colour, so an
+        /// engine that never draws a canvas never pays for a screen buffer.
+        /// </summary>
+        public uint[] Pixels
+        {
+            get
+            {
+                if (_pixels is null)
+                {
+                    _pixels = new uint[Width * Height];
+                    _pixels.AsSpan().Fill(_cleanColour);
+                }
+                return _pixels;
+            }
+        }
 
         public void Clear(Color32 colour)
         {
@@ -169,7 +199,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             {
                 return;
             }
-            Pixels.AsSpan().Fill(packed);
+            _pixels?.AsSpan().Fill(packed);
             _clean = true;
             _cleanColour = packed;
         }
