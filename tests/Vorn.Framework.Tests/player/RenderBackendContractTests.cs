@@ -141,13 +141,9 @@ public sealed class HeadlessRenderBackendContractTests : RenderBackendContract
 
 public sealed class RaylibRenderBackendContractTests : RenderBackendContract
 {
-    // The OpenGL context belongs to the window and the thread that opened it: each test opens its own.
-    protected override void With(Action<IRenderBackend> test)
+    protected override void With(Action<IRenderBackend> test) => WindowThread.Run(() =>
     {
-        VirtualDisplay.Use();
-        DeviceProfile device = DeviceProfile.Default with { Width = 64, Height = 32 };
-        using RaylibWindow window = RaylibWindow.TryOpen(device, 60, out string? error) ?? throw new InvalidOperationException(error);
         using var backend = new RaylibRenderBackend(64, 32);
         test(backend);
-    }
+    });
 }
