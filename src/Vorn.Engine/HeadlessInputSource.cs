@@ -11,6 +11,7 @@ public sealed class HeadlessInputSource : IInputSource
 {
     private readonly object _lock = new();
     private List<Action<IInputEvents>> _queued = [];
+    private List<Action<IInputEvents>> _reporting = [];
 
     public HeadlessInputSource PointerDown(int pointerId, Vector2 position) => Queue(e => e.PointerDown(pointerId, position));
 
@@ -42,16 +43,16 @@ public sealed class HeadlessInputSource : IInputSource
 
     void IInputSource.Poll(IInputEvents events)
     {
-        List<Action<IInputEvents>> queued;
+        // Two lists trade places, so a frame with nothing scripted allocates nothing.
         lock (_lock)
         {
-            queued = _queued;
-            _queued = [];
+            (_queued, _reporting) = (_reporting, _queued);
         }
-        foreach (Action<IInputEvents> report in queued)
+        foreach (Action<IInputEvents> report in _reporting)
         {
             report(events);
         }
+        _reporting.Clear();
     }
 
     private HeadlessInputSource Queue(Action<IInputEvents> report)

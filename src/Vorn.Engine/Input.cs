@@ -76,13 +76,15 @@ public static class Input
 
         private sealed class Pointer
         {
+            public int Id;
             public Vector2 Position;
             public Vector2 FrameStart;
             public TouchPhase Phase;
         }
 
         private readonly List<PointerEvent> _pending = [];
-        private readonly SortedDictionary<int, Pointer> _pointers = [];
+        // By id; a handful of fingers at most, so a sorted list beats a tree and never allocates to walk.
+        private readonly List<Pointer> _pointers = [];
         private readonly List<Touch> _touches = [];
         private readonly StringBuilder _typed = new();
         private bool? _focusChange;
@@ -100,13 +102,11 @@ public static class Input
 
         public Vector2 Scroll { get; private set; }
 
+        // Nothing here allocates: an idle frame must not make garbage.
         public void BeginFrame()
         {
-            foreach (int id in _pointers.Where(p => p.Value.Phase is TouchPhase.Ended or TouchPhase.Canceled).Select(p => p.Key).ToList())
-            {
-                _pointers.Remove(id);
-            }
-            foreach (Pointer pointer in _pointers.Values)
+            _pointers.RemoveAll(static p => p.Phase is TouchPhase.Ended or TouchPhase.Canceled);
+            foreach (Pointer pointer in _pointers)
             {
                 pointer.Phase = TouchPhase.Stationary;
                 pointer.FrameStart = pointer.Position;
@@ -123,26 +123,22 @@ public static class Input
         public void Apply()
         {
             int used = 0;
-            foreach (PointerEvent e in _pending)
+            while (used < _pending.Count && ApplyPointer(_pending[used]))
             {
-                if (!ApplyPointer(e))
-                {
-                    break;
-                }
                 used++;
             }
             _pending.RemoveRange(0, used);
             _touches.Clear();
-            foreach ((int id, Pointer p) in _pointers)
+            foreach (Pointer p in _pointers)
             {
-                _touches.Add(new Touch(id, p.Position, p.Position - p.FrameStart, p.Phase));
+                _touches.Add(new Touch(p.Id, p.Position, p.Position - p.FrameStart, p.Phase));
             }
-            Typed = _typed.ToString();
+            Typed = _typed.Length == 0 ? "" : _typed.ToString();
         }
 
         private bool ApplyPointer(PointerEvent e)
         {
-            _pointers.TryGetValue(e.Id, out Pointer? pointer);
+            Pointer? pointer = Find(e.Id);
             switch (e.Kind)
             {
                 case Kind.Down:
@@ -155,7 +151,12 @@ public static class Input
                         pointer.Position = e.Position;
                         return true;
                     }
-                    _pointers[e.Id] = new Pointer { Position = e.Position, FrameStart = e.Position, Phase = TouchPhase.Began };
+                    int at = 0;
+                    while (at < _pointers.Count && _pointers[at].Id < e.Id)
+                    {
+                        at++;
+                    }
+                    _pointers.Insert(at, new Pointer { Id = e.Id, Position = e.Position, FrameStart = e.Position, Phase = TouchPhase.Began });
                     return true;
                 case Kind.Move:
                     if (pointer is null || pointer.Phase is TouchPhase.Ended or TouchPhase.Canceled)
@@ -183,6 +184,18 @@ public static class Input
                     pointer.Phase = TouchPhase.Ended;
                     return true;
             }
+        }
+
+        private Pointer? Find(int id)
+        {
+            foreach (Pointer pointer in _pointers)
+            {
+                if (pointer.Id == id)
+                {
+                    return pointer;
+                }
+            }
+            return null;
         }
 
         public bool? TakeFocusChange()

@@ -103,4 +103,23 @@ public class InputTests
         h.Step();
         Assert.True(AppInfo.QuitRequested);
     }
+
+    [Fact]
+    public void AnIdleFrameOfInputAllocatesNothing()
+    {
+        var source = new HeadlessInputSource();
+        using var h = Start(source);
+        source.PointerDown(0, Vector2.One);
+        h.Step(3);
+        for (int i = 0; i < 10; i++)
+        {
+            Input.Update(h.Engine, source);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Input.Update(h.Engine, source);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
