@@ -278,7 +278,9 @@ public class InputField : Selectable
             return;
         }
         string typed = Input.TypedText;
-        if (typed.Length > 0 && !_readOnly)
+        // Characters that arrive with control held belong to a shortcut, not to the text.
+        bool control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        if (typed.Length > 0 && !_readOnly && !control)
         {
             Insert(typed);
         }
