@@ -165,19 +165,16 @@ public sealed class Image : Graphic, ILayoutElement
     {
         Rect r = RectTransform.Rect;
         var color = (Color32)Color;
-        if (_sprite is null)
-        {
-            mesh.AddQuad(r.Position, r.Position + r.Size, Vector2.Zero, Vector2.One, color);
-            return;
-        }
-        if (UsableSprite is not { } sprite)
+        Sprite? sprite = UsableSprite;
+        if (_sprite is not null && sprite is null)
         {
             return;
         }
-        Rect uv = sprite.UvRect;
+        // Without a sprite the colour fills the rectangle the same ways a white sprite would.
+        Rect uv = sprite?.UvRect ?? new Rect(0, 0, 1, 1);
         switch (_type)
         {
-            case Type.Sliced when sprite.Border != Vector4.Zero:
+            case Type.Sliced when sprite is not null && sprite.Border != Vector4.Zero:
                 AddSliced(mesh, r, sprite, color);
                 break;
             case Type.Filled:
@@ -190,9 +187,9 @@ public sealed class Image : Graphic, ILayoutElement
         }
     }
 
-    private Rect Fitted(Rect r, Sprite sprite)
+    private Rect Fitted(Rect r, Sprite? sprite)
     {
-        if (!_preserveAspect || _type == Type.Sliced || r.Width <= 0 || r.Height <= 0)
+        if (sprite is null || !_preserveAspect || _type == Type.Sliced || r.Width <= 0 || r.Height <= 0)
         {
             return r;
         }

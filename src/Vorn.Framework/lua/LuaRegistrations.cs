@@ -36,6 +36,7 @@ public static class LuaRegistrations
         TextureDownloaderLua.Class,
         VornAesCryptogramLua.Class,
         VornNetStreamClientLua.Class,
+        VornHttpClientLua.Class,
         DeviceInfoLua.Class,
         NativeUtilityLua.Class,
     ];
@@ -69,5 +70,6 @@ public static class LuaRegistrations
         binder.RegisterDelegate<Comparison<int>>(f => (a, b) => f.Invoke<int, int, int>(a, b));
         binder.RegisterDelegate<VornNetStreamClient.OnConnectStatusChange>(f => (id, status) => f.Call(id, status));
         binder.RegisterDelegate<VornNetStreamClient.OnReceivePacketBytes>(f => (id, bytes) => f.Call(id, bytes));
+        binder.RegisterDelegate<VornHttpClient.OnRequestSuccess>(f => (index, body) => f.Call(index, body));
     }
 }
