@@ -67,6 +67,10 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             throw new InvalidOperationException("a target is already being drawn into; end it first");
         }
         Surface surface = target is null ? _screen : Own(target);
+        if (target is null)
+        {
+            ForgetDestroyedTextures();
+        }
         surface.Clear((Color32)clear);
         _current = surface;
     }
@@ -124,6 +128,18 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         _disposed = true;
         _textures.Clear();
         _current = null;
+    }
+
+    /// <summary>Copies of destroyed textures are dropped once a frame, so unloaded pictures do not stay in memory here.</summary>
+    private void ForgetDestroyedTextures()
+    {
+        foreach (Texture texture in _textures.Keys)
+        {
+            if (texture.IsDestroyed)
+            {
+                _textures.Remove(texture);
+            }
+        }
     }
 
     private TextureCopy CopyOf(Texture texture)

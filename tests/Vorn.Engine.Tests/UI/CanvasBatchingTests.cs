@@ -110,9 +110,9 @@ public class CanvasBatchingTests
         Sprite framed = Sprite.Create("frame", texture, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), new Vector4(10, 10, 10, 10));
         Image sliced = ui.Add<Image>("sliced", new Rect(0, 0, 100, 60));
         sliced.Sprite = framed;
-        sliced.ImageType = Image.Type.Sliced;
+        sliced.ImageType = ImageType.Sliced;
         Image filled = ui.Add<Image>("filled", new Rect(100, 0, 100, 50));
-        filled.ImageType = Image.Type.Filled;
+        filled.ImageType = ImageType.Filled;
         filled.FillAmount = 0.25f;
         filled.Color = new Color(1, 0, 0);
         ui.Step();
@@ -123,7 +123,7 @@ public class CanvasBatchingTests
         Assert.Equal(new Color32(255, 0, 0, 255), ui.Pixel(110, 10));
         Assert.Equal(new Color32(0, 0, 0, 255), ui.Pixel(130, 10));
 
-        filled.Method = Image.FillMethod.Radial360;
+        filled.FillMethod = FillMethod.Radial360;
         filled.FillAmount = 0.5f;
         ui.Step();
         // Clockwise from the bottom: the left half is filled.
@@ -177,6 +177,62 @@ public class CanvasBatchingTests
         Color32 low = ui.Pixel(70, 21), high = ui.Pixel(70, 58);
         Assert.True(low.R > 200 && low.B < 50, $"bottom is {low}");
         Assert.True(high.B > 200 && high.R < 50, $"top is {high}");
+    }
+
+    [Fact]
+    public void AFailingBackendIsLoggedOnceAndTheFrameLoopGoesOn()
+    {
+        using var backend = new FailingBackend();
+        using var h = new Infrastructure.EngineHarness(o => new EngineOptions
+        {
+            PackageDataPath = o.PackageDataPath,
+            PersistentDataPath = o.PersistentDataPath,
+            DataPath = o.DataPath,
+            RenderBackend = backend,
+        });
+        new GameObject("Canvas").AddComponent<Canvas>();
+
+        h.Step(3);
+
+        Assert.Single(h.Log, l => l.Contains("drawing the frame failed") && l.Contains("the device is gone"));
+        Assert.Equal(3, GameTime.FrameCount);
+    }
+
+    private sealed class FailingBackend : Rendering.IRenderBackend
+    {
+        public int Width => 10;
+
+        public int Height => 10;
+
+        public void UploadTexture(Texture texture)
+        {
+        }
+
+        public void ReleaseTexture(Texture texture)
+        {
+        }
+
+        public Rendering.RenderTarget CreateRenderTarget(int width, int height) => throw new NotSupportedException();
+
+        public void ReleaseRenderTarget(Rendering.RenderTarget target) => throw new NotSupportedException();
+
+        public void BeginTarget(Rendering.RenderTarget? target, Color clear) => throw new InvalidOperationException("the device is gone");
+
+        public void Draw(Texture? texture, RectInt scissor, ReadOnlySpan<Rendering.Vertex> vertices, ReadOnlySpan<int> indices)
+        {
+        }
+
+        public void EndTarget()
+        {
+        }
+
+        public void ReadPixels(Rendering.RenderTarget? target, Span<byte> rgba)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
     }
 
     private static Sprite[] AtlasSprites()

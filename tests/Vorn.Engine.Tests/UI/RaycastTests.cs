@@ -26,6 +26,28 @@ public class RaycastTests
         image.RaycastTarget = true;
         image.GameObject.SetActive(false);
         Assert.False(image.Raycast(new Vector2(90, 20)));
+
+        Assert.True(image.RectTransform.ScreenPointToLocal(new Vector2(90, 20), out Vector2 local));
+        Assert.Equal(new Vector2(10, 10), local);
+        image.RectTransform.LocalScale = Vector3.Zero;
+        Assert.False(image.RectTransform.ScreenPointToLocal(new Vector2(90, 20), out _));
+    }
+
+    [Fact]
+    public void GroupsDecideInteractionUpToOneThatIgnoresItsParents()
+    {
+        using var ui = new UiScene();
+        CanvasGroup outer = ui.Add<CanvasGroup>("outer");
+        CanvasGroup inner = ui.Add<CanvasGroup>("inner", parent: outer.Transform);
+        Image control = ui.Add<Image>("control", parent: inner.Transform);
+
+        Assert.True(CanvasGroup.AllowsInteraction(control.GameObject));
+        outer.Interactable = false;
+        Assert.False(CanvasGroup.AllowsInteraction(control.GameObject));
+        inner.IgnoreParentGroups = true;
+        Assert.True(CanvasGroup.AllowsInteraction(control.GameObject));
+        inner.Interactable = false;
+        Assert.False(CanvasGroup.AllowsInteraction(control.GameObject));
     }
 
     [Fact]

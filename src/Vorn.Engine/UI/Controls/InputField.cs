@@ -601,7 +601,10 @@ public class InputField : Selectable
     private int NearestCaret(Vector2 screenPoint)
     {
         RectTransform label = _textComponent!.RectTransform;
-        Vector3 local = Vector3.Transform(new Vector3(screenPoint, 0), label.WorldToLocalMatrix);
+        if (!label.ScreenPointToLocal(screenPoint, out Vector2 local))
+        {
+            return _caret;
+        }
         Rect rect = label.Rect;
         int best = 0;
         float bestDistance = float.MaxValue;
