@@ -148,9 +148,13 @@ public sealed class VornWebSocketClient : IVornNetStreamClientImpl
             switch (result.MessageType)
             {
                 case WebSocketMessageType.Close:
-                    Report(subscribed, l => l.LogFormat(string.Format(CultureInfo.InvariantCulture, NetTransportMessages.WebSocketClosedFormat,
-                        (int?)result.CloseStatus, result.CloseStatusDescription)));
+                    string closed = string.Format(CultureInfo.InvariantCulture, NetTransportMessages.WebSocketClosedFormat,
+                        (int?)result.CloseStatus, result.CloseStatusDescription);
+                    Report(subscribed, l => l.LogFormat(closed));
                     await AnswerClose(ws).ConfigureAwait(false);
+                    // A closed socket takes no more sends: left unreported, the connection would look
+                    // connected while every payload vanished, and scripts would never connect again.
+                    Report(subscribed, l => l.OnConnectError(this, closed));
                     return;
                 case WebSocketMessageType.Binary when result.Count > 0:
                     // The stream client splits packets out of a byte stream, so a long message may come

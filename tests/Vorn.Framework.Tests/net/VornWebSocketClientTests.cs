@@ -42,19 +42,18 @@ public sealed class VornWebSocketClientTests : LoopbackStreamClientTestBase
         Assert.Equal(NetStreamStatus.Connected, _client.status);
     }
 
+    // A server's close is answered and then reported as a connection error, so that scripts learn
+    // that the connection is gone instead of sending into a closed socket for ever.
     [Fact]
-    public void A_close_from_the_server_is_only_logged_and_later_sends_are_discarded()
+    public void A_close_from_the_server_is_answered_and_ends_the_connection_with_an_error()
     {
         var peer = ConnectToWebSocketPeer();
         Await(Task.Run(() => peer.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye")));
-        StepUntil(() => Messages.Any(m => m.EndsWith("]Connection closed, code 1000 bye", StringComparison.Ordinal)), "the close logged");
+        StepUntil(() => LastStatus == NetStreamStatus.ConnectError, "ConnectError");
 
-        _client.Send([1], true);
-        H.Step(5);
-
-        Assert.Equal(NetStreamStatus.Connected, _client.status);
+        Assert.Contains(Messages, m => m.EndsWith("]Connection closed, code 1000 bye", StringComparison.Ordinal));
         Assert.Equal(WebSocketMessageType.Close, Await(Task.Run(peer.ReceiveOtherAsync)));
-        Assert.DoesNotContain(Messages, m => m.StartsWith("Write to socket error: ", StringComparison.Ordinal));
+        Assert.Equal(1, _statuses.Count(s => s.Status == NetStreamStatus.ConnectError));
     }
 
     [Fact]
