@@ -22,6 +22,18 @@ internal sealed class ComponentLifecycle
         }
     }
 
+    /// <summary>A component swapped for another of the same role (a transform for a rect transform): the new one takes its place in the lifecycle.</summary>
+    public void Replaced(Component old, Component replacement)
+    {
+        old.IsActivated = false;
+        _hasDestroyed = true;
+        if (old.IsCreated)
+        {
+            Create(replacement);
+            ActivateIfReady(replacement);
+        }
+    }
+
     public void ActivateIfReady(Component component)
     {
         if (!component.IsCreated || component.IsActivated || component.IsDestroyed || !component.Enabled

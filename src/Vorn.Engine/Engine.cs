@@ -19,6 +19,7 @@ public sealed class Engine : IDisposable
     private readonly List<EngineObject> _deferredDestroys = [];
     private readonly Dictionary<FrameStage, List<Action>> _stageHooks = [];
     private readonly SynchronizationContext? _previousContext;
+    private readonly bool _ownsRenderBackend;
     private float _physicsBacklog;
     private bool _quitDone;
     private bool _disposed;
@@ -26,11 +27,15 @@ public sealed class Engine : IDisposable
     private Engine(EngineOptions options)
     {
         Options = options;
+        InputSource = options.Input ?? new HeadlessInputSource();
+        Audio = options.Audio ?? new HeadlessAudioBackend();
         MainThreadId = Environment.CurrentManagedThreadId;
         SceneManager = new SceneManager(this);
         Lifecycle = new ComponentLifecycle();
         Routines = new RoutineScheduler();
         SynchronizationContext = new EngineSynchronizationContext(this);
+        _ownsRenderBackend = options.RenderBackend is null;
+        RenderBackend = options.RenderBackend ?? new Rendering.HeadlessRenderBackend(options.Device.Width, options.Device.Height);
         _previousContext = System.Threading.SynchronizationContext.Current;
     }
 
@@ -41,6 +46,12 @@ public sealed class Engine : IDisposable
 
     public EngineOptions Options { get; }
 
+    /// <summary>The input of this run, polled at the start of every frame's input stage.</summary>
+    public IInputSource InputSource { get; }
+
+    /// <summary>What plays this run's sound.</summary>
+    public IAudioBackend Audio { get; }
+
     public int MainThreadId { get; }
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
@@ -50,11 +61,19 @@ public sealed class Engine : IDisposable
 
     public EngineSynchronizationContext SynchronizationContext { get; }
 
+    /// <summary>Where the frames are drawn: the options' backend, or the engine's own headless one.</summary>
+    public Rendering.IRenderBackend RenderBackend { get; }
+
     internal SceneManager SceneManager { get; }
 
     internal ComponentLifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }
+
+    internal UI.UISystem UI { get; } = new();
+
+    /// <summary>Where this run's touches become UI events, each frame right after the input is read.</summary>
+    public UI.Events.EventSystem EventSystem { get; } = new();
 
     /// <summary>Routines currently running, for diagnostics and tests.</summary>
     public int RoutineCount => Routines.Count;
@@ -78,6 +97,8 @@ public sealed class Engine : IDisposable
             GameTime.Reset();
             AppInfo.Configure(options);
             DeviceScreen.Configure(options.Device);
+            Input.Reset();
+            Clipboard.Reset();
             Directory.CreateDirectory(AppInfo.PersistentDataPath);
             PreferenceStore.Open(Path.Combine(AppInfo.PersistentDataPath, options.PreferenceFileName));
             BuiltinResources.ResetLoaded();
@@ -112,8 +133,10 @@ public sealed class Engine : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="delta"/> unscaled seconds: clock, posted work, first-frame
-    /// calls, input, physics steps, frame calls, routines, tweens, after-frame calls, layout,
-    /// rendering, end-of-frame routines, deferred destroys and scene loads, preference store flush.
+    /// calls, input, physics steps, frame calls, routines, tweens, audio, after-frame calls, layout and
+    /// canvas mesh rebuild, drawing the canvases through the render backend (render hooks run after
+    /// it, on the finished frame), end-of-frame routines, deferred destroys and scene loads,
+    /// preference store flush.
     /// </summary>
     public void Step(float delta)
     {
@@ -136,13 +159,18 @@ public sealed class Engine : IDisposable
             GameTime.Advance(delta);
             RunPosted();
             Lifecycle.RunFirstFrames();
+            Input.Update(this, InputSource);
+            EventSystem.Process();
             RunHooks(FrameStage.Input);
             RunPhysicsSteps();
             Lifecycle.ForEachRunning(static c => c.OnFrame());
             Routines.Resume(RoutinePhase.Frame);
             RunHooks(FrameStage.Tween);
+            Audio.Update(delta);
             Lifecycle.ForEachRunning(static c => c.OnAfterFrame());
             RunHooks(FrameStage.Layout);
+            UI.Rebuild();
+            UI.Render(RenderBackend);
             RunHooks(FrameStage.Render);
             Routines.Resume(RoutinePhase.EndOfFrame);
             RunDeferredDestroys();
@@ -205,12 +233,17 @@ public sealed class Engine : IDisposable
         {
             SceneManager.DestroyAll();
             Routines.StopAll();
+            Audio.StopAll();
             Content.AssetBundle.UnloadAllAssetBundles(unloadAllLoadedObjects: true);
             Content.AssetSweep.Reset();
             PreferenceStore.Save();
         }
         finally
         {
+            if (_ownsRenderBackend)
+            {
+                RenderBackend.Dispose();
+            }
             if (ReferenceEquals(System.Threading.SynchronizationContext.Current, SynchronizationContext))
             {
                 System.Threading.SynchronizationContext.SetSynchronizationContext(_previousContext);

@@ -9,9 +9,9 @@ public enum FrameStage
     /// <summary>After the routines: advance tweens.</summary>
     Tween,
 
-    /// <summary>After the after-frame calls: rebuild layouts and canvas meshes.</summary>
+    /// <summary>After the after-frame calls, before the engine rebuilds layouts and canvas meshes.</summary>
     Layout,
 
-    /// <summary>Draw the frame through the render backend.</summary>
+    /// <summary>After the engine has drawn the canvases through the render backend: the frame is complete.</summary>
     Render,
 }

@@ -41,7 +41,7 @@ public sealed class GameObject : EngineObject
         set => _name = value ?? "";
     }
 
-    public Transform Transform { get; }
+    public Transform Transform { get; private set; }
 
     /// <summary>The scene the object lives in; null for templates and destroyed objects.</summary>
     public Scene? Scene { get; internal set; }
@@ -71,6 +71,11 @@ public sealed class GameObject : EngineObject
         if (Engine is { } engine && was != ActiveInHierarchy)
         {
             engine.Lifecycle.HierarchyActiveChanged(this, ActiveInHierarchy);
+            if (Transform.Parent is RectTransform parent)
+            {
+                // A layout group around the object re-arranges without it (or with it again).
+                UI.Layout.MarkDirty(parent);
+            }
         }
     }
 
@@ -80,6 +85,10 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public T AddComponent<T>() where T : Component, new()
     {
+        if (typeof(T) == typeof(RectTransform))
+        {
+            return (T)(Component)MakeRectTransform();
+        }
         var component = new T();
         AddCreated(component);
         return component;
@@ -87,6 +96,10 @@ public sealed class GameObject : EngineObject
 
     public Component AddComponent(Type type)
     {
+        if (type == typeof(RectTransform))
+        {
+            return MakeRectTransform();
+        }
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
         {
             throw new ArgumentException($"{type.FullName} is not a component type that can be added", nameof(type));
@@ -104,10 +117,35 @@ public sealed class GameObject : EngineObject
         }
         if (component is Transform)
         {
-            throw new InvalidOperationException("an object has exactly one transform");
+            throw new InvalidOperationException("an object has exactly one transform; adding a rect transform turns it into one");
         }
         AttachComponent(component);
         Engine?.Lifecycle.ComponentAdded(component);
+    }
+
+    /// <summary>
+    /// Turns the object's transform into a rect transform (or returns the one it has): the same
+    /// local position, rotation and scale, the same place under its parent, the same children.
+    /// </summary>
+    public RectTransform MakeRectTransform()
+    {
+        if (Transform is RectTransform existing)
+        {
+            return existing;
+        }
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"cannot add a component to the destroyed object \"{_name}\"");
+        }
+        Transform old = Transform;
+        var rect = new RectTransform();
+        rect.Attach(this);
+        rect.TakeOver(old);
+        _components[0] = rect;
+        Transform = rect;
+        old.MarkDestroyed();
+        Engine?.Lifecycle.Replaced(old, rect);
+        return rect;
     }
 
     /// <summary>Attaches without running lifecycle callbacks (cloning attaches first, then wakes the copy).</summary>

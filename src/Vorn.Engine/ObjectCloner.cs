@@ -42,6 +42,11 @@ internal static class ObjectCloner
         {
             parent.AdoptChild(root.Transform);
         }
+        if (root.Transform is RectTransform rootRect)
+        {
+            // The copy keeps its stored rectangle values; its size and place follow its new parent.
+            rootRect.PlaceInParent();
+        }
         if (scene is not null && root.ActiveInHierarchy)
         {
             scene.Engine.Lifecycle.HierarchyActiveChanged(root, true);
@@ -56,6 +61,10 @@ internal static class ObjectCloner
         copy.SetActiveSilently(source.ActiveSelf);
         copy.Layer = source.Layer;
         copy.Transform.CopyLocalFrom(source.Transform);
+        if (source.Transform is RectTransform sourceRect)
+        {
+            copy.MakeRectTransform().CopyRectFrom(sourceRect);
+        }
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         foreach (Component component in source.Components)

@@ -40,7 +40,7 @@ public class Transform : Component
         set
         {
             _localPosition = value;
-            OnTransformChanged();
+            Changed();
         }
     }
 
@@ -50,7 +50,7 @@ public class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            OnTransformChanged();
+            Changed();
         }
     }
 
@@ -60,7 +60,7 @@ public class Transform : Component
         set
         {
             _localScale = value;
-            OnTransformChanged();
+            Changed();
         }
     }
 
@@ -108,7 +108,7 @@ public class Transform : Component
             List<Transform> siblings = Parent._children;
             siblings.Remove(this);
             siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
-            Parent.OnChildrenChanged();
+            Parent.ChildrenChanged();
         }
     }
 
@@ -159,7 +159,7 @@ public class Transform : Component
         {
             parent._children.Add(this);
             SetSceneOfHierarchy(parent.GameObject.Scene);
-            parent.OnChildrenChanged();
+            parent.ChildrenChanged();
         }
         if (keepWorldPosition)
         {
@@ -168,7 +168,7 @@ public class Transform : Component
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
-        OnTransformChanged();
+        Changed();
         if (GameObject.Engine is { } engine && wasActive != GameObject.ActiveInHierarchy)
         {
             engine.Lifecycle.HierarchyActiveChanged(GameObject, GameObject.ActiveInHierarchy);
@@ -218,6 +218,26 @@ public class Transform : Component
         _localScale = source._localScale;
     }
 
+    /// <summary>Takes the place, local values and children of <paramref name="old"/>, which is left detached.</summary>
+    internal void TakeOver(Transform old)
+    {
+        CopyLocalFrom(old);
+        Parent = old.Parent;
+        if (Parent is not null)
+        {
+            Parent._children[Parent._children.IndexOf(old)] = this;
+        }
+        foreach (Transform child in old._children)
+        {
+            child.Parent = this;
+            _children.Add(child);
+        }
+        old._children.Clear();
+        old.Parent = null;
+        OwnCanvas = old.OwnCanvas;
+        Changed();
+    }
+
     internal void AdoptChild(Transform child)
     {
         child.Parent = this;
@@ -228,7 +248,7 @@ public class Transform : Component
     {
         _children.Remove(child);
         child.Parent = null;
-        OnChildrenChanged();
+        ChildrenChanged();
     }
 
     private void SetSceneOfHierarchy(Scene? scene)
@@ -240,11 +260,34 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The canvas on this object, kept by the canvas so that changes find it without a component search.</summary>
+    internal UI.Canvas? OwnCanvas { get; set; }
+
+    /// <summary>Sets the x and y of the local position without notifications; rect transforms place themselves this way.</summary>
+    private protected void SetLocalXY(float x, float y)
+    {
+        _localPosition.X = x;
+        _localPosition.Y = y;
+    }
+
+    private void Changed()
+    {
+        OnTransformChanged();
+        UI.CanvasTracking.TransformChanged(this);
+    }
+
+    private void ChildrenChanged()
+    {
+        OnChildrenChanged();
+        UI.CanvasTracking.TransformChanged(this);
+    }
+
     /// <summary>Rect transforms recompute their rectangle here.</summary>
     private protected virtual void OnTransformChanged()
     {
     }
 
+    /// <summary>Layout groups re-arrange their children after this.</summary>
     private protected virtual void OnChildrenChanged()
     {
     }

@@ -37,6 +37,8 @@ public static class LuaRegistrations
         VornAesCryptogramLua.Class,
         VornNetStreamClientLua.Class,
         VornHttpClientLua.Class,
+        DeviceInfoLua.Class,
+        NativeUtilityLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

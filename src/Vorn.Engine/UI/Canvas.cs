@@ -1,0 +1,218 @@
+using System.Numerics;
+using VornEngine.Rendering;
+
+namespace VornEngine.UI;
+
+/// <summary>
+/// The root of a UI hierarchy, drawn over the screen. A canvas at the top (not under another
+/// canvas) covers the whole device screen, scaled by its <see cref="CanvasScaler"/>. A canvas under
+/// another one is part of it, unless it overrides the sorting: then it draws its own batches at its
+/// own <see cref="SortingOrder"/>. Canvases draw in ascending sorting order; among equal orders, the one active first draws first.
+/// Batches are rebuilt only when something under the canvas changed.
+/// </summary>
+public sealed class Canvas : Component
+{
+    [Serialized] private int _sortingOrder;
+    [Serialized] private bool _overrideSorting;
+
+    private readonly CanvasBatcher _batcher = new();
+    private bool _batchesDirty = true;
+    private float _scaleFactor = 1f;
+
+    /// <summary>Active canvases of every engine; zero lets transform changes skip the canvas search.</summary>
+    internal static int ActiveCount { get; private set; }
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
+
+    /// <summary>A canvas under another one draws on its own, at its own sorting order.</summary>
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting == value)
+            {
+                return;
+            }
+            _overrideSorting = value;
+            ParentCanvas?.MarkBatchesDirty();
+            MarkBatchesDirty();
+        }
+    }
+
+    /// <summary>True for a canvas with no active canvas above it.</summary>
+    public bool IsRootCanvas => ParentCanvas is null;
+
+    /// <summary>Screen pixels per canvas unit: set by the canvas scaler on a root canvas, inherited below.</summary>
+    public float ScaleFactor
+    {
+        get => IsRootCanvas ? _scaleFactor : RootCanvas._scaleFactor;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "a canvas scale factor is a positive number");
+            }
+            if (_scaleFactor == value)
+            {
+                return;
+            }
+            _scaleFactor = value;
+            if (IsRootCanvas)
+            {
+                FitScreen();
+                // Text is rasterised at its size on screen, so a new scale gives every text new glyphs.
+                MarkAllGraphicsDirty(Transform);
+            }
+        }
+    }
+
+    public Canvas RootCanvas => ParentCanvas?.RootCanvas ?? this;
+
+    /// <summary>The canvas whose batch list holds this canvas's graphics.</summary>
+    internal Canvas DrawingCanvas => IsRootCanvas || _overrideSorting ? this : ParentCanvas!.DrawingCanvas;
+
+    internal Canvas? ParentCanvas => Transform.Parent is { } parent ? CanvasTracking.FindCanvas(parent) : null;
+
+    /// <summary>The batches of the last rebuild, for the renderer and for tests.</summary>
+    internal IReadOnlyList<DrawBatch> Batches => _batcher.Batches;
+
+    /// <summary>How many draw batches the canvas's last rebuild produced.</summary>
+    public int BatchCount => _batcher.Batches.Count;
+
+    /// <summary>How many graphic meshes were generated since the canvas was made (dirty graphics only).</summary>
+    public long MeshRebuilds => _batcher.MeshRebuilds;
+
+    internal bool BatchesDirty => _batchesDirty;
+
+    internal void MarkBatchesDirty()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+        Canvas drawing = DrawingCanvas;
+        drawing._batchesDirty = true;
+        if (!ReferenceEquals(drawing, this))
+        {
+            _batchesDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Appends every raycast-ready graphic under <paramref name="screenPoint"/> on this canvas to
+    /// <paramref name="hits"/>, topmost first. Canvases with their own sorting are left to
+    /// <see cref="RaycastAll"/>, which orders across canvases.
+    /// </summary>
+    public void Raycast(Vector2 screenPoint, List<Graphic> hits)
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        int start = hits.Count;
+        _batcher.CollectHits(this, screenPoint, hits);
+        hits.Reverse(start, hits.Count - start);
+    }
+
+    /// <summary>Every raycast-ready graphic under <paramref name="screenPoint"/> on every canvas, topmost first.</summary>
+    public static void RaycastAll(Vector2 screenPoint, List<Graphic> hits)
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        if (Engine.CurrentOrNull?.UI is not { } ui)
+        {
+            return;
+        }
+        IReadOnlyList<Canvas> order = ui.DrawOrder();
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            order[i].Raycast(screenPoint, hits);
+        }
+    }
+
+    protected internal override void OnCreate()
+    {
+        Transform.OwnCanvas = this;
+        // A canvas lays out a rectangle; objects made in code start with a plain transform.
+        GameObject.MakeRectTransform();
+    }
+
+    protected internal override void OnActivate()
+    {
+        ActiveCount++;
+        UISystem.Of(this)?.Add(this);
+        if (IsRootCanvas)
+        {
+            FitScreen();
+            GetComponent<CanvasScaler>()?.Apply();
+        }
+        _batchesDirty = true;
+        ParentCanvas?.MarkBatchesDirty();
+        MarkAllGraphicsDirty(Transform);
+    }
+
+    protected internal override void OnDeactivate()
+    {
+        ActiveCount--;
+        UISystem.Of(this)?.Remove(this);
+        ParentCanvas?.MarkBatchesDirty();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (ReferenceEquals(Transform.OwnCanvas, this))
+        {
+            Transform.OwnCanvas = null;
+        }
+        _batcher.Clear();
+    }
+
+    /// <summary>Sizes a root canvas to the screen: its rectangle is the screen divided by the scale factor.</summary>
+    internal void FitScreen()
+    {
+        if (Transform is not RectTransform rect || !IsRootCanvas)
+        {
+            return;
+        }
+        IRenderBackend? backend = GameObject.Engine?.RenderBackend;
+        int width = backend?.Width ?? DeviceScreen.Width;
+        int height = backend?.Height ?? DeviceScreen.Height;
+        rect.LocalScale = new Vector3(_scaleFactor, _scaleFactor, 1f);
+        rect.LocalRotation = Quaternion.Identity;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(width / _scaleFactor, height / _scaleFactor);
+        rect.AnchoredPosition = new Vector2(width / 2f, height / 2f);
+    }
+
+    /// <summary>Regenerates meshes that changed and the batch list; true when anything was rebuilt.</summary>
+    internal bool Rebuild()
+    {
+        if (!_batchesDirty)
+        {
+            return false;
+        }
+        _batchesDirty = false;
+        _batcher.Rebuild(this);
+        return true;
+    }
+
+    internal void Draw(IRenderBackend backend, RectInt screen) => _batcher.Draw(backend, screen);
+
+    private static void MarkAllGraphicsDirty(Transform transform)
+    {
+        foreach (Component component in transform.GameObject.Components)
+        {
+            if (component is Graphic graphic)
+            {
+                graphic.MarkMeshDirty();
+            }
+        }
+        foreach (Transform child in transform.Children)
+        {
+            MarkAllGraphicsDirty(child);
+        }
+    }
+}

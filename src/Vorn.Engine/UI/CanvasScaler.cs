@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace VornEngine.UI;
+
+/// <summary>
+/// Chooses the scale factor of the root canvas on its object: a constant one, or one that fits a
+/// reference resolution to the screen, blending between matching the width (0) and matching the
+/// height (1) on a logarithmic scale, so that a half-way match between a screen twice as wide and
+/// one twice as tall as the reference gives a scale of 1.
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    [Serialized] private ScaleMode _uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    [Serialized] private Vector2 _referenceResolution = new(800f, 600f);
+    [Serialized] private float _matchWidthOrHeight;
+    [Serialized] private float _scaleFactor = 1f;
+
+    public enum ScaleMode
+    {
+        /// <summary>The canvas uses <see cref="ScaleFactor"/> as it is.</summary>
+        ConstantPixelSize,
+
+        /// <summary>The canvas is scaled to fit <see cref="ReferenceResolution"/> to the screen.</summary>
+        ScaleWithScreenSize,
+    }
+
+    public ScaleMode UiScaleMode
+    {
+        get => _uiScaleMode;
+        set
+        {
+            _uiScaleMode = value;
+            Apply();
+        }
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            Apply();
+        }
+    }
+
+    /// <summary>0 matches the reference width to the screen's, 1 its height; between blends them.</summary>
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            _matchWidthOrHeight = Math.Clamp(value, 0f, 1f);
+            Apply();
+        }
+    }
+
+    /// <summary>The scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set
+        {
+            _scaleFactor = value;
+            Apply();
+        }
+    }
+
+    /// <summary>
+    /// The scale that fits <paramref name="reference"/> to <paramref name="screen"/> with the match
+    /// factor <paramref name="match"/>; 1 when either size is not positive.
+    /// </summary>
+    public static float ComputeScale(Vector2 screen, Vector2 reference, float match)
+    {
+        if (!(screen.X > 0 && screen.Y > 0 && reference.X > 0 && reference.Y > 0))
+        {
+            return 1f;
+        }
+        float t = Math.Clamp(match, 0f, 1f);
+        float widthLog = MathF.Log2(screen.X / reference.X);
+        float heightLog = MathF.Log2(screen.Y / reference.Y);
+        return MathF.Pow(2f, widthLog + (heightLog - widthLog) * t);
+    }
+
+    /// <summary>Sets the canvas's scale factor from the settings and the screen size.</summary>
+    internal void Apply()
+    {
+        if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { IsActiveAndEnabled: true, IsRootCanvas: true } canvas)
+        {
+            return;
+        }
+        float scale;
+        if (_uiScaleMode == ScaleMode.ConstantPixelSize)
+        {
+            scale = _scaleFactor > 0 && float.IsFinite(_scaleFactor) ? _scaleFactor : 1f;
+        }
+        else
+        {
+            Rendering.IRenderBackend? backend = GameObject.Engine?.RenderBackend;
+            var screen = new Vector2(backend?.Width ?? DeviceScreen.Width, backend?.Height ?? DeviceScreen.Height);
+            scale = ComputeScale(screen, _referenceResolution, _matchWidthOrHeight);
+        }
+        canvas.ScaleFactor = scale;
+    }
+
+    protected internal override void OnActivate() => Apply();
+
+    protected internal override void OnDeactivate()
+    {
+        if (GetComponent<Canvas>() is { IsActiveAndEnabled: true, IsRootCanvas: true } canvas)
+        {
+            canvas.ScaleFactor = 1f;
+        }
+    }
+}

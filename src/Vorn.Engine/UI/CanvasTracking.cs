@@ -1,0 +1,28 @@
+namespace VornEngine.UI;
+
+/// <summary>How changes of transforms reach the canvas that draws them.</summary>
+internal static class CanvasTracking
+{
+    /// <summary>Marks the canvas that draws <paramref name="transform"/> for a new batch list.</summary>
+    public static void TransformChanged(Transform transform)
+    {
+        if (Canvas.ActiveCount == 0)
+        {
+            return;
+        }
+        FindCanvas(transform)?.MarkBatchesDirty();
+    }
+
+    /// <summary>The nearest active canvas on the transform or above it.</summary>
+    public static Canvas? FindCanvas(Transform transform)
+    {
+        for (Transform? t = transform; t is not null; t = t.Parent)
+        {
+            if (t.OwnCanvas is { IsActiveAndEnabled: true } canvas)
+            {
+                return canvas;
+            }
+        }
+        return null;
+    }
+}

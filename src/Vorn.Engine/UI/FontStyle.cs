@@ -1,0 +1,9 @@
+namespace VornEngine.UI;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}

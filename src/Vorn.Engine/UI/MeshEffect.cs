@@ -1,0 +1,16 @@
+namespace VornEngine.UI;
+
+/// <summary>Changes the mesh of the graphic on the same object after it is generated (shadows, outlines, gradients).</summary>
+public abstract class MeshEffect : Component
+{
+    public Graphic? Graphic => GetComponent<Graphic>();
+
+    public abstract void ModifyMesh(MeshBuilder mesh);
+
+    /// <summary>The effect's settings changed: the graphic's mesh is generated again.</summary>
+    protected void SetDirty() => Graphic?.MarkMeshDirty();
+
+    protected internal override void OnActivate() => SetDirty();
+
+    protected internal override void OnDeactivate() => SetDirty();
+}

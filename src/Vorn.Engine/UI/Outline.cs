@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace VornEngine.UI;
+
+/// <summary>Four copies of the graphic beneath it, one to each diagonal by <see cref="Shadow.EffectDistance"/>.</summary>
+public sealed class Outline : Shadow
+{
+    public override void ModifyMesh(MeshBuilder mesh)
+    {
+        Vector2 d = EffectDistance;
+        Span<Vector2> offsets = [new(d.X, d.Y), new(d.X, -d.Y), new(-d.X, d.Y), new(-d.X, -d.Y)];
+        mesh.AddCopiesBeneath(offsets, (Color32)EffectColor, UseGraphicAlpha);
+    }
+}
