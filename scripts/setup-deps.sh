@@ -10,6 +10,23 @@ packages=(
   lua-cjson
   lua-lpeg
   lua-socket
+  # The player's window: raylib opens X11 and OpenGL at run time, Mesa renders without a GPU,
+  # Xvfb gives the window test (and headless machines) a display, ALSA is raylib's audio device.
+  libasound2
+  libgl1
+  libgl1-mesa-dri
+  libglx-mesa0
+  libx11-6
+  libx11-xcb1
+  libxcursor1
+  libxext6
+  libxi6
+  libxinerama1
+  libxrandr2
+  libxrender1
+  libxxf86vm1
+  xauth
+  xvfb
 )
 
 missing=()

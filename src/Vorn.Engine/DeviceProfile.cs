@@ -41,4 +41,7 @@ public sealed record DeviceProfile(
         All.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.Ordinal));
 
     public static string KnownNames => string.Join(", ", All.Select(p => p.Name));
+
+    /// <summary>The error for a name that is no profile: it lists the ones there are.</summary>
+    public static string UnknownMessage(string name) => $"unknown device profile \"{name}\"; known profiles: {KnownNames}";
 }

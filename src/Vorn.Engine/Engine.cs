@@ -27,6 +27,8 @@ public sealed class Engine : IDisposable
     private Engine(EngineOptions options)
     {
         Options = options;
+        InputSource = options.Input ?? new HeadlessInputSource();
+        Audio = options.Audio ?? new HeadlessAudioBackend();
         MainThreadId = Environment.CurrentManagedThreadId;
         SceneManager = new SceneManager(this);
         Lifecycle = new ComponentLifecycle();
@@ -43,6 +45,12 @@ public sealed class Engine : IDisposable
     public static Engine? CurrentOrNull => s_current;
 
     public EngineOptions Options { get; }
+
+    /// <summary>The input of this run, polled at the start of every frame's input stage.</summary>
+    public IInputSource InputSource { get; }
+
+    /// <summary>What plays this run's sound.</summary>
+    public IAudioBackend Audio { get; }
 
     public int MainThreadId { get; }
 
@@ -86,6 +94,8 @@ public sealed class Engine : IDisposable
             GameTime.Reset();
             AppInfo.Configure(options);
             DeviceScreen.Configure(options.Device);
+            Input.Reset();
+            Clipboard.Reset();
             Directory.CreateDirectory(AppInfo.PersistentDataPath);
             PreferenceStore.Open(Path.Combine(AppInfo.PersistentDataPath, options.PreferenceFileName));
             BuiltinResources.ResetLoaded();
@@ -146,11 +156,13 @@ public sealed class Engine : IDisposable
             GameTime.Advance(delta);
             RunPosted();
             Lifecycle.RunFirstFrames();
+            Input.Update(this, InputSource);
             RunHooks(FrameStage.Input);
             RunPhysicsSteps();
             Lifecycle.ForEachRunning(static c => c.OnFrame());
             Routines.Resume(RoutinePhase.Frame);
             RunHooks(FrameStage.Tween);
+            Audio.Update(delta);
             Lifecycle.ForEachRunning(static c => c.OnAfterFrame());
             RunHooks(FrameStage.Layout);
             UI.Rebuild();
@@ -217,6 +229,7 @@ public sealed class Engine : IDisposable
         {
             SceneManager.DestroyAll();
             Routines.StopAll();
+            Audio.StopAll();
             Content.AssetBundle.UnloadAllAssetBundles(unloadAllLoadedObjects: true);
             Content.AssetSweep.Reset();
             PreferenceStore.Save();

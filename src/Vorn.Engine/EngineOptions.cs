@@ -17,6 +17,12 @@ public sealed class EngineOptions
     /// <summary>Draws the frames; null gives a headless backend of the device screen's size. The caller owns a backend it passes.</summary>
     public Rendering.IRenderBackend? RenderBackend { get; init; }
 
+    /// <summary>Where pointers, keys, text, the wheel and window focus come from; none means a fresh <see cref="HeadlessInputSource"/>.</summary>
+    public IInputSource? Input { get; init; }
+
+    /// <summary>What plays sound; none means a fresh <see cref="HeadlessAudioBackend"/>. Its owner disposes it.</summary>
+    public IAudioBackend? Audio { get; init; }
+
     /// <summary>Runs as the editor simulation: the platform becomes the editor of the host system.</summary>
     public bool IsEditor { get; init; }
 

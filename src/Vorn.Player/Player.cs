@@ -1,14 +1,24 @@
 using System.Diagnostics;
 using VornEngine;
+using VornEngine.Rendering;
 using VornFramework;
 
 namespace VornPlayer;
 
-/// <summary>Runs the game: starts the engine, loads the launcher's scene and steps frames until the game ends.</summary>
+/// <summary>
+/// Runs the game: opens the window (or not, headless), starts the engine on its backends, loads
+/// the launcher's scene and steps frames until the game ends.
+/// </summary>
 internal sealed class Player
 {
     public const int ExitOk = 0;
     public const int ExitLaunchFailed = 1;
+
+    /// <summary>The window could not be opened: no display, or no OpenGL on it.</summary>
+    public const int ExitNoWindow = 3;
+
+    /// <summary>The longest frame the windowed clock steps: after a stall the game slows down instead of jumping.</summary>
+    public const float MaxFrameSeconds = 0.25f;
 
     private readonly PlayerOptions _options;
     private volatile bool _interrupted;
@@ -39,32 +49,7 @@ internal sealed class Player
                 EngineLog.Error($"launch failed: --editor reads the game's sources, but the game folder {Path.GetFullPath(_options.GamePath)} does not exist");
                 return ExitLaunchFailed;
             }
-            using Engine engine = Engine.Start(new EngineOptions
-            {
-                PackageDataPath = _options.ContentPath,
-                PersistentDataPath = _options.DataPath,
-                DataPath = _options.Editor ? _options.GamePath : Directory.GetCurrentDirectory(),
-                Device = _options.Device,
-                IsEditor = _options.Editor,
-            });
-            // The switch can only be turned on once the engine runs as the editor.
-            GameSettings.SimulateAssetBundleInEditor = _options.Editor;
-            try
-            {
-                if (!SettingsReadable())
-                {
-                    return ExitLaunchFailed;
-                }
-                Scenes.Load(BuiltinContent.LaunchSceneName);
-                int result = RunFrames(engine);
-                engine.Quit();
-                return result;
-            }
-            finally
-            {
-                // The switch is process-wide; a player run inside a longer process (a test) leaves it off.
-                GameSettings.SimulateAssetBundleInEditor = false;
-            }
+            return _options.Headless ? RunHeadless() : RunWindowed();
         }
         finally
         {
@@ -74,6 +59,63 @@ internal sealed class Player
                 EngineLog.RemoveSink(file);
                 file.Dispose();
             }
+        }
+    }
+
+    private int RunHeadless() => RunEngine(input: null, audio: null, render: null, RunFixedFrames);
+
+    private int RunWindowed()
+    {
+        RaylibWindow? window = RaylibWindow.TryOpen(_options.Device, _options.Fps, out string? error);
+        if (window is null)
+        {
+            EngineLog.Error(error!);
+            return ExitNoWindow;
+        }
+        using (window)
+        {
+            using IAudioBackend audio = RaylibAudioBackend.Open();
+            using var render = new RaylibRenderBackend(_options.Device.Width, _options.Device.Height);
+            return RunEngine(new RaylibInputSource(window), audio, render, engine => RunWindowFrames(engine, window, render));
+        }
+    }
+
+    private int RunEngine(IInputSource? input, IAudioBackend? audio, IRenderBackend? render, Func<Engine, int> frames)
+    {
+        using Engine engine = Engine.Start(new EngineOptions
+        {
+            PackageDataPath = _options.ContentPath,
+            PersistentDataPath = _options.DataPath,
+            DataPath = _options.Editor ? _options.GamePath : Directory.GetCurrentDirectory(),
+            Device = _options.Device,
+            IsEditor = _options.Editor,
+            Input = input,
+            Audio = audio,
+            RenderBackend = render,
+        });
+        // The switch can only be turned on once the engine runs as the editor.
+        GameSettings.SimulateAssetBundleInEditor = _options.Editor;
+        NativeUtility.Install(new DesktopNativeUtility());
+        try
+        {
+            if (!SettingsReadable())
+            {
+                return ExitLaunchFailed;
+            }
+            Scenes.Load(BuiltinContent.LaunchSceneName);
+            int result = frames(engine);
+            engine.Quit();
+            if (_options.ScreenshotPath is { } path && !WriteScreenshot(engine.RenderBackend, path))
+            {
+                return ExitLaunchFailed;
+            }
+            return result;
+        }
+        finally
+        {
+            // Both are process-wide; a player run inside a longer process (a test) leaves them as a fresh process has them.
+            GameSettings.SimulateAssetBundleInEditor = false;
+            NativeUtility.Install(null);
         }
     }
 
@@ -93,7 +135,7 @@ internal sealed class Player
         }
     }
 
-    private int RunFrames(Engine engine)
+    private int RunFixedFrames(Engine engine)
     {
         float step = 1f / _options.Fps;
         var clock = Stopwatch.StartNew();
@@ -107,8 +149,7 @@ internal sealed class Player
             engine.Step(step);
             if (LaunchFailure() is { } error)
             {
-                EngineLog.Error($"launch failed: {error.GetType().Name}: {error.Message}");
-                return ExitLaunchFailed;
+                return LaunchFailed(error);
             }
             // Frames keep real time even in a counted run: the game's transfers and file reads finish
             // on other threads in real time, so N frames must mean N steps of the game's clock.
@@ -120,6 +161,52 @@ internal sealed class Player
             }
         }
         return LaunchFailure() is null ? ExitOk : ExitLaunchFailed;
+    }
+
+    // The window's frame cap paces the loop; each frame steps the engine by the real time since
+    // the last one, so the game keeps wall-clock time at any frame rate the machine manages.
+    private int RunWindowFrames(Engine engine, RaylibWindow window, RaylibRenderBackend render)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        for (int frame = 0; _options.Frames == 0 || frame < _options.Frames; frame++)
+        {
+            if (_interrupted || AppInfo.QuitRequested)
+            {
+                break;
+            }
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = frame == 0 ? 1f / _options.Fps : (float)Math.Min(now - last, MaxFrameSeconds);
+            last = now;
+            engine.Step(delta);
+            window.Present(render.ScreenTexture);
+            if (LaunchFailure() is { } error)
+            {
+                return LaunchFailed(error);
+            }
+        }
+        return LaunchFailure() is null ? ExitOk : ExitLaunchFailed;
+    }
+
+    private static bool WriteScreenshot(IRenderBackend backend, string path)
+    {
+        try
+        {
+            Screenshot.WritePng(backend, path);
+            EngineLog.Log(PlayerMessages.ScreenshotWritten(Path.GetFullPath(path), backend.Width, backend.Height));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Error(PlayerMessages.ScreenshotFailed(path, e.Message));
+            return false;
+        }
+    }
+
+    private static int LaunchFailed(Exception error)
+    {
+        EngineLog.Error($"launch failed: {error.GetType().Name}: {error.Message}");
+        return ExitLaunchFailed;
     }
 
     private static Exception? LaunchFailure() => VornLaunchManager.Instance?.LaunchRoutine?.Error;

@@ -7,7 +7,7 @@ namespace VornPlayer;
 internal sealed class PlayerOptions
 {
     public const string Usage =
-        "usage: vorn-player [--content DIR] [--data DIR] [--device PROFILE] [--headless] [--frames N] [--fps N] [--editor] [--game DIR] [--log FILE]";
+        "usage: vorn-player [--content DIR] [--data DIR] [--device PROFILE] [--headless] [--frames N] [--fps N] [--screenshot FILE] [--editor] [--game DIR] [--log FILE]";
 
     /// <summary>Package data directory: read-only content shipped with the game (what vorn-content builds).</summary>
     public string ContentPath { get; private set; } = Path.GetFullPath("build/content");
@@ -25,6 +25,9 @@ internal sealed class PlayerOptions
 
     /// <summary>Frames per second: the fixed step of a headless run and the window's frame cap.</summary>
     public int Fps { get; private set; } = 60;
+
+    /// <summary>Write the last frame as a PNG file here when the run ends.</summary>
+    public string? ScreenshotPath { get; private set; }
 
     /// <summary>The editor simulation mode: assets are read from the game's sources, not from bundles.</summary>
     public bool Editor { get; private set; }
@@ -52,8 +55,7 @@ internal sealed class PlayerOptions
                     break;
                 case "--device":
                     string name = Value(args, ref i, arg);
-                    options.Device = DeviceProfile.Find(name)
-                        ?? throw new FormatException($"unknown device profile \"{name}\"; known profiles: {DeviceProfile.KnownNames}");
+                    options.Device = DeviceProfile.Find(name) ?? throw new FormatException(DeviceProfile.UnknownMessage(name));
                     break;
                 case "--headless":
                     options.Headless = true;
@@ -63,6 +65,9 @@ internal sealed class PlayerOptions
                     break;
                 case "--fps":
                     options.Fps = Count(args, ref i, arg, minimum: 1);
+                    break;
+                case "--screenshot":
+                    options.ScreenshotPath = Value(args, ref i, arg);
                     break;
                 case "--editor":
                     options.Editor = true;

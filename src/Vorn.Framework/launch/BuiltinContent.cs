@@ -33,8 +33,11 @@ public static class BuiltinContent
             template.AddComponent<LogViewer>();
             return template;
         });
-        // The frame-rate display's label needs the UI layer; until then the template is its bare object.
-        BuiltinResources.RegisterTemplate(VornLaunchManager.FpsTemplateName,
-            static () => GameObject.CreateTemplate(VornLaunchManager.FpsTemplateName));
+        BuiltinResources.RegisterTemplate(VornLaunchManager.FpsTemplateName, static () =>
+        {
+            GameObject template = GameObject.CreateTemplate(VornLaunchManager.FpsTemplateName);
+            template.AddComponent<FPSDisplayer>();
+            return template;
+        });
     }
 }

@@ -56,6 +56,7 @@ public sealed class VornLaunchManager : Manager
         yield return InitVornAsset();
         InitGameAsset();
         yield return StartRoutine(ConfigFileLoader.Instance!.Initialize());
+        SafeAreaAdaptiver.Initialize();
         LuaManager.Instance!.InitStart();
     }
 

@@ -36,6 +36,8 @@ public static class LuaRegistrations
         TextureDownloaderLua.Class,
         VornAesCryptogramLua.Class,
         VornNetStreamClientLua.Class,
+        DeviceInfoLua.Class,
+        NativeUtilityLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

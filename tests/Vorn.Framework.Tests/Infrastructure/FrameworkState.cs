@@ -13,6 +13,8 @@ internal static class FrameworkState
     {
         GameSettings.ResetInstance();
         LocalizationSettings.ResetCache();
+        NativeUtility.Reset();
+        DeviceInfo.ResetCache();
     }
 
     /// <summary>Writes Builtin/GameSettings.json of the package folder and forgets settings read before.</summary>

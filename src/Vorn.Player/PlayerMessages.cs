@@ -1,0 +1,17 @@
+namespace VornPlayer;
+
+/// <summary>The player's own messages, where tests and users find them.</summary>
+internal static class PlayerMessages
+{
+    public const string NoDisplay =
+        "cannot open the game window: no display is available (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless, or under a virtual display: xvfb-run -a vorn-player …";
+
+    public const string WindowFailed =
+        "cannot open the game window: the display refused an OpenGL window; run with --headless, or under a virtual display: xvfb-run -a vorn-player …";
+
+    public const string NoAudioDevice = "audio: no sound device could be opened; sound plays silently from here on";
+
+    public static string ScreenshotWritten(string path, int width, int height) => $"screenshot: {width}x{height} written to {path}";
+
+    public static string ScreenshotFailed(string path, string reason) => $"screenshot: cannot write {path}: {reason}";
+}
