@@ -23,6 +23,7 @@ internal sealed class UILuaScene : IDisposable
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
             DataPath = o.DataPath,
+            Input = Input,
             Device = new DeviceProfile("test", Width, Height, new Rect(0, 0, Width, Height), RuntimePlatform.Android, "28", "test", "test", 160),
         });
         Lua = BindingScriptState.Open();
@@ -36,6 +37,9 @@ internal sealed class UILuaScene : IDisposable
     }
 
     public EngineHarness Harness { get; }
+
+    /// <summary>Touches for the event system: queued here, seen at the next step.</summary>
+    public HeadlessInputSource Input { get; } = new();
 
     public LuaState Lua { get; }
 

@@ -6,7 +6,7 @@ public sealed class UIScreenLuaTests : IDisposable
 {
     // A canvas scaled 2× (reference 100×50 on the 200×100 screen) holding a half-filled red image at
     // canvas (10, 5) size 20×10 and, clear of it, an outlined label that fits its text, a texture
-    // image and a masked panel with a vertical layout of two 10-high rows.
+    // image, a button with a caption and a masked panel with a vertical layout of two 10-high rows.
     private const string Screen = """
         local GameObject, E = VornEngine.GameObject, VornEngine
         local function child(name, parent)
@@ -59,6 +59,14 @@ public sealed class UIScreenLuaTests : IDisposable
         group.paddingTop, group.spacing = 3, 2
         panelGroup = panel:AddComponent(typeof(E.CanvasGroup))
         panelGroup.alpha = 0.5
+        local buttonObject, buttonRect = child('Login', root.transform)
+        buttonRect.anchoredPosition, buttonRect.sizeDelta = Vector2.New(75, 0), Vector2.New(20, 10)
+        buttonImage = buttonObject:AddComponent(typeof(E.Image))
+        button = buttonObject:AddComponent(typeof(E.Button))
+        button.targetGraphic = buttonImage
+        buttonLabel = child('Caption', buttonRect):AddComponent(typeof(E.Text))
+        buttonLabel.font, buttonLabel.text = demoFont, 'Log in'
+
         for i = 1, 2 do
           local row = child('Row' .. i, panelRect)
           row:AddComponent(typeof(E.LayoutElement)).preferredHeight = 10
@@ -91,6 +99,9 @@ public sealed class UIScreenLuaTests : IDisposable
     [InlineData("group.paddingTop + group.spacing", 5.0)]
     [InlineData("VornEngine.Layout.GetPreferredHeight(panelRect)", 25.0)]
     [InlineData("panelGroup.alpha", 0.5)]
+    [InlineData("button.targetGraphic == buttonImage and button.interactable and button:IsInteractable()", true)]
+    [InlineData("button.transition == VornEngine.Transition.ColorTint and button.onClick.listenerCount", 0.0)]
+    [InlineData("buttonLabel.text == 'Log in' and buttonLabel.transform.parent.gameObject:GetComponent(typeof(VornEngine.Selectable)) == button", true)]
     public void A_script_builds_a_screen_and_reads_back_what_it_set(string expression, object expected)
     {
         _scene.Run(Screen);
