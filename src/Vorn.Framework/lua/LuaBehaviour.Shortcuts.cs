@@ -2,6 +2,7 @@ using System.Numerics;
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.UI;
+using VornEngine.UI.Controls;
 
 namespace VornFramework;
 
@@ -19,6 +20,15 @@ public sealed partial class LuaBehaviour
         if (Find<Text>(target) is { } label)
         {
             label.Value = text ?? "";
+        }
+    }
+
+    /// <summary>Sets the text of the object's input field, if the object and the field exist; the field's listeners are told.</summary>
+    public void SetInputText(GameObject? target, string? text)
+    {
+        if (Find<InputField>(target) is { } input)
+        {
+            input.Text = text ?? "";
         }
     }
 

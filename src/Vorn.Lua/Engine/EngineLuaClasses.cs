@@ -82,5 +82,7 @@ public static class EngineLuaClasses
         PointerEventDataLua.Class,
         EventTriggerLua.Class,
         EventTriggerLua.TypeClass,
+        InputFieldLua.Class,
+        InputFieldLua.ContentTypeClass,
     ];
 }
