@@ -84,6 +84,8 @@ public sealed class LuaEngineEventListener
                 return Hook(toggle.OnValueChanged);
             case EngineEventListenerType.SliderOnValueChanged when target.GetComponent<Slider>() is { } slider:
                 return Hook(slider.OnValueChanged);
+            case EngineEventListenerType.DropdownValueChanged when target.GetComponent<Dropdown>() is { } dropdown:
+                return Hook(dropdown.OnValueChanged);
             default:
                 return null;
         }

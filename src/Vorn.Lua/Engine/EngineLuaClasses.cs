@@ -84,5 +84,7 @@ public static class EngineLuaClasses
         EventTriggerLua.TypeClass,
         InputFieldLua.Class,
         InputFieldLua.ContentTypeClass,
+        DropdownLua.Class,
+        DropdownOptionLua.Class,
     ];
 }

@@ -151,6 +151,7 @@ public sealed class LuaBehaviourTests : IDisposable
     [InlineData("VornEngine.ScrollRect", "ScrollRect.onValueChanged", "c.onValueChanged:Invoke({ x = 0.25, y = 1 })", "0.25,1")]
     [InlineData("VornEngine.InputField", "InputField.onValueChanged", "c.text = 'ab' c.onEndEdit:Invoke('ab')", "ab")]
     [InlineData("VornEngine.InputField", "InputField.onEndEdit", "c.text = 'ab' c.onEndEdit:Invoke('done')", "done")]
+    [InlineData("VornEngine.Dropdown", "Dropdown.onValueChanged", "c:AddOptions({ 'a', 'b', 'c' }) c.value = 2", "2")]
     [InlineData("VornEngine.Toggle", "Button.onClick", "c.isOn = true", "")]
     [InlineData("VornEngine.Button", "Image.onClick", "c.onClick:Invoke()", "")]
     public void Control_events_reach_the_view_listener_until_it_is_removed(string control, string type, string trigger, string received)

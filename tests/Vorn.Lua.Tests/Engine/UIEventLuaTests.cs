@@ -84,6 +84,9 @@ public sealed class UIEventLuaTests : IDisposable
     [InlineData("VornEngine.Slider", "c.wholeNumbers = true c.maxValue = 10 c.onValueChanged:AddListener(listen) c.value = 3.6", "4")]
     [InlineData("VornEngine.Slider", "c.onValueChanged:AddListener(listen) c.onValueChanged:RemoveAllListeners() c.value = 0.5", "")]
     [InlineData("VornEngine.Button", "c.onClick:AddListener(listen) c.onClick:AddListener(listen) c.onClick:RemoveListener(listen) c.onClick:Invoke()", "nil")]
+    [InlineData("VornEngine.Dropdown", "c:AddOptions({ 'red', VornEngine.DropdownOption.New('green') }) c.onValueChanged:AddListener(listen) c.value = 1 c:SetValueWithoutNotify(0)", "1")]
+    [InlineData("VornEngine.Dropdown", "c:AddOptions({ 'red' }) pcall(c.AddOptions, c, { 'blue', 5 }) received[1] = c.options.Count .. ' ' .. c.options:Get(0).text", "1 red")]
+    [InlineData("VornEngine.InputField", "c.onValueChanged:AddListener(listen) c.onEndEdit:AddListener(listen) c.text = 'Vorn' c:SetTextWithoutNotify('x') c.onEndEdit:Invoke(c.text)", "Vorn,x")]
     [InlineData("VornEngine.ScrollRect", "c.onValueChanged:AddListener(listen) c.onValueChanged:Invoke(Vector2.New(0, 1))", "(0.00, 1.00)")]
     public void Control_events_hand_their_value_to_lua_listeners(string control, string code, string received)
     {
