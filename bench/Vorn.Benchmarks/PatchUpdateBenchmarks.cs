@@ -12,8 +12,9 @@ namespace VornBenchmarks;
 /// <summary>
 /// A main update of 200 files of 64 KiB from a content server on 127.0.0.1, through
 /// <c>UpdatePatch</c> with the engine stepped as fast as it goes, beside a plain downloader of the
-/// same files (HttpClient, six at once, straight to disk). The update also checks every body's
-/// size and MD5, writes each one atomically and moves the batch into place at the end.
+/// same files (HttpClient, six at once, straight to disk), and the same downloader forcing each file
+/// to the disk. The update also checks every body's size and MD5 as it streams into the temporary
+/// folder, forces the batch to the disk and moves it into place at the end.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 12, invocationCount: 1)]
@@ -58,10 +59,10 @@ public class PatchUpdateBenchmarks
         _bench!.Dispose();
     }
 
-    [IterationSetup(Target = nameof(PlainHttpClient))]
+    [IterationSetup(Targets = [nameof(PlainHttpClient), nameof(PlainHttpClientFlushed)])]
     public void SetupPlain() => Directory.CreateDirectory(_plainFolder);
 
-    [IterationCleanup(Target = nameof(PlainHttpClient))]
+    [IterationCleanup(Targets = [nameof(PlainHttpClient), nameof(PlainHttpClientFlushed)])]
     public void CleanupPlain() => Directory.Delete(_plainFolder, recursive: true);
 
     [Benchmark]
@@ -80,7 +81,13 @@ public class PatchUpdateBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public async Task PlainHttpClient()
+    public Task PlainHttpClient() => DownloadPlain(flush: false);
+
+    /// <summary>The plain downloader that also forces every file to the disk, as the update does before it installs a batch.</summary>
+    [Benchmark]
+    public Task PlainHttpClientFlushed() => DownloadPlain(flush: true);
+
+    private async Task DownloadPlain(bool flush)
     {
         using var slots = new SemaphoreSlim(6);
         await Task.WhenAll(_content.ContentNames.Select(async name =>
@@ -89,7 +96,12 @@ public class PatchUpdateBenchmarks
             try
             {
                 byte[] bytes = await _client.GetByteArrayAsync(_server.Root + "AssetBundles/Android/" + name);
-                await File.WriteAllBytesAsync(Path.Combine(_plainFolder, name), bytes);
+                await using var file = new FileStream(Path.Combine(_plainFolder, name), FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, useAsync: true);
+                await file.WriteAsync(bytes);
+                if (flush)
+                {
+                    file.Flush(flushToDisk: true);
+                }
             }
             finally
             {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using VornDemoServer.Game;
 
 namespace VornDemoServer;
 
@@ -12,29 +13,53 @@ internal static class DemoServerCommandLine
     {
         var port = new Option<int>("--port") { Description = "The port of 127.0.0.1 to listen on (0 picks a free one).", DefaultValueFactory = _ => DemoServerOptions.DefaultPort };
         var content = new Option<string>("--content") { Description = "The content server folder written by vorn-content publish.", HelpName = "dir", Required = true };
-        var root = new RootCommand("Serves Vorn content (and the web server root) on 127.0.0.1 for the demo and for tests.") { port, content };
-        root.SetAction(parse => RunAsync(parse.GetValue(port), parse.GetRequiredValue(content), output, error, input));
+        var gamePort = new Option<int>("--game-port") { Description = "The raw TCP port of the game server on 127.0.0.1 (0 picks a free one).", DefaultValueFactory = _ => DemoServerOptions.DefaultGamePort };
+        var pushInterval = new Option<double>("--push-interval") { Description = "Seconds between two server pushes to a logged-in game connection.", HelpName = "seconds", DefaultValueFactory = _ => DemoServerOptions.DefaultPushInterval.TotalSeconds };
+        var aesKey = new Option<string>("--aes-key") { Description = "The AES key text (16, 24 or 32 ASCII characters) of the game server and the HTTP API; the clients' default key unless given.", HelpName = "key", DefaultValueFactory = _ => DemoServerOptions.DefaultAesKey };
+        var root = new RootCommand("Serves Vorn content, the web server root, the game server (TCP and WebSocket) and the HTTP API on 127.0.0.1 for the demo and for tests.")
+        {
+            port, content, gamePort, pushInterval, aesKey,
+        };
+        root.SetAction(parse => RunAsync(
+            new Settings(parse.GetValue(port), parse.GetRequiredValue(content), parse.GetValue(gamePort), parse.GetValue(pushInterval), parse.GetValue(aesKey) ?? DemoServerOptions.DefaultAesKey),
+            output, error, input));
         // The server's own lifetime handles Ctrl-C and termination signals, stopping cleanly.
         var invocation = new InvocationConfiguration { Output = output, Error = error, ProcessTerminationTimeout = null };
         return await root.Parse(args).InvokeAsync(invocation);
     }
 
-    private static async Task<int> RunAsync(int port, string content, TextWriter output, TextWriter error, TextReader input)
+    private sealed record Settings(int Port, string Content, int GamePort, double PushSeconds, string AesKey);
+
+    private static async Task<int> RunAsync(Settings settings, TextWriter output, TextWriter error, TextReader input)
     {
-        if (port is < 0 or > 65535)
+        (int port, string content, int gamePort, double pushSeconds, string aesKey) = settings;
+        string? refusal = port is < 0 or > 65535 ? DemoServerMessages.PortOutOfRange("--port", port)
+            : gamePort is < 0 or > 65535 ? DemoServerMessages.PortOutOfRange("--game-port", gamePort)
+            : !(pushSeconds > 0 && pushSeconds <= int.MaxValue / 1000) ? DemoServerMessages.PushIntervalNotPositive(pushSeconds)
+            : !PayloadCipher.IsValidKey(aesKey) ? DemoServerMessages.BadAesKeyOption(aesKey.Length)
+            : !Directory.Exists(content) ? DemoServerMessages.NoContentFolder(content)
+            : null;
+        if (refusal is not null)
         {
-            error.WriteLine(DemoServerMessages.PortOutOfRange(port));
-            return Failure;
-        }
-        if (!Directory.Exists(content))
-        {
-            error.WriteLine(DemoServerMessages.NoContentFolder(content));
+            error.WriteLine(refusal);
             return Failure;
         }
         DemoServerHost host;
         try
         {
-            host = await DemoServerHost.StartAsync(new DemoServerOptions { Port = port, ContentFolder = content }, output);
+            host = await DemoServerHost.StartAsync(new DemoServerOptions
+            {
+                Port = port,
+                ContentFolder = content,
+                GamePort = gamePort,
+                PushInterval = TimeSpan.FromSeconds(pushSeconds),
+                AesKey = aesKey,
+            }, output);
+        }
+        catch (CannotListenException e)
+        {
+            error.WriteLine(DemoServerMessages.CannotListen(e.Port, e.Message));
+            return Failure;
         }
         catch (IOException e)
         {
@@ -44,6 +69,7 @@ internal static class DemoServerCommandLine
         await using (host)
         {
             output.WriteLine(DemoServerMessages.Listening(host.Address, Path.GetFullPath(content)));
+            output.WriteLine(DemoServerMessages.GameListening(host.GamePort, host.GameWebSocketAddress));
             StopAtEndOfInput(input, host);
             await host.Stopped;
         }

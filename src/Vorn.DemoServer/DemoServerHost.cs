@@ -8,36 +8,65 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using VornDemoServer.Game;
 using VornDemoServer.Roles;
 
 namespace VornDemoServer;
 
 /// <summary>
 /// The running demo server: one ASP.NET Core application on 127.0.0.1 whose roles each map their
-/// endpoints, with one log line per request.
+/// endpoints, with one log line per request, and the game server's raw TCP port beside it.
 /// </summary>
 internal sealed class DemoServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly GameTcpRole _game;
 
-    private DemoServerHost(WebApplication app, Uri address)
+    private DemoServerHost(WebApplication app, GameTcpRole game, Uri address)
     {
         _app = app;
+        _game = game;
         Address = address;
+        GameWebSocketAddress = new UriBuilder(address) { Scheme = "ws", Path = DemoServerOptions.GameWebSocketPath }.Uri;
     }
 
     /// <summary>The server's root URL, ending in "/", with the port actually bound.</summary>
     public Uri Address { get; }
 
+    /// <summary>The game server's TCP port on 127.0.0.1, as actually bound.</summary>
+    public int GamePort => _game.Port;
+
+    /// <summary>The game server's WebSocket endpoint, "ws://127.0.0.1:port/game".</summary>
+    public Uri GameWebSocketAddress { get; }
+
     /// <summary>Resolves when the server has stopped: by <see cref="Stop"/>, Ctrl-C or a termination signal.</summary>
     public Task Stopped => _app.WaitForShutdownAsync();
 
-    /// <summary>Starts listening; the content folder must exist.</summary>
+    /// <summary>
+    /// Starts listening; the content folder must exist. A port that cannot be bound is an
+    /// <see cref="IOException"/> (a <see cref="CannotListenException"/> for the game port).
+    /// </summary>
     public static async Task<DemoServerHost> StartAsync(DemoServerOptions options, TextWriter log)
     {
         string content = Path.GetFullPath(options.ContentFolder);
-        IServerRole[] roles = [new WebRootRole(), new ContentRole(content)];
+        TextWriter lines = TextWriter.Synchronized(log);
+        var cipher = new PayloadCipher(options.AesKey);
+        var game = new GameServer(cipher, options.PushInterval, lines);
+        var tcp = new GameTcpRole(game, options.GamePort);
+        try
+        {
+            IServerRole[] roles = [new WebRootRole(), new HttpApiRole(cipher, lines), new GameWebSocketRole(game), tcp, new ContentRole(content)];
+            return await StartAsync(options, roles, tcp, lines);
+        }
+        catch
+        {
+            tcp.Dispose();
+            throw;
+        }
+    }
 
+    private static async Task<DemoServerHost> StartAsync(DemoServerOptions options, IServerRole[] roles, GameTcpRole tcp, TextWriter lines)
+    {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         // Loopback only: the server is for the demo and for tests on this machine, never a network.
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
@@ -48,7 +77,6 @@ internal sealed class DemoServerHost : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         WebApplication app = builder.Build();
 
-        TextWriter lines = TextWriter.Synchronized(log);
         app.Use(async (context, next) =>
         {
             long start = Stopwatch.GetTimestamp();
@@ -69,9 +97,17 @@ internal sealed class DemoServerHost : IAsyncDisposable
             role.Map(app);
         }
 
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new DemoServerHost(app, new Uri(bound.TrimEnd('/') + "/"));
+        return new DemoServerHost(app, tcp, new Uri(bound.TrimEnd('/') + "/"));
     }
 
     public void Stop() => _app.Lifetime.StopApplication();
@@ -79,6 +115,7 @@ internal sealed class DemoServerHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync();
+        _game.Dispose();
         await _app.DisposeAsync();
     }
 }

@@ -9,5 +9,27 @@ public sealed class DemoServerOptions
     /// <summary>The content server folder that <c>vorn-content publish</c> writes, served as static files.</summary>
     public required string ContentFolder { get; init; }
 
+    /// <summary>
+    /// The raw TCP port of the game server on 127.0.0.1. A server started in-process (tests) gets a
+    /// free port unless it names one; the command line's default is <see cref="DefaultGamePort"/>.
+    /// </summary>
+    public int GamePort { get; init; }
+
+    /// <summary>How often a logged-in game connection receives a server push.</summary>
+    public TimeSpan PushInterval { get; init; } = DefaultPushInterval;
+
+    /// <summary>The AES key text of the game server and the HTTP API: the clients' default key unless they were given another.</summary>
+    public string AesKey { get; init; } = DefaultAesKey;
+
     public const int DefaultPort = 5080;
+
+    public const int DefaultGamePort = 5081;
+
+    public static readonly TimeSpan DefaultPushInterval = TimeSpan.FromSeconds(5);
+
+    /// <summary>The clients' documented default key, so that a demo works without configuring either side.</summary>
+    public const string DefaultAesKey = "A7E03C9B52D8F146BE2790C5D38A61F4";
+
+    /// <summary>The WebSocket endpoint of the game server on the HTTP port.</summary>
+    public const string GameWebSocketPath = "/game";
 }

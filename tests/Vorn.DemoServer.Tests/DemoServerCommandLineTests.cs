@@ -23,6 +23,10 @@ public class DemoServerCommandLineTests
     [InlineData(new[] { "--content", "{missing}" }, "no such content folder")]
     [InlineData(new[] { "--port", "70000", "--content", "{content}" }, "expected a port number from 0 to 65535")]
     [InlineData(new[] { "--port", "http", "--content", "{content}" }, "http")]
+    [InlineData(new[] { "--game-port", "-1", "--content", "{content}" }, "--game-port -1: expected a port number from 0 to 65535")]
+    [InlineData(new[] { "--push-interval", "0", "--content", "{content}" }, "--push-interval 0: expected a number of seconds above 0")]
+    [InlineData(new[] { "--aes-key", "short", "--content", "{content}" }, "--aes-key: an AES key text must be 16, 24 or 32 ASCII characters, this one has 5")]
+    [InlineData(new[] { "--aes-key", "A7E03C9B52D8F146BE2790C5D38A61é4", "--content", "{content}" }, "--aes-key: an AES key text must be 16, 24 or 32 ASCII characters")]
     public async Task ABadCommandLineIsRefusedBeforeListening(string[] args, string message)
     {
         using var content = new PublishedContent(publish: false);
@@ -35,15 +39,17 @@ public class DemoServerCommandLineTests
         Assert.DoesNotContain("listening", output);
     }
 
-    [Fact]
-    public async Task APortInUseIsReportedAsSuch()
+    [Theory]
+    [InlineData("--port", "--game-port")]
+    [InlineData("--game-port", "--port")]
+    public async Task APortInUseIsReportedAsSuch(string takenOption, string freeOption)
     {
         using var content = new PublishedContent(publish: false);
         using var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
         int port = ((IPEndPoint)taken.LocalEndpoint).Port;
 
-        (int code, _, string error) = await RunAsync("--port", port.ToString(), "--content", content.Server);
+        (int code, _, string error) = await RunAsync(takenOption, port.ToString(), freeOption, "0", "--content", content.Server);
 
         Assert.Equal(1, code);
         Assert.Contains($"cannot listen on 127.0.0.1:{port}", error);
@@ -60,7 +66,7 @@ public class DemoServerCommandLineTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "vorn-demo-server.dll"), "--port", "0", "--content", content.Server })
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "vorn-demo-server.dll"), "--port", "0", "--game-port", "0", "--content", content.Server })
         {
             start.ArgumentList.Add(arg);
         }
@@ -74,6 +80,8 @@ public class DemoServerCommandLineTests
                 Assert.Fail($"unexpected first line: {listening}; error output: {await process.StandardError.ReadToEndAsync(patience.Token)}");
             }
             var address = new Uri(listening.Split(' ').Single(w => w.StartsWith("http://", StringComparison.Ordinal)));
+            string? game = await process.StandardOutput.ReadLineAsync(patience.Token);
+            Assert.Matches(@"game server on tcp 127\.0\.0\.1:\d+ and ws://127\.0\.0\.1:\d+/game", game);
             Assert.Equal("127.0.0.1", address.Host);
             using (var client = new HttpClient())
             {

@@ -37,16 +37,30 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
     /// <summary>The server's request lines since the last <see cref="ClearServerLog"/>.</summary>
     public string[] Requests => _serverLog.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
-    public static async Task<UpdateWorld> StartAsync()
+    /// <summary>The whole server log: request lines and what the game server and the web services say.</summary>
+    public string ServerLog => _serverLog.ToString();
+
+    public static async Task<UpdateWorld> StartAsync(TimeSpan? pushInterval = null)
     {
         string root = Path.Combine(Path.GetTempPath(), "vorn-e2e", Guid.NewGuid().ToString("N"));
         var world = new UpdateWorld(root);
         CopyFolder(Path.Combine(RepositoryRoot(), "game"), world.Game);
         Directory.CreateDirectory(world.Server);
-        world._server = await DemoServerHost.StartAsync(new DemoServerOptions { Port = 0, ContentFolder = world.Server }, world._serverLog);
-        // The game's scripts and settings name the servers; this copy points them at the test's port.
+        var options = new DemoServerOptions
+        {
+            Port = 0,
+            ContentFolder = world.Server,
+            PushInterval = pushInterval ?? DemoServerOptions.DefaultPushInterval,
+        };
+        world._server = await DemoServerHost.StartAsync(options, TextWriter.Synchronized(world._serverLog));
+        // The game's scripts and settings name the servers; this copy points them at the test's ports.
         string address = world._server.Address.ToString();
-        world.Edit("Lua/Game/Net/Server.lua", text => text.Replace("http://127.0.0.1:5080/", address));
+        string gamePort = world._server.GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string webSocket = world._server.GameWebSocketAddress.ToString();
+        world.Edit("Lua/Game/Net/Server.lua", text => text
+            .Replace("ws://127.0.0.1:5080/game", webSocket)
+            .Replace("http://127.0.0.1:5080/", address)
+            .Replace("gamePort = 5081", "gamePort = " + gamePort));
         world.Edit("game.json", text => text.Replace("http://127.0.0.1:5080/", address));
         return world;
     }

@@ -1,7 +1,10 @@
 local Log = require("VornBase/Core/Log")
 local LoginController = require("Game/Login/LoginController")
+local Connection = require("Game/Net/Connection")
 local Protocol = require("Game/Net/Protocol")
+local Server = require("Game/Net/Server")
 local Update = require("Game/Update")
+local WebApi = require("Game/Net/WebApi")
 
 local Main = {}
 
@@ -17,6 +20,10 @@ function Main.Start()
                 Main.ShowProtocol()
             end
             LoginController.Open()
+            if ok then
+                Connection.Start()
+            end
+            Main.AskWebApi()
         end)
     end)
 end
@@ -51,6 +58,18 @@ function Main.ShowProtocol()
         return
     end
     Log.Info(string.format("Game: protocol ready, login (command %d) for %s is %d bytes", command, request.account, #bytes))
+end
+
+-- One request to the game's web services and one report, as a game makes at launch.
+function Main.AskWebApi()
+    WebApi.Post(Server.echoPath, { ask = "news", version = VornFramework.GameSettings.GetVersion() }, function(ok, answer)
+        if ok then
+            Log.Info("Game: the web service answered " .. tostring(answer.ask) .. " for version " .. tostring(answer.version))
+        else
+            Log.Warn("Game: the web service did not answer")
+        end
+    end)
+    WebApi.Report("launch of version " .. VornFramework.GameSettings.GetVersion())
 end
 
 return Main

@@ -5,15 +5,18 @@ namespace VornEngine.Web;
 /// other sinks). The base keeps the byte counters that the main thread reads while the transfer
 /// runs, and enforces the size limit before any byte past it is stored.
 /// </summary>
-internal abstract class BodySink
+internal abstract class BodySink : IDisposable
 {
+    private readonly System.Security.Cryptography.IncrementalHash? _md5;
     private long _receivedBytes;
     private long _expectedBytes = -1;
 
     /// <param name="maxBytes">The most bytes the body may have; 0 for no limit.</param>
-    protected BodySink(long maxBytes)
+    /// <param name="hash">Whether to hash the body as it arrives, while the connection waits for more.</param>
+    protected BodySink(long maxBytes, bool hash)
     {
         MaxBytes = maxBytes;
+        _md5 = hash ? System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5) : null;
     }
 
     public long MaxBytes { get; }
@@ -44,8 +47,23 @@ internal abstract class BodySink
             throw new TransferException(WebRequestErrors.Format(WebRequestErrors.BodyTooLongFormat, MaxBytes));
         }
         OnWrite(data);
+        _md5?.AppendData(data);
         Volatile.Write(ref _receivedBytes, received);
     }
+
+    /// <summary>The MD5 of every byte written; zero when the sink does not hash. Call once, after the last write.</summary>
+    public Hash128 TakeMD5() => _md5 is null ? Hash128.Zero : Hash128.FromBytes(_md5.GetHashAndReset());
+
+    /// <summary>
+    /// Ends the body on the worker, after the last write: <paramref name="keep"/> is true when the
+    /// transfer succeeded and what was stored should be kept. A failure here is the transfer's.
+    /// </summary>
+    public virtual void Finish(bool keep)
+    {
+    }
+
+    /// <summary>Lets go of what the sink holds; a body not finished with keep is discarded.</summary>
+    public virtual void Dispose() => _md5?.Dispose();
 
     protected abstract void OnBegin(long expectedBytes);
 

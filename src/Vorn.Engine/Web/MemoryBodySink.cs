@@ -9,7 +9,7 @@ internal sealed class MemoryBodySink : BodySink
     private byte[] _buffer = [];
     private int _count;
 
-    public MemoryBodySink(long maxBytes) : base(maxBytes)
+    public MemoryBodySink(long maxBytes, bool hash) : base(maxBytes, hash)
     {
     }
 

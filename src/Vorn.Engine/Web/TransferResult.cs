@@ -21,4 +21,7 @@ internal sealed class TransferResult
 
     /// <summary>True once the whole body is in the sink, also for a response whose status is a failure.</summary>
     public bool BodyComplete { get; set; }
+
+    /// <summary>The body's MD5 when it was hashed and the transfer succeeded; zero otherwise.</summary>
+    public Hash128 BodyMD5 { get; set; }
 }

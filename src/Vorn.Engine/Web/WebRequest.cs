@@ -33,12 +33,14 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private readonly object _cancelGate = new();
     private CancellationTokenSource? _cancel;
 
-    private MemoryBodySink? _sink;
+    private BodySink? _sink;
     private bool _sent;
     private volatile bool _abortRequested;
     private volatile bool _disposed;
     private int _timeout;
     private long _maxBodyBytes;
+    private string? _bodyFile;
+    private bool _hashBody;
     private byte[] _bytes = [];
     private string? _text;
 
@@ -90,6 +92,35 @@ public sealed class WebRequest : PendingOperation, IDisposable
             _maxBodyBytes = value;
         }
     }
+
+    /// <summary>
+    /// When set, the body goes into this file as it arrives instead of into memory, and
+    /// <see cref="Bytes"/> stays empty. The file takes this name only when the request succeeds
+    /// (replacing a file there); until then, and after any failure, no file has the name.
+    /// </summary>
+    public string? BodyFile
+    {
+        get => _bodyFile;
+        set
+        {
+            ThrowIfSent();
+            _bodyFile = value is null ? null : Path.GetFullPath(value);
+        }
+    }
+
+    /// <summary>Whether to compute <see cref="BodyMD5"/>, on the worker while the body arrives.</summary>
+    public bool HashBody
+    {
+        get => _hashBody;
+        set
+        {
+            ThrowIfSent();
+            _hashBody = value;
+        }
+    }
+
+    /// <summary>The MD5 of the body of a request that succeeded with <see cref="HashBody"/> set; zero otherwise.</summary>
+    public Hash128 BodyMD5 { get; private set; }
 
     /// <summary>The HTTP status code; 0 when no response arrived, and for files.</summary>
     public long StatusCode { get; private set; }
@@ -178,7 +209,9 @@ public sealed class WebRequest : PendingOperation, IDisposable
         {
             return this;
         }
-        var sink = new MemoryBodySink(_maxBodyBytes);
+        BodySink sink = _bodyFile is null
+            ? new MemoryBodySink(_maxBodyBytes, _hashBody)
+            : new FileBodySink(_bodyFile, _maxBodyBytes, _hashBody);
         _sink = sink;
         CancellationToken token;
         lock (_cancelGate)
@@ -233,7 +266,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         CancelTransfer();
     }
 
-    private async Task RunAsync(Engine engine, MemoryBodySink sink, KeyValuePair<string, string>[] headers, CancellationToken token)
+    private async Task RunAsync(Engine engine, BodySink sink, KeyValuePair<string, string>[] headers, CancellationToken token)
     {
         var result = new TransferResult();
         try
@@ -267,6 +300,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
         }
         finally
         {
+            FinishBody(sink, result, token);
+            sink.Dispose();
             lock (_cancelGate)
             {
                 _cancel?.Dispose();
@@ -280,8 +315,26 @@ public sealed class WebRequest : PendingOperation, IDisposable
         }
     }
 
+    /// <summary>Keeps or drops the body on the worker; keeping it can fail too (a full disk), which fails the request.</summary>
+    private void FinishBody(BodySink sink, TransferResult result, CancellationToken token)
+    {
+        bool keep = result.Error is null && result.BodyComplete && !token.IsCancellationRequested && !_disposed;
+        try
+        {
+            sink.Finish(keep);
+            if (keep)
+            {
+                result.BodyMD5 = sink.TakeMD5();
+            }
+        }
+        catch (TransferException e)
+        {
+            result.Error = e.Message;
+        }
+    }
+
     /// <summary>Makes the transfer's results visible and completes the request. Main thread.</summary>
-    private void Publish(Engine engine, MemoryBodySink sink, TransferResult result)
+    private void Publish(Engine engine, BodySink sink, TransferResult result)
     {
         if (_disposed || IsDone || !ReferenceEquals(Engine.CurrentOrNull, engine))
         {
@@ -295,7 +348,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
         StatusCode = result.StatusCode;
         ResponseHeaders = result.Headers;
         Error = result.Error;
-        _bytes = result.BodyComplete ? sink.TakeBytes() : [];
+        _bytes = result.BodyComplete && sink is MemoryBodySink memory ? memory.TakeBytes() : [];
+        BodyMD5 = result.BodyMD5;
         _text = null;
         Complete();
     }

@@ -49,6 +49,8 @@ public static class WebRequestErrors
     public const string BodyTooLongForMemoryFormat =
         "Response body is longer than {0} bytes, the most one request can hold in memory";
 
+    public const string BodyFileWriteFailedFormat = "Cannot write the response body to {0}: {1}";
+
     public const string FileNotFoundFormat = "File not found: {0}";
 
     public const string FileReadFailedFormat = "Cannot read file {0}: {1}";

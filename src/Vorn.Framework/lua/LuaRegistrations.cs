@@ -40,6 +40,7 @@ public static class LuaRegistrations
         VornNetStreamClientLua.Class,
         DeviceInfoLua.Class,
         NativeUtilityLua.Class,
+        VornHttpClientLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
@@ -73,6 +74,7 @@ public static class LuaRegistrations
         binder.RegisterDelegate<Comparison<int>>(f => (a, b) => f.Invoke<int, int, int>(a, b));
         binder.RegisterDelegate<VornNetStreamClient.OnConnectStatusChange>(f => (id, status) => f.Call(id, status));
         binder.RegisterDelegate<VornNetStreamClient.OnReceivePacketBytes>(f => (id, bytes) => f.Call(id, bytes));
+        binder.RegisterDelegate<VornHttpClient.OnRequestSuccess>(f => (index, body) => f.Call(index, body));
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ using VornEngine.Lua;
 namespace VornFramework;
 
 /// <summary>The script face of <see cref="Utility"/>: a plain table of functions; byte arrays cross as Lua strings of exactly those bytes.</summary>
-internal static class UtilityLua
+internal static partial class UtilityLua
 {
     internal static readonly LuaClass Class = new("VornFramework", "Utility", typeof(Utility))
     {
@@ -15,6 +15,9 @@ internal static class UtilityLua
             ["GetStreamingAssetsURL"] = LuaBind.Function(Utility.GetStreamingAssetsURL),
             ["GetPersistentDataURL"] = LuaBind.Function(Utility.GetPersistentDataURL),
             ["GetPlatformFolder"] = LuaBind.Function((RuntimePlatform platform) => Utility.GetPlatformFolder(platform)),
+            ["ParseEndPoint"] = ParseEndPoint,
+            ["ParseDNS"] = ParseDNS,
+            ["ParseIPAddress"] = ParseIPAddress,
             ["ConvertUTCDateTimeToMillisecond"] = LuaBind.Function((object utcTime) => Utility.ConvertUTCDateTimeToMillisecond(DateArgument(utcTime))),
             ["ConvertUTCDateTimeToSecond"] = LuaBind.Function((object utcTime) => Utility.ConvertUTCDateTimeToSecond(DateArgument(utcTime))),
             ["GetNowTimestamp"] = LuaBind.Function(Utility.GetNowTimestamp),

@@ -63,8 +63,5 @@ internal static class NetStreamMessages
 
     public const string StatusChangePrefix = "notify socket status change: ";
 
-    /// <summary>{0} the transport's name.</summary>
-    public const string NoTransportFormat = "no {0} transport is available in this build";
-
     public const string SendBeforeConnect = "Send needs a connection that has succeeded at least once: there is no send queue yet";
 }

@@ -52,10 +52,7 @@ public sealed class VornNetStreamClient : FrameworkComponent<VornNetStreamClient
     private int _receiveCacheLength;
     private volatile bool _destroyed;
 
-    /// <summary>
-    /// Makes the transport of a type; tests supply a fake, and the real transports are plugged in here
-    /// until they exist in this assembly.
-    /// </summary>
+    /// <summary>Makes the transport of a type in place of the real ones; tests supply fakes here.</summary>
     internal Func<ClientType, IVornNetStreamClientImpl>? TransportFactory { get; set; }
 
     /// <summary>The last status announced.</summary>
@@ -205,25 +202,20 @@ public sealed class VornNetStreamClient : FrameworkComponent<VornNetStreamClient
 
     public void OnConnectSuccess(IVornNetStreamClientImpl client)
     {
-        SendLoop loop;
         lock (_gate)
         {
             // A replaced transport's late success must not start a loop or reset the current queue.
+            // Announcing under the gate keeps a drop from slipping between the check and the
+            // announcement, which would put a stale Connected after the drop's Idle.
             if (!ReferenceEquals(client, _client))
             {
                 return;
             }
             _clientCancelTokenSource ??= new CancellationTokenSource();
             _sendDataQueue = new ConcurrentQueue<PayloadData>();
-            loop = new SendLoop(this, client, _sendDataQueue, _clientCancelTokenSource.Token);
-        }
-        Announce(NetStreamStatus.Connected);
-        lock (_gate)
-        {
-            if (ReferenceEquals(client, _client) && !loop.Token.IsCancellationRequested)
-            {
-                _sendLoop = loop;
-            }
+            var loop = new SendLoop(this, client, _sendDataQueue, _clientCancelTokenSource.Token);
+            Announce(NetStreamStatus.Connected);
+            _sendLoop = loop;
         }
     }
 
@@ -231,16 +223,17 @@ public sealed class VornNetStreamClient : FrameworkComponent<VornNetStreamClient
     {
         lock (_gate)
         {
+            // Under the gate for the same reason as a success: a stale error must never follow a drop.
             if (!ReferenceEquals(client, _client))
             {
                 return;
             }
+            if (!string.IsNullOrEmpty(reason))
+            {
+                s_logger.Info(NetStreamMessages.ConnectErrorPrefix, reason);
+            }
+            Announce(NetStreamStatus.ConnectError);
         }
-        if (!string.IsNullOrEmpty(reason))
-        {
-            s_logger.Info(NetStreamMessages.ConnectErrorPrefix, reason);
-        }
-        Announce(NetStreamStatus.ConnectError);
     }
 
     public void OnReceive(IVornNetStreamClientImpl client, byte[] buffer, int start, int length)
@@ -356,9 +349,11 @@ public sealed class VornNetStreamClient : FrameworkComponent<VornNetStreamClient
             _ => throw new ArgumentException(NetStreamMessages.InvalidClientType),
         };
         s_logger.Info("Using ", name);
-        Func<ClientType, IVornNetStreamClientImpl> factory = TransportFactory
-            ?? throw new NotSupportedException(string.Format(NetStreamMessages.NoTransportFormat, name));
-        return factory(type);
+        if (TransportFactory is { } factory)
+        {
+            return factory(type);
+        }
+        return type == ClientType.WS ? new VornWebSocketClient() : new VornSocketClient();
     }
 
     private void DropConnectionSilently()

@@ -36,7 +36,13 @@ public sealed class DownloadRequest
     /// <summary>Downloads watching this transfer right now; the last one to leave a running transfer cancels it.</summary>
     internal int watcherCount { get; set; }
 
-    /// <summary>The check and save of the received body, started by the first watcher that sees the transfer done.</summary>
+    /// <summary>True once the first watcher has checked a body that the transfer wrote into its file.</summary>
+    internal bool bodyChecked { get; set; }
+
+    /// <summary>Null when that file is the entry's, else why not.</summary>
+    internal string? bodyCheck { get; set; }
+
+    /// <summary>The check and save of a body received in memory, started by the first watcher that sees the transfer done.</summary>
     internal Task<string?>? saveTask { get; set; }
 
     /// <summary>True once the transfer's slot was handed on: its body has arrived and only its check is left.</summary>

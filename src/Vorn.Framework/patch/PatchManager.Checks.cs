@@ -1,5 +1,6 @@
 using VornEngine;
 using VornEngine.IO;
+using VornEngine.Web;
 
 namespace VornFramework;
 
@@ -40,10 +41,9 @@ public sealed partial class PatchManager
     }
 
     /// <summary>
-    /// Checks a body and, when it is the entry's file, writes it to <paramref name="path"/>; else
-    /// deletes whatever is there. A manifest is flushed to the disk at once, since the steps that
-    /// install it belong to no batch; a content file is made durable with its batch, before the
-    /// batch is moved into place.
+    /// Checks a manifest's body and, when it carries the entry's sign, writes it to
+    /// <paramref name="path"/>; else deletes whatever is there. It is flushed to the disk at once,
+    /// since the steps that install it belong to no batch.
     /// </summary>
     private static string? CheckAndSave(AssetBundleFileInfo entry, byte[] bytes, string path)
     {
@@ -55,20 +55,36 @@ public sealed partial class PatchManager
                 FileEx.Delete(path);
                 return mismatch;
             }
-            if (IsConfigFile(entry.fileName))
-            {
-                AtomicFile.WriteAllBytes(path, bytes);
-            }
-            else
-            {
-                StagedFile.Write(path, bytes);
-            }
+            AtomicFile.WriteAllBytes(path, bytes);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return PatchMessages.Format(PatchMessages.SaveFailedFormat, path, e.Message);
         }
+    }
+
+    /// <summary>
+    /// Checks a body that its transfer wrote into the temporary folder, by the size and MD5 taken
+    /// as it arrived; one that is not the entry's file is deleted there.
+    /// </summary>
+    private static string? CheckReceivedFile(AssetBundleFileInfo entry, WebRequest transfer)
+    {
+        string? mismatch = (ulong)transfer.DownloadedBytes != entry.size
+            ? PatchMessages.Format(PatchMessages.SizeMismatchFormat, transfer.DownloadedBytes, entry.size)
+            : VerifyHash(entry, transfer.BodyMD5);
+        if (mismatch is not null)
+        {
+            try
+            {
+                FileEx.Delete(transfer.BodyFile!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return PatchMessages.Format(PatchMessages.SaveFailedFormat, transfer.BodyFile, e.Message);
+            }
+        }
+        return mismatch;
     }
 
     /// <summary>

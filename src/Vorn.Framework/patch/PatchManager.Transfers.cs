@@ -69,11 +69,13 @@ public sealed partial class PatchManager
         {
             yield break;
         }
-        // The files were saved without a flush each; they reach the disk together here, before
-        // any of them is moved where a stored sign would make it trusted by name.
-        List<string> staged = [.. batch.Files.Select(entry => TempFile(entry.signedFileName))];
-        Task<string?> flush = Task.Run(() => StagedFile.FlushAll(staged));
-        while (!flush.IsCompleted)
+        // Every file reaches the disk before any is moved where a stored sign would make it
+        // trusted by name; the flushes run side by side, so the file system commits them together.
+        // Flush and moves run off the main thread: for a large batch they take longer than a frame.
+        (string Temp, string Target, ulong Size)[] files =
+            [.. batch.Files.Select(entry => (TempFile(entry.signedFileName), PersistentFile(entry.signedFileName), entry.size))];
+        Task<string?> install = Task.Run(() => StagedFile.FlushAll([.. files.Select(file => file.Temp)]) ?? MoveDownloadedFiles(files));
+        while (!install.IsCompleted)
         {
             yield return null;
         }
@@ -81,7 +83,7 @@ public sealed partial class PatchManager
         {
             yield break;
         }
-        string? error = flush.Result ?? MoveDownloadedFiles(batch);
+        string? error = install.Result;
         if (error is not null)
         {
             s_logger.Error(error);
@@ -151,7 +153,18 @@ public sealed partial class PatchManager
             if (!_downloadingRequestDict.TryGetValue(url, out request))
             {
                 var web = WebRequest.Get(url);
-                web.MaxBodyBytes = IsConfigFile(entry.fileName) ? MaxManifestBytes : Math.Max(1L, (long)Math.Min(entry.size, long.MaxValue));
+                if (IsConfigFile(entry.fileName))
+                {
+                    web.MaxBodyBytes = MaxManifestBytes;
+                }
+                else
+                {
+                    // Content bodies stream into the temporary folder, hashed on the way, so that
+                    // none of them waits in memory and the check at the end only compares.
+                    web.MaxBodyBytes = Math.Max(1L, (long)Math.Min(entry.size, long.MaxValue));
+                    web.BodyFile = tempPath;
+                    web.HashBody = true;
+                }
                 web.Send();
                 float now = GameTime.UnscaledTime;
                 request = new DownloadRequest(web) { startTime = now, lastProgressChangeTime = now };
@@ -186,7 +199,16 @@ public sealed partial class PatchManager
             {
                 reason = error.Length == 0 ? PatchMessages.Unknown : error;
             }
-            if (reason is null)
+            if (reason is null && transfer.BodyFile is not null)
+            {
+                if (!request.bodyChecked)
+                {
+                    request.bodyChecked = true;
+                    request.bodyCheck = CheckReceivedFile(entry, transfer);
+                }
+                reason = request.bodyCheck;
+            }
+            else if (reason is null)
             {
                 // The first watcher to see the body starts its check and save; the others wait for
                 // the same outcome, so one body is written once.
@@ -274,27 +296,30 @@ public sealed partial class PatchManager
         batch?.UpdateProgress(entry, bytes);
 
     /// <summary>
-    /// Moves every file of the batch from the temporary folder into place, then checks that each
+    /// Moves every file of a batch from the temporary folder into place, then checks that each
     /// is there with its size. Gives null when all are, else what is wrong. Files moved before a
     /// failure stay: they carry their version in their names, and no manifest names them until the
-    /// signs of a completed update are stored.
+    /// signs of a completed update are stored. Runs on a worker: it touches only the files given.
     /// </summary>
-    private string? MoveDownloadedFiles(DownloadFileRequest batch)
+    private static string? MoveDownloadedFiles((string Temp, string Target, ulong Size)[] files)
     {
-        foreach (AssetBundleFileInfo entry in batch.Files)
+        foreach ((string temp, string target, _) in files)
         {
-            string? error = MoveDownloadedFile(entry);
-            if (error is not null)
+            try
             {
-                return error;
+                FileEx.Move(temp, target);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return PatchMessages.Format(PatchMessages.MoveFailedFormat, Path.GetFileName(target), e.Message);
             }
         }
-        foreach (AssetBundleFileInfo entry in batch.Files)
+        foreach ((_, string target, ulong size) in files)
         {
-            var file = new FileInfo(PersistentFile(entry.signedFileName));
-            if (!file.Exists || (ulong)file.Length != entry.size)
+            var file = new FileInfo(target);
+            if (!file.Exists || (ulong)file.Length != size)
             {
-                return PatchMessages.Format(PatchMessages.NotInPlaceFormat, entry.signedFileName, entry.size, file.Exists ? file.Length : -1);
+                return PatchMessages.Format(PatchMessages.NotInPlaceFormat, Path.GetFileName(target), size, file.Exists ? file.Length : -1);
             }
         }
         return null;

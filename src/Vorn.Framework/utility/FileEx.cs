@@ -97,15 +97,19 @@ public static class FileEx
     /// <summary>Moves the file over <paramref name="destination"/>; does nothing when the source is missing.</summary>
     public static void Move(string source, string destination)
     {
-        if (!File.Exists(source) || IsSameFile(source, destination))
+        if (IsSameFile(source, destination))
         {
             return;
         }
-        if (File.Exists(destination))
+        try
         {
-            File.Delete(destination);
+            // One rename that replaces the target: never a moment without a file under its name.
+            File.Move(source, destination, overwrite: true);
         }
-        File.Move(source, destination);
+        catch (FileNotFoundException)
+        {
+            // Nothing to move.
+        }
     }
 
     public static void Delete(string path)

@@ -7,9 +7,9 @@ namespace VornDemoServer.Tests.Infrastructure;
 internal sealed class RunningServer : IAsyncDisposable
 {
     private readonly DemoServerHost _host;
-    private readonly StringWriter _log;
+    private readonly ServerLog _log;
 
-    private RunningServer(DemoServerHost host, StringWriter log)
+    private RunningServer(DemoServerHost host, ServerLog log)
     {
         _host = host;
         _log = log;
@@ -22,11 +22,34 @@ internal sealed class RunningServer : IAsyncDisposable
 
     public string Log => _log.ToString();
 
-    public static async Task<RunningServer> StartAsync(string contentFolder)
+    /// <summary>The game server's TCP port.</summary>
+    public int GamePort => _host.GamePort;
+
+    public Uri GameWebSocketAddress => _host.GameWebSocketAddress;
+
+    public static Task<RunningServer> StartAsync(string contentFolder) =>
+        StartAsync(new DemoServerOptions { Port = 0, ContentFolder = contentFolder });
+
+    public static async Task<RunningServer> StartAsync(DemoServerOptions options)
     {
-        var log = new StringWriter();
-        DemoServerHost host = await DemoServerHost.StartAsync(new DemoServerOptions { Port = 0, ContentFolder = contentFolder }, log);
+        var log = new ServerLog();
+        DemoServerHost host = await DemoServerHost.StartAsync(options, log);
         return new RunningServer(host, log);
+    }
+
+    /// <summary>Waits until the log has a line that contains the text; the server writes its lines from its own threads.</summary>
+    public async Task<string> WaitForLogAsync(string text)
+    {
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        while (true)
+        {
+            string? line = Log.Split('\n').FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
+            if (line is not null)
+            {
+                return line;
+            }
+            await Task.Delay(20, patience.Token);
+        }
     }
 
     /// <summary>

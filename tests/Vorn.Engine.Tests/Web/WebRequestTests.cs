@@ -216,6 +216,59 @@ public class WebRequestTests
     }
 
     [Theory]
+    [InlineData("ok")]
+    [InlineData("empty")]
+    [InlineData("404")]
+    [InlineData("closed mid-body")]
+    [InlineData("over the limit")]
+    public void BodyFile_TakesItsNameOnlyWhenTheRequestSucceeds(string outcome)
+    {
+        using var h = new EngineHarness();
+        byte[] body = new byte[200_000];
+        Random.Shared.NextBytes(body);
+        using var server = new RawTcpServer(async (stream, token) =>
+        {
+            await RawTcpServer.ReadRequestHeadAsync(stream, token);
+            switch (outcome)
+            {
+                case "404":
+                    await RawTcpServer.WriteAsync(stream, "HTTP/1.1 404 Not Found\r\nContent-Length: 4\r\n\r\nnope", token);
+                    break;
+                case "empty":
+                    await RawTcpServer.WriteAsync(stream, "HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n", token);
+                    break;
+                default:
+                    await RawTcpServer.WriteAsync(stream, $"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\n\r\n", token);
+                    await stream.WriteAsync(body.AsMemory(0, outcome == "closed mid-body" ? body.Length / 2 : body.Length), token);
+                    break;
+            }
+        });
+        string folder = Path.Combine(h.Root, "downloads");
+        Directory.CreateDirectory(folder);
+        string target = Path.Combine(folder, "bundle.bin");
+        File.WriteAllBytes(target, [7, 7, 7]);
+
+        var request = WebRequest.Get(server.BaseUrl);
+        request.BodyFile = target;
+        request.HashBody = true;
+        request.MaxBodyBytes = outcome == "over the limit" ? body.Length - 1 : 0;
+        Run(h, request);
+
+        byte[] expected = outcome switch
+        {
+            "ok" => body,
+            "empty" => [],
+            _ => [7, 7, 7],
+        };
+        bool succeeds = outcome is "ok" or "empty";
+        Assert.Equal(succeeds, request.IsSuccess);
+        Assert.Equal(expected, File.ReadAllBytes(target));
+        Assert.Equal(succeeds ? Hash128.ComputeMD5(expected) : Hash128.Zero, request.BodyMD5);
+        Assert.Empty(request.Bytes);
+        Assert.Equal([target], Directory.GetFiles(folder));
+    }
+
+    [Theory]
     [InlineData(999, false)]
     [InlineData(1000, true)]
     [InlineData(0, true)]

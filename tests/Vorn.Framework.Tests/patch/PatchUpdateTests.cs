@@ -218,11 +218,14 @@ public sealed class PatchUpdateTests : IDisposable
         Assert.Equal(7, server.Requests.Count);
         Assert.Equal(PatchManager.MaxLoadingFileCount, rig.Patch.LoadingFileCount);
         server.Release();
-        // The moves happen in one step once all have arrived: no frame sees some of them in place.
+        // Moves start only once all have arrived: whenever one file is in place, every other one
+        // is either in place too or complete in the temporary folder.
+        int contentFiles = Wide2.Files.Count - 1;
         rig.H.StepUntil(() =>
         {
             int moved = UpdateRig.FilesIn(rig.PersistentFolder).Count(n => Wide2.Files.ContainsKey(n));
-            Assert.True(moved == 0 || moved == Wide2.Files.Count - 1, $"{moved} files in place");
+            int staged = UpdateRig.FilesIn(rig.TempFolder).Count(n => Wide2.Files.ContainsKey(n) && n != Wide2.ManifestName);
+            Assert.True(moved == 0 || moved + staged == contentFiles, $"{moved} files in place, {staged} staged");
             return rig.UpdateResult is not null;
         }, sleepMs: 1);
         Assert.True(rig.UpdateResult);

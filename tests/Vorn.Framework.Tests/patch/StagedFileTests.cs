@@ -1,5 +1,3 @@
-using VornEngine.IO;
-
 namespace VornFramework.Tests;
 
 public sealed class StagedFileTests : IDisposable
@@ -11,24 +9,12 @@ public sealed class StagedFileTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void WriteReplacesTheFileWholeAndLeavesNoTemporaryFile()
-    {
-        string path = Path.Combine(_folder, "ui_a_0123");
-        File.WriteAllBytes(path, [9, 9, 9, 9, 9, 9]);
-
-        StagedFile.Write(path, [1, 2, 3]);
-
-        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
-        Assert.Empty(Directory.GetFiles(_folder, "*" + AtomicFile.TempSuffix));
-    }
-
-    [Fact]
     public void FlushAllKeepsTheBytesAndPassesOverFilesAlreadyMovedAway()
     {
         string a = Path.Combine(_folder, "a");
         string b = Path.Combine(_folder, "b");
-        StagedFile.Write(a, [1]);
-        StagedFile.Write(b, [2, 2]);
+        File.WriteAllBytes(a, [1]);
+        File.WriteAllBytes(b, [2, 2]);
 
         Assert.Null(StagedFile.FlushAll([a, b, Path.Combine(_folder, "moved")]));
         Assert.Equal([1], File.ReadAllBytes(a));
@@ -39,7 +25,7 @@ public sealed class StagedFileTests : IDisposable
     public void FlushAllReportsAFileThatCannotBeFlushed()
     {
         string a = Path.Combine(_folder, "a");
-        StagedFile.Write(a, [1]);
+        File.WriteAllBytes(a, [1]);
         // A folder in a file's place cannot be opened for writing, so its flush fails.
         string folder = Path.Combine(_folder, "ui_b_0123");
         Directory.CreateDirectory(folder);

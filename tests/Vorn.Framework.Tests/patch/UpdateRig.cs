@@ -138,8 +138,11 @@ internal sealed class UpdateRig : IDisposable
     public static string[] Build(ContentVersion version) =>
         [.. version.Entries.Values.Where(e => !PatchManager.IsRemoteFile(e.fileName)).Select(e => e.signedFileName).Order(StringComparer.Ordinal)];
 
+    /// <summary>Files under their own names; a body still being written has a temporary name and is left out.</summary>
     public static string[] FilesIn(string folder) =>
-        Directory.Exists(folder) ? [.. Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal)!] : [];
+        Directory.Exists(folder)
+            ? [.. Directory.GetFiles(folder).Select(Path.GetFileName).Where(name => !name!.EndsWith(VornEngine.IO.AtomicFile.TempSuffix, StringComparison.Ordinal)).Order(StringComparer.Ordinal)!]
+            : [];
 
     /// <summary>Ends the launch where it stands: the engine stops with whatever transfers are in flight.</summary>
     public void Dispose()
