@@ -62,11 +62,6 @@ for _ in $(seq 1 100); do
   sleep 0.1
 done
 
-# There is no window yet: the player runs headless whatever the arguments say.
-has_headless=0
-for a in "${args[@]}"; do [ "$a" = "--headless" ] && has_headless=1; done
-extra=(--content build/content --data build/data)
-[ "$has_headless" = 1 ] || extra+=(--headless)
 status=0
-dotnet src/Vorn.Player/bin/Release/net10.0/vorn-player.dll "${extra[@]}" "${args[@]}" || status=$?
+dotnet src/Vorn.Player/bin/Release/net10.0/vorn-player.dll --content build/content --data build/data "${args[@]}" || status=$?
 exit "$status"

@@ -5,7 +5,7 @@ namespace VornBenchmarks;
 /// <summary>A headless engine on a fresh temporary folder, for a benchmark's set-up and clean-up.</summary>
 internal sealed class BenchEngine : IDisposable
 {
-    public BenchEngine(bool editor = false)
+    public BenchEngine(bool editor = false, DeviceProfile? device = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "vorn-bench", Guid.NewGuid().ToString("N"));
         Engine = Engine.Start(new EngineOptions
@@ -14,6 +14,7 @@ internal sealed class BenchEngine : IDisposable
             PersistentDataPath = Path.Combine(Root, "persistent"),
             DataPath = Root,
             IsEditor = editor,
+            Device = device ?? DeviceProfile.Default,
         });
     }
 

@@ -133,7 +133,7 @@ public sealed class Engine : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="delta"/> unscaled seconds: clock, posted work, first-frame
-    /// calls, input, physics steps, frame calls, routines, tweens, after-frame calls, layout and
+    /// calls, input, physics steps, frame calls, routines, tweens, audio, after-frame calls, layout and
     /// canvas mesh rebuild, drawing the canvases through the render backend (render hooks run after
     /// it, on the finished frame), end-of-frame routines, deferred destroys and scene loads,
     /// preference store flush.

@@ -159,6 +159,27 @@ public sealed class RectTransform : Transform
         return corners;
     }
 
+    /// <summary>
+    /// A screen point (pixels, y up) in this rectangle's local space, for canvases drawn over the
+    /// screen, whose world space is the screen's pixels. False when the transform cannot be inverted
+    /// (a zero scale), and then the point is zero.
+    /// </summary>
+    public bool ScreenPointToLocal(Vector2 screenPoint, out Vector2 localPoint)
+    {
+        if (!Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 toLocal))
+        {
+            localPoint = Vector2.Zero;
+            return false;
+        }
+        localPoint = Vector2.Transform(screenPoint, toLocal);
+        return true;
+    }
+
+    /// <summary>Whether a screen point lies in the rectangle (edges included).</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) =>
+        ScreenPointToLocal(screenPoint, out Vector2 local)
+        && local.X >= _rect.XMin && local.X <= _rect.XMax && local.Y >= _rect.YMin && local.Y <= _rect.YMax;
+
     /// <summary>The parent's rectangle, or an empty one at the origin when the parent is not a rect transform.</summary>
     private Rect ParentRect => Parent is RectTransform parent ? parent._rect : default;
 

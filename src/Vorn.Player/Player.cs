@@ -13,9 +13,10 @@ internal sealed class Player
 {
     public const int ExitOk = 0;
     public const int ExitLaunchFailed = 1;
+    public const int ExitScreenshotFailed = 3;
 
     /// <summary>The window could not be opened: no display, or no OpenGL on it.</summary>
-    public const int ExitNoWindow = 3;
+    public const int ExitNoWindow = 4;
 
     /// <summary>The longest frame the windowed clock steps: after a stall the game slows down instead of jumping.</summary>
     public const float MaxFrameSeconds = 0.25f;
@@ -104,11 +105,11 @@ internal sealed class Player
             }
             Scenes.Load(BuiltinContent.LaunchSceneName);
             int result = frames(engine);
-            engine.Quit();
-            if (_options.ScreenshotPath is { } path && !WriteScreenshot(engine.RenderBackend, path))
+            if (_options.ScreenshotPath is { } screenshot && !WriteScreenshot(engine.RenderBackend, screenshot) && result == ExitOk)
             {
-                return ExitLaunchFailed;
+                result = ExitScreenshotFailed;
             }
+            engine.Quit();
             return result;
         }
         finally
@@ -193,7 +194,7 @@ internal sealed class Player
         try
         {
             Screenshot.WritePng(backend, path);
-            EngineLog.Log(PlayerMessages.ScreenshotWritten(Path.GetFullPath(path), backend.Width, backend.Height));
+            EngineLog.Log(PlayerMessages.ScreenshotWritten(Path.GetFullPath(path)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -11,7 +11,7 @@ internal static class PlayerMessages
 
     public const string NoAudioDevice = "audio: no sound device could be opened; sound plays silently from here on";
 
-    public static string ScreenshotWritten(string path, int width, int height) => $"screenshot: {width}x{height} written to {path}";
+    public static string ScreenshotWritten(string path) => $"screenshot written to {path}";
 
-    public static string ScreenshotFailed(string path, string reason) => $"screenshot: cannot write {path}: {reason}";
+    public static string ScreenshotFailed(string path, string reason) => $"screenshot could not be written to {path}: {reason}";
 }

@@ -26,7 +26,7 @@ internal sealed class PlayerOptions
     /// <summary>Frames per second: the fixed step of a headless run and the window's frame cap.</summary>
     public int Fps { get; private set; } = 60;
 
-    /// <summary>Write the last frame as a PNG file here when the run ends.</summary>
+    /// <summary>Write the last frame drawn as a PNG file here when the run ends.</summary>
     public string? ScreenshotPath { get; private set; }
 
     /// <summary>The editor simulation mode: assets are read from the game's sources, not from bundles.</summary>

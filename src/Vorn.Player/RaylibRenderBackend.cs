@@ -132,8 +132,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(clip.X, clip.Y, clip.Width, clip.Height);
-        Rlgl.SetTexture(textureId);
+        // Beginning a new kind of primitive resets rlgl's texture, so the texture is set after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         for (int i = 0; i < indices.Length; i += 3)
         {
             Rlgl.CheckRenderBatchLimit(3);

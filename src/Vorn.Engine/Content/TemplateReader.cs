@@ -220,9 +220,22 @@ public static class TemplateReader
                 _ => (object)new Vector4(v[0], v[1], v[2], v[3]),
             };
         }
+        if (type == typeof(Color) || type == typeof(Color32))
+        {
+            // Colours are [r, g, b] or [r, g, b, a]: 0–1 floats for a colour, 0–255 for a 32-bit one.
+            float[] v = AssetDecoding.ReadFloats(value, 4) ?? AssetDecoding.ReadFloats(value, 3)
+                ?? throw new FormatException("expected an array of 3 or 4 numbers");
+            float alpha = v.Length == 4 ? v[3] : type == typeof(Color) ? 1f : 255f;
+            return type == typeof(Color)
+                ? new Color(v[0], v[1], v[2], alpha)
+                : new Color32(ToByte(v[0]), ToByte(v[1]), ToByte(v[2]), ToByte(alpha));
+        }
         // Numbers, texts and booleans, and any other plain value System.Text.Json knows.
         return value.Deserialize(type);
     }
+
+    private static byte ToByte(float channel) =>
+        channel is >= 0 and <= 255 ? (byte)MathF.Round(channel) : throw new FormatException($"a colour channel of 0 to 255, not {channel}");
 
     private static EngineObject? Reference(JsonNode value, Type type, BuildContext context)
     {

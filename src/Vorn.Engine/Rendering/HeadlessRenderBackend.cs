@@ -67,6 +67,10 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             throw new InvalidOperationException("a target is already being drawn into; end it first");
         }
         Surface surface = target is null ? _screen : Own(target);
+        if (target is null)
+        {
+            ForgetDestroyedTextures();
+        }
         surface.Clear((Color32)clear);
         _current = surface;
     }
@@ -85,6 +89,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             return;
         }
         TextureCopy? copy = texture is null ? null : CopyOf(texture);
+        surface.MarkDrawn();
         for (int i = 0; i < indices.Length; i += 3)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
@@ -125,6 +130,18 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         _current = null;
     }
 
+    /// <summary>Copies of destroyed textures are dropped once a frame, so unloaded pictures do not stay in memory here.</summary>
+    private void ForgetDestroyedTextures()
+    {
+        foreach (Texture texture in _textures.Keys)
+        {
+            if (texture.IsDestroyed)
+            {
+                _textures.Remove(texture);
+            }
+        }
+    }
+
     private TextureCopy CopyOf(Texture texture)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -153,15 +170,34 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <summary>The screen or a render target: one packed RGBA word per pixel, bottom row first.</summary>
     private sealed class Surface(int width, int height) : RenderTarget(width, height)
     {
-        public uint[] Pixels { get; private set; } = new uint[width * height];
+        private uint[]? _pixels;
+        private uint _cleanColour;
+        private bool _clean;
 
-        public void Clear(Color32 colour) => Pixels.AsSpan().Fill(Rasterizer.Pack(colour));
+        /// <summary>The pixels, made on first use: an engine that never draws a canvas never pays for a screen.</summary>
+        public uint[] Pixels => _pixels ??= new uint[Width * Height];
+
+        public void Clear(Color32 colour)
+        {
+            uint packed = Rasterizer.Pack(colour);
+            // A frame with nothing drawn leaves the surface as the clear left it; filling it again changes nothing.
+            if (_clean && _cleanColour == packed)
+            {
+                return;
+            }
+            Pixels.AsSpan().Fill(packed);
+            _clean = true;
+            _cleanColour = packed;
+        }
+
+        public void MarkDrawn() => _clean = false;
 
         public void CopyTo(Span<byte> rgba) => System.Runtime.InteropServices.MemoryMarshal.AsBytes(Pixels.AsSpan()).CopyTo(rgba);
 
         public void Release()
         {
-            Pixels = [];
+            _pixels = [];
+            _clean = false;
             IsReleased = true;
         }
     }

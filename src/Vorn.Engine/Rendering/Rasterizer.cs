@@ -3,7 +3,13 @@ using System.Numerics;
 
 namespace VornEngine.Rendering;
 
-/// <summary>The headless backend's triangle filler.</summary>
+/// <summary>
+/// The headless backend's triangle filler. Each row of a triangle is one span: the span's ends
+/// come from the edge equations and are then checked pixel by pixel against the exact inside test
+/// (pixel centres, top-left rule), so neighbouring triangles meet without gaps or double blends;
+/// inside the span the barycentric weights step by constants. Opaque flat-coloured spans are
+/// filled without blending.
+/// </summary>
 internal static class Rasterizer
 {
     /// <summary>RGBA bytes in memory order as one word, whatever the machine's byte order.</summary>
@@ -41,27 +47,29 @@ internal static class Rasterizer
         {
             return;
         }
-        bool owns0 = OwnsEdge(p1, p2), owns1 = OwnsEdge(p2, p0), owns2 = OwnsEdge(p0, p1);
+        var edges = new Edges(p0, p1, p2);
         Vector4 c0 = ToVector(a.Color), c1 = ToVector(b.Color), c2 = ToVector(c.Color);
         bool flatColour = c0 == c1 && c1 == c2;
+        uint opaqueFlat = flatColour && texture is null && a.Color.A == 255 ? Pack(a.Color) : 0;
         float inverseArea = 1f / area;
         for (int y = yMin; y <= yMax; y++)
         {
-            var centre = new Vector2(0, y + 0.5f);
-            int row = y * stride;
-            for (int x = xMin; x <= xMax; x++)
+            float cy = y + 0.5f;
+            if (!edges.Span(cy, xMin, xMax, out int start, out int end))
             {
-                centre.X = x + 0.5f;
-                float w0 = Edge(p1, p2, centre);
-                float w1 = Edge(p2, p0, centre);
-                float w2 = Edge(p0, p1, centre);
-                if (!Inside(w0, owns0) || !Inside(w1, owns1) || !Inside(w2, owns2))
-                {
-                    continue;
-                }
-                w0 *= inverseArea;
-                w1 *= inverseArea;
-                w2 *= inverseArea;
+                continue;
+            }
+            int row = y * stride;
+            if (opaqueFlat != 0)
+            {
+                target.AsSpan(row + start, end - start + 1).Fill(opaqueFlat);
+                continue;
+            }
+            float cx = start + 0.5f;
+            float w0 = edges.W0(cx, cy) * inverseArea, w1 = edges.W1(cx, cy) * inverseArea, w2 = edges.W2(cx, cy) * inverseArea;
+            float d0 = edges.StepX0 * inverseArea, d1 = edges.StepX1 * inverseArea, d2 = edges.StepX2 * inverseArea;
+            for (int x = start; x <= end; x++)
+            {
                 Vector4 colour = flatColour ? c0 : c0 * w0 + c1 * w1 + c2 * w2;
                 if (texture is not null)
                 {
@@ -69,6 +77,9 @@ internal static class Rasterizer
                     colour *= texture.Sample(uv.X, uv.Y) * (1f / 255f);
                 }
                 Blend(ref target[row + x], colour);
+                w0 += d0;
+                w1 += d1;
+                w2 += d2;
             }
         }
     }
@@ -101,11 +112,98 @@ internal static class Rasterizer
     /// <summary>Twice the signed area of (a, b, p): positive when p lies left of a→b (counter-clockwise, y up).</summary>
     private static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
-    /// <summary>
-    /// A pixel centre exactly on an edge belongs to one of the two triangles sharing it: the one for
-    /// which the edge is a top or left edge (counter-clockwise, y up: going left, or going down).
-    /// </summary>
-    private static bool OwnsEdge(Vector2 from, Vector2 to) => (from.Y == to.Y && to.X < from.X) || to.Y < from.Y;
+    /// <summary>The three edge equations of a counter-clockwise triangle and which of its edges own the pixel centres on them.</summary>
+    private readonly struct Edges
+    {
+        private readonly Vector2 _p0, _p1, _p2;
+        private readonly bool _owns0, _owns1, _owns2;
 
-    private static bool Inside(float w, bool ownsEdge) => w > 0 || (w == 0 && ownsEdge);
+        public Edges(Vector2 p0, Vector2 p1, Vector2 p2)
+        {
+            _p0 = p0;
+            _p1 = p1;
+            _p2 = p2;
+            _owns0 = OwnsEdge(p1, p2);
+            _owns1 = OwnsEdge(p2, p0);
+            _owns2 = OwnsEdge(p0, p1);
+        }
+
+        // Each weight grows by -(to.Y - from.Y) per pixel to the right.
+        public float StepX0 => -(_p2.Y - _p1.Y);
+
+        public float StepX1 => -(_p0.Y - _p2.Y);
+
+        public float StepX2 => -(_p1.Y - _p0.Y);
+
+        public float W0(float x, float y) => Edge(_p1, _p2, new Vector2(x, y));
+
+        public float W1(float x, float y) => Edge(_p2, _p0, new Vector2(x, y));
+
+        public float W2(float x, float y) => Edge(_p0, _p1, new Vector2(x, y));
+
+        /// <summary>The first and last pixel of row centre <paramref name="cy"/> inside the triangle, within xMin–xMax.</summary>
+        public bool Span(float cy, int xMin, int xMax, out int start, out int end)
+        {
+            float low = xMin, high = xMax;
+            Narrow(_p1, _p2, cy, ref low, ref high);
+            Narrow(_p2, _p0, cy, ref low, ref high);
+            Narrow(_p0, _p1, cy, ref low, ref high);
+            if (!(low <= high + 1))
+            {
+                start = end = 0;
+                return false;
+            }
+            // The solved bounds are close; the exact test settles the pixels at either end.
+            start = Math.Max(xMin, (int)MathF.Floor(low - 0.5f) - 1);
+            end = Math.Min(xMax, (int)MathF.Ceiling(high - 0.5f) + 1);
+            while (start <= end && !Inside(start + 0.5f, cy))
+            {
+                start++;
+            }
+            while (end >= start && !Inside(end + 0.5f, cy))
+            {
+                end--;
+            }
+            return start <= end;
+        }
+
+        private bool Inside(float x, float y)
+        {
+            var p = new Vector2(x, y);
+            return Test(Edge(_p1, _p2, p), _owns0) && Test(Edge(_p2, _p0, p), _owns1) && Test(Edge(_p0, _p1, p), _owns2);
+        }
+
+        private static bool Test(float w, bool owns) => w > 0 || (w == 0 && owns);
+
+        /// <summary>Limits the pixel-centre range to where the edge's equation is not negative on this row.</summary>
+        private static void Narrow(Vector2 from, Vector2 to, float cy, ref float low, ref float high)
+        {
+            // w(x) = (to.X - from.X)(cy - from.Y) - (to.Y - from.Y)(x - from.X)
+            float slope = -(to.Y - from.Y);
+            float atZero = (to.X - from.X) * (cy - from.Y) + (to.Y - from.Y) * from.X;
+            if (slope == 0)
+            {
+                if (atZero < 0)
+                {
+                    low = float.MaxValue;
+                }
+                return;
+            }
+            float crossing = -atZero / slope;
+            if (slope > 0)
+            {
+                low = MathF.Max(low, crossing);
+            }
+            else
+            {
+                high = MathF.Min(high, crossing);
+            }
+        }
+
+        /// <summary>
+        /// A pixel centre exactly on an edge belongs to one of the two triangles sharing it: the one for
+        /// which the edge is a top or left edge (counter-clockwise, y up: going left, or going down).
+        /// </summary>
+        private static bool OwnsEdge(Vector2 from, Vector2 to) => (from.Y == to.Y && to.X < from.X) || to.Y < from.Y;
+    }
 }

@@ -66,16 +66,18 @@ internal sealed class CanvasBatcher
         {
             return;
         }
-        foreach (Component component in gameObject.Components)
+        IReadOnlyList<Component> components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is Graphic graphic && graphic.Raycast(screenPoint))
+            if (components[i] is Graphic graphic && graphic.Raycast(screenPoint))
             {
                 hits.Add(graphic);
             }
         }
-        foreach (Transform child in transform.Children)
+        IReadOnlyList<Transform> children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            CollectHits(canvas, child, screenPoint, hits);
+            CollectHits(canvas, children[i], screenPoint, hits);
         }
     }
 

@@ -93,15 +93,17 @@ public abstract class Graphic : Component
         {
             return false;
         }
-        if (!Contains(rect, screenPoint))
+        if (!rect.ContainsScreenPoint(screenPoint))
         {
             return false;
         }
         bool groupsCount = true;
         for (Transform? t = Transform; t is not null; t = t.Parent)
         {
-            foreach (Component component in t.GameObject.Components)
+            IReadOnlyList<Component> components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component component = components[i];
                 if (!component.IsActiveAndEnabled)
                 {
                     continue;
@@ -117,7 +119,7 @@ public abstract class Graphic : Component
                         groupsCount = false;
                     }
                 }
-                else if (component is IClipper && !ReferenceEquals(t, Transform) && t is RectTransform clipRect && !Contains(clipRect, screenPoint))
+                else if (component is IClipper && !ReferenceEquals(t, Transform) && t is RectTransform clipRect && !clipRect.ContainsScreenPoint(screenPoint))
                 {
                     return false;
                 }
@@ -207,12 +209,5 @@ public abstract class Graphic : Component
             v.Color = (Color32)((Color)v.Color * _tint);
             _mesh.SetVertex(i, v);
         }
-    }
-
-    internal static bool Contains(RectTransform rect, Vector2 screenPoint)
-    {
-        Vector3 local = Vector3.Transform(new Vector3(screenPoint, 0), rect.WorldToLocalMatrix);
-        Rect r = rect.Rect;
-        return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;
     }
 }

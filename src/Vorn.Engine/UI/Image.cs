@@ -11,7 +11,7 @@ namespace VornEngine.UI;
 public sealed class Image : Graphic, ILayoutElement
 {
     [Serialized] private Sprite? _sprite;
-    [Serialized] private Type _type;
+    [Serialized] private ImageType _type;
     [Serialized] private bool _preserveAspect;
     [Serialized] private bool _fillCenter = true;
     [Serialized] private FillMethod _fillMethod = FillMethod.Horizontal;
@@ -20,25 +20,6 @@ public sealed class Image : Graphic, ILayoutElement
     [Serialized] private bool _fillClockwise = true;
 
     private Sprite? _reported;
-
-    public enum Type
-    {
-        Simple,
-        Sliced,
-        Filled,
-    }
-
-    public enum FillMethod
-    {
-        /// <summary>From the left edge (origin 0) or the right edge (origin 1).</summary>
-        Horizontal,
-
-        /// <summary>From the bottom edge (origin 0) or the top edge (origin 1).</summary>
-        Vertical,
-
-        /// <summary>Around the centre, starting at the bottom (0), left (1), top (2) or right (3).</summary>
-        Radial360,
-    }
 
     public Sprite? Sprite
     {
@@ -55,7 +36,7 @@ public sealed class Image : Graphic, ILayoutElement
         }
     }
 
-    public Type ImageType
+    public ImageType ImageType
     {
         get => _type;
         set => Set(ref _type, value);
@@ -75,7 +56,7 @@ public sealed class Image : Graphic, ILayoutElement
         set => Set(ref _fillCenter, value);
     }
 
-    public FillMethod Method
+    public FillMethod FillMethod
     {
         get => _fillMethod;
         set => Set(ref _fillMethod, value);
@@ -165,22 +146,19 @@ public sealed class Image : Graphic, ILayoutElement
     {
         Rect r = RectTransform.Rect;
         var color = (Color32)Color;
-        if (_sprite is null)
-        {
-            mesh.AddQuad(r.Position, r.Position + r.Size, Vector2.Zero, Vector2.One, color);
-            return;
-        }
-        if (UsableSprite is not { } sprite)
+        Sprite? sprite = UsableSprite;
+        if (_sprite is not null && sprite is null)
         {
             return;
         }
-        Rect uv = sprite.UvRect;
+        // Without a sprite the colour fills the rectangle the same ways a white sprite would.
+        Rect uv = sprite?.UvRect ?? new Rect(0, 0, 1, 1);
         switch (_type)
         {
-            case Type.Sliced when sprite.Border != Vector4.Zero:
+            case ImageType.Sliced when sprite is not null && sprite.Border != Vector4.Zero:
                 AddSliced(mesh, r, sprite, color);
                 break;
-            case Type.Filled:
+            case ImageType.Filled:
                 AddFilled(mesh, Fitted(r, sprite), uv, color);
                 break;
             default:
@@ -190,9 +168,9 @@ public sealed class Image : Graphic, ILayoutElement
         }
     }
 
-    private Rect Fitted(Rect r, Sprite sprite)
+    private Rect Fitted(Rect r, Sprite? sprite)
     {
-        if (!_preserveAspect || _type == Type.Sliced || r.Width <= 0 || r.Height <= 0)
+        if (sprite is null || !_preserveAspect || _type == ImageType.Sliced || r.Width <= 0 || r.Height <= 0)
         {
             return r;
         }
@@ -282,10 +260,12 @@ public sealed class Image : Graphic, ILayoutElement
         mesh.AddQuad(min, max, uvMin, uvMax, color);
     }
 
-    /// <summary>A fan from the centre through the rectangle's outline, over the filled share of the full turn.</summary>
+    /// <summary>
+    /// A fan from the centre over the filled share of the turn: the outline point where the fill
+    /// starts, every corner of the rectangle the fill passes, and the point where it ends.
+    /// </summary>
     private void AddRadial(MeshBuilder mesh, Rect r, Rect uv, Color32 color)
     {
-        const int Steps = 48;
         float startAngle = (_fillOrigin & 3) switch
         {
             0 => -MathF.PI / 2,
@@ -293,23 +273,46 @@ public sealed class Image : Graphic, ILayoutElement
             2 => MathF.PI / 2,
             _ => 0f,
         };
-        float sweep = 2 * MathF.PI * _fillAmount * (_fillClockwise ? -1 : 1);
+        float direction = _fillClockwise ? -1f : 1f;
+        float sweep = 2 * MathF.PI * _fillAmount;
         Vector2 centre = r.Center;
-        int centreIndex = mesh.AddVertex(centre, color, ToUv(centre, r, uv));
-        int segments = Math.Max(1, (int)MathF.Ceiling(Steps * _fillAmount));
-        int previous = -1;
-        for (int i = 0; i <= segments; i++)
+        Span<float> cornerTurns = stackalloc float[4];
+        Span<Vector2> corners = [new(r.XMin, r.YMin), new(r.XMin, r.YMax), new(r.XMax, r.YMax), new(r.XMax, r.YMin)];
+        for (int i = 0; i < 4; i++)
         {
-            float angle = startAngle + sweep * i / segments;
-            Vector2 point = OnOutline(r, centre, angle);
-            int index = mesh.AddVertex(point, color, ToUv(point, r, uv));
-            if (previous >= 0)
-            {
-                mesh.AddTriangle(centreIndex, previous, index);
-            }
-            previous = index;
+            Vector2 d = corners[i] - centre;
+            float turn = (MathF.Atan2(d.Y, d.X) - startAngle) * direction;
+            cornerTurns[i] = turn - MathF.Floor(turn / (2 * MathF.PI)) * 2 * MathF.PI;
         }
+        int centreIndex = mesh.AddVertex(centre, color, ToUv(centre, r, uv));
+        int previous = AddOutlinePoint(mesh, OnOutline(r, centre, startAngle), r, uv, color);
+        float passed = 0;
+        while (true)
+        {
+            // The next corner in the direction of the fill, before its end.
+            int next = -1;
+            for (int i = 0; i < 4; i++)
+            {
+                if (cornerTurns[i] > passed && cornerTurns[i] < sweep && (next < 0 || cornerTurns[i] < cornerTurns[next]))
+                {
+                    next = i;
+                }
+            }
+            if (next < 0)
+            {
+                break;
+            }
+            passed = cornerTurns[next];
+            int corner = AddOutlinePoint(mesh, corners[next], r, uv, color);
+            mesh.AddTriangle(centreIndex, previous, corner);
+            previous = corner;
+        }
+        int last = AddOutlinePoint(mesh, OnOutline(r, centre, startAngle + sweep * direction), r, uv, color);
+        mesh.AddTriangle(centreIndex, previous, last);
     }
+
+    private static int AddOutlinePoint(MeshBuilder mesh, Vector2 point, Rect r, Rect uv, Color32 color) =>
+        mesh.AddVertex(point, color, ToUv(point, r, uv));
 
     private static Vector2 OnOutline(Rect r, Vector2 centre, float angle)
     {

@@ -11,31 +11,23 @@ public static class Layout
 {
     private static readonly List<ILayoutElement> s_elements = [];
     private static readonly List<ILayoutController> s_controllers = [];
-    private static int s_running;
 
     /// <summary>Runs the layout under <paramref name="rect"/> now.</summary>
     public static void RebuildNow(RectTransform rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        s_running++;
-        try
-        {
-            Calculate(rect, horizontal: true);
-            Control(rect, horizontal: true);
-            Calculate(rect, horizontal: false);
-            Control(rect, horizontal: false);
-        }
-        finally
-        {
-            s_running--;
-        }
+        Calculate(rect, horizontal: true);
+        Control(rect, horizontal: true);
+        Calculate(rect, horizontal: false);
+        Control(rect, horizontal: false);
     }
 
     /// <summary>Marks the layout that <paramref name="rect"/> takes part in to run before the next frame is drawn.</summary>
     public static void MarkDirty(RectTransform rect)
     {
-        // Sizes set by a running layout are its own results, not new reasons to run.
-        if (s_running > 0 || !EngineObject.IsAlive(rect) || rect.GameObject.Engine?.UI is not { } ui)
+        // Marks made while a layout runs (sizes it set reaching layouts it does not cover) wait for
+        // the next frame; a layout that sets what is already there marks nothing, so it settles.
+        if (!EngineObject.IsAlive(rect) || rect.GameObject.Engine?.UI is not { } ui)
         {
             return;
         }

@@ -21,6 +21,7 @@ internal sealed class UISystem
     private readonly List<Canvas> _order = [];
     private readonly HashSet<RectTransform> _dirtyLayouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<RectTransform> _layoutWork = [];
+    private string? _lastRenderError;
 
     public static UISystem? Of(Component component) => component.GameObject.Engine?.UI;
 
@@ -77,28 +78,41 @@ internal sealed class UISystem
         }
     }
 
+    /// <summary>Draws every canvas. A backend that fails is logged (once while it keeps failing the same way) and the frame goes on.</summary>
     public void Render(IRenderBackend backend)
     {
-        var screen = new RectInt(0, 0, backend.Width, backend.Height);
-        backend.BeginTarget(null, ScreenClear);
         try
         {
-            IReadOnlyList<Canvas> order = DrawOrder();
-            for (int i = 0; i < order.Count; i++)
+            var screen = new RectInt(0, 0, backend.Width, backend.Height);
+            backend.BeginTarget(null, ScreenClear);
+            try
             {
-                order[i].Draw(backend, screen);
+                IReadOnlyList<Canvas> order = DrawOrder();
+                for (int i = 0; i < order.Count; i++)
+                {
+                    order[i].Draw(backend, screen);
+                }
             }
+            finally
+            {
+                backend.EndTarget();
+            }
+            _lastRenderError = null;
         }
-        finally
+        catch (Exception e)
         {
-            backend.EndTarget();
+            if (_lastRenderError != e.Message)
+            {
+                _lastRenderError = e.Message;
+                EngineLog.Error($"drawing the frame failed: {e}");
+            }
         }
     }
 
     private void RunLayouts()
     {
-        // Layouts may dirty further layouts (a fitter's new size reaches its parent's group); those
-        // wait for the next frame rather than looping here.
+        // Layouts may dirty further layouts (a size set here reaches a group inside a stretched
+        // child); those wait for the next frame rather than looping here.
         if (_dirtyLayouts.Count == 0)
         {
             return;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using VornEngine;
+using VornEngine.UI;
 
 namespace VornFramework;
 
@@ -12,6 +13,9 @@ public sealed class FPSDisplayer : Component
     public const string Format = "{0} fps ({1} ms)";
 
     private static GameObject? s_instance;
+
+    /// <summary>The label that shows the figures; set in the template.</summary>
+    public Text? text;
 
     private float _deltaTime;
 
@@ -30,7 +34,14 @@ public sealed class FPSDisplayer : Component
     // The real frame time, not the game's scaled one: a slowed or paused game still draws frames.
     protected override void OnFrame() => _deltaTime += (GameTime.UnscaledDeltaTime - _deltaTime) * 0.1f;
 
-    protected override void OnAfterFrame() => Label = FormatLabel(_deltaTime);
+    protected override void OnAfterFrame()
+    {
+        Label = FormatLabel(_deltaTime);
+        if (IsAlive(text))
+        {
+            text!.Value = Label;
+        }
+    }
 
     protected override void OnDestroyed()
     {

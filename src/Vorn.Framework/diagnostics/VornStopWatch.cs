@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -5,7 +6,7 @@ namespace VornFramework;
 
 /// <summary>
 /// A named timer of tasks run one after another: each <see cref="Start(string)"/>…<see cref="Stop"/>
-/// is one task, timed in whole milliseconds on the system's monotonic tick count, and the summaries tell where the time went.
+/// is one task, timed in whole milliseconds on the monotonic clock, and the summaries tell where the time went.
 /// Single-threaded.
 /// </summary>
 public sealed class VornStopWatch
@@ -126,5 +127,6 @@ public sealed class VornStopWatch
     // Tasks shorter than a millisecond each make a total of 0: their share is then 0, not 0/0.
     private double Share(VornStopWatchTaskInfo task) => _totalTimeMillis == 0 ? 0 : (double)task.TimeMillis / _totalTimeMillis;
 
-    private static long NowMillis() => Environment.TickCount64;
+    // The high-resolution clock: the tick count moves in steps of several milliseconds on some systems.
+    private static long NowMillis() => Stopwatch.GetTimestamp() / (Stopwatch.Frequency / 1000);
 }

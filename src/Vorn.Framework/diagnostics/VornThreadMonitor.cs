@@ -32,6 +32,7 @@ public sealed class VornThreadMonitor : Component
 
     private readonly object _lock = new();
     private Thread? detectorThread;
+    private CancellationTokenSource? _stop;
     private volatile bool isRunning;
     private volatile bool isAppFocused = true;
     private volatile string curStage = "New";
@@ -85,12 +86,18 @@ public sealed class VornThreadMonitor : Component
                 return;
             }
             isRunning = true;
-            detectorThread = new Thread(Detect) { IsBackground = true, Name = "VornThreadMonitor" };
+            _stop = new CancellationTokenSource();
+            CancellationToken stop = _stop.Token;
+            detectorThread = new Thread(() => Detect(stop)) { IsBackground = true, Name = "VornThreadMonitor" };
             detectorThread.Start();
         }
     }
 
-    /// <summary>Stops the watchdog; the detector thread is woken from its sleep and ends.</summary>
+    /// <summary>
+    /// Stops the watchdog: the detector is woken from its wait and ends. It is woken by a signal
+    /// rather than interrupted, since an interrupt would also break a lock it may be waiting for
+    /// inside the logger.
+    /// </summary>
     public void StopWatchDog()
     {
         lock (_lock)
@@ -98,7 +105,9 @@ public sealed class VornThreadMonitor : Component
             isRunning = false;
             if (detectorThread is not null)
             {
-                detectorThread.Interrupt();
+                // Not disposed: the detector may still be waiting on it; the collector frees it once both are done.
+                _stop!.Cancel();
+                _stop = null;
                 detectorThread = null;
             }
         }
@@ -136,23 +145,23 @@ public sealed class VornThreadMonitor : Component
         s_logger.Debug(stage);
     }
 
-    private void Detect()
+    private void Detect(CancellationToken stop)
     {
-        s_logger.Info("Thread detector started");
+        // Whatever happens here must not escape: an exception on this thread would end the process.
         try
         {
-            while (isRunning)
+            s_logger.Info("Thread detector started");
+            while (isRunning && !stop.IsCancellationRequested)
             {
                 if (!isAppFocused)
                 {
-                    Thread.Sleep(UnfocusedPauseMillis);
+                    stop.WaitHandle.WaitOne(UnfocusedPauseMillis);
                     continue;
                 }
                 Task probe = Task.Factory.StartNew(static () => { }, CancellationToken.None, TaskCreationOptions.None, s_mainThreadTaskScheduler!);
                 for (int look = 1; look <= ProbeLooks; look++)
                 {
-                    Thread.Sleep(ProbeIntervalMillis);
-                    if (probe.IsCompleted)
+                    if (stop.WaitHandle.WaitOne(ProbeIntervalMillis) || probe.IsCompleted)
                     {
                         break;
                     }
@@ -163,19 +172,27 @@ public sealed class VornThreadMonitor : Component
                 }
                 if (!probe.IsCompleted)
                 {
-                    Thread.Sleep(StalledPauseMillis);
+                    stop.WaitHandle.WaitOne(StalledPauseMillis);
                 }
             }
         }
-        catch (ThreadInterruptedException)
+        catch (Exception e)
         {
-            // StopWatchDog woke the detector to end it.
+            TryLog(() => s_logger.Warn("Thread detector failed", e));
+        }
+        TryLog(static () => s_logger.Info("Thread detector stopped"));
+    }
+
+    private static void TryLog(Action log)
+    {
+        try
+        {
+            log();
         }
         catch (Exception e)
         {
-            s_logger.Warn("Thread detector failed", e);
+            Console.Error.WriteLine($"VornThreadMonitor: cannot log: {e.Message}");
         }
-        s_logger.Info("Thread detector stopped");
     }
 
     /// <summary>Runs tasks through the engine's main-thread queue, so a probe runs only when a frame does.</summary>

@@ -38,9 +38,9 @@ public static class LuaRegistrations
         TextureDownloaderLua.Class,
         VornAesCryptogramLua.Class,
         VornNetStreamClientLua.Class,
+        VornHttpClientLua.Class,
         DeviceInfoLua.Class,
         NativeUtilityLua.Class,
-        VornHttpClientLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

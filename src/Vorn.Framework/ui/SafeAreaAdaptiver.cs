@@ -7,9 +7,10 @@ namespace VornFramework;
 /// <summary>
 /// Decides once at launch whether the device has a danger area (a notch, rounded corners, a
 /// gesture bar) and computes the safe area from a fixed reference inset scaled to the screen
-/// height. The system's own safe area only tells whether there is a danger area at all.
+/// height; the system's own safe area only tells whether there is a danger area at all. As a
+/// component on a full-screen UI root panel, it shrinks the panel to the safe area when created.
 /// </summary>
-public static class SafeAreaAdaptiver
+public sealed class SafeAreaAdaptiver : Component
 {
     /// <summary>Height over width above which an Android device without a usable system safe area is treated as having a danger area.</summary>
     public const float AspectRatioThreshold = 2.05f;
@@ -86,16 +87,24 @@ public static class SafeAreaAdaptiver
         _ => false,
     };
 
+    protected override void OnCreate() => ApplySafeArea(SafeArea);
+
     /// <summary>
-    /// The anchors that make a full-screen child span the safe area, or null when the safe area is
-    /// the whole screen and a panel stays as it is.
+    /// Anchors this panel so that it spans <paramref name="area"/> (screen pixels) of its
+    /// full-screen parent; an area as large as the screen leaves it as it is.
     /// </summary>
-    public static (Vector2 Min, Vector2 Max)? PanelAnchors()
+    public void ApplySafeArea(Rect area)
     {
-        if ((SafeArea.Size - s_resolution).LengthSquared() < 1e-10f)
+        if ((area.Size - s_resolution).LengthSquared() < 1e-10f)
         {
-            return null;
+            return;
         }
-        return (SafeArea.Position / s_resolution, (SafeArea.Position + SafeArea.Size) / s_resolution);
+        if (Transform is not RectTransform rect)
+        {
+            s_logger.Error(["SafeAreaAdaptiver on \"", GameObject.Name, "\" needs a rect transform; the panel is left as it is"]);
+            return;
+        }
+        rect.AnchorMin = area.Position / s_resolution;
+        rect.AnchorMax = (area.Position + area.Size) / s_resolution;
     }
 }

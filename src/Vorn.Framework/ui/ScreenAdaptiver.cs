@@ -1,11 +1,17 @@
 using System.Numerics;
 using VornEngine;
+using VornEngine.UI;
 
 namespace VornFramework;
 
-/// <summary>How the canvas fits a screen of any shape to the reference resolution.</summary>
-public static class ScreenAdaptiver
+/// <summary>
+/// How the canvas fits a screen of any shape to the reference resolution: on a canvas, it makes
+/// the canvas scaler match the height on screens wider than the reference and the width on taller ones.
+/// </summary>
+public sealed class ScreenAdaptiver : Component
 {
+    private static readonly IVornLogger s_logger = VornLogger.GetLogger<ScreenAdaptiver>().WithPrefixVornTag();
+
     /// <summary>
     /// The canvas size in canvas units: a wider screen than the reference keeps the reference
     /// height, a taller one keeps the reference width.
@@ -30,5 +36,18 @@ public static class ScreenAdaptiver
             return new Vector2(reference.X, reference.X / width * height);
         }
         return reference;
+    }
+
+    protected override void OnCreate() => Adaptive();
+
+    /// <summary>Sets the match of the canvas scaler on this object for the screen of this run.</summary>
+    public void Adaptive()
+    {
+        if (GetComponent<CanvasScaler>() is not { } scaler)
+        {
+            s_logger.Error(["ScreenAdaptiver on \"", GameObject.Name, "\" needs a canvas scaler; the canvas is left as it is"]);
+            return;
+        }
+        scaler.MatchWidthOrHeight = MatchFor(DeviceScreen.Width, DeviceScreen.Height);
     }
 }

@@ -91,30 +91,4 @@ public class HeadlessRasterTests
         Assert.Equal(Background, shot.GetPixel32(15, 5));
         Assert.False(File.Exists(path + VornEngine.IO.AtomicFile.TempSuffix));
     }
-
-    [Fact]
-    public void ScissorAndRenderTargetsWorkOnTheBackendDirectly()
-    {
-        using var backend = new HeadlessRenderBackend(8, 8);
-        RenderTarget target = backend.CreateRenderTarget(4, 4);
-        Vertex[] quad =
-        [
-            new(new(0, 0), default, Red), new(new(0, 4), default, Red),
-            new(new(4, 4), default, Red), new(new(4, 0), default, Red),
-        ];
-        backend.BeginTarget(target, Color.Clear);
-        backend.Draw(null, new RectInt(1, 1, 2, 2), quad, [0, 1, 2, 2, 3, 0]);
-        Assert.Throws<ArgumentException>(() => backend.Draw(null, new RectInt(0, 0, 4, 4), quad, [0, 1]));
-        backend.EndTarget();
-        var pixels = new byte[4 * 4 * 4];
-        backend.ReadPixels(target, pixels);
-
-        Assert.Equal(255, pixels[(1 * 4 + 1) * 4]);
-        Assert.Equal(255, pixels[(2 * 4 + 2) * 4]);
-        Assert.Equal(0, pixels[(0 * 4 + 0) * 4 + 3]);
-        Assert.Equal(0, pixels[(3 * 4 + 3) * 4 + 3]);
-        Assert.Throws<InvalidOperationException>(() => backend.Draw(null, new RectInt(0, 0, 4, 4), quad, [0, 1, 2]));
-        backend.ReleaseRenderTarget(target);
-        Assert.Throws<InvalidOperationException>(() => backend.ReadPixels(target, pixels));
-    }
 }

@@ -67,6 +67,39 @@ public class LayoutTests
     }
 
     [Fact]
+    public void AGroupInsideAStretchedChildFollowsItsNewSizeAndASettledLayoutRebuildsNothing()
+    {
+        using var ui = new UiScene(400, 400);
+        var column = ui.Add<VerticalLayoutGroup>("column", new Rect(0, 0, 300, 300));
+        column.ChildForceExpandHeight = false;
+        var item = ui.Add<LayoutElement>("item", parent: column.Transform);
+        item.PreferredHeight = 50;
+        // A plain container stretched over the item holds a row of its own.
+        RectTransform holder = ui.Add<RectTransform>("holder", parent: item.Transform);
+        holder.AnchorMin = Vector2.Zero;
+        holder.AnchorMax = Vector2.One;
+        holder.SizeDelta = Vector2.Zero;
+        var row = holder.GameObject.AddComponent<HorizontalLayoutGroup>();
+        Text left = ui.Add<Text>("left", parent: row.Transform);
+        Text right = ui.Add<Text>("right", parent: row.Transform);
+        left.Font = right.Font = UiScene.DemoFont;
+        left.Value = "left";
+        right.Value = "right";
+        ui.Step(3);
+        Assert.Equal(300f, left.RectTransform.Rect.Width + right.RectTransform.Rect.Width, 3);
+        long rebuilt = ui.Canvas.MeshRebuilds;
+
+        ((RectTransform)column.Transform).SizeDelta = new Vector2(200, 300);
+        ui.Step(3);
+        Assert.Equal(200f, left.RectTransform.Rect.Width + right.RectTransform.Rect.Width, 3);
+        Assert.Equal(50f, right.RectTransform.Rect.Height);
+        long afterResize = ui.Canvas.MeshRebuilds;
+        Assert.True(afterResize > rebuilt);
+        ui.Step(5);
+        Assert.Equal(afterResize, ui.Canvas.MeshRebuilds);
+    }
+
+    [Fact]
     public void RebuildNowLaysOutAtOnceAndATextFitterTakesThePreferredSize()
     {
         using var ui = new UiScene(400, 400);

@@ -74,6 +74,15 @@ public class TextTests
         Assert.True(bMin.Y < aMin.Y - 10, "the second word moved to a line below");
         Assert.Equal(aMin.X, bMin.X, 2);
         Assert.InRange(text.PreferredHeight, 2 * 20f, 2 * 24f);
+        float single = aMin.Y - bMin.Y;
+        float singleHeight = text.PreferredHeight;
+        text.LineSpacing = 2;
+        ui.Step();
+        (aMin, _) = Box(text, 0);
+        (bMin, _) = Box(text, 4);
+        Assert.Equal(2 * single, aMin.Y - bMin.Y, 1);
+        Assert.Equal(singleHeight + single, text.PreferredHeight, 1);
+        text.LineSpacing = 1;
 
         text.Alignment = TextAnchor.UpperRight;
         ui.Step();

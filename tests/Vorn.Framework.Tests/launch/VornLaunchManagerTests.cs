@@ -123,7 +123,10 @@ public class VornLaunchManagerTests
         GameObject viewer = Assert.Single(FindRoots("Reporter"));
         Assert.True(viewer.ActiveSelf);
         Assert.NotNull(viewer.GetComponent<LogViewer>());
-        Assert.Single(FindRoots("FPSDisplay"));
+        // The frame-rate display keeps itself across scene loads, so it is no root of the active scene.
+        GameObject fps = FPSDisplayer.Current!;
+        Assert.True(fps.ActiveSelf && EngineObject.IsAlive(fps));
+        Assert.Equal("FPSDisplay", fps.Name);
 
         PreferenceStore.SetInt(GameSettings.CheatingUserPrefsKey, 0);
         launcher.HandleLogger();

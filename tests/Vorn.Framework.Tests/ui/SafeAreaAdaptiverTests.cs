@@ -1,5 +1,6 @@
 using System.Numerics;
 using VornEngine;
+using VornEngine.UI;
 
 namespace VornFramework.Tests;
 
@@ -50,24 +51,99 @@ public class SafeAreaAdaptiverTests
         AssertRect(reference, SafeAreaAdaptiver.ReferenceSafeArea);
     }
 
+    private static RectTransform FullScreenPanel(string name)
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var panel = new GameObject(name);
+        RectTransform rect = panel.MakeRectTransform();
+        rect.SetParent(canvas.Transform, keepWorldPosition: false);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        return rect;
+    }
+
+    /// <summary>An element configured before it is created, as a template's clone is.</summary>
+    private static RectTransform AntiSafeArea(AntiSafeAreaAdaptiver.AdaptiverType type)
+    {
+        RectTransform rect = FullScreenPanel(type.ToString());
+        rect.GameObject.SetActive(false);
+        rect.GameObject.AddComponent<AntiSafeAreaAdaptiver>().adaptiverType = type;
+        rect.GameObject.SetActive(true);
+        return rect;
+    }
+
     [Fact]
     public void ASafeAreaPanelSpansTheSafePartOfTheScreen()
     {
         using var h = Start(Profile("android-phone", "26"));
         SafeAreaAdaptiver.Initialize();
-        (Vector2 min, Vector2 max) = SafeAreaAdaptiver.PanelAnchors()!.Value;
-        Assert.Equal(0, min.X);
-        Assert.Equal(0.01512f, min.Y, 0.00001f);
-        Assert.Equal(1, max.X);
-        Assert.Equal(0.96472f, max.Y, 0.00001f);
+        RectTransform panel = FullScreenPanel("safe");
+        panel.GameObject.AddComponent<SafeAreaAdaptiver>();
+        Assert.Equal(0, panel.AnchorMin.X);
+        Assert.Equal(0.01512f, panel.AnchorMin.Y, 0.00001f);
+        Assert.Equal(1, panel.AnchorMax.X);
+        Assert.Equal(0.96472f, panel.AnchorMax.Y, 0.00001f);
     }
 
     [Fact]
-    public void WithoutADangerAreaPanelsStayAsTheyAre()
+    public void ElementsReachBackIntoTheDangerArea()
+    {
+        using var h = Start(Profile("android-phone", "26"));
+        SafeAreaAdaptiver.Initialize();
+        RectTransform top = AntiSafeArea(AntiSafeAreaAdaptiver.AdaptiverType.Top);
+        RectTransform bottom = AntiSafeArea(AntiSafeAreaAdaptiver.AdaptiverType.Bottom);
+        RectTransform full = AntiSafeArea(AntiSafeAreaAdaptiver.AdaptiverType.FullScreen);
+        RectTransform centre = AntiSafeArea(AntiSafeAreaAdaptiver.AdaptiverType.Center);
+        Assert.Equal((0f, 71.85f), (top.OffsetMin.Y, MathF.Round(top.OffsetMax.Y, 2)));
+        Assert.Equal((-30.79f, 0f), (MathF.Round(bottom.OffsetMin.Y, 2), bottom.OffsetMax.Y));
+        Assert.Equal((-30.79f, 71.85f), (MathF.Round(full.OffsetMin.Y, 2), MathF.Round(full.OffsetMax.Y, 2)));
+        Assert.Equal(20.53f, centre.AnchoredPosition.Y, 0.01f);
+    }
+
+    [Fact]
+    public void WithoutADangerAreaPanelsAndElementsStayAsTheyAre()
     {
         using var h = Start(Profile("android-short", "26"));
         SafeAreaAdaptiver.Initialize();
-        Assert.Null(SafeAreaAdaptiver.PanelAnchors());
+        RectTransform panel = FullScreenPanel("safe");
+        panel.GameObject.AddComponent<SafeAreaAdaptiver>();
+        Assert.Equal((Vector2.Zero, Vector2.One), (panel.AnchorMin, panel.AnchorMax));
+        RectTransform top = AntiSafeArea(AntiSafeAreaAdaptiver.AdaptiverType.FullScreen);
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (top.OffsetMin, top.OffsetMax));
+    }
+
+    [Theory]
+    [InlineData("android-phone", FullScreenAdaptiver.ScaleType.Both, 1f, 1f, 1f)]
+    [InlineData("tablet", FullScreenAdaptiver.ScaleType.Both, 1.0004f, 1.0004f, 1.0004f)]
+    [InlineData("tablet", FullScreenAdaptiver.ScaleType.OnlyX, 1.0004f, 1.0004f, 1f)]
+    // Once one side overflows, a single-axis element fits that axis to the canvas, even when that means smaller.
+    [InlineData("tablet", FullScreenAdaptiver.ScaleType.OnlyY, 0.81863f, 1f, 0.81863f)]
+    public void AFullScreenElementGrowsToCoverALargerCanvas(string profile, FullScreenAdaptiver.ScaleType type, float scale, float x, float y)
+    {
+        using var h = Start(Profile(profile));
+        RectTransform rect = FullScreenPanel("background");
+        rect.GameObject.SetActive(false);
+        FullScreenAdaptiver adaptiver = rect.GameObject.AddComponent<FullScreenAdaptiver>();
+        adaptiver.scaleType = type;
+        rect.GameObject.SetActive(true);
+        Assert.Equal(scale, adaptiver.scale, 0.0001f);
+        Assert.Equal(x, rect.LocalScale.X, 0.0001f);
+        Assert.Equal(y, rect.LocalScale.Y, 0.0001f);
+    }
+
+    [Theory]
+    [InlineData("tablet", 1f)]
+    [InlineData("android-phone", 0f)]
+    public void TheScreenAdaptiverMatchesHeightOnWideScreensAndWidthOnTallOnes(string profile, float match)
+    {
+        using var h = Start(Profile(profile));
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = 0.5f;
+        canvas.AddComponent<ScreenAdaptiver>();
+        Assert.Equal(match, scaler.MatchWidthOrHeight);
     }
 
     [Fact]

@@ -278,7 +278,9 @@ public class InputField : Selectable
             return;
         }
         string typed = Input.TypedText;
-        if (typed.Length > 0 && !_readOnly)
+        // Characters that arrive with control held belong to a shortcut, not to the text.
+        bool control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        if (typed.Length > 0 && !_readOnly && !control)
         {
             Insert(typed);
         }
@@ -599,7 +601,10 @@ public class InputField : Selectable
     private int NearestCaret(Vector2 screenPoint)
     {
         RectTransform label = _textComponent!.RectTransform;
-        Vector3 local = Vector3.Transform(new Vector3(screenPoint, 0), label.WorldToLocalMatrix);
+        if (!label.ScreenPointToLocal(screenPoint, out Vector2 local))
+        {
+            return _caret;
+        }
         Rect rect = label.Rect;
         int best = 0;
         float bestDistance = float.MaxValue;

@@ -374,9 +374,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>The screen point in the space of the content's parent, where its anchored position is measured.</summary>
     private Vector2 LocalPoint(Vector2 screenPoint)
     {
-        Transform space = _content!.Parent ?? ViewRect;
-        Vector3 local = Vector3.Transform(new Vector3(screenPoint, 0), space.WorldToLocalMatrix);
-        return new Vector2(local.X, local.Y);
+        RectTransform space = _content!.Parent as RectTransform ?? ViewRect;
+        space.ScreenPointToLocal(screenPoint, out Vector2 local);
+        return local;
     }
 
     /// <summary>The view and content rectangles in the view's space; content smaller than the view counts as the view's size, grown around its pivot.</summary>

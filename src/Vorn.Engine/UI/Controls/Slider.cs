@@ -129,10 +129,10 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
             return;
         }
         _grabOffset = Vector2.Zero;
-        if (EngineObject.IsAlive(_handleRect) && Graphic.Contains(_handleRect!, eventData.PressPosition))
+        if (EngineObject.IsAlive(_handleRect) && _handleRect!.ContainsScreenPoint(eventData.PressPosition)
+            && _handleRect.ScreenPointToLocal(eventData.PressPosition, out Vector2 local))
         {
-            Vector3 local = Vector3.Transform(new Vector3(eventData.PressPosition, 0), _handleRect!.WorldToLocalMatrix);
-            _grabOffset = new Vector2(local.X, local.Y) - _handleRect.Rect.Center;
+            _grabOffset = local - _handleRect.Rect.Center;
         }
         else
         {
@@ -165,11 +165,10 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         RectTransform area = (_handleRect?.Parent ?? _fillRect?.Parent) as RectTransform ?? GameObject.MakeRectTransform();
         Rect rect = area.Rect;
         float size = Axis == 0 ? rect.Width : rect.Height;
-        if (size <= 0)
+        if (size <= 0 || !area.ScreenPointToLocal(screenPoint, out Vector2 local))
         {
             return;
         }
-        Vector3 local = Vector3.Transform(new Vector3(screenPoint, 0), area.WorldToLocalMatrix);
         float along = (Axis == 0 ? local.X - _grabOffset.X - rect.XMin : local.Y - _grabOffset.Y - rect.YMin) / size;
         along = Math.Clamp(along, 0f, 1f);
         NormalizedValue = Reversed ? 1f - along : along;

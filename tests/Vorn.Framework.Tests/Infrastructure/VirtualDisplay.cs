@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace VornFramework.Tests.Infrastructure;
+
+/// <summary>
+/// One Xvfb server for the whole test run, started on first use on a display number it picks
+/// itself, and made this process's display (for the native window library as well) so windows
+/// open inside the test process. Stopped when the process ends.
+/// </summary>
+internal static partial class VirtualDisplay
+{
+    private static readonly Lazy<string?> s_display = new(Start);
+
+    /// <summary>Whether an Xvfb server can be started here.</summary>
+    public static bool IsAvailable => Xvfb is not null;
+
+    /// <summary>Makes the virtual display this process's display; fails the test when Xvfb does not start.</summary>
+    public static void Use()
+    {
+        string display = s_display.Value ?? throw new InvalidOperationException("Xvfb did not report a display");
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        // The window library reads the C runtime's environment, which the one above does not change.
+        _ = SetEnv("DISPLAY", display, 1);
+    }
+
+    private static string? Xvfb { get; } = Environment.GetEnvironmentVariable("PATH")?
+        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        .Select(folder => Path.Combine(folder, "Xvfb"))
+        .FirstOrDefault(File.Exists);
+
+    // Held for the whole run: the server lives exactly as long as this pipe is open.
+    private static Process? s_server;
+
+    private static string? Start()
+    {
+        // The shell ends the server when this process's end of its standard input closes, which
+        // also happens when the test run is killed rather than ending cleanly.
+        var start = new ProcessStartInfo("/bin/sh")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("\"$0\" -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp 2>/dev/null & x=$!; read _; kill $x; wait $x");
+        start.ArgumentList.Add(Xvfb ?? "Xvfb");
+        s_server = Process.Start(start)!;
+        s_server.ErrorDataReceived += (_, _) => { };
+        s_server.BeginErrorReadLine();
+        Task<string?> line = s_server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            return null;
+        }
+        return ":" + line.Result.Trim();
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}
