@@ -10,7 +10,8 @@ namespace VornBenchmarks;
 /// <summary>
 /// The UI layer: a whole headless frame of a login-like screen on the default phone profile when
 /// nothing changes (every mesh kept; the goal is no allocation) beside the same frame with every
-/// graphic dirty; re-batching a canvas of 1,000 images of one atlas (one batch) after a move; and
+/// graphic dirty, and the UI's rebuild step alone both ways (the frame is mostly the CPU raster of
+/// a 1080 × 2340 screen); re-batching a canvas of 1,000 images of one atlas (one batch) after a move; and
 /// laying out a text of 10,000 characters (its glyphs were rasterised once, in the set-up).
 /// </summary>
 [MemoryDiagnoser]
@@ -27,7 +28,7 @@ public class UiBenchmarks
     private long _rebuildsBefore;
     private long _glyphsBefore;
 
-    [GlobalSetup(Targets = [nameof(StaticScreenFrame), nameof(DirtyScreenFrame)])]
+    [GlobalSetup(Targets = [nameof(StaticScreenFrame), nameof(DirtyScreenFrame), nameof(StaticScreenRebuild), nameof(DirtyScreenRebuild)])]
     public void SetupScreen()
     {
         _bench = new BenchEngine();
@@ -103,6 +104,19 @@ public class UiBenchmarks
 
     [Benchmark(Description = "frame, nothing changed")]
     public void StaticScreenFrame() => _bench.Engine.Step(Frame);
+
+    [Benchmark(Description = "layout + mesh rebuild only, every graphic dirty")]
+    public void DirtyScreenRebuild()
+    {
+        foreach (Graphic graphic in _screenGraphics)
+        {
+            graphic.SetVerticesDirty();
+        }
+        _bench.Engine.UI.Rebuild();
+    }
+
+    [Benchmark(Description = "layout + mesh rebuild only, nothing changed")]
+    public void StaticScreenRebuild() => _bench.Engine.UI.Rebuild();
 
     [Benchmark(Description = "1,000 atlas images moved: re-batch + draw")]
     public void RebatchThousandImages()
