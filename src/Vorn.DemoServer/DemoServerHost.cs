@@ -51,7 +51,7 @@ internal sealed class DemoServerHost : IAsyncDisposable
         string content = Path.GetFullPath(options.ContentFolder);
         TextWriter lines = TextWriter.Synchronized(log);
         var cipher = new PayloadCipher(options.AesKey);
-        var game = new GameServer(cipher, options.PushInterval, lines);
+        var game = new GameServer(cipher, options.PushInterval, options.PushBurst, lines);
         var tcp = new GameTcpRole(game, options.GamePort);
         try
         {

@@ -18,6 +18,9 @@ public sealed class DemoServerOptions
     /// <summary>How often a logged-in game connection receives a server push.</summary>
     public TimeSpan PushInterval { get; init; } = DefaultPushInterval;
 
+    /// <summary>Pushes sent together at each interval: more than one makes a load for measuring clients.</summary>
+    public int PushBurst { get; init; } = 1;
+
     /// <summary>The AES key text of the game server and the HTTP API: the clients' default key unless they were given another.</summary>
     public string AesKey { get; init; } = DefaultAesKey;
 

@@ -2,15 +2,17 @@ namespace VornDemoServer.Game;
 
 /// <summary>
 /// What the game server's connections share, whichever listener accepted them: the AES key, the
-/// push interval, the log, and the numbering of connections.
+/// push interval and burst, the log, and the numbering of connections.
 /// </summary>
-internal sealed class GameServer(PayloadCipher cipher, TimeSpan pushInterval, TextWriter log)
+internal sealed class GameServer(PayloadCipher cipher, TimeSpan pushInterval, int pushBurst, TextWriter log)
 {
     private int _connectionSequence;
 
     public PayloadCipher Cipher { get; } = cipher;
 
     public TimeSpan PushInterval { get; } = pushInterval;
+
+    public int PushBurst { get; } = Math.Max(1, pushBurst);
 
     public TextWriter Log { get; } = log;
 

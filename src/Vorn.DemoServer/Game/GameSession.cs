@@ -227,17 +227,21 @@ internal sealed class GameSession
         {
             while (await timer.WaitForNextTickAsync(token))
             {
-                int seq = Interlocked.Increment(ref _pushSequence);
-                var push = new ServerPush
+                for (int i = 0; i < _server.PushBurst; i++)
                 {
-                    Seq = seq,
-                    Text = DemoServerMessages.PushText(seq),
-                    Kind = seq % 2 == 1 ? PushKind.News : PushKind.Reward,
-                };
-                push.Counters.Add("pushes", seq);
-                if (!Send(Command.Push, push))
-                {
-                    return;
+                    int seq = Interlocked.Increment(ref _pushSequence);
+                    var push = new ServerPush
+                    {
+                        Seq = seq,
+                        Text = DemoServerMessages.PushText(seq),
+                        Kind = seq % 2 == 1 ? PushKind.News : PushKind.Reward,
+                        SentAtUs = DateTime.UtcNow.Ticks / TimeSpan.TicksPerMicrosecond - DateTime.UnixEpoch.Ticks / TimeSpan.TicksPerMicrosecond,
+                    };
+                    push.Counters.Add("pushes", seq);
+                    if (!Send(Command.Push, push))
+                    {
+                        return;
+                    }
                 }
             }
         }
@@ -273,9 +277,14 @@ internal sealed class GameSession
     {
         try
         {
-            await foreach (byte[] packet in _outgoing.Reader.ReadAllAsync(token))
+            ChannelReader<byte[]> waiting = _outgoing.Reader;
+            while (await waiting.WaitToReadAsync(token))
             {
-                await _connection.SendAsync(packet, token);
+                while (waiting.TryRead(out byte[]? packet))
+                {
+                    await _connection.SendAsync(packet, token);
+                }
+                await _connection.FlushAsync(token);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or System.Net.WebSockets.WebSocketException or ObjectDisposedException)

@@ -9,8 +9,11 @@ internal interface IGameConnection : IAsyncDisposable
     /// <summary>The next bytes from the client; 0 when it has closed its side.</summary>
     ValueTask<int> ReceiveAsync(Memory<byte> buffer, CancellationToken token);
 
-    /// <summary>Sends one whole packet. Calls come one at a time.</summary>
+    /// <summary>Sends one whole packet, or holds it for the next <see cref="FlushAsync"/>. Calls come one at a time.</summary>
     ValueTask SendAsync(ReadOnlyMemory<byte> packet, CancellationToken token);
+
+    /// <summary>Puts every held packet on the wire; called whenever the queue of waiting packets runs empty.</summary>
+    ValueTask FlushAsync(CancellationToken token);
 
     /// <summary>Ends the connection from the server's side, politely when <paramref name="badInput"/> is false.</summary>
     Task CloseAsync(bool badInput, string reason);

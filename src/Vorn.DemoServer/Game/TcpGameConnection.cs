@@ -2,16 +2,24 @@ using System.Net.Sockets;
 
 namespace VornDemoServer.Game;
 
-/// <summary>A client on the raw TCP port: packets follow each other on the stream.</summary>
+/// <summary>
+/// A client on the raw TCP port: packets follow each other on the stream. Packets queued together
+/// leave in shared writes, so a burst of pushes costs a few system calls instead of one each.
+/// </summary>
 internal sealed class TcpGameConnection(TcpClient client) : IGameConnection
 {
+    private const int WriteBufferBytes = 64 * 1024;
+
     private readonly NetworkStream _stream = client.GetStream();
+    private readonly BufferedStream _writes = new(client.GetStream(), WriteBufferBytes);
 
     public string Description { get; } = "tcp " + client.Client.RemoteEndPoint;
 
     public ValueTask<int> ReceiveAsync(Memory<byte> buffer, CancellationToken token) => _stream.ReadAsync(buffer, token);
 
-    public ValueTask SendAsync(ReadOnlyMemory<byte> packet, CancellationToken token) => _stream.WriteAsync(packet, token);
+    public ValueTask SendAsync(ReadOnlyMemory<byte> packet, CancellationToken token) => _writes.WriteAsync(packet, token);
+
+    public ValueTask FlushAsync(CancellationToken token) => new(_writes.FlushAsync(token));
 
     public Task CloseAsync(bool badInput, string reason)
     {

@@ -44,6 +44,9 @@ internal sealed class WebSocketGameConnection(WebSocket socket, IPAddress? addre
     public ValueTask SendAsync(ReadOnlyMemory<byte> packet, CancellationToken token) =>
         socket.SendAsync(packet, WebSocketMessageType.Binary, endOfMessage: true, token);
 
+    // Every packet is a message of its own and leaves at once.
+    public ValueTask FlushAsync(CancellationToken token) => ValueTask.CompletedTask;
+
     public async Task CloseAsync(bool badInput, string reason)
     {
         if (socket.State is not (WebSocketState.Open or WebSocketState.CloseReceived))
