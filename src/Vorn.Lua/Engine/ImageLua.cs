@@ -16,7 +16,7 @@ public static class ImageLua
             ["type"] = LuaBind.Property((Image i) => i.ImageType, (i, value) => i.ImageType = value),
             ["preserveAspect"] = LuaBind.Property((Image i) => i.PreserveAspect, (i, value) => i.PreserveAspect = value),
             ["fillCenter"] = LuaBind.Property((Image i) => i.FillCenter, (i, value) => i.FillCenter = value),
-            ["fillMethod"] = LuaBind.Property((Image i) => i.Method, (i, value) => i.Method = value),
+            ["fillMethod"] = LuaBind.Property((Image i) => i.FillMethod, (i, value) => i.FillMethod = value),
             ["fillOrigin"] = LuaBind.Property((Image i) => i.FillOrigin, (i, value) => i.FillOrigin = value),
             ["fillAmount"] = LuaBind.Direct(LuaBind.Property((Image i) => i.FillAmount, (i, value) => i.FillAmount = value)),
             ["fillClockwise"] = LuaBind.Property((Image i) => i.FillClockwise, (i, value) => i.FillClockwise = value),
@@ -24,10 +24,4 @@ public static class ImageLua
             ["preferredHeight"] = LuaBind.Getter((Image i) => i.PreferredHeight),
         },
     };
-
-    /// <summary><see cref="Image.Type"/> as numbers.</summary>
-    public static LuaClass TypeClass { get; } = LuaEnumClass.Of<Image.Type>("ImageType");
-
-    /// <summary><see cref="Image.FillMethod"/> as numbers.</summary>
-    public static LuaClass FillMethodClass { get; } = LuaEnumClass.Of<Image.FillMethod>("FillMethod");
 }

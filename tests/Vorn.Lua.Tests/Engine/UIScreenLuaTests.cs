@@ -120,7 +120,7 @@ public sealed class UIScreenLuaTests : IDisposable
         Image image = Assert.IsType<Image>(r[1]);
         Text label = Assert.IsType<Text>(r[2]);
         Assert.Equal(3, canvas.SortingOrder);
-        Assert.Equal(Image.Type.Filled, image.ImageType);
+        Assert.Equal(ImageType.Filled, image.ImageType);
         Assert.Same(UILuaScene.DemoFont, label.Font);
         Assert.Equal("<b>Vorn</b>", label.Value);
         // The image covers screen x 20..60, y 10..30; filled to half from the left, it draws 20..40.
