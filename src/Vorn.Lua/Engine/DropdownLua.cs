@@ -13,7 +13,7 @@ public static class DropdownLua
     {
         Methods =
         {
-            ["AddOptions"] = LuaBind.Method((Dropdown d, object[] options) => d.AddOptions(EngineLuaArguments.Required(options, 2).Select(Option).ToArray())),
+            ["AddOptions"] = LuaBind.Method((Dropdown d, object[] options) => d.AddOptions((options ?? throw new LuaArgumentException(2, "table", "nil")).Select(Option).ToArray())),
             ["ClearOptions"] = LuaBind.Method((Dropdown d) => d.ClearOptions()),
             ["RefreshShownValue"] = LuaBind.Method((Dropdown d) => d.RefreshShownValue()),
             ["SetValueWithoutNotify"] = LuaBind.Method((Dropdown d, int value) => d.SetValueWithoutNotify(value)),

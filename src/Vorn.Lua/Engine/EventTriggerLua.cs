@@ -13,7 +13,7 @@ public static class EventTriggerLua
     {
         Methods =
         {
-            ["AddListener"] = LuaBind.Method((EventTrigger t, EventTriggerType type, Action<PointerEventData> callback) => t.AddListener(type, EngineLuaArguments.Required(callback, 3))),
+            ["AddListener"] = LuaBind.Method((EventTrigger t, EventTriggerType type, Action<PointerEventData> callback) => t.AddListener(type, callback ?? throw new LuaArgumentException(3, "function", "nil"))),
             ["RemoveListener"] = LuaBind.Method((EventTrigger t, EventTriggerType type, Action<PointerEventData> callback) => t.RemoveListener(type, callback)),
         },
     };

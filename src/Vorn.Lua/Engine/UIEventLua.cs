@@ -17,7 +17,7 @@ public static class UIEventLua
         Methods =
         {
             ["AddListener"] = LuaBind.Overloads(
-                LuaBind.Method((UIEvent e, LuaFunction f) => e.AddListener(LuaListenerTable.Add<Action>(e, EngineLuaArguments.Required(f, 2), static f => f.Call))),
+                LuaBind.Method((UIEvent e, LuaFunction f) => e.AddListener(LuaListenerTable.Add<Action>(e, Function(f), static f => f.Call))),
                 LuaBind.Method((UIEvent e, Action listener) => e.AddListener(listener))),
             ["RemoveListener"] = LuaBind.Overloads(
                 LuaBind.Method((UIEvent e, LuaFunction f) => Remove(e, LuaListenerTable.Take<Action>(e, f))),
@@ -51,7 +51,7 @@ public static class UIEventLua
         Methods =
         {
             ["AddListener"] = LuaBind.Overloads(
-                LuaBind.Method((UIEvent<T> e, LuaFunction f) => e.AddListener(LuaListenerTable.Add<Action<T>>(e, EngineLuaArguments.Required(f, 2), static f => f.Call<T>))),
+                LuaBind.Method((UIEvent<T> e, LuaFunction f) => e.AddListener(LuaListenerTable.Add<Action<T>>(e, Function(f), static f => f.Call<T>))),
                 LuaBind.Method((UIEvent<T> e, Action<T> listener) => e.AddListener(listener))),
             ["RemoveListener"] = LuaBind.Overloads(
                 LuaBind.Method((UIEvent<T> e, LuaFunction f) => Remove(e, LuaListenerTable.Take<Action<T>>(e, f))),
@@ -68,6 +68,8 @@ public static class UIEventLua
             ["listenerCount"] = LuaBind.Getter((UIEvent<T> e) => e.ListenerCount),
         },
     };
+
+    private static LuaFunction Function(LuaFunction? f) => f ?? throw new LuaArgumentException(2, "function", "nil");
 
     private static void Remove<TListener>(UIEventBase<TListener> e, TListener? listener) where TListener : Delegate
     {

@@ -136,6 +136,10 @@ public sealed class UIScreenLuaTests : IDisposable
     [InlineData("canvas.scaleFactor = 0", "a canvas scale factor is a positive number")]
     [InlineData("image.rectTransform.rect = Rect.New(0, 0, 1, 1)", "the member 'rect' of VornEngine.RectTransform is read-only")]
     [InlineData("VornEngine.Layout.RebuildNow(nil)", "bad argument #1 to 'VornEngine.Layout.RebuildNow' (VornEngine.RectTransform expected, got nil)")]
+    [InlineData("button.onClick:AddListener(nil)", "bad argument #1 to 'VornEngine.UIEvent.AddListener' (function expected, got nil)")]
+    [InlineData("button.onClick:AddListener(5)", "invalid arguments to method: VornEngine.UIEvent.AddListener")]
+    [InlineData("local d = button.gameObject:AddComponent(typeof(VornEngine.Dropdown)) d:AddOptions({ 'a', {} })",
+        "bad argument #1 to 'VornEngine.Dropdown.AddOptions' (table of string or VornEngine.DropdownOption (element 2) expected, got table)")]
     [InlineData("VornEngine.ImageType.Filled = 7", "the member 'Filled' of VornEngine.ImageType is read-only")]
     public void Wrong_uses_of_the_ui_are_lua_errors_naming_what_was_expected(string code, string message)
     {
