@@ -172,10 +172,24 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         private uint[]? _pixels;
         private uint _cleanColour;
-        private bool _clean;
+        private bool _clean = true;
 
-        /// <summary>The pixels, made on first use: an engine that never draws a canvas never pays for a screen.</summary>
-        public uint[] Pixels => _pixels ??= new uint[Width * Height];
+        /// <summary>
+        /// The pixels, made on the first draw: until then the surface is all one clear colour, so an
+        /// engine that never draws a canvas never pays for a screen buffer.
+        /// </summary>
+        public uint[] Pixels
+        {
+            get
+            {
+                if (_pixels is null)
+                {
+                    _pixels = new uint[Width * Height];
+                    _pixels.AsSpan().Fill(_cleanColour);
+                }
+                return _pixels;
+            }
+        }
 
         public void Clear(Color32 colour)
         {
@@ -185,7 +199,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             {
                 return;
             }
-            Pixels.AsSpan().Fill(packed);
+            _pixels?.AsSpan().Fill(packed);
             _clean = true;
             _cleanColour = packed;
         }

@@ -1,27 +1,43 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace VornFramework.Tests.Infrastructure;
 
 /// <summary>
-/// One Xvfb server for the whole test run, started on first use on a display number it picks
-/// itself, and made this process's display (for the native window library as well) so windows
-/// open inside the test process. Stopped when the process ends.
+/// One Xvfb server for the whole test run, on a display number it picks itself, made this
+/// process's display so that windows open inside the test process (and never on a developer's
+/// screen). Stopped when the process ends.
 /// </summary>
 internal static partial class VirtualDisplay
 {
-    private static readonly Lazy<string?> s_display = new(Start);
+    private static string? s_display;
 
     /// <summary>Whether an Xvfb server can be started here.</summary>
     public static bool IsAvailable => Xvfb is not null;
 
-    /// <summary>Makes the virtual display this process's display; fails the test when Xvfb does not start.</summary>
+    // The C runtime's environment may only be changed while no other thread reads it: setenv racing
+    // a getenv elsewhere can crash the process. So the display is set up as the assembly loads,
+    // before the tests start their servers and threads, and never changed afterwards.
+    [ModuleInitializer]
+    internal static void SetUp()
+    {
+        if (!IsAvailable || (s_display = Start()) is null)
+        {
+            return;
+        }
+        Environment.SetEnvironmentVariable("DISPLAY", s_display);
+        // The window library reads the C runtime's environment, which the one above does not change.
+        _ = SetEnv("DISPLAY", s_display, 1);
+    }
+
+    /// <summary>Checks that the virtual display is this process's display.</summary>
     public static void Use()
     {
-        string display = s_display.Value ?? throw new InvalidOperationException("Xvfb did not report a display");
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        // The window library reads the C runtime's environment, which the one above does not change.
-        _ = SetEnv("DISPLAY", display, 1);
+        if (s_display is null)
+        {
+            throw new InvalidOperationException("Xvfb did not start or did not report a display");
+        }
     }
 
     private static string? Xvfb { get; } = Environment.GetEnvironmentVariable("PATH")?

@@ -6,8 +6,9 @@ namespace VornEngine.UI.Controls;
 /// <summary>
 /// A choice among <see cref="Options"/>: the chosen one shows in <see cref="CaptionText"/> (and
 /// <see cref="CaptionImage"/>); a click opens the list, a panel of one row per option drawn over
-/// everything right below the dropdown (above it when there is no room below), in the caption's
-/// font. A click on a row chooses it; a click anywhere else closes the list.
+/// everything right below the dropdown (above it when there is more room there), in the caption's
+/// font, scrolling when the rows do not fit. A click on a row chooses it; a click anywhere else
+/// closes the list.
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler
 {
@@ -172,11 +173,30 @@ public class Dropdown : Selectable, IPointerClickHandler
         _blocker.AddComponent<DropdownItem>().Owner = this;
 
         _list = MakeLayer("Dropdown List", root, ListSortingOrder);
-        PlaceList((RectTransform)_list.Transform, root);
+        var listRect = (RectTransform)_list.Transform;
+        float height = PlaceList(listRect, root);
         _list.AddComponent<Image>().Color = _listColor;
+        var rows = new GameObject("Content");
+        RectTransform content = rows.MakeRectTransform();
+        content.SetParent(listRect, keepWorldPosition: false);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        float total = _itemHeight * _options.Count;
+        content.SizeDelta = new Vector2(0, total);
+        content.AnchoredPosition = Vector2.Zero;
         for (int i = 0; i < _options.Count; i++)
         {
-            MakeItem(i);
+            MakeItem(i, content);
+        }
+        if (total > height)
+        {
+            // More rows than the screen has room for: the list scrolls, starting at the chosen row.
+            _list.AddComponent<RectMask>();
+            ScrollRect scroll = _list.AddComponent<ScrollRect>();
+            scroll.Horizontal = false;
+            scroll.Content = content;
+            content.AnchoredPosition = new Vector2(0, Math.Clamp(_value * _itemHeight, 0, total - height));
         }
     }
 
@@ -243,34 +263,38 @@ public class Dropdown : Selectable, IPointerClickHandler
         return layer;
     }
 
-    /// <summary>Puts the list under the dropdown, as wide as it, one row per option; above it when the screen has no room below.</summary>
-    private void PlaceList(RectTransform list, RectTransform root)
+    /// <summary>
+    /// Puts the list under the dropdown, as wide as it, one row per option; above it when there is
+    /// more room there and the rows do not fit below; no taller than that room. Returns its height.
+    /// </summary>
+    private float PlaceList(RectTransform list, RectTransform root)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         GameObject.MakeRectTransform().GetWorldCorners(corners);
         Matrix4x4 toRoot = root.WorldToLocalMatrix;
         Vector3 lowerLeft = Vector3.Transform(corners[0], toRoot);
         Vector3 upperRight = Vector3.Transform(corners[2], toRoot);
-        float height = _itemHeight * _options.Count;
         Rect rootRect = root.Rect;
-        float bottom = lowerLeft.Y - height;
-        if (bottom < rootRect.YMin && upperRight.Y + height <= rootRect.YMax)
-        {
-            bottom = upperRight.Y;
-        }
+        float total = _itemHeight * _options.Count;
+        float below = lowerLeft.Y - rootRect.YMin;
+        float above = rootRect.YMax - upperRight.Y;
+        bool downwards = total <= below || below >= above;
+        float height = MathF.Min(total, MathF.Max(downwards ? below : above, _itemHeight));
+        float bottom = downwards ? lowerLeft.Y - height : upperRight.Y;
         list.AnchorMin = new Vector2(0.5f, 0.5f);
         list.AnchorMax = new Vector2(0.5f, 0.5f);
         list.Pivot = Vector2.Zero;
         list.SizeDelta = new Vector2(upperRight.X - lowerLeft.X, height);
         // Anchored at the root's centre, whose local position is the origin of the root's space.
         list.AnchoredPosition = new Vector2(lowerLeft.X, bottom) - rootRect.Center;
+        return height;
     }
 
-    private void MakeItem(int index)
+    private void MakeItem(int index, RectTransform content)
     {
         var item = new GameObject($"Item {index}: {_options[index].Text}");
         RectTransform rect = item.MakeRectTransform();
-        rect.SetParent(_list!.Transform, keepWorldPosition: false);
+        rect.SetParent(content, keepWorldPosition: false);
         rect.AnchorMin = new Vector2(0, 1);
         rect.AnchorMax = new Vector2(1, 1);
         rect.Pivot = new Vector2(0.5f, 1);

@@ -10,7 +10,8 @@ namespace VornEngine.UI.Controls;
 /// keys: backspace, delete, the arrows, home and end (with shift to select), ctrl+A, C, X and V,
 /// return to submit, escape to stop editing. What is typed passes the content type, the optional
 /// <see cref="OnValidateInput"/> and the <see cref="CharacterLimit"/>. The text shows in
-/// <see cref="TextComponent"/> (plain, one line; asterisks for passwords) and the
+/// <see cref="TextComponent"/> (plain, one line; asterisks for passwords; as much as fits, moved
+/// along with the caret while editing) and the
 /// <see cref="Placeholder"/> shows while the text is empty.
 /// </summary>
 public class InputField : Selectable
@@ -31,6 +32,8 @@ public class InputField : Selectable
     private bool _caretsDirty = true;
     private int _caret;
     private int _anchor;
+    private int _drawStart;
+    private int _drawEnd;
     private float _blinkStart;
     private bool _caretShown;
     private InputCaret? _caretGraphic;
@@ -207,6 +210,7 @@ public class InputField : Selectable
         IsFocused = false;
         _anchor = _caret;
         DestroyCaret();
+        UpdateLabel();
         if (EventSystem.Current is { } events && ReferenceEquals(events.SelectedGameObject, GameObject))
         {
             events.SetSelectedGameObject(null);
@@ -295,9 +299,11 @@ public class InputField : Selectable
     internal float CaretX(int index, Rect rect)
     {
         MeasureCarets();
-        float lineWidth = LineWidth();
+        int end = Math.Min(_drawEnd, _carets.Count - 1);
+        int start = Math.Min(_drawStart, end);
+        float origin = _carets[start];
         float alignX = _textComponent is null ? 0 : ((int)_textComponent.Alignment % 3) * 0.5f;
-        return rect.XMin + (rect.Width - lineWidth) * alignX + _carets[Math.Clamp(index, 0, _carets.Count - 1)];
+        return rect.XMin + (rect.Width - VisibleWidth(start, end)) * alignX + _carets[Math.Clamp(index, start, end)] - origin;
     }
 
     /// <summary>The bottom and top of the caret bar: one line's height, placed as the text aligns its lines.</summary>
@@ -545,7 +551,9 @@ public class InputField : Selectable
             // Typed text is shown as typed: no markup, one line.
             _textComponent!.SupportRichText = false;
             _textComponent.HorizontalOverflow = UI.Text.HorizontalWrapMode.Overflow;
-            _textComponent.Value = DisplayText;
+            string shown = DisplayText;
+            UpdateWindow();
+            _textComponent.Value = _drawStart == 0 && _drawEnd == shown.Length ? shown : shown[_drawStart.._drawEnd];
         }
         if (EngineObject.IsAlive(_placeholder))
         {
@@ -553,8 +561,60 @@ public class InputField : Selectable
         }
     }
 
+    /// <summary>
+    /// Chooses the characters that show: all that fit from the start while the field is not
+    /// focused; while it is, a stretch that fits the label's width and holds the caret, moved only
+    /// as far as the caret needs.
+    /// </summary>
+    private void UpdateWindow()
+    {
+        MeasureCarets();
+        int n = _carets.Count - 1;
+        float width = _textComponent!.RectTransform.Rect.Width;
+        if (!IsFocused)
+        {
+            _drawStart = 0;
+        }
+        else
+        {
+            _drawStart = Math.Clamp(_drawStart, 0, n);
+            if (_caret < _drawStart)
+            {
+                _drawStart = _caret;
+            }
+            else if (_caret > FitFrom(_drawStart, width))
+            {
+                _drawStart = _caret;
+                while (_drawStart > 0 && _carets[_caret] - _carets[_drawStart - 1] <= width + 0.01f)
+                {
+                    _drawStart--;
+                }
+            }
+            // Room left at the end (after a deletion) shows more of the beginning again.
+            while (_drawStart > 0 && _carets[n] - _carets[_drawStart - 1] <= width + 0.01f)
+            {
+                _drawStart--;
+            }
+        }
+        _drawEnd = FitFrom(_drawStart, width);
+    }
+
+    private int FitFrom(int start, float width)
+    {
+        int end = start;
+        while (end < _carets.Count - 1 && (width <= 0 || _carets[end + 1] - _carets[start] <= width + 0.01f))
+        {
+            end++;
+        }
+        return end;
+    }
+
     private void CaretMoved()
     {
+        if (IsFocused)
+        {
+            UpdateLabel();
+        }
         _blinkStart = GameTime.UnscaledTime;
         _caretShown = true;
         _caretGraphic?.SetVerticesDirty();
@@ -608,7 +668,7 @@ public class InputField : Selectable
         Rect rect = label.Rect;
         int best = 0;
         float bestDistance = float.MaxValue;
-        for (int i = 0; i <= _text.Length; i++)
+        for (int i = _drawStart; i <= Math.Min(_drawEnd, _text.Length); i++)
         {
             float distance = MathF.Abs(CaretX(i, rect) - local.X);
             if (distance < bestDistance)
@@ -657,15 +717,15 @@ public class InputField : Selectable
         atlas.Flush();
     }
 
-    /// <summary>The width the text aligns by: up to the end of its last character that is not a blank.</summary>
-    private float LineWidth()
+    /// <summary>The width the shown characters align by: up to the end of the last one that is not a blank.</summary>
+    private float VisibleWidth(int start, int end)
     {
         string shown = DisplayText;
-        for (int i = shown.Length - 1; i >= 0; i--)
+        for (int i = end - 1; i >= start; i--)
         {
             if (shown[i] != ' ')
             {
-                return _carets[i + 1];
+                return _carets[i + 1] - _carets[start];
             }
         }
         return 0;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
 
@@ -58,6 +59,33 @@ public class DropdownTests
         Assert.Equal(0, dropdown.Value);
         Assert.Empty(told);
         Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void ALongListOpensWhereThereIsMoreRoomAndScrolls()
+    {
+        using var scene = new EventScene();
+        var told = new List<int>();
+        Dropdown dropdown = Make(scene, told);
+        ((RectTransform)dropdown.Transform).AnchoredPosition = new Vector2(50, 10);
+        dropdown.AddOptions(Enumerable.Range(3, 9).Select(static i => $"Option {i}"));
+        scene.Step();
+
+        scene.Tap(100, 20);
+        // Twelve rows of 10 do not fit the 10 units below nor the 70 above: the list takes the 70 above and scrolls.
+        Assert.Equal("Item 6: Option 6", scene.Events.RaycastTop(new Vector2(100, 35))?.Name);
+        // Dragged 30 units up and held until it rests, so it does not coast on.
+        scene.Down(100, 40);
+        scene.Move(100, 50);
+        scene.Move(100, 80);
+        scene.Step(30);
+        scene.Up(100, 80);
+        Assert.True(dropdown.IsExpanded);
+        Assert.Empty(told);
+        scene.Tap(100, 35);
+
+        Assert.Equal(9, dropdown.Value);
+        Assert.Equal([9], told);
     }
 
     [Fact]

@@ -186,6 +186,35 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void ALongTextShowsTheStretchAroundTheCaret()
+    {
+        using var scene = new EventScene();
+        var field = new Field(scene);
+        scene.Step();
+        string typed = string.Concat(Enumerable.Repeat("abcdefghij", 4)) + "END";
+
+        scene.Tap(50, 15);
+        scene.Input.Type(typed);
+        scene.Step();
+        string shownAtEnd = field.Label.Value;
+        float widthAtEnd = field.Label.PreferredWidth;
+        scene.Input.PressKey(KeyCode.Home);
+        scene.Step();
+        string shownAtStart = field.Label.Value;
+        scene.Input.PressKey(KeyCode.End);
+        scene.Step();
+        scene.Tap(180, 80);
+
+        Assert.Equal(typed, field.Input.Text);
+        Assert.EndsWith("END", shownAtEnd);
+        Assert.True(shownAtEnd.Length is > 5 and < 40, shownAtEnd);
+        Assert.InRange(widthAtEnd, 100f, 141f);
+        Assert.StartsWith("abcdef", shownAtStart);
+        Assert.True(typed.EndsWith(shownAtEnd, StringComparison.Ordinal) && typed.StartsWith(shownAtStart, StringComparison.Ordinal));
+        Assert.Equal(shownAtStart, field.Label.Value);
+    }
+
+    [Fact]
     public void TheValidatorReplacesOrRefusesCharactersAndAFailingOneIsLogged()
     {
         using var scene = new EventScene();
