@@ -76,6 +76,28 @@ public sealed class UIEventLuaTests : IDisposable
         Assert.Contains("stack traceback", failures[0]);
     }
 
+    [Fact]
+    public void The_lua_listeners_of_a_destroyed_control_are_let_go_at_the_next_listener_added()
+    {
+        _scene.Run(ButtonScreen + """
+
+            kept = setmetatable({}, { __mode = "v" })
+            local listener = function() clicks = clicks + button.gameObject.layer end
+            kept[1] = listener
+            button.onClick:AddListener(listener)
+            VornEngine.GameObject.Destroy(buttonObject)
+            button, buttonObject, buttonImage = nil, nil, nil
+            """);
+        _scene.Step();
+
+        Assert.Equal(false, _scene.Run("collectgarbage() collectgarbage() return kept[1] == nil")[0]);
+        Assert.Equal(true, _scene.Run("""
+            VornEngine.GameObject.New('other'):AddComponent(typeof(VornEngine.Button)).onClick:AddListener(onClicked)
+            collectgarbage() collectgarbage()
+            return kept[1] == nil
+            """)[0]);
+    }
+
     // Each control is made on a fresh object; received collects what its listener was given.
     [Theory]
     [InlineData("VornEngine.Toggle", "c.onValueChanged:AddListener(listen) c.isOn = true c.isOn = true c.isOn = false", "true,false")]
