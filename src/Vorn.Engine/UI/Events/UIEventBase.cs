@@ -14,6 +14,9 @@ public abstract class UIEventBase<TListener> where TListener : Delegate
         _name = name;
     }
 
+    /// <summary>The control whose event this is.</summary>
+    public Component Owner => _owner;
+
     public int ListenerCount => _listeners.Length;
 
     public void AddListener(TListener listener)
