@@ -72,6 +72,9 @@ public sealed class Engine : IDisposable
 
     internal UI.UISystem UI { get; } = new();
 
+    /// <summary>Where this run's touches become UI events, each frame right after the input is read.</summary>
+    public UI.Events.EventSystem EventSystem { get; } = new();
+
     /// <summary>Routines currently running, for diagnostics and tests.</summary>
     public int RoutineCount => Routines.Count;
 
@@ -157,6 +160,7 @@ public sealed class Engine : IDisposable
             RunPosted();
             Lifecycle.RunFirstFrames();
             Input.Update(this, InputSource);
+            EventSystem.Process();
             RunHooks(FrameStage.Input);
             RunPhysicsSteps();
             Lifecycle.ForEachRunning(static c => c.OnFrame());

@@ -4,14 +4,20 @@ using VornEngine.Content;
 namespace VornEngine.Rendering;
 
 /// <summary>
-/// A renderer without a device: rasterises every batch on the CPU into RGBA buffers, so tests and
+/// A renderer without a device: rasterises batches on the CPU into RGBA buffers, so tests and
 /// headless runs see the same pixels a window would show. Triangles are filled by pixel centre
 /// with a top-left rule (quads sharing an edge blend each pixel once), textures are sampled
 /// bilinearly with clamped edges, colours blended with straight alpha.
 /// </summary>
+/// <remarks>
+/// Draws are recorded and rasterised only when a target's pixels are read: a headless run reads
+/// a frame for a screenshot or a test's look, and filling a phone-sized screen on the CPU every
+/// frame would slow the whole game far below its frame rate for pixels nobody sees.
+/// </remarks>
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
     private readonly Dictionary<Texture, TextureCopy> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Surface> _surfaces = [];
     private readonly Surface _screen;
     private Surface? _current;
     private bool _disposed;
@@ -23,13 +29,14 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             throw new ArgumentOutOfRangeException(nameof(width), $"a render target is 1 to {Texture.MaxSize} pixels on each side, not {width}x{height}");
         }
         _screen = new Surface(width, height);
+        _surfaces.Add(_screen);
     }
 
     public int Width => _screen.Width;
 
     public int Height => _screen.Height;
 
-    /// <summary>Triangles drawn since the backend was made, for tests and diagnostics.</summary>
+    /// <summary>Triangles given to draw since the backend was made, for tests and diagnostics.</summary>
     public long TrianglesDrawn { get; private set; }
 
     /// <summary>Draw calls since the backend was made.</summary>
@@ -46,7 +53,9 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"a render target is 1 to {Texture.MaxSize} pixels on each side, not {width}x{height}");
         }
-        return new Surface(width, height);
+        var surface = new Surface(width, height);
+        _surfaces.Add(surface);
+        return surface;
     }
 
     public void ReleaseRenderTarget(RenderTarget target)
@@ -57,6 +66,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             throw new InvalidOperationException("cannot release the render target that is being drawn into");
         }
         surface.Release();
+        _surfaces.Remove(surface);
     }
 
     public void BeginTarget(RenderTarget? target, Color clear)
@@ -88,18 +98,16 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         {
             return;
         }
-        TextureCopy? copy = texture is null ? null : CopyOf(texture);
-        surface.MarkDrawn();
-        for (int i = 0; i < indices.Length; i += 3)
+        for (int i = 0; i < indices.Length; i++)
         {
-            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+            if ((uint)indices[i] >= (uint)vertices.Length)
             {
                 throw new ArgumentException($"triangle {i / 3} names a vertex outside the {vertices.Length} given", nameof(indices));
             }
-            Rasterizer.FillTriangle(surface.Pixels, surface.Width, clip, vertices[a], vertices[b], vertices[c], copy);
-            TrianglesDrawn++;
         }
+        TextureCopy? copy = texture is null ? null : CopyOf(texture);
+        surface.Record(copy, clip, vertices, indices);
+        TrianglesDrawn += indices.Length / 3;
     }
 
     public void EndTarget()
@@ -120,6 +128,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         {
             throw new ArgumentException($"the target is {surface.Width}x{surface.Height} and needs {needed} bytes, not {rgba.Length}", nameof(rgba));
         }
+        surface.Resolve();
         surface.CopyTo(rgba);
     }
 
@@ -150,7 +159,16 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             copy = new TextureCopy();
             _textures.Add(texture, copy);
         }
-        copy.Refresh(texture);
+        if (copy.IsBehind(texture))
+        {
+            // Recorded draws sample the copy as it was when they were made (a glyph atlas that
+            // grew has new coordinates for everything): they are rasterised before it changes.
+            foreach (Surface surface in _surfaces)
+            {
+                surface.ResolveIfSampling(copy);
+            }
+            copy.Refresh(texture);
+        }
         return copy;
     }
 
@@ -167,52 +185,124 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         return surface;
     }
 
-    /// <summary>The screen or a render target: one packed RGBA word per pixel, bottom row first.</summary>
+    /// <summary>
+    /// The screen or a render target: one packed RGBA word per pixel, bottom row first, and the
+    /// draws recorded since its last clear that its pixels do not show yet.
+    /// </summary>
     private sealed class Surface(int width, int height) : RenderTarget(width, height)
     {
+        private readonly List<(TextureCopy? Texture, RectInt Clip, int FirstIndex, int IndexCount)> _draws = [];
+        private Vertex[] _vertices = [];
+        private int[] _indices = [];
+        private int _vertexCount;
+        private int _indexCount;
         private uint[]? _pixels;
-        private uint _cleanColour;
-        private bool _clean = true;
+        private uint _clearColour;
+        private bool _filled = true;
+        private bool _drawn;
 
         /// <summary>
-        /// The pixels, made on the first draw: until then the surface is all one clear colour, so an
-        /// engine that never draws a canvas never pays for a screen buffer.
+        /// Starts the target over in one colour. Nothing is filled yet: a target that is never read
+        /// costs nothing, and one that was only ever cleared needs no buffer of its own.
         /// </summary>
-        public uint[] Pixels
-        {
-            get
-            {
-                if (_pixels is null)
-                {
-                    _pixels = new uint[Width * Height];
-                    _pixels.AsSpan().Fill(_cleanColour);
-                }
-                return _pixels;
-            }
-        }
-
         public void Clear(Color32 colour)
         {
             uint packed = Rasterizer.Pack(colour);
-            // A frame with nothing drawn leaves the surface as the clear left it; filling it again changes nothing.
-            if (_clean && _cleanColour == packed)
+            _draws.Clear();
+            _vertexCount = 0;
+            _indexCount = 0;
+            // A target that holds this colour alone already needs no fill again.
+            _filled = _filled && !_drawn && _clearColour == packed;
+            _drawn = false;
+            _clearColour = packed;
+        }
+
+        public void Record(TextureCopy? texture, RectInt clip, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+        {
+            EnsureRoom(ref _vertices, _vertexCount + vertices.Length);
+            EnsureRoom(ref _indices, _indexCount + indices.Length);
+            vertices.CopyTo(_vertices.AsSpan(_vertexCount));
+            Span<int> stored = _indices.AsSpan(_indexCount, indices.Length);
+            for (int i = 0; i < indices.Length; i++)
+            {
+                stored[i] = indices[i] + _vertexCount;
+            }
+            _draws.Add((texture, clip, _indexCount, indices.Length));
+            _vertexCount += vertices.Length;
+            _indexCount += indices.Length;
+        }
+
+        public void ResolveIfSampling(TextureCopy texture)
+        {
+            foreach ((TextureCopy? sampled, _, _, _) in _draws)
+            {
+                if (ReferenceEquals(sampled, texture))
+                {
+                    Resolve();
+                    return;
+                }
+            }
+        }
+
+        /// <summary>Brings the pixels up to date with the clear and every draw recorded since.</summary>
+        public void Resolve()
+        {
+            if (!_filled)
+            {
+                Pixels().AsSpan().Fill(_clearColour);
+                _filled = true;
+            }
+            if (_draws.Count == 0)
             {
                 return;
             }
-            _pixels?.AsSpan().Fill(packed);
-            _clean = true;
-            _cleanColour = packed;
+            uint[] pixels = Pixels();
+            foreach ((TextureCopy? texture, RectInt clip, int first, int count) in _draws)
+            {
+                for (int i = first; i < first + count; i += 3)
+                {
+                    Rasterizer.FillTriangle(pixels, Width, clip, _vertices[_indices[i]], _vertices[_indices[i + 1]], _vertices[_indices[i + 2]], texture);
+                }
+            }
+            _draws.Clear();
+            _vertexCount = 0;
+            _indexCount = 0;
+            _drawn = true;
         }
 
-        public void MarkDrawn() => _clean = false;
-
-        public void CopyTo(Span<byte> rgba) => System.Runtime.InteropServices.MemoryMarshal.AsBytes(Pixels.AsSpan()).CopyTo(rgba);
+        public void CopyTo(Span<byte> rgba)
+        {
+            if (_pixels is null)
+            {
+                System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba).Fill(_clearColour);
+                return;
+            }
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(_pixels.AsSpan()).CopyTo(rgba);
+        }
 
         public void Release()
         {
             _pixels = [];
-            _clean = false;
+            _draws.Clear();
             IsReleased = true;
+        }
+
+        private uint[] Pixels()
+        {
+            if (_pixels is null)
+            {
+                _pixels = new uint[Width * Height];
+                _pixels.AsSpan().Fill(_clearColour);
+            }
+            return _pixels;
+        }
+
+        private static void EnsureRoom<T>(ref T[] buffer, int needed)
+        {
+            if (buffer.Length < needed)
+            {
+                Array.Resize(ref buffer, Math.Max(needed, Math.Max(256, buffer.Length * 2)));
+            }
         }
     }
 }
@@ -228,9 +318,11 @@ internal sealed class TextureCopy
 
     public int Height { get; private set; }
 
+    public bool IsBehind(Texture texture) => _version != texture.Version || Width != texture.Width || Height != texture.Height;
+
     public void Refresh(Texture texture)
     {
-        if (_version == texture.Version && Width == texture.Width && Height == texture.Height)
+        if (!IsBehind(texture))
         {
             return;
         }

@@ -55,9 +55,11 @@ public sealed class CanvasGroup : Component
     {
         for (Transform? t = gameObject.Transform; t is not null; t = t.Parent)
         {
-            foreach (Component component in t.GameObject.Components)
+            // Controls ask every frame; indexing keeps the walk free of enumerator allocations.
+            IReadOnlyList<Component> components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (component is CanvasGroup { IsActiveAndEnabled: true } group)
+                if (components[i] is CanvasGroup { IsActiveAndEnabled: true } group)
                 {
                     if (!group._interactable)
                     {

@@ -16,6 +16,7 @@ public abstract class Graphic : Component
 
     private readonly MeshBuilder _mesh = new();
     private bool _meshDirty = true;
+    private Color _tint = Color.White;
 
     public Color Color
     {
@@ -27,6 +28,24 @@ public abstract class Graphic : Component
                 return;
             }
             _color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>
+    /// Multiplies the colours of the generated mesh; controls show their state (pressed, disabled)
+    /// through it and leave <see cref="Color"/> to the game.
+    /// </summary>
+    public Color Tint
+    {
+        get => _tint;
+        set
+        {
+            if (_tint == value)
+            {
+                return;
+            }
+            _tint = value;
             SetVerticesDirty();
         }
     }
@@ -149,6 +168,10 @@ public abstract class Graphic : Component
                     effect.ModifyMesh(_mesh);
                 }
             }
+            if (_tint != Color.White)
+            {
+                ApplyTint();
+            }
         }
         catch (Exception e)
         {
@@ -177,4 +200,14 @@ public abstract class Graphic : Component
     }
 
     protected internal override void OnRectChanged() => MarkMeshDirty();
+
+    private void ApplyTint()
+    {
+        for (int i = 0; i < _mesh.VertexCount; i++)
+        {
+            Rendering.Vertex v = _mesh.GetVertex(i);
+            v.Color = (Color32)((Color)v.Color * _tint);
+            _mesh.SetVertex(i, v);
+        }
+    }
 }

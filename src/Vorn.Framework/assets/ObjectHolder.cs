@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using VornEngine;
+using VornEngine.Content;
+using VornEngine.Lua;
 
 namespace VornFramework;
 
@@ -37,6 +39,42 @@ public class ObjectHolder<T> : Component where T : EngineObject
             }
         }
         return result;
+    }
+
+    /// <summary>
+    /// Stores every entry whose object exists into the script's table under its key, an atlas as a
+    /// table of its sprites by name ("(Clone)" dropped, "-" written "_" so that scripts can use the
+    /// names as fields). The table handle is released afterwards.
+    /// </summary>
+    public void CopyToLuaTable(LuaTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        using (table)
+        {
+            int count = Math.Min(_keys.Count, _objects.Count);
+            for (int i = 0; i < count; i++)
+            {
+                T? obj = _objects[i];
+                if (!EngineObject.IsAlive(obj))
+                {
+                    continue;
+                }
+                if (obj is SpriteAtlas atlas)
+                {
+                    using LuaTable sprites = table.NewTable();
+                    foreach (Sprite sprite in atlas.GetSprites())
+                    {
+                        string name = sprite.Name.Replace("(Clone)", "", StringComparison.Ordinal).Replace('-', '_');
+                        sprites.Set(name, sprite);
+                    }
+                    table.Set(_keys[i], sprites);
+                }
+                else
+                {
+                    table.Set<EngineObject>(_keys[i], obj!);
+                }
+            }
+        }
     }
 
     public override string ToString()

@@ -8,7 +8,7 @@ namespace VornFramework;
 /// script function and keeps the script's listeners on the controls of child objects, so that they are
 /// all released with the view.
 /// </summary>
-public sealed class LuaBehaviour : Component
+public sealed partial class LuaBehaviour : Component
 {
     private static readonly IVornLogger s_logger = VornLogger.GetLogger<LuaBehaviour>().WithPrefixVornTag();
 

@@ -1,4 +1,5 @@
 using VornEngine;
+using VornEngine.Content;
 using VornEngine.Lua;
 
 namespace VornFramework;
@@ -13,6 +14,14 @@ internal static class LuaBehaviourLua
             ["RegOnActiveChanged"] = LuaBind.Method((LuaBehaviour b, LuaFunction f) => b.RegOnActiveChanged(f)),
             ["AddEngineEventListener"] = LuaBind.Method((LuaBehaviour b, string type, GameObject target, LuaFunction f) => b.AddEngineEventListener(type, target, f)),
             ["RemoveEngineEventListener"] = LuaBind.Method((LuaBehaviour b, string type, GameObject target) => b.RemoveEngineEventListener(type, target)),
+            ["SetText"] = LuaBind.Method((LuaBehaviour b, GameObject target, string text) => b.SetText(target, text)),
+            ["SetInputText"] = LuaBind.Method((LuaBehaviour b, GameObject target, string text) => b.SetInputText(target, text)),
+            ["SetSprite"] = LuaBind.Overloads(
+                LuaBind.Method((LuaBehaviour b, GameObject target, Sprite sprite, bool nativeSize) => b.SetSprite(target, sprite, nativeSize)),
+                LuaBind.Method((LuaBehaviour b, GameObject target, Texture texture, bool nativeSize) => b.SetSprite(target, texture, nativeSize))),
+            ["SetAlpha"] = LuaBind.Method((LuaBehaviour b, GameObject target, float alpha) => b.SetAlpha(target, alpha)),
+            ["GetAlpha"] = LuaBind.Method((LuaBehaviour b, GameObject target) => b.GetAlpha(target)),
+            ["SetColor"] = LuaBind.Method((LuaBehaviour b, GameObject target, Color color) => b.SetColor(target, color)),
             ["CreateStringList"] = LuaBind.Method((LuaBehaviour b, string[] texts) => b.CreateStringList(texts)),
         },
         Properties =

@@ -1,5 +1,6 @@
 using System.Numerics;
 using VornEngine.Lua;
+using VornEngine.UI.Events;
 
 namespace VornFramework;
 
@@ -25,4 +26,7 @@ public static class LuaDelageteCreator
     public static Action<string> String(LuaFunction function) => v => function.Call(v);
 
     public static Action<object> Object(LuaFunction function) => v => function.Call(v);
+
+    /// <summary>A pointer callback, as the event triggers take them; the script receives the engine's pointer event record.</summary>
+    public static Action<PointerEventData> PointerEventData(LuaFunction function) => v => function.Call(v);
 }

@@ -18,6 +18,7 @@ internal static class LuaDelageteCreatorLua
             ["Vector3"] = LuaBind.Function((LuaFunction f) => LuaDelageteCreator.Vector3(f)),
             ["String"] = LuaBind.Function((LuaFunction f) => LuaDelageteCreator.String(f)),
             ["Object"] = LuaBind.Function((LuaFunction f) => LuaDelageteCreator.Object(f)),
+            ["PointerEventData"] = LuaBind.Function((LuaFunction f) => LuaDelageteCreator.PointerEventData(f)),
         },
     };
 }

@@ -1,26 +1,33 @@
+using System.Numerics;
 using VornEngine;
 using VornEngine.Lua;
+using VornEngine.UI.Controls;
+using VornEngine.UI.Events;
 
 namespace VornFramework;
 
 /// <summary>
-/// One script listener on one control event of a scene object, as <see cref="LuaBehaviour"/> keeps them.
-/// It owns its Lua function and releases it when destroyed.
+/// One script listener on one control event of a scene object, as <see cref="LuaBehaviour"/> keeps them
+/// (the event types are the texts of <see cref="EngineEventListenerType"/>). It hooks one handler onto
+/// the control's event when made, owns its Lua function and releases it when destroyed.
 /// </summary>
 /// <remarks>
-/// The control hooks ("Button.onClick", "Toggle.onValueChanged", …) attach once the engine's UI
-/// controls exist; until then a listener holds its function and hooks nothing, which is also what an
-/// unknown event type does.
+/// The hooked handler reads <see cref="Function"/> at each call, so replacing the function redirects
+/// the event without a second hook. Calls go through <see cref="LuaFunctionHelper"/>: a failing script
+/// is logged there and the control's other listeners still run. An unknown type, or an object without
+/// the control, hooks nothing.
 /// </remarks>
 public sealed class LuaEngineEventListener
 {
     private LuaFunction? _function;
+    private Action? _removeAction;
 
     internal LuaEngineEventListener(string type, GameObject target, LuaFunction function)
     {
         Type = type;
         Target = target;
         _function = function;
+        _removeAction = Hook(type, target);
     }
 
     public string Type { get; }
@@ -41,6 +48,9 @@ public sealed class LuaEngineEventListener
         }
     }
 
+    /// <summary>True when the type named a control the object has, and the handler is on its event.</summary>
+    public bool IsHooked => _removeAction is not null;
+
     public bool IsDestroyed { get; private set; }
 
     internal void Destroy()
@@ -50,7 +60,41 @@ public sealed class LuaEngineEventListener
             return;
         }
         IsDestroyed = true;
+        _removeAction?.Invoke();
+        _removeAction = null;
         LuaFunctionHelper.Dispose(_function);
         _function = null;
+    }
+
+    private Action? Hook(string type, GameObject target)
+    {
+        switch (type)
+        {
+            case EngineEventListenerType.ButtonOnClick when target.GetComponent<Button>() is { } button:
+                Action click = () => LuaFunctionHelper.Call(_function);
+                button.OnClick.AddListener(click);
+                return () => button.OnClick.RemoveListener(click);
+            case EngineEventListenerType.InputFieldOnValueChanged when target.GetComponent<InputField>() is { } input:
+                return Hook(input.OnValueChanged);
+            case EngineEventListenerType.InputFieldOnEndEdit when target.GetComponent<InputField>() is { } input:
+                return Hook(input.OnEndEdit);
+            case EngineEventListenerType.ScrollRectOnValueChanged when target.GetComponent<ScrollRect>() is { } scroll:
+                return Hook<Vector2>(scroll.OnValueChanged);
+            case EngineEventListenerType.ToggleOnValueChanged when target.GetComponent<Toggle>() is { } toggle:
+                return Hook(toggle.OnValueChanged);
+            case EngineEventListenerType.SliderOnValueChanged when target.GetComponent<Slider>() is { } slider:
+                return Hook(slider.OnValueChanged);
+            case EngineEventListenerType.DropdownValueChanged when target.GetComponent<Dropdown>() is { } dropdown:
+                return Hook(dropdown.OnValueChanged);
+            default:
+                return null;
+        }
+    }
+
+    private Action Hook<T>(UIEvent<T> uiEvent)
+    {
+        Action<T> handler = value => LuaFunctionHelper.Call(_function, value);
+        uiEvent.AddListener(handler);
+        return () => uiEvent.RemoveListener(handler);
     }
 }

@@ -1,5 +1,7 @@
 using VornEngine;
 using VornEngine.Lua;
+using VornEngine.UI.Controls;
+using VornEngine.UI.Events;
 
 namespace VornFramework;
 
@@ -59,6 +61,8 @@ public static class LuaRegistrations
         binder.RegisterDelegate<Action<object>>(LuaDelageteCreator.Object);
         binder.RegisterDelegate<Action<System.Numerics.Vector2>>(LuaDelageteCreator.Vector2);
         binder.RegisterDelegate<Action<System.Numerics.Vector3>>(LuaDelageteCreator.Vector3);
+        binder.RegisterDelegate<Action<PointerEventData>>(LuaDelageteCreator.PointerEventData);
+        binder.RegisterDelegate<InputValidator>(ValidateInput);
         binder.RegisterDelegate<Func<bool>>(f => () => f.Invoke<bool>());
         binder.RegisterDelegate<Func<int, int>>(f => v => f.Invoke<int, int>(v));
         binder.RegisterDelegate<Func<int, System.Numerics.Vector2>>(f => v => f.Invoke<int, System.Numerics.Vector2>(v));
@@ -72,4 +76,17 @@ public static class LuaRegistrations
         binder.RegisterDelegate<VornNetStreamClient.OnReceivePacketBytes>(f => (id, bytes) => f.Call(id, bytes));
         binder.RegisterDelegate<VornHttpClient.OnRequestSuccess>(f => (index, body) => f.Call(index, body));
     }
+
+    /// <summary>
+    /// A script's input validator gets the text, the index and the typed character as a one-character
+    /// string, and answers with the character to insert, as a string or a character code; nil, an
+    /// empty string or 0 refuses it.
+    /// </summary>
+    private static InputValidator ValidateInput(LuaFunction function) => (text, index, added) =>
+        function.CallWithResults(text, index, added.ToString()) switch
+        {
+            [string { Length: > 0 } s, ..] => s[0],
+            [double code, ..] when code is >= 0 and <= char.MaxValue => (char)code,
+            _ => '\0',
+        };
 }

@@ -17,6 +17,7 @@ internal static class ObjectHolderLua
     {
         Methods =
         {
+            ["CopyToLuaTable"] = LuaBind.Method((ObjectHolder<T> h, LuaTable table) => h.CopyToLuaTable(table)),
             ["ToString"] = LuaBind.Method((ObjectHolder<T> h) => h.ToString()),
         },
     };

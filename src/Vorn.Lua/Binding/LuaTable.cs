@@ -9,6 +9,9 @@ public sealed class LuaTable : LuaReference
 
     internal override string Kind => "LuaTable";
 
+    /// <summary>A new empty table of the same Lua state, to be stored in this one or handed to scripts.</summary>
+    public LuaTable NewTable() => Binder.NewTable();
+
     /// <summary>The length of the table's sequence part.</summary>
     public int Length => Read(stack => stack.RawLength(-1));
 

@@ -70,6 +70,45 @@ public abstract class RenderBackendContract
         Assert.Equal(Red, At(Read(backend, null), 4, 0, 0));
     }
 
+    // A draw shows the texture as it was when it was drawn, even when the texture changes before
+    // the frame ends or is read (a glyph atlas grows in the middle of a frame).
+    [Fact]
+    public void ADrawKeepsTheTextureAsItWasWhenDrawn()
+    {
+        using IRenderBackend backend = Create(4, 2);
+        var texture = new Texture(1, 1);
+        texture.SetPixel32(0, 0, new Color32(0, 255, 0, 255));
+        var white = new Color32(255, 255, 255, 255);
+
+        backend.BeginTarget(null, Color.Black);
+        backend.Draw(texture, Full(backend), Quad(0, 0, 2, 2, white), QuadIndices);
+        texture.SetPixel32(0, 0, Red);
+        backend.Draw(texture, Full(backend), Quad(2, 0, 4, 2, white), QuadIndices);
+        backend.EndTarget();
+
+        byte[] pixels = Read(backend, null);
+        Assert.Equal(new Color32(0, 255, 0, 255), At(pixels, 4, 0, 0));
+        Assert.Equal(Red, At(pixels, 4, 3, 1));
+    }
+
+    // Frames that are never read still leave the last one whole: a reader sees the latest frame only.
+    [Fact]
+    public void OnlyTheLastCompletedFrameIsRead()
+    {
+        using IRenderBackend backend = Create(2, 2);
+        var white = new Color32(255, 255, 255, 255);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            backend.BeginTarget(null, Color.Black);
+            backend.Draw(null, Full(backend), Quad(frame, 0, frame + 1, 2, white), QuadIndices);
+            backend.EndTarget();
+        }
+
+        byte[] pixels = Read(backend, null);
+        Assert.Equal(Color32Black, At(pixels, 2, 0, 0));
+        Assert.Equal(Color32Black, At(pixels, 2, 1, 1));
+    }
+
     [Fact]
     public void HalfAlphaBlendsHalfWay()
     {

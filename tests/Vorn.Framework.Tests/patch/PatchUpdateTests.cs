@@ -219,13 +219,15 @@ public sealed class PatchUpdateTests : IDisposable
         Assert.Equal(PatchManager.MaxLoadingFileCount, rig.Patch.LoadingFileCount);
         server.Release();
         // Moves start only once all have arrived: whenever one file is in place, every other one
-        // is either in place too or complete in the temporary folder.
+        // is either in place too or complete in the temporary folder. The moves run on a worker, so
+        // the temporary folder is listed first: a file that leaves it after that is in place by the
+        // time the persistent folder is listed.
         int contentFiles = Wide2.Files.Count - 1;
         rig.H.StepUntil(() =>
         {
-            int moved = UpdateRig.FilesIn(rig.PersistentFolder).Count(n => Wide2.Files.ContainsKey(n));
             int staged = UpdateRig.FilesIn(rig.TempFolder).Count(n => Wide2.Files.ContainsKey(n) && n != Wide2.ManifestName);
-            Assert.True(moved == 0 || moved + staged == contentFiles, $"{moved} files in place, {staged} staged");
+            int moved = UpdateRig.FilesIn(rig.PersistentFolder).Count(n => Wide2.Files.ContainsKey(n));
+            Assert.True(moved == 0 || moved + staged >= contentFiles, $"{moved} files in place, {staged} staged");
             return rig.UpdateResult is not null;
         }, sleepMs: 1);
         Assert.True(rig.UpdateResult);

@@ -170,6 +170,19 @@ function Connection.Start(name)
     connect()
 end
 
+-- Logs in as the account over the open connection, or connects first when there is none.
+function Connection.Login(name)
+    if name ~= nil and name ~= "" then
+        account = name
+    end
+    if VornFramework.VornNetStreamClient.Instance.status == VornFramework.NetStreamStatus.Connected then
+        setStatus("logging in")
+        send(Protocol.Command.LOGIN, "demo.LoginRequest", { account = account, token = "local", client_version = 1 })
+    else
+        connect()
+    end
+end
+
 -- Asks the server to close this connection, to show that the game notices and connects again.
 function Connection.AskToClose()
     send(Protocol.Command.CLOSE, "demo.CloseCommand", { reason = "asked by the player" })
