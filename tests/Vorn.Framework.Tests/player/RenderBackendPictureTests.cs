@@ -8,11 +8,11 @@ using VornPlayer;
 namespace VornFramework.Tests;
 
 /// <summary>
-/// What every render backend does, run against each: the headless rasteriser, and the window's
-/// OpenGL backend on a virtual display. Pixels are read well inside shapes, where the two
-/// rasterisers agree exactly; blends within a step of rounding.
+/// Larger pictures than the shared contract's, run against both backends: the headless rasteriser
+/// and the window's OpenGL backend on a virtual display. Pixels are read well inside shapes, where
+/// the two rasterisers agree exactly; blends within a step of rounding.
 /// </summary>
-public abstract class RenderBackendContract
+public abstract class RenderBackendPictureTests
 {
     private static readonly Color32 Red = new(255, 0, 0, 255);
     private static readonly Color32 Black = new(0, 0, 0, 255);
@@ -130,7 +130,7 @@ public abstract class RenderBackendContract
     });
 }
 
-public sealed class HeadlessRenderBackendContractTests : RenderBackendContract
+public sealed class HeadlessRenderBackendPictureTests : RenderBackendPictureTests
 {
     protected override void With(Action<IRenderBackend> test)
     {
@@ -139,11 +139,17 @@ public sealed class HeadlessRenderBackendContractTests : RenderBackendContract
     }
 }
 
-public sealed class RaylibRenderBackendContractTests : RenderBackendContract
+public sealed class RaylibRenderBackendPictureTests : RenderBackendPictureTests
 {
     protected override void With(Action<IRenderBackend> test) => WindowThread.Run(() =>
     {
         using var backend = new RaylibRenderBackend(64, 32);
         test(backend);
     });
+}
+
+/// <summary>The shared render backend contract, run against the window's backend.</summary>
+public sealed class RaylibRenderBackendContractTests : VornEngine.Tests.UI.RenderBackendContract
+{
+    protected override IRenderBackend Create(int width, int height) => new WindowThreadRenderBackend(width, height);
 }
