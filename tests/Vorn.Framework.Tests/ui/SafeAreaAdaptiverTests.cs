@@ -113,6 +113,31 @@ public class SafeAreaAdaptiverTests
         Assert.Equal((Vector2.Zero, Vector2.Zero), (top.OffsetMin, top.OffsetMax));
     }
 
+    [Fact]
+    public void TemplatesNameTheAdaptersAndTheirSettings()
+    {
+        using var h = Start(Profile("iphone-x"));
+        NativeUtility.Install(new DesktopNativeUtility());
+        SafeAreaAdaptiver.Initialize();
+        const string json = """
+            { "name": "View", "components": [ { "type": "VornEngine.RectTransform" }, { "type": "VornEngine.UI.Canvas" } ],
+              "children": [
+                { "name": "Safe", "components": [
+                    { "type": "VornEngine.RectTransform", "fields": { "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_sizeDelta": [0, 0] } },
+                    { "type": "VornFramework.SafeAreaAdaptiver" } ],
+                  "children": [ { "name": "TopBar", "components": [
+                    { "type": "VornEngine.RectTransform", "fields": { "_anchorMin": [0, 1], "_anchorMax": [1, 1], "_sizeDelta": [0, 100] } },
+                    { "type": "VornFramework.AntiSafeAreaAdaptiver", "fields": { "_adaptiverType": "Top" } } ] } ] } ] }
+            """;
+        GameObject view = EngineObject.Clone(VornEngine.Content.TemplateReader.Read("View", System.Text.Encoding.UTF8.GetBytes(json)));
+        var safe = (RectTransform)view.Transform.Find("Safe")!;
+        Assert.Equal(36.829f / 2436, safe.AnchorMin.Y, 0.0001f);
+        Assert.Equal((36.829f + 2313.235f) / 2436, safe.AnchorMax.Y, 0.0001f);
+        var bar = (RectTransform)safe.Find("TopBar")!;
+        Rect r = SafeAreaAdaptiver.ReferenceSafeArea;
+        Assert.Equal(ScreenAdaptiver.GetCanvasSize().Y - r.YMax, bar.OffsetMax.Y - 50, 0.01f);
+    }
+
     [Theory]
     [InlineData("android-phone", FullScreenAdaptiver.ScaleType.Both, 1f, 1f, 1f)]
     [InlineData("tablet", FullScreenAdaptiver.ScaleType.Both, 1.0004f, 1.0004f, 1.0004f)]
