@@ -10,7 +10,10 @@ namespace VornEngine;
 public sealed class HeadlessInputSource : IInputSource
 {
     private readonly object _lock = new();
+
+    // Two lists swapped at each poll: a frame without input allocates nothing.
     private List<Action<IInputEvents>> _queued = [];
+    private List<Action<IInputEvents>> _polling = [];
 
     public HeadlessInputSource PointerDown(int pointerId, Vector2 position) => Queue(e => e.PointerDown(pointerId, position));
 
@@ -45,12 +48,21 @@ public sealed class HeadlessInputSource : IInputSource
         List<Action<IInputEvents>> queued;
         lock (_lock)
         {
+            if (_queued.Count == 0)
+            {
+                return;
+            }
             queued = _queued;
-            _queued = [];
+            _queued = _polling;
         }
         foreach (Action<IInputEvents> report in queued)
         {
             report(events);
+        }
+        queued.Clear();
+        lock (_lock)
+        {
+            _polling = queued;
         }
     }
 

@@ -82,7 +82,9 @@ public static class Input
         }
 
         private readonly List<PointerEvent> _pending = [];
-        private readonly SortedDictionary<int, Pointer> _pointers = [];
+        // By id, walked by index: a sorted dictionary's enumerator allocates, and this runs every frame.
+        private readonly SortedList<int, Pointer> _pointers = [];
+        private readonly List<int> _ended = [];
         private readonly List<Touch> _touches = [];
         private readonly StringBuilder _typed = new();
         private bool? _focusChange;
@@ -102,12 +104,21 @@ public static class Input
 
         public void BeginFrame()
         {
-            foreach (int id in _pointers.Where(p => p.Value.Phase is TouchPhase.Ended or TouchPhase.Canceled).Select(p => p.Key).ToList())
+            _ended.Clear();
+            for (int i = 0; i < _pointers.Count; i++)
+            {
+                if (_pointers.Values[i].Phase is TouchPhase.Ended or TouchPhase.Canceled)
+                {
+                    _ended.Add(_pointers.Keys[i]);
+                }
+            }
+            foreach (int id in _ended)
             {
                 _pointers.Remove(id);
             }
-            foreach (Pointer pointer in _pointers.Values)
+            for (int i = 0; i < _pointers.Count; i++)
             {
+                Pointer pointer = _pointers.Values[i];
                 pointer.Phase = TouchPhase.Stationary;
                 pointer.FrameStart = pointer.Position;
             }
@@ -133,9 +144,10 @@ public static class Input
             }
             _pending.RemoveRange(0, used);
             _touches.Clear();
-            foreach ((int id, Pointer p) in _pointers)
+            for (int i = 0; i < _pointers.Count; i++)
             {
-                _touches.Add(new Touch(id, p.Position, p.Position - p.FrameStart, p.Phase));
+                Pointer p = _pointers.Values[i];
+                _touches.Add(new Touch(_pointers.Keys[i], p.Position, p.Position - p.FrameStart, p.Phase));
             }
             Typed = _typed.ToString();
         }
