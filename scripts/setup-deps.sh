@@ -27,6 +27,8 @@ packages=(
   libxxf86vm1
   xauth
   xvfb
+  # The window test clicks and types into the game through the virtual display.
+  xdotool
 )
 
 missing=()

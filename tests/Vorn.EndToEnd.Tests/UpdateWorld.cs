@@ -86,9 +86,9 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
     public void ClearServerLog() => _serverLog.GetStringBuilder().Clear();
 
     /// <summary>Runs the player headless for <paramref name="frames"/> frames and returns its exit code and log.</summary>
-    public (int Exit, string Log) Launch(int frames = 240)
+    public (int Exit, string Log) Launch(int frames = 240, params string[] arguments)
     {
-        using Process player = StartPlayer(frames, out string log);
+        using Process player = StartPlayer(frames, out string log, arguments);
         if (!player.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             player.Kill(entireProcessTree: true);
@@ -137,11 +137,45 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
         }
     }
 
-    private Process StartPlayer(int frames, out string log)
+    /// <summary>
+    /// Runs the player in its window on a virtual display beside <paramref name="driver"/>, a shell
+    /// script that gets the player's process id as $PLAYER_PID and its log as $PLAYER_LOG, and
+    /// returns the player's log once both have ended.
+    /// </summary>
+    public string LaunchInWindow(int frames, string screenshot, string driver, params string[] arguments)
+    {
+        string log = Path.Combine(Root, $"player-{++_launches}.log");
+        string script = Path.Combine(Root, $"window-{_launches}.sh");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        string[] player = [dotnet, Path.Combine(AppContext.BaseDirectory, "vorn-player.dll"),
+            "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fps", "60",
+            "--content", Package, "--data", Data, "--log", log, "--screenshot", screenshot, .. arguments];
+        File.WriteAllText(script, $"""
+            set -u
+            {string.Join(' ', player.Select(Quote))} > /dev/null 2>&1 &
+            export PLAYER_PID=$!
+            export PLAYER_LOG={Quote(log)}
+            {driver}
+            wait $PLAYER_PID
+            """);
+        using Process run = Start("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", script], raw: true);
+        Task<string> output = run.StandardOutput.ReadToEndAsync();
+        Task<string> errors = run.StandardError.ReadToEndAsync();
+        if (!run.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            run.Kill(entireProcessTree: true);
+            Assert.Fail("the windowed player did not exit within two minutes");
+        }
+        return (File.Exists(log) ? File.ReadAllText(log) : "") + output.Result + errors.Result;
+
+        static string Quote(string text) => "'" + text.Replace("'", "'\''", StringComparison.Ordinal) + "'";
+    }
+
+    private Process StartPlayer(int frames, out string log, params string[] arguments)
     {
         log = Path.Combine(Root, $"player-{++_launches}.log");
-        return Start("vorn-player.dll", "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--fps", "60", "--content", Package, "--data", Data, "--log", log);
+        return Start("vorn-player.dll", ["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--fps", "60", "--content", Package, "--data", Data, "--log", log, .. arguments]);
     }
 
     private static string RunTool(string program, params string[] arguments)
@@ -154,15 +188,21 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
         return output;
     }
 
-    private static Process Start(string program, params string[] arguments)
+    private static Process Start(string program, params string[] arguments) => Start(program, arguments, raw: false);
+
+    /// <summary>Starts one of the built programs, or with <paramref name="raw"/> a command found on the PATH.</summary>
+    private static Process Start(string program, string[] arguments, bool raw)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(raw ? program : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
+        if (!raw)
+        {
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
+        }
         foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);
