@@ -27,17 +27,7 @@ public static class BuiltinContent
             template.AddComponent<GameManager>();
             return template;
         });
-        BuiltinResources.RegisterTemplate(VornLaunchManager.ReporterTemplateName, static () =>
-        {
-            GameObject template = GameObject.CreateTemplate(VornLaunchManager.ReporterTemplateName);
-            template.AddComponent<LogViewer>();
-            return template;
-        });
-        BuiltinResources.RegisterTemplate(VornLaunchManager.FpsTemplateName, static () =>
-        {
-            GameObject template = GameObject.CreateTemplate(VornLaunchManager.FpsTemplateName);
-            template.AddComponent<FPSDisplayer>();
-            return template;
-        });
+        BuiltinResources.RegisterTemplate(VornLaunchManager.ReporterTemplateName, DiagnosticTemplates.BuildReporter);
+        BuiltinResources.RegisterTemplate(VornLaunchManager.FpsTemplateName, DiagnosticTemplates.BuildFpsDisplay);
     }
 }

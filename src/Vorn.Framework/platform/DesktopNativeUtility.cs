@@ -6,8 +6,9 @@ namespace VornFramework;
 /// <summary>
 /// The desktop player's stand-in for the phone's native plugin: the clipboard is the engine's copy
 /// buffer, the uptime is the host's, the system version is the device profile's. What only a
-/// phone can do (settings, store, vibration, deep links, alert boxes) is logged and answered as
-/// if no plugin were there.
+/// phone can do (settings, store, vibration, deep links) is logged and answered as if no plugin
+/// were there. An alert box is logged and drawn as a simple panel whose OK button only closes it:
+/// like a game without the plugin, the scripts' button functions are never called.
 /// </summary>
 public sealed class DesktopNativeUtility : INativeUtility
 {
@@ -50,10 +51,13 @@ public sealed class DesktopNativeUtility : INativeUtility
     }
 
     public void OnShowNativeAlertView(string title, string message, string confirmTitle, string cancelTitle,
-        LuaFunction? confirmFunction, LuaFunction? cancelFunction) =>
+        LuaFunction? confirmFunction, LuaFunction? cancelFunction)
+    {
         s_logger.Info(["Native alert \"", title, "\": ", message, " [", confirmTitle, "] [", cancelTitle, "]"]);
+        DesktopAlertPanel.Show(title, message);
+    }
 
-    // The desktop shows no alert box, so no button answer ever has a function to go to.
+    // The desktop's alert box keeps no functions, so no button answer ever has one to go to.
     public void OnAlertViewClickedConfirmButton(string param)
     {
     }
