@@ -63,6 +63,16 @@ internal static class BuiltinScreen
         rect.AnchoredPosition = position;
     }
 
+    /// <summary>The parent's full width along its top edge, <paramref name="height"/> tall, growing downwards.</summary>
+    public static void TopStrip(RectTransform rect, float height)
+    {
+        rect.AnchorMin = new Vector2(0, 1);
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(0, height);
+        rect.AnchoredPosition = Vector2.Zero;
+    }
+
     public static Image Fill(RectTransform rect, Color color, bool raycastTarget)
     {
         Image image = rect.GameObject.AddComponent<Image>();

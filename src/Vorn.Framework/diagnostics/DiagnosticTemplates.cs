@@ -38,8 +38,7 @@ public static class DiagnosticTemplates
         BuiltinScreen.Stretch(panel, Vector2.Zero, new Vector2(1, 0.42f));
 
         RectTransform header = BuiltinScreen.Node("Header", panel);
-        BuiltinScreen.Place(header, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, HeaderHeight));
-        header.AnchorMin = new Vector2(0, 1);
+        BuiltinScreen.TopStrip(header, HeaderHeight);
         BuiltinScreen.Fill(header, new Color(0.08f, 0.09f, 0.13f, 0.92f), raycastTarget: true);
         RectTransform titleRect = BuiltinScreen.Node("Title", header);
         BuiltinScreen.Stretch(titleRect, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-360, 0));
@@ -57,8 +56,7 @@ public static class DiagnosticTemplates
         scroll.Horizontal = false;
 
         RectTransform content = BuiltinScreen.Node("Content", view);
-        BuiltinScreen.Place(content, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        content.AnchorMin = new Vector2(0, 1);
+        BuiltinScreen.TopStrip(content, 0);
         VerticalLayoutGroup lines = content.GameObject.AddComponent<VerticalLayoutGroup>();
         lines.Padding = new RectOffset(20, 20, 12, 12);
         lines.Spacing = 6;
