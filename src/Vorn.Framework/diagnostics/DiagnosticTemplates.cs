@@ -68,6 +68,7 @@ public static class DiagnosticTemplates
 
         RectTransform lineRect = BuiltinScreen.Node("Line", view);
         Text line = BuiltinScreen.Label(lineRect, 26, TextAnchor.UpperLeft, LogReporter.PlainColor);
+        line.SupportRichText = false;
         lineRect.GameObject.SetActive(false);
 
         Button show = BuiltinScreen.Button("Show", safe, "Log", s_buttonColor);

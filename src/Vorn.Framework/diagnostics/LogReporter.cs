@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using VornEngine;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
@@ -11,8 +12,11 @@ namespace VornFramework;
 /// and the oldest line object is reused once <see cref="MaxLines"/> are shown, so a frame without
 /// new entries touches nothing and a long session keeps a fixed number of lines. While the view
 /// rests at its bottom it follows new lines; dragged up, it stays where the reader put it.
+/// Lines are plain text: log entries carry words from outside (names, server texts), and markup
+/// read from them could ask for glyphs of any size. The colour tags the logger puts around level
+/// names are taken out instead, since the line's own colour already tells the level.
 /// </summary>
-public sealed class LogReporter : Component
+public sealed partial class LogReporter : Component
 {
     public const string TitleFormat = "Log · {0} warnings · {1} errors";
 
@@ -155,10 +159,17 @@ public sealed class LogReporter : Component
         {
             return;
         }
+        if (text.Contains("color", StringComparison.Ordinal))
+        {
+            text = ColorTag().Replace(text, "");
+        }
         line.Value = text.Length > MaxLineLength ? string.Concat(text.AsSpan(0, MaxLineLength), "…") : text;
         line.Color = LevelColor(kind);
         _lines.Enqueue(line);
     }
+
+    [GeneratedRegex("</?color(=[^<>]*)?>", RegexOptions.CultureInvariant)]
+    private static partial Regex ColorTag();
 
     private bool RestsAtBottom()
     {

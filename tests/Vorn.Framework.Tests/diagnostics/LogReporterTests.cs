@@ -80,6 +80,37 @@ public class LogReporterTests
         }
     }
 
+    [Theory]
+    [InlineData("<color=#FF1916>[Error]</color> boom", "[Error] boom")]
+    [InlineData("<size=90000>huge</size> <quad size=4000>", "<size=90000>huge</size> <quad size=4000>")]
+    [InlineData("a < b and <b>c", "a < b and <b>c")]
+    public void LinesAreShownAsPlainTextWithoutTheLoggersColourTags(string entry, string shown)
+    {
+        using var rig = new ScreenRig();
+        LogReporter reporter = ShowReporter();
+        rig.Step();
+        EngineLog.Log(entry);
+        rig.Step(2);
+
+        Text line = reporter.Lines.Last();
+        Assert.Equal(shown, line.Value);
+        Assert.InRange(line.PreferredHeight, 1, 80);
+    }
+
+    [Fact]
+    public void AHugeEntryIsCutToOneLineOfBoundedLength()
+    {
+        using var rig = new ScreenRig();
+        LogReporter reporter = ShowReporter();
+        rig.Step();
+        EngineLog.Error(new string('x', 50_000));
+        rig.Step(2);
+
+        string shown = reporter.Lines.Last().Value;
+        Assert.Equal(LogReporter.MaxLineLength + 1, shown.Length);
+        Assert.EndsWith("x…", shown);
+    }
+
     [Fact]
     public void TheViewerKeepsAtMostItsLinesNewestAtTheBottomAndCountsByLevel()
     {
