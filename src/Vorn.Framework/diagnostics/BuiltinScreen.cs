@@ -40,8 +40,7 @@ internal static class BuiltinScreen
     {
         RectTransform safe = Node("Safe", parent);
         Stretch(safe, Vector2.Zero, Vector2.One);
-        safe.GameObject.AddComponent<SafeAreaAdaptiver>();
-        safe.GameObject.AddComponent<SafeAreaFollower>();
+        safe.GameObject.AddComponent<ScreenSafeArea>();
         return safe;
     }
 

@@ -35,7 +35,7 @@ public static class DiagnosticTemplates
         RectTransform safe = BuiltinScreen.SafePanel(root.Transform);
 
         RectTransform panel = BuiltinScreen.Node("Panel", safe);
-        BuiltinScreen.Stretch(panel, Vector2.Zero, new Vector2(1, 0.42f));
+        BuiltinScreen.Stretch(panel, Vector2.Zero, new Vector2(1, 0.36f));
 
         RectTransform header = BuiltinScreen.Node("Header", panel);
         BuiltinScreen.TopStrip(header, HeaderHeight);

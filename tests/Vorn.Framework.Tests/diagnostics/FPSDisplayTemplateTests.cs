@@ -1,3 +1,4 @@
+using System.Numerics;
 using VornEngine;
 using VornEngine.UI;
 
@@ -5,27 +6,27 @@ namespace VornFramework.Tests;
 
 public class FPSDisplayTemplateTests
 {
-    [Fact]
-    public void TheLabelMovesOutOfTheNotchOnceTheSafeAreaIsKnown()
+    [Theory]
+    [InlineData("iphone-x")]
+    [InlineData("android-phone")]
+    [InlineData("desktop")]
+    public void TheLabelSitsInTheTopLeftCornerOfTheDevicesSafeArea(string device)
     {
+        DeviceProfile profile = DeviceProfile.Find(device)!;
         using var h = new EngineHarness(o => new EngineOptions
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
             DataPath = o.DataPath,
-            Device = DeviceProfile.Find("iphone-x")!,
+            Device = profile,
         });
-        // Shown before the safe area is computed, as the launcher does, the label starts in the notch.
         GameObject display = EngineObject.Clone(BuiltinResources.LoadTemplate(VornLaunchManager.FpsTemplateName)!);
         Text label = display.GetComponent<FPSDisplayer>()!.text!;
         h.Step();
-        float Top() => ((RectTransform)label.Transform).GetWorldCorners()[1].Y;
-        Assert.True(Top() > DeviceProfile.Find("iphone-x")!.SafeArea.YMax);
 
-        NativeUtility.Install(new DesktopNativeUtility());
-        SafeAreaAdaptiver.Initialize();
-        h.Step();
-        Assert.True(Top() <= SafeAreaAdaptiver.SafeArea.YMax, $"label top {Top()} above the safe area {SafeAreaAdaptiver.SafeArea}");
+        Vector3[] corners = ((RectTransform)label.Transform).GetWorldCorners();
+        Assert.InRange(corners[1].Y, profile.SafeArea.YMax - 120, profile.SafeArea.YMax);
+        Assert.InRange(corners[1].X, profile.SafeArea.X, profile.SafeArea.X + 60);
         Assert.False(label.RaycastTarget);
     }
 }
