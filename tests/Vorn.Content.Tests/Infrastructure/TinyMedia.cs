@@ -36,25 +36,7 @@ internal static class TinyMedia
     }
 
     /// <summary>A mono 16-bit WAV of <paramref name="samples"/> samples of silence.</summary>
-    public static byte[] Wav(int samples = 64, int rate = 22050)
-    {
-        var wav = new MemoryStream();
-        var w = new BinaryWriter(wav);
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
-        return wav.ToArray();
-    }
+    public static byte[] Wav(int samples = 64, int rate = 22050) => VornEngine.Tests.Infrastructure.SilentWav.Bytes(samples, rate);
 
     /// <summary>A short Ogg Vorbis tone, the engine tests' own fixture.</summary>
     public static byte[] Ogg() => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone.ogg"));

@@ -7,28 +7,7 @@ namespace VornEngine.Tests;
 public class HeadlessAudioBackendTests
 {
     // One second of silence at 8 kHz, mono, 16-bit.
-    private static AudioClip OneSecondClip()
-    {
-        const int rate = 8000;
-        using var bytes = new MemoryStream();
-        using (var w = new BinaryWriter(bytes))
-        {
-            w.Write("RIFF"u8);
-            w.Write(36 + rate * 2);
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)1);
-            w.Write(rate);
-            w.Write(rate * 2);
-            w.Write((short)2);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(rate * 2);
-            w.Write(new byte[rate * 2]);
-        }
-        return AudioClip.FromBytes("tone", bytes.ToArray());
-    }
+    private static AudioClip OneSecondClip() => AudioClip.FromBytes("tone", SilentWav.Bytes(8000, 8000));
 
     [Theory]
     [InlineData(false, 30, 0.5, true)]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.Tests.Infrastructure;
 using VornPlayer;
 
 namespace VornFramework.Tests;
@@ -14,30 +15,7 @@ public sealed class RaylibAudioBackendTests : IDisposable
 
     public void Dispose() => _audio.Dispose();
 
-    private static AudioClip Clip(double seconds)
-    {
-        const int rate = 8000;
-        int frames = (int)(rate * seconds);
-        using var bytes = new MemoryStream();
-        using (var w = new BinaryWriter(bytes))
-        {
-            w.Write("RIFF"u8);
-            w.Write(36 + frames * 2);
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)1);
-            w.Write(rate);
-            w.Write(rate * 2);
-            w.Write((short)2);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(frames * 2);
-            // Silence: on a machine with a real sound card the tests must not be heard.
-            w.Write(new byte[frames * 2]);
-        }
-        return AudioClip.FromBytes("tone", bytes.ToArray());
-    }
+    private static AudioClip Clip(double seconds) => AudioClip.FromBytes("tone", SilentWav.Bytes((int)(8000 * seconds), 8000));
 
     /// <summary>Updates the backend with real frame times until the condition holds.</summary>
     private void RunUntil(Func<bool> condition)
