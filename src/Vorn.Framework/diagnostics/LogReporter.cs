@@ -86,12 +86,15 @@ public sealed partial class LogReporter : Component
     /// <summary>Empties the viewer and the panel.</summary>
     public void Clear()
     {
-        _viewer?.Clear();
+        if (IsAlive(_viewer))
+        {
+            _viewer!.Clear();
+        }
         while (_lines.Count > 0)
         {
             Destroy(_lines.Dequeue().GameObject);
         }
-        _seen = _viewer?.Written ?? 0;
+        _seen = IsAlive(_viewer) ? _viewer!.Written : 0;
         ShowTitle();
     }
 
@@ -163,6 +166,8 @@ public sealed partial class LogReporter : Component
         {
             text = ColorTag().Replace(text, "");
         }
+        // Entries that end in a line break would leave an empty line under themselves.
+        text = text.TrimEnd('\r', '\n');
         line.Value = text.Length > MaxLineLength ? string.Concat(text.AsSpan(0, MaxLineLength), "…") : text;
         line.Color = LevelColor(kind);
         _lines.Enqueue(line);

@@ -84,6 +84,7 @@ public class LogReporterTests
     [InlineData("<color=#FF1916>[Error]</color> boom", "[Error] boom")]
     [InlineData("<size=90000>huge</size> <quad size=4000>", "<size=90000>huge</size> <quad size=4000>")]
     [InlineData("a < b and <b>c", "a < b and <b>c")]
+    [InlineData("two\nlines\r\n", "two\nlines")]
     public void LinesAreShownAsPlainTextWithoutTheLoggersColourTags(string entry, string shown)
     {
         using var rig = new ScreenRig();
@@ -94,7 +95,7 @@ public class LogReporterTests
 
         Text line = reporter.Lines.Last();
         Assert.Equal(shown, line.Value);
-        Assert.InRange(line.PreferredHeight, 1, 80);
+        Assert.InRange(line.PreferredHeight, 1, 80 * shown.Split('\n').Length);
     }
 
     [Fact]
