@@ -4,8 +4,8 @@ using VornEngine.Content;
 namespace VornEndToEnd.Tests;
 
 /// <summary>
-/// The demo's first screen as a player sees it: in the window on a virtual display, clicked and
-/// typed into like a phone; and on a notched phone, kept clear of the notch.
+/// The demo's first screen as a player sees it, in the window on a virtual display: clicked and
+/// typed into like a phone, and on a notched phone kept clear of the notch.
 /// </summary>
 public sealed class GameWindowTests
 {
@@ -59,7 +59,7 @@ public sealed class GameWindowTests
         Assert.True(Count(picture, NameFieldY, 40, IsDark) > 100, "the typed name is not drawn");
     }
 
-    [Fact]
+    [WindowFact]
     public async Task On_a_notched_phone_nothing_but_the_background_reaches_into_the_notch()
     {
         await using UpdateWorld world = await UpdateWorld.StartAsync();
@@ -67,9 +67,8 @@ public sealed class GameWindowTests
         world.Publish();
         string shot = Path.Combine(world.Root, "iphone-x.png");
 
-        (int exit, string log) = world.Launch(frames: 120, "--device", "iphone-x", "--screenshot", shot);
+        string log = world.LaunchInWindow(frames: 120, shot, driver: "", "--device", "iphone-x");
 
-        Assert.Equal(0, exit);
         Assert.Contains("Login: UI/Login/LoginView is shown", log);
         Texture picture = Texture.FromBytes("iphone-x", File.ReadAllBytes(shot));
         int firstDrawnRow = Enumerable.Range(0, picture.Height).First(row => Count(picture, row, 0, IsDrawnUi) > 0);
