@@ -177,6 +177,11 @@ public sealed partial class AssetManager
         if (load.Asset is null)
         {
             s_logger.Error(AssetManagerMessages.LoadAssetFailed + request.path);
+            if (load.Error is { } reason)
+            {
+                // The documented line names only the path; a game team fixing its content needs the why.
+                s_logger.Error(reason);
+            }
             request.HoldsBundle = false;
             UnloadBundle(bundleName);
             request.IsFailed = true;

@@ -93,8 +93,8 @@ public class AssetLoadingTests
         { "bundle file corrupt", "UI/Login/LoginView", ["Load AssetBundle failed. BundleName: ui_login Error: ", "Load bundle failed:ui_login"] },
         { "bundle unknown", "UI/Login/LoginView", ["Load AssetBundle failed. BundleName: ui_login Error: ", "Load bundle failed:ui_login"] },
         { "file of another bundle", "UI/Login/LoginView", ["Load AssetBundle failed. BundleName: ui_login Error: the file holds the bundle \"ui_other\"", "Load bundle failed:ui_login"] },
-        { "asset missing", "UI/Login/Nowhere", ["Load asset failed:UI/Login/Nowhere"] },
-        { "wrong type", "UI/Login/LoginView", ["Load asset failed:UI/Login/LoginView"] },
+        { "asset missing", "UI/Login/Nowhere", ["Load asset failed:UI/Login/Nowhere", "bundle \"ui_login\" has no asset \"Nowhere\""] },
+        { "wrong type", "UI/Login/LoginView", ["Load asset failed:UI/Login/LoginView", "asset \"LoginView\" of bundle \"ui_login\" is a template and does not load as TextAsset"] },
         { "dependency missing", "UI/Login/LoginView", ["Load AssetBundle failed. BundleName: atlas_common Error: ", "Load bundle failed:ui_login"] },
         { "no active variant", "Variants/UI/German/Login/Title", ["There was no matching active variant: variants_ui_login.german"] },
     };
