@@ -16,6 +16,9 @@ internal sealed class FileBodySink : BodySink
     private const int MaxBufferBytes = 1024 * 1024;
     private const int MinBufferBytes = 64 * 1024;
 
+    // An announced length is only a claim: disk space for more than this is taken as bytes arrive.
+    private const long MaxPreallocatedBytes = 64L * 1024 * 1024;
+
     private readonly string _path;
     private readonly string _temp;
     private SafeFileHandle? _handle;
@@ -34,7 +37,7 @@ internal sealed class FileBodySink : BodySink
     {
         // Blocks reserved up front make the later flush to the disk a plain write: the file
         // system does not have to find room for each file while it commits.
-        Open(Math.Max(0, expectedBytes));
+        Open(Math.Clamp(expectedBytes, 0, MaxPreallocatedBytes));
         int size = (int)Math.Clamp(expectedBytes, MinBufferBytes, MaxBufferBytes);
         _buffer = ArrayPool<byte>.Shared.Rent(size);
     }
