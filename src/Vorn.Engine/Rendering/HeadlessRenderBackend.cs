@@ -219,16 +219,27 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
         public void Record(TextureCopy? texture, RectInt clip, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
         {
-            EnsureRoom(ref _vertices, _vertexCount + vertices.Length);
+            // A canvas hands every batch its whole vertex array: only the stretch the batch's
+            // triangles use is kept, so a frame keeps each vertex once however many batches it has.
+            int first = int.MaxValue;
+            int last = -1;
+            foreach (int index in indices)
+            {
+                first = Math.Min(first, index);
+                last = Math.Max(last, index);
+            }
+            ReadOnlySpan<Vertex> used = vertices[first..(last + 1)];
+            EnsureRoom(ref _vertices, _vertexCount + used.Length);
             EnsureRoom(ref _indices, _indexCount + indices.Length);
-            vertices.CopyTo(_vertices.AsSpan(_vertexCount));
+            used.CopyTo(_vertices.AsSpan(_vertexCount));
             Span<int> stored = _indices.AsSpan(_indexCount, indices.Length);
+            int shift = _vertexCount - first;
             for (int i = 0; i < indices.Length; i++)
             {
-                stored[i] = indices[i] + _vertexCount;
+                stored[i] = indices[i] + shift;
             }
             _draws.Add((texture, clip, _indexCount, indices.Length));
-            _vertexCount += vertices.Length;
+            _vertexCount += used.Length;
             _indexCount += indices.Length;
         }
 
