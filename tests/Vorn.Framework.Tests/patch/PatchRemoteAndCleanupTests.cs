@@ -20,22 +20,10 @@ public sealed class PatchRemoteAndCleanupTests : IDisposable
         ("remote_hero", "hero 2"), ("remote_cape", "cape 1"), ("remote_boots", "boots 2"));
 
     private readonly Device _device = new();
-    private readonly List<IDisposable> _owned = [];
 
-    public void Dispose()
-    {
-        foreach (IDisposable owned in Enumerable.Reverse(_owned))
-        {
-            owned.Dispose();
-        }
-        _device.Dispose();
-    }
+    public void Dispose() => _device.Dispose();
 
-    private T Own<T>(T item) where T : IDisposable
-    {
-        _owned.Add(item);
-        return item;
-    }
+    private T Own<T>(T item) where T : IDisposable => _device.Own(item);
 
     [Fact]
     public void OverlappingRemoteDownloadsShareTheirTransfersAndInstallTheirBundles()

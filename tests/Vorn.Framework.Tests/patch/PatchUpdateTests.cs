@@ -18,22 +18,10 @@ public sealed class PatchUpdateTests : IDisposable
     private static readonly ContentVersion Wide2 = new([.. Enumerable.Range(0, 8).Select(i => ($"ui_part{i}", $"part {i} v2"))]);
 
     private readonly Device _device = new();
-    private readonly List<IDisposable> _owned = [];
 
-    public void Dispose()
-    {
-        foreach (IDisposable owned in Enumerable.Reverse(_owned))
-        {
-            owned.Dispose();
-        }
-        _device.Dispose();
-    }
+    public void Dispose() => _device.Dispose();
 
-    private T Own<T>(T item) where T : IDisposable
-    {
-        _owned.Add(item);
-        return item;
-    }
+    private T Own<T>(T item) where T : IDisposable => _device.Own(item);
 
     private UpdateRig Launch(ContentVersion package, ContentServer? server = null) => Own(_device.Launch(package, server));
 

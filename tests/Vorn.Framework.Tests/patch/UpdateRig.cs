@@ -157,15 +157,30 @@ internal sealed class UpdateRig : IDisposable
     }
 }
 
-/// <summary>A persistent data directory that outlives the launches of one test.</summary>
+/// <summary>
+/// A persistent data directory that outlives the launches of one test, and the owner of what the
+/// test hands it: those end, last first, before the directory goes.
+/// </summary>
 internal sealed class Device : IDisposable
 {
+    private readonly List<IDisposable> _owned = [];
+
     public string PersistentPath { get; } = Path.Combine(Path.GetTempPath(), "vorn-tests", "device-" + Guid.NewGuid().ToString("N"));
 
     public UpdateRig Launch(ContentVersion package, ContentServer? server = null) => new(package, PersistentPath, server);
 
+    public T Own<T>(T item) where T : IDisposable
+    {
+        _owned.Add(item);
+        return item;
+    }
+
     public void Dispose()
     {
+        foreach (IDisposable owned in Enumerable.Reverse(_owned))
+        {
+            owned.Dispose();
+        }
         try
         {
             Directory.Delete(PersistentPath, recursive: true);
