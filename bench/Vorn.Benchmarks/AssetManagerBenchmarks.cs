@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using VornEngine;
 using VornFramework;
+using VornEngine.App;
+using VornEngine.Content;
+using VornEngine.SceneGraph;
 
 namespace VornBenchmarks;
 

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.SceneGraph;
 
 namespace VornBenchmarks;
 

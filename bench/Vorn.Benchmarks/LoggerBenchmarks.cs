@@ -3,6 +3,8 @@ using BenchmarkDotNet.Attributes;
 using Serilog;
 using VornEngine;
 using VornFramework;
+using VornEngine.App;
+using VornEngine.IO;
 
 namespace VornBenchmarks;
 

@@ -6,6 +6,9 @@ using BenchmarkDotNet.Attributes;
 using VornEngine;
 using VornEngine.Lua;
 using VornFramework;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornBenchmarks;
 

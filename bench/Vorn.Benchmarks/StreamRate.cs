@@ -4,6 +4,7 @@ using Vorn.Demo.Protocol;
 using VornDemoServer;
 using VornEngine;
 using VornFramework;
+using VornEngine.SceneGraph;
 
 namespace VornBenchmarks;
 

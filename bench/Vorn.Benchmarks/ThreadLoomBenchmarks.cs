@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using VornEngine;
 using VornFramework;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornBenchmarks;
 

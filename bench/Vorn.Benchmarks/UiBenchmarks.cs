@@ -4,6 +4,9 @@ using BenchmarkDotNet.Attributes;
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.UI;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornBenchmarks;
 

@@ -1,5 +1,13 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using VornEngine.App;
+using VornEngine.Audio;
+using VornEngine.Content;
+using VornEngine.Device;
+using VornEngine.IO;
+using VornEngine.Logging;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornEngine;
 

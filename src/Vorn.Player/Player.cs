@@ -2,6 +2,12 @@ using System.Diagnostics;
 using VornEngine;
 using VornEngine.Rendering;
 using VornFramework;
+using VornEngine.App;
+using VornEngine.Audio;
+using VornEngine.Content;
+using VornEngine.Device;
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
 
 namespace VornPlayer;
 

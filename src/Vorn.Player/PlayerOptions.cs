@@ -1,5 +1,7 @@
 using System.Globalization;
 using VornEngine;
+using VornEngine.App;
+using VornEngine.Device;
 
 namespace VornPlayer;
 

@@ -1,6 +1,8 @@
 using Raylib_cs;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.Audio;
+using VornEngine.Logging;
 
 namespace VornPlayer;
 

@@ -2,7 +2,8 @@ using Raylib_cs;
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.Rendering;
-using EColor = VornEngine.Color;
+using VornEngine.Values;
+using EColor = VornEngine.Values.Color;
 using RColor = Raylib_cs.Color;
 
 namespace VornPlayer;

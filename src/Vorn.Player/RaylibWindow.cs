@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using VornEngine;
+using VornEngine.Device;
+using VornEngine.Values;
 using RColor = Raylib_cs.Color;
 
 namespace VornPlayer;

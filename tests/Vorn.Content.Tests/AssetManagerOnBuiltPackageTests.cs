@@ -2,6 +2,8 @@ using VornContent.Tests.Infrastructure;
 using VornEngine;
 using VornEngine.Content;
 using VornFramework;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornContent.Tests;
 

@@ -3,6 +3,8 @@ using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
 using VornFramework;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornContent.Tests;
 

@@ -4,6 +4,9 @@ using VornEngine;
 using VornContent.Tests.Infrastructure;
 using VornEngine.Protobuf;
 using VornFramework;
+using VornEngine.App;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornContent.Tests;
 

@@ -1,6 +1,8 @@
 using VornContent.Tests.Infrastructure;
 using VornEngine;
 using VornFramework;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornContent.Tests;
 

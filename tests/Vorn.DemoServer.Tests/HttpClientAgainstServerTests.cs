@@ -4,6 +4,7 @@ using VornEngine.Lua;
 using VornEngine.Tests.Infrastructure;
 using VornFramework;
 using VornDemoServer.Tests.Infrastructure;
+using VornEngine.SceneGraph;
 
 namespace VornDemoServer.Tests;
 

@@ -1,5 +1,6 @@
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.Values;
 
 namespace VornEndToEnd.Tests;
 

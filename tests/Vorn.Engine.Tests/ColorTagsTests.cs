@@ -1,3 +1,5 @@
+using VornEngine.Logging;
+
 namespace VornEngine.Tests;
 
 public class ColorTagsTests

@@ -1,4 +1,7 @@
 using VornEngine.Tests.Infrastructure;
+using VornEngine.App;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Tests;
 

@@ -1,4 +1,6 @@
 using VornEngine.Tests.Infrastructure;
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Tests;
 

@@ -1,4 +1,5 @@
 using VornEngine.Tests.Infrastructure;
+using VornEngine.IO;
 
 namespace VornEngine.Tests;
 

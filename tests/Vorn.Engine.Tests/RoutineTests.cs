@@ -1,5 +1,8 @@
 using System.Collections;
 using VornEngine.Tests.Infrastructure;
+using VornEngine.App;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Tests;
 

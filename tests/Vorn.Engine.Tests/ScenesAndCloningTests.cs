@@ -1,5 +1,6 @@
 using System.Numerics;
 using VornEngine.Tests.Infrastructure;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Tests;
 

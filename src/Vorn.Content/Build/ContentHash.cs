@@ -10,7 +10,7 @@ internal static class ContentHash
     public const int SignStart = 8;
     public const int SignLength = 16;
 
-    public static string Hash128(ReadOnlySpan<byte> bytes) => VornEngine.Hash128.ComputeMD5(bytes).ToString();
+    public static string Hash128(ReadOnlySpan<byte> bytes) => VornEngine.Values.Hash128.ComputeMD5(bytes).ToString();
 
     public static string Sign(string hash128) => hash128.Substring(SignStart, SignLength);
 

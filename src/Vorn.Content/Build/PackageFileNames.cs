@@ -6,7 +6,7 @@ namespace VornContent.Build;
 internal static class PackageFileNames
 {
     public const string AssetBundlesFolder = AssetBundleConst.AssetBundleFolder;
-    public const string BuiltinFolder = VornEngine.BuiltinResources.FolderName;
+    public const string BuiltinFolder = VornEngine.Content.BuiltinResources.FolderName;
     public const string ConfigFolder = "Config";
 
     /// <summary>The bundle file manifest of every bundle but the remote ones.</summary>

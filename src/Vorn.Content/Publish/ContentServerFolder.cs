@@ -1,6 +1,7 @@
 using VornContent.Build;
 using VornEngine;
 using VornFramework;
+using VornEngine.App;
 
 namespace VornContent.Publish;
 

@@ -1,5 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Content;
 

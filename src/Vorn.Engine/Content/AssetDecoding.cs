@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Content;
 

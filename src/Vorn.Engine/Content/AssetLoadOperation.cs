@@ -1,3 +1,6 @@
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
+
 namespace VornEngine.Content;
 
 /// <summary>An asset loading from a bundle; <see cref="Asset"/> is null when the bundle has no such asset or it failed to load.</summary>

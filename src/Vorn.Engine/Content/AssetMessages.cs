@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using VornEngine.Values;
 
 namespace VornEngine.Content;
 

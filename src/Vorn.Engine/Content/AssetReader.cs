@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Content;
 

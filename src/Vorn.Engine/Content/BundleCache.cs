@@ -1,4 +1,6 @@
 using VornEngine.IO;
+using VornEngine.App;
+using VornEngine.Values;
 
 namespace VornEngine.Content;
 

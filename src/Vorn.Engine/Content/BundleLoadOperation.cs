@@ -1,4 +1,6 @@
 using VornEngine.Web;
+using VornEngine.Routines;
+using VornEngine.Values;
 
 namespace VornEngine.Content;
 

@@ -1,3 +1,5 @@
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Content;
 

@@ -1,3 +1,6 @@
+using VornEngine.SceneGraph;
+using VornEngine.Values;
+
 namespace VornEngine.Content;
 
 /// <summary>

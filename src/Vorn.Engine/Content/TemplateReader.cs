@@ -4,6 +4,8 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Content;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Content;
 

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using StbImageSharp;
 using StbImageWriteSharp;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Content;
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using VornEngine.Device;
 
 namespace VornEngine.Content;
 

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using VornEngine.Device;
+using VornEngine.Values;
 
 namespace VornEngine.Rendering;
 

@@ -1,5 +1,6 @@
 using VornEngine.Content;
 using VornEngine.IO;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Rendering;
 

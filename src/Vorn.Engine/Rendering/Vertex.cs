@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using VornEngine.Device;
+using VornEngine.Values;
 
 namespace VornEngine.Rendering;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using VornEngine.Rendering;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.UI;
 

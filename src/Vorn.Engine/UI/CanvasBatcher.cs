@@ -1,6 +1,8 @@
 using System.Numerics;
 using VornEngine.Content;
 using VornEngine.Rendering;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.UI;
 

@@ -1,3 +1,5 @@
+using VornEngine.SceneGraph;
+
 namespace VornEngine.UI;
 
 /// <summary>How changes of transforms reach the canvas that draws them.</summary>

@@ -1,4 +1,6 @@
 using VornEngine.Content;
+using VornEngine.Device;
+using VornEngine.Values;
 
 namespace VornEngine.UI;
 

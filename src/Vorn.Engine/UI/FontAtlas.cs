@@ -2,6 +2,9 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using StbTrueTypeSharp;
 using VornEngine.Content;
+using VornEngine.Device;
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
 using static StbTrueTypeSharp.StbTrueType;
 
 namespace VornEngine.UI;

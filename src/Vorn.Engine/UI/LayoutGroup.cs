@@ -1,4 +1,6 @@
 using System.Numerics;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.UI;
 

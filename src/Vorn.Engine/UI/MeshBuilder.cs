@@ -1,5 +1,6 @@
 using System.Numerics;
 using VornEngine.Rendering;
+using VornEngine.Values;
 
 namespace VornEngine.UI;
 

@@ -1,3 +1,5 @@
+using VornEngine.SceneGraph;
+
 namespace VornEngine.UI;
 
 /// <summary>Changes the mesh of the graphic on the same object after it is generated (shadows, outlines, gradients).</summary>

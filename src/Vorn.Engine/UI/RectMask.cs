@@ -1,3 +1,5 @@
+using VornEngine.SceneGraph;
+
 namespace VornEngine.UI;
 
 /// <summary>Clips everything below its object to its rectangle (a scissor rectangle on screen).</summary>

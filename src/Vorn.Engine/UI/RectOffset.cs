@@ -1,3 +1,5 @@
+using VornEngine.Device;
+
 namespace VornEngine.UI;
 
 /// <summary>Distances from the four edges of a rectangle, inward: a layout group's padding.</summary>

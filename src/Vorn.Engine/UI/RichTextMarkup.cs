@@ -1,4 +1,5 @@
 using System.Globalization;
+using VornEngine.Values;
 
 namespace VornEngine.UI;
 

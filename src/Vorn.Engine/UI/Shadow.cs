@@ -1,4 +1,6 @@
 using System.Numerics;
+using VornEngine.Values;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.UI;
 

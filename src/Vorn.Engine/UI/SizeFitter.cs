@@ -1,3 +1,5 @@
+using VornEngine.SceneGraph;
+
 namespace VornEngine.UI;
 
 /// <summary>Sizes its own object to the layout sizes of what is on it (a text's preferred size, a group's total).</summary>

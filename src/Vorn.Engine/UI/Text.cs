@@ -1,5 +1,8 @@
 using System.Numerics;
 using VornEngine.Content;
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.UI;
 

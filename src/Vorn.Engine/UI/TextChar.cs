@@ -1,3 +1,6 @@
+using VornEngine.Device;
+using VornEngine.Values;
+
 namespace VornEngine.UI;
 
 /// <summary>What one character of a text's string becomes once its markup is read.</summary>

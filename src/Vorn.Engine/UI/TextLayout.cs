@@ -1,4 +1,6 @@
 using System.Numerics;
+using VornEngine.Device;
+using VornEngine.Values;
 
 namespace VornEngine.UI;
 

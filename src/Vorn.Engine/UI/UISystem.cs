@@ -1,4 +1,7 @@
 using VornEngine.Rendering;
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.UI;
 

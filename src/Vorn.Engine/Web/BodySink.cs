@@ -1,3 +1,5 @@
+using VornEngine.Values;
+
 namespace VornEngine.Web;
 
 /// <summary>

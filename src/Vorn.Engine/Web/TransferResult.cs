@@ -1,4 +1,5 @@
 using System.Collections.ObjectModel;
+using VornEngine.Values;
 
 namespace VornEngine.Web;
 

@@ -1,5 +1,8 @@
 using System.Buffers;
 using System.Text;
+using VornEngine.Logging;
+using VornEngine.Routines;
+using VornEngine.Values;
 
 namespace VornEngine.Web;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.App;
+using VornEngine.Routines;
 
 namespace VornFramework;
 

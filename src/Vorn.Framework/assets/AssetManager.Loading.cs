@@ -2,6 +2,8 @@ using System.Collections;
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.Routines;
 
 namespace VornFramework;
 

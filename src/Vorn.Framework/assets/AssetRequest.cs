@@ -1,4 +1,6 @@
 using VornEngine;
+using VornEngine.App;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

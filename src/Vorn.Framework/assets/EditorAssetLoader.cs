@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.App;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

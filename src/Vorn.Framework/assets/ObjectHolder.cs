@@ -3,6 +3,7 @@ using System.Text;
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using VornEngine;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

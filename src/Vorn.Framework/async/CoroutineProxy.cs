@@ -1,5 +1,7 @@
 using System.Collections;
 using VornEngine;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

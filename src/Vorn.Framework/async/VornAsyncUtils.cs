@@ -1,4 +1,6 @@
 using VornEngine;
+using VornEngine.SceneGraph;
+using VornEngine.App;
 
 [assembly: EngineStartup(typeof(VornFramework.VornAsyncUtils), nameof(VornFramework.VornAsyncUtils.Install))]
 

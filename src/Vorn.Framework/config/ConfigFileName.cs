@@ -1,5 +1,6 @@
 using VornEngine;
 using VornEngine.IO;
+using VornEngine.Values;
 
 namespace VornFramework;
 

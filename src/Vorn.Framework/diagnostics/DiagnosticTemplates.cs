@@ -2,6 +2,9 @@ using System.Numerics;
 using VornEngine;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework;
 

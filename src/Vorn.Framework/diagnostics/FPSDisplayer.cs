@@ -1,6 +1,8 @@
 using System.Globalization;
 using VornEngine;
 using VornEngine.UI;
+using VornEngine.App;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

@@ -3,6 +3,9 @@ using System.Text.RegularExpressions;
 using VornEngine;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework;
 

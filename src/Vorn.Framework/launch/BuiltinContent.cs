@@ -1,5 +1,8 @@
 using Game;
 using VornEngine;
+using VornEngine.Content;
+using VornEngine.SceneGraph;
+using VornEngine.App;
 
 [assembly: EngineStartup(typeof(VornFramework.BuiltinContent), nameof(VornFramework.BuiltinContent.Register))]
 

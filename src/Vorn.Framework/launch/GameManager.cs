@@ -2,6 +2,7 @@ using System.Collections;
 using VornEngine;
 using VornEngine.Web;
 using VornFramework;
+using VornEngine.SceneGraph;
 
 namespace Game;
 

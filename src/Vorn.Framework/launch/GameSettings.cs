@@ -1,5 +1,9 @@
 using System.Text.Json.Serialization;
 using VornEngine;
+using VornEngine.App;
+using VornEngine.Content;
+using VornEngine.IO;
+using VornEngine.Logging;
 
 namespace VornFramework;
 

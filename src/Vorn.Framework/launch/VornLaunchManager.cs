@@ -1,6 +1,9 @@
 using System.Collections;
 using Game;
 using VornEngine;
+using VornEngine.Content;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

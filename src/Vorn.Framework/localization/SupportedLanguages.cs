@@ -74,7 +74,7 @@ public static class SupportedLanguages
 
     /// <summary>The device language when this game offers it, else the fallback language.</summary>
     public static string GetSystemLanguage() =>
-        SystemMap.TryGetValue(VornEngine.AppInfo.SystemLanguage, out string? name) && SupportedList.Contains(name)
+        SystemMap.TryGetValue(VornEngine.App.AppInfo.SystemLanguage, out string? name) && SupportedList.Contains(name)
             ? name
             : SupportedList[0];
 }

@@ -3,6 +3,8 @@ using VornEngine;
 using VornEngine.Content;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework;
 

@@ -1,6 +1,8 @@
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework;
 

@@ -1,6 +1,7 @@
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.IO;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

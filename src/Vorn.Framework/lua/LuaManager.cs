@@ -1,6 +1,9 @@
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
+using VornEngine.App;
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

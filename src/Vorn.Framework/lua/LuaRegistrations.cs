@@ -2,6 +2,7 @@ using VornEngine;
 using VornEngine.Lua;
 using VornEngine.UI.Controls;
 using VornEngine.UI.Events;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

@@ -1,6 +1,7 @@
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
+using VornEngine.App;
 
 namespace VornFramework;
 

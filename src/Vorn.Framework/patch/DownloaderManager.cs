@@ -1,5 +1,6 @@
 using System.Collections;
 using VornEngine;
+using VornEngine.Routines;
 
 namespace VornFramework;
 

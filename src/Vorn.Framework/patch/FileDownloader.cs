@@ -3,6 +3,8 @@ using VornEngine;
 using VornEngine.IO;
 using VornEngine.Lua;
 using VornEngine.Web;
+using VornEngine.App;
+using VornEngine.Routines;
 
 namespace VornFramework;
 

@@ -1,6 +1,7 @@
 using VornEngine;
 using VornEngine.IO;
 using VornEngine.Web;
+using VornEngine.Values;
 
 namespace VornFramework;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.IO;
 
 namespace VornFramework;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using VornEngine;
 using VornEngine.Lua;
+using VornEngine.App;
+using VornEngine.IO;
 
 namespace VornFramework;
 

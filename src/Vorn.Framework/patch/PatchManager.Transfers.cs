@@ -2,6 +2,7 @@ using System.Collections;
 using VornEngine;
 using VornEngine.IO;
 using VornEngine.Web;
+using VornEngine.App;
 
 namespace VornFramework;
 

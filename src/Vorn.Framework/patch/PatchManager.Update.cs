@@ -1,6 +1,7 @@
 using System.Collections;
 using VornEngine;
 using VornEngine.Lua;
+using VornEngine.IO;
 
 namespace VornFramework;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using VornEngine;
 using VornEngine.Web;
+using VornEngine.App;
+using VornEngine.IO;
+using VornEngine.Values;
 
 namespace VornFramework;
 

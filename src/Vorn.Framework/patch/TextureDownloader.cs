@@ -2,6 +2,7 @@ using System.Numerics;
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.Web;
+using VornEngine.Values;
 
 namespace VornFramework;
 

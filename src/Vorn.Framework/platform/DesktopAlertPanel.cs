@@ -2,6 +2,8 @@ using System.Numerics;
 using VornEngine;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework;
 

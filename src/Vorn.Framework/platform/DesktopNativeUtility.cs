@@ -1,5 +1,7 @@
 using VornEngine;
 using VornEngine.Lua;
+using VornEngine.App;
+using VornEngine.Device;
 
 namespace VornFramework;
 

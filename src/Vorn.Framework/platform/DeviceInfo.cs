@@ -2,6 +2,8 @@ using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using VornEngine;
+using VornEngine.App;
+using VornEngine.IO;
 
 namespace VornFramework;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using VornEngine;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using VornEngine;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using VornEngine;
 using VornEngine.UI;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

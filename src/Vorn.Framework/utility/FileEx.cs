@@ -1,6 +1,7 @@
 using System.Text;
 using VornEngine;
 using VornEngine.IO;
+using VornEngine.Logging;
 
 namespace VornFramework;
 

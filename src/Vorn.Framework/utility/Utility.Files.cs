@@ -2,6 +2,8 @@ using System.Globalization;
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.IO;
+using VornEngine.App;
+using VornEngine.Logging;
 
 namespace VornFramework;
 

@@ -1,6 +1,10 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using VornEngine.Logging;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Lua;
 

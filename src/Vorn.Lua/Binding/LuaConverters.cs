@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using VornEngine;
+using VornEngine.Device;
+using VornEngine.Values;
 
 namespace VornEngine.Lua;
 

@@ -1,3 +1,6 @@
+using VornEngine.App;
+using VornEngine.SceneGraph;
+
 namespace VornEngine.Lua;
 
 /// <summary>

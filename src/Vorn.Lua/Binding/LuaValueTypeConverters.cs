@@ -1,4 +1,5 @@
 using System.Numerics;
+using VornEngine.Values;
 
 namespace VornEngine.Lua;
 

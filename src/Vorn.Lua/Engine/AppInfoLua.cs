@@ -1,3 +1,5 @@
+using VornEngine.App;
+
 namespace VornEngine.Lua;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using VornEngine.Content;
+
 using static VornEngine.Lua.EngineLuaArguments;
 
 namespace VornEngine.Lua;

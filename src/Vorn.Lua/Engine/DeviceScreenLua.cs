@@ -1,3 +1,5 @@
+using VornEngine.Device;
+
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="DeviceScreen"/>. The safe area is a Rect table in pixels, y from the bottom.</summary>

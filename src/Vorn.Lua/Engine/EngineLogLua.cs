@@ -1,3 +1,5 @@
+using VornEngine.Logging;
+
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="EngineLog"/>: script entries go to the same sinks as the engine's own.</summary>

@@ -1,3 +1,5 @@
+using VornEngine.SceneGraph;
+
 namespace VornEngine.Lua;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using VornEngine.SceneGraph;
+
 using static VornEngine.Lua.EngineLuaArguments;
 
 namespace VornEngine.Lua;

@@ -1,3 +1,5 @@
+using VornEngine.App;
+
 namespace VornEngine.Lua;
 
 /// <summary>The script face of the game clock, <see cref="GameTime"/>.</summary>

@@ -1,4 +1,6 @@
 using VornEngine.UI;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Lua;
 

@@ -1,3 +1,5 @@
+using VornEngine.App;
+
 namespace VornEngine.Lua;
 
 /// <summary>The members of <see cref="InternetReachability"/> as numbers, for comparing <c>AppInfo.internetReachability</c>.</summary>

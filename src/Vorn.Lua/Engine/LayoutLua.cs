@@ -1,4 +1,5 @@
 using VornEngine.UI;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Lua;
 

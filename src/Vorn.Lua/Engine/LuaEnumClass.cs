@@ -1,3 +1,5 @@
+using VornEngine.Device;
+
 namespace VornEngine.Lua;
 
 /// <summary>

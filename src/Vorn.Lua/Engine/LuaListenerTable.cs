@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using VornEngine.UI.Events;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Lua;
 

@@ -1,3 +1,5 @@
+using VornEngine.Routines;
+
 namespace VornEngine.Lua;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using VornEngine.IO;
+
 using static VornEngine.Lua.EngineLuaArguments;
 
 namespace VornEngine.Lua;

@@ -1,3 +1,5 @@
+using VornEngine.App;
+
 namespace VornEngine.Lua;
 
 /// <summary>The members of <see cref="RuntimePlatform"/> as numbers, for comparing <c>AppInfo.platform</c>.</summary>

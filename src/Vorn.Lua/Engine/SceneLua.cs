@@ -1,3 +1,5 @@
+using VornEngine.SceneGraph;
+
 namespace VornEngine.Lua;
 
 /// <summary>The script face of a loaded <see cref="Scene"/>.</summary>

@@ -1,4 +1,5 @@
 using VornEngine.Content;
+using VornEngine.Values;
 
 namespace VornEngine.Lua;
 

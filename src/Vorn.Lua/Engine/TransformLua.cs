@@ -1,4 +1,5 @@
 using System.Numerics;
+using VornEngine.SceneGraph;
 using static VornEngine.Lua.EngineLuaArguments;
 
 namespace VornEngine.Lua;

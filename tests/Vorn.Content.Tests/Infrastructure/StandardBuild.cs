@@ -1,4 +1,5 @@
 using VornEngine;
+using VornEngine.App;
 
 namespace VornContent.Tests.Infrastructure;
 

@@ -1,5 +1,7 @@
 using VornEngine.Content;
 using VornEngine.Tests.Infrastructure;
+using VornEngine.Audio;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Tests;
 

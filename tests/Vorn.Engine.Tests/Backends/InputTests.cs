@@ -1,5 +1,8 @@
 using System.Numerics;
 using VornEngine.Tests.Infrastructure;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Tests;
 

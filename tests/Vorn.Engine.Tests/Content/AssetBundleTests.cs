@@ -2,6 +2,8 @@ using System.IO.Compression;
 using System.Text;
 using VornEngine.Content;
 using VornEngine.Tests.Infrastructure;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests;
 

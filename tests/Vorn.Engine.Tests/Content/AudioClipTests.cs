@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using VornEngine.Content;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Tests.Content;
 

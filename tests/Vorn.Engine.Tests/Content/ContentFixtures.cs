@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using VornEngine.Content;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using StbImageWriteSharp;
 using VornEngine.Content;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using VornEngine.Content;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.Content;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using VornEngine.Content;
 using VornEngine.Tests.Infrastructure;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Tests;
 
@@ -35,7 +36,7 @@ public class TemplateReaderTests
     [Theory]
     [InlineData("{ \"components\": [] }", "has no \"name\"")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"System.String\" } ] }", "does not have")]
-    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"VornEngine.Transform\" } ] }", "lists a transform")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"VornEngine.SceneGraph.Transform\" } ] }", "lists a transform")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"VornEngine.Tests.SampleHolder\", \"fields\": { \"Nope\": 1 } } ] }", "no stored field \"Nope\"")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"VornEngine.Tests.SampleHolder\", \"fields\": { \"Number\": \"five\" } } ] }", "field \"Number\"")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"VornEngine.Tests.SampleHolder\", \"fields\": { \"Partner\": { \"ref\": \"Gone\" } } } ] }", "no object \"Gone\"")]

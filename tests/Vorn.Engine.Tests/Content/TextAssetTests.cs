@@ -1,4 +1,5 @@
 using VornEngine.Content;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Tests.Content;
 

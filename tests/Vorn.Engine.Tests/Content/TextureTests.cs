@@ -1,5 +1,7 @@
 using StbImageWriteSharp;
 using VornEngine.Content;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.Content;
 

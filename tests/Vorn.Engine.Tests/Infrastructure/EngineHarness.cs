@@ -1,3 +1,6 @@
+using VornEngine.App;
+using VornEngine.Logging;
+
 namespace VornEngine.Tests.Infrastructure;
 
 /// <summary>

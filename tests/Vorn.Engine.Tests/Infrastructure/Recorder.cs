@@ -1,3 +1,5 @@
+using VornEngine.SceneGraph;
+
 namespace VornEngine.Tests.Infrastructure;
 
 /// <summary>A component that writes each lifecycle call it receives into a shared journal.</summary>

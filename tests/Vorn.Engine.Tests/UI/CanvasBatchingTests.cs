@@ -1,6 +1,9 @@
 using System.Numerics;
 using VornEngine.Content;
 using VornEngine.UI;
+using VornEngine.App;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using VornEngine.UI;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;
 

@@ -1,6 +1,8 @@
 using VornEngine.Content;
 using VornEngine.Rendering;
 using VornEngine.UI;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;
 

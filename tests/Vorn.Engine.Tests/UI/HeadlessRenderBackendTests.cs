@@ -1,4 +1,5 @@
 using VornEngine.Rendering;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using VornEngine.Content;
 using VornEngine.Tests.Infrastructure;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;
 
@@ -83,8 +85,8 @@ public class RectTransformTests
     {
         using var h = new EngineHarness();
         byte[] json = """
-            { "name": "Panel", "components": [ { "type": "VornEngine.RectTransform", "fields": { "_sizeDelta": [300, 200] } } ],
-              "children": [ { "name": "Bar", "components": [ { "type": "VornEngine.RectTransform",
+            { "name": "Panel", "components": [ { "type": "VornEngine.SceneGraph.RectTransform", "fields": { "_sizeDelta": [300, 200] } } ],
+              "children": [ { "name": "Bar", "components": [ { "type": "VornEngine.SceneGraph.RectTransform",
                   "fields": { "_anchorMin": [0, 1], "_anchorMax": [1, 1], "_pivot": [0.5, 1], "_sizeDelta": [0, 40] } } ] } ] }
             """u8.ToArray();
         GameObject template = TemplateReader.Read("Panel", json);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using VornEngine.Content;
 using VornEngine.Rendering;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;
 

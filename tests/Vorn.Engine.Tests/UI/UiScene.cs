@@ -3,6 +3,10 @@ using VornEngine.Content;
 using VornEngine.Rendering;
 using VornEngine.Tests.Infrastructure;
 using VornEngine.UI;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;
 

@@ -1,6 +1,8 @@
 using System.Text;
 using VornEngine.Content;
 using VornEngine.UI;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;
 
@@ -19,10 +21,10 @@ public class UiTemplateTests
               ],
               "children": [
                 { "name": "Background", "components": [
-                    { "type": "VornEngine.RectTransform", "fields": { "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_sizeDelta": [0, 0] } },
+                    { "type": "VornEngine.SceneGraph.RectTransform", "fields": { "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_sizeDelta": [0, 0] } },
                     { "type": "VornEngine.UI.Image", "fields": { "_color": [0, 0, 1] } } ] },
                 { "name": "List", "components": [
-                    { "type": "VornEngine.RectTransform", "fields": { "_anchorMin": [0, 0], "_anchorMax": [0, 0], "_pivot": [0, 0], "_sizeDelta": [200, 120] } },
+                    { "type": "VornEngine.SceneGraph.RectTransform", "fields": { "_anchorMin": [0, 0], "_anchorMax": [0, 0], "_pivot": [0, 0], "_sizeDelta": [200, 120] } },
                     { "type": "VornEngine.UI.VerticalLayoutGroup", "fields": { "_padding": { "Left": 10, "Right": 10, "Top": 10, "Bottom": 10 }, "_childForceExpandHeight": false } } ],
                   "children": [
                     { "name": "Title", "components": [

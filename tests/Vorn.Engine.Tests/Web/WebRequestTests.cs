@@ -2,6 +2,10 @@ using System.Collections;
 using System.Text;
 using VornEngine.Tests.Infrastructure;
 using VornEngine.Web;
+using VornEngine.App;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.Web;
 

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.Values;
 
 namespace VornFramework.Tests.Infrastructure;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using VornEngine;
 using VornPlayer;
+using VornEngine.Device;
 
 namespace VornFramework.Tests.Infrastructure;
 

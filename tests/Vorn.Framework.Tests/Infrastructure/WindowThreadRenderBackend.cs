@@ -2,6 +2,7 @@ using VornEngine;
 using VornEngine.Content;
 using VornEngine.Rendering;
 using VornPlayer;
+using VornEngine.Values;
 
 namespace VornFramework.Tests.Infrastructure;
 

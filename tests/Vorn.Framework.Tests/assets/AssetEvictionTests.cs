@@ -1,6 +1,8 @@
 using VornEngine;
 using VornEngine.Content;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework.Tests;
 

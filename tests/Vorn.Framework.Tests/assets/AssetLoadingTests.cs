@@ -2,6 +2,8 @@ using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework.Tests;
 

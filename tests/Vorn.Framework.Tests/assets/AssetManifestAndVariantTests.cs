@@ -1,6 +1,7 @@
 using VornEngine;
 using VornEngine.Content;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.Routines;
 
 namespace VornFramework.Tests;
 

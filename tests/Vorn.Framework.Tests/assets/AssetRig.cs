@@ -3,6 +3,9 @@ using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.App;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

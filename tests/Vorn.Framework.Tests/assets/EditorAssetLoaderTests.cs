@@ -1,5 +1,8 @@
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.App;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework.Tests;
 

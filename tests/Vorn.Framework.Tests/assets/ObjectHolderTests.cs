@@ -3,6 +3,8 @@ using System.Text;
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework.Tests;
 

@@ -1,5 +1,8 @@
 using VornEngine;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.App;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

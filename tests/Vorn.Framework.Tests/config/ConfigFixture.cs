@@ -4,6 +4,8 @@ using System.Text;
 using VornEngine;
 using VornEngine.Lua;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using VornEngine;
 using VornEngine.UI;
+using VornEngine.App;
+using VornEngine.Content;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

@@ -1,4 +1,7 @@
 using VornEngine;
+using VornEngine.App;
+using VornEngine.Content;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

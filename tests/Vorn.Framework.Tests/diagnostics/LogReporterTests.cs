@@ -2,6 +2,10 @@ using System.Numerics;
 using VornEngine;
 using VornEngine.UI;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.Content;
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework.Tests;
 

@@ -3,6 +3,10 @@ using VornEngine;
 using VornEngine.Rendering;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework.Tests;
 

@@ -1,5 +1,7 @@
 using VornEngine;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.App;
+using VornEngine.IO;
 
 namespace VornFramework.Tests;
 

@@ -5,6 +5,10 @@ using Game;
 using VornEngine;
 using VornEngine.Content;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.IO;
+using VornEngine.Logging;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

@@ -1,4 +1,5 @@
 using VornEngine;
+using VornEngine.Logging;
 
 namespace VornFramework.Tests;
 

@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using VornEngine;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.App;
+using VornEngine.IO;
 
 namespace VornFramework.Tests;
 

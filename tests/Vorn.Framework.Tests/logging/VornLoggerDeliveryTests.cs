@@ -1,5 +1,8 @@
 using System.Text;
 using VornEngine;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.Routines;
 
 namespace VornFramework.Tests;
 

@@ -1,4 +1,5 @@
 using VornEngine;
+using VornEngine.IO;
 
 namespace VornFramework.Tests;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using VornEngine;
 using VornEngine.Lua;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.Values;
 
 namespace VornFramework.Tests;
 

@@ -1,6 +1,7 @@
 using VornEngine;
 using VornEngine.Lua;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.Logging;
 
 namespace VornFramework.Tests;
 

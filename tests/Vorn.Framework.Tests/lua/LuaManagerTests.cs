@@ -1,6 +1,8 @@
 using VornEngine;
 using VornEngine.Lua;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.App;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

@@ -1,5 +1,6 @@
 using VornEngine;
 using VornEngine.Lua;
+using VornEngine.Device;
 
 namespace VornFramework.Tests;
 

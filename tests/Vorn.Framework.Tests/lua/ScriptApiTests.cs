@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using VornEngine;
 using VornEngine.Lua;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

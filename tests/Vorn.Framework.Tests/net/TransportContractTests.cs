@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using VornEngine;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

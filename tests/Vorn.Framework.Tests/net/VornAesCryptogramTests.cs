@@ -3,6 +3,7 @@ using System.Text;
 using VornEngine;
 using VornEngine.Lua;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.Content;
 
 namespace VornFramework.Tests;
 

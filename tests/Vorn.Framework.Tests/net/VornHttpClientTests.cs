@@ -5,6 +5,7 @@ using System.Text;
 using VornEngine;
 using VornEngine.Lua;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using VornEngine;
 using VornEngine.Lua;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using VornEngine;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using VornEngine;
+using VornEngine.Values;
 
 namespace VornFramework.Tests;
 

@@ -1,6 +1,7 @@
 using System.Net;
 using VornEngine;
 using VornEngine.Lua;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

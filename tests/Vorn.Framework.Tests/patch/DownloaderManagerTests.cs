@@ -143,7 +143,7 @@ public class DownloaderManagerTests
         }
         rig.StepUntil(() => server.Arrived.Count >= 6);
 
-        VornEngine.EngineObject.DestroyNow(rig.Manager);
+        VornEngine.SceneGraph.EngineObject.DestroyNow(rig.Manager);
         foreach (int i in Enumerable.Range(0, 7))
         {
             server.Release("/f" + i);

@@ -96,7 +96,7 @@ public class DownloaderScriptTests
     public void Without_a_download_manager_a_script_download_is_a_clear_error()
     {
         using var rig = new DownloadRig();
-        VornEngine.EngineObject.DestroyNow(rig.Manager);
+        VornEngine.SceneGraph.EngineObject.DestroyNow(rig.Manager);
 
         rig.Lua.DoString("""
             local f = function() end

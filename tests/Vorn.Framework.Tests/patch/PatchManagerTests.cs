@@ -1,4 +1,7 @@
 using VornEngine;
+using VornEngine.IO;
+using VornEngine.Routines;
+using VornEngine.Values;
 using static VornFramework.Tests.PatchFixture;
 
 namespace VornFramework.Tests;

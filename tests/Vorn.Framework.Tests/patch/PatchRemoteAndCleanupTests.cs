@@ -1,5 +1,6 @@
 using System.Globalization;
 using VornEngine;
+using VornEngine.IO;
 
 namespace VornFramework.Tests;
 

@@ -1,5 +1,6 @@
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.IO;
 
 namespace VornFramework.Tests;
 

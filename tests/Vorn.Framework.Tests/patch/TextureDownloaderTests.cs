@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.Values;
 using static VornFramework.Tests.DownloadRig;
 
 namespace VornFramework.Tests;

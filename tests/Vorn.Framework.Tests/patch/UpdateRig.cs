@@ -2,6 +2,8 @@ using System.Globalization;
 using VornEngine;
 using VornEngine.Lua;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

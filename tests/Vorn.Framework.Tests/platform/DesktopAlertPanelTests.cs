@@ -1,5 +1,7 @@
 using System.Numerics;
 using VornEngine;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework.Tests;
 

@@ -1,5 +1,8 @@
 using VornEngine;
 using VornEngine.Lua;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

@@ -1,5 +1,8 @@
 using VornEngine;
 using VornPlayer;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.Values;
 
 namespace VornFramework.Tests;
 

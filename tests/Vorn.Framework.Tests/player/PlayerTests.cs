@@ -1,6 +1,8 @@
 using VornEngine;
 using VornPlayer;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.App;
+using VornEngine.Device;
 
 namespace VornFramework.Tests;
 

@@ -3,6 +3,8 @@ using VornEngine;
 using VornEngine.Content;
 using VornEngine.Tests.Infrastructure;
 using VornPlayer;
+using VornEngine.Audio;
+using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
 

@@ -4,6 +4,7 @@ using VornEngine.Content;
 using VornEngine.Rendering;
 using VornFramework.Tests.Infrastructure;
 using VornPlayer;
+using VornEngine.Values;
 
 namespace VornFramework.Tests;
 

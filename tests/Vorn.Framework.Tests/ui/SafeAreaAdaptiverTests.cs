@@ -1,6 +1,10 @@
 using System.Numerics;
 using VornEngine;
 using VornEngine.UI;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework.Tests;
 
@@ -120,13 +124,13 @@ public class SafeAreaAdaptiverTests
         NativeUtility.Install(new DesktopNativeUtility());
         SafeAreaAdaptiver.Initialize();
         const string json = """
-            { "name": "View", "components": [ { "type": "VornEngine.RectTransform" }, { "type": "VornEngine.UI.Canvas" } ],
+            { "name": "View", "components": [ { "type": "VornEngine.SceneGraph.RectTransform" }, { "type": "VornEngine.UI.Canvas" } ],
               "children": [
                 { "name": "Safe", "components": [
-                    { "type": "VornEngine.RectTransform", "fields": { "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_sizeDelta": [0, 0] } },
+                    { "type": "VornEngine.SceneGraph.RectTransform", "fields": { "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_sizeDelta": [0, 0] } },
                     { "type": "VornFramework.SafeAreaAdaptiver" } ],
                   "children": [ { "name": "TopBar", "components": [
-                    { "type": "VornEngine.RectTransform", "fields": { "_anchorMin": [0, 1], "_anchorMax": [1, 1], "_sizeDelta": [0, 100] } },
+                    { "type": "VornEngine.SceneGraph.RectTransform", "fields": { "_anchorMin": [0, 1], "_anchorMax": [1, 1], "_sizeDelta": [0, 100] } },
                     { "type": "VornFramework.AntiSafeAreaAdaptiver", "fields": { "_adaptiverType": "Top" } } ] } ] } ] }
             """;
         GameObject view = EngineObject.Clone(VornEngine.Content.TemplateReader.Read("View", System.Text.Encoding.UTF8.GetBytes(json)));

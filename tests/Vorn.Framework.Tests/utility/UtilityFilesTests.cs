@@ -1,6 +1,8 @@
 using System.Globalization;
 using VornEngine;
 using VornFramework.Tests.Infrastructure;
+using VornEngine.App;
+using VornEngine.Device;
 
 namespace VornFramework.Tests;
 

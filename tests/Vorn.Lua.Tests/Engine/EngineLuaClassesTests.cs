@@ -1,5 +1,9 @@
 using System.Numerics;
 using VornEngine.Content;
+using VornEngine.App;
+using VornEngine.IO;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 // Not VornEngine.Lua.Tests.Engine: a namespace of that name would hide the Engine class from every
 // test of this assembly.
@@ -156,7 +160,7 @@ public sealed class EngineLuaClassesTests : IDisposable
     [InlineData("local g = VornEngine.GameObject.New() g:AddComponent(g)",
         "bad argument #1 to 'VornEngine.GameObject.AddComponent' (System.Type expected, got VornEngine.GameObject)")]
     [InlineData("VornEngine.GameObject.New():AddComponent(typeof(VornEngine.Transform))",
-        "VornEngine.Transform is not a component type that can be added")]
+        "VornEngine.SceneGraph.Transform is not a component type that can be added")]
     [InlineData("VornEngine.GameObject.New({})", "invalid arguments to ctor method: VornEngine.GameObject.New")]
     [InlineData("VornEngine.GameObject.New().transform.localPosition = 5",
         "bad argument #1 to 'VornEngine.Transform.localPosition' (Vector3 expected, got number)")]

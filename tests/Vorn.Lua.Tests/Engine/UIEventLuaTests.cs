@@ -1,4 +1,5 @@
 using System.Numerics;
+using VornEngine.Device;
 
 namespace VornEngine.Lua.Tests;
 

@@ -1,6 +1,9 @@
 using VornEngine.Content;
 using VornEngine.Lua.Tests.Infrastructure;
 using VornEngine.Rendering;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.Values;
 
 namespace VornEngine.Lua.Tests;
 

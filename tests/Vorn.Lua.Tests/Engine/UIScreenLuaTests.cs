@@ -1,4 +1,5 @@
 using VornEngine.UI;
+using VornEngine.Values;
 
 namespace VornEngine.Lua.Tests;
 

@@ -1,3 +1,6 @@
+using VornEngine.Device;
+using VornEngine.Values;
+
 namespace VornEngine.UI.Controls;
 
 /// <summary>The tints a control gives its target graphic in each state, and how fast it fades between them.</summary>

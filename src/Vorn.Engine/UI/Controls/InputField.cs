@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Text;
 using VornEngine.UI.Events;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.UI.Controls;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using VornEngine.UI.Events;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.UI.Controls;
 

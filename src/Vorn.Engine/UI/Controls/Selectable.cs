@@ -1,4 +1,7 @@
 using VornEngine.UI.Events;
+using VornEngine.App;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.UI.Controls;
 

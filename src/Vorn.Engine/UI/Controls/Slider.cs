@@ -1,5 +1,7 @@
 using System.Numerics;
 using VornEngine.UI.Events;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.UI.Controls;
 

@@ -1,4 +1,5 @@
 using VornEngine.UI.Events;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.UI.Controls;
 

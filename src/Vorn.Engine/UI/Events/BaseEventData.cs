@@ -1,3 +1,5 @@
+using VornEngine.SceneGraph;
+
 namespace VornEngine.UI.Events;
 
 /// <summary>What every event carries: the event system that sent it, and whether a handler has taken it.</summary>

@@ -1,3 +1,6 @@
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
+
 namespace VornEngine.UI.Events;
 
 /// <summary>

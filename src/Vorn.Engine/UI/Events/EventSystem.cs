@@ -1,4 +1,8 @@
 using System.Numerics;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.UI.Events;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.UI.Events;
 

@@ -1,3 +1,6 @@
+using VornEngine.Logging;
+using VornEngine.SceneGraph;
+
 namespace VornEngine.UI.Events;
 
 /// <summary>The listener list of a control's event, kept as an array that changes only when listeners do.</summary>

@@ -1,3 +1,5 @@
+using VornEngine.SceneGraph;
+
 namespace VornEngine.UI.Events;
 
 /// <summary>The texts the event system and the controls write to the engine log, in one place.</summary>

@@ -3,6 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using VornEngine;
 using VornEngine.Content;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornFramework;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using VornEngine.UI;
 using VornEngine.UI.Events;
+using VornEngine.App;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI.Events;
 

@@ -1,5 +1,8 @@
 using VornEngine.UI;
 using VornEngine.UI.Controls;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI.Events;
 

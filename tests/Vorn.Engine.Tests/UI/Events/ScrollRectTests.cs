@@ -1,6 +1,9 @@
 using System.Numerics;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
+using VornEngine.Device;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI.Events;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI.Events;
 

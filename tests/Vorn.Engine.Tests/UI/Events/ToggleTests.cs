@@ -1,5 +1,7 @@
 using VornEngine.UI;
 using VornEngine.UI.Controls;
+using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Tests.UI.Events;
 

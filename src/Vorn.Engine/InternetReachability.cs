@@ -1,9 +1,0 @@
-namespace VornEngine;
-
-/// <summary>How the device reaches the internet, as the platform reports it.</summary>
-public enum InternetReachability
-{
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
-}
