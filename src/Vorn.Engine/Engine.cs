@@ -80,6 +80,9 @@ public sealed class Engine : IDisposable
 
     internal UI.UISystem UI { get; } = new();
 
+    /// <summary>Where the scene graph reports the changes that the UI follows.</summary>
+    internal SceneGraph.ISceneObserver SceneObserver => UI;
+
     /// <summary>Where this run's touches become UI events, each frame right after the input is read.</summary>
     public UI.Events.EventSystem EventSystem { get; } = new();
 

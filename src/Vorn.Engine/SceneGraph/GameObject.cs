@@ -75,7 +75,7 @@ public sealed class GameObject : EngineObject
             if (Transform.Parent is RectTransform parent)
             {
                 // A layout group around the object re-arranges without it (or with it again).
-                UI.Layout.MarkDirty(parent);
+                engine.SceneObserver.ChildrenChanged(parent);
             }
         }
     }

@@ -227,7 +227,7 @@ public sealed class RectTransform : Transform
         Place();
     }
 
-    private protected override void OnChildrenChanged() => UI.Layout.MarkDirty(this);
+    private protected override void OnChildrenChanged() => GameObject.Engine?.SceneObserver.ChildrenChanged(this);
 
     private void Set(ref Vector2 field, Vector2 value)
     {
@@ -288,7 +288,7 @@ public sealed class RectTransform : Transform
                 }
             }
         }
-        UI.CanvasTracking.TransformChanged(this);
+        GameObject.Engine?.SceneObserver.TransformChanged(this);
         foreach (Transform child in Children)
         {
             if (child is RectTransform rect)

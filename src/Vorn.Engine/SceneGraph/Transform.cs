@@ -234,7 +234,7 @@ public class Transform : Component
         }
         old._children.Clear();
         old.Parent = null;
-        OwnCanvas = old.OwnCanvas;
+        SubtreeOwner = old.SubtreeOwner;
         Changed();
     }
 
@@ -260,8 +260,11 @@ public class Transform : Component
         }
     }
 
-    /// <summary>The canvas on this object, kept by the canvas so that changes find it without a component search.</summary>
-    internal UI.Canvas? OwnCanvas { get; set; }
+    /// <summary>
+    /// The component that draws the subtree rooted at this object (a canvas), kept by that component
+    /// so that a change below finds it by walking up the parents, without a component search.
+    /// </summary>
+    internal Component? SubtreeOwner { get; set; }
 
     /// <summary>Sets the x and y of the local position without notifications; rect transforms place themselves this way.</summary>
     private protected void SetLocalXY(float x, float y)
@@ -273,13 +276,13 @@ public class Transform : Component
     private void Changed()
     {
         OnTransformChanged();
-        UI.CanvasTracking.TransformChanged(this);
+        GameObject.Engine?.SceneObserver.TransformChanged(this);
     }
 
     private void ChildrenChanged()
     {
         OnChildrenChanged();
-        UI.CanvasTracking.TransformChanged(this);
+        GameObject.Engine?.SceneObserver.TransformChanged(this);
     }
 
     /// <summary>Rect transforms recompute their rectangle here.</summary>

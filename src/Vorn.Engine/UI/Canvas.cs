@@ -136,7 +136,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnCreate()
     {
-        Transform.OwnCanvas = this;
+        Transform.SubtreeOwner = this;
         // A canvas lays out a rectangle; objects made in code start with a plain transform.
         GameObject.MakeRectTransform();
     }
@@ -164,9 +164,9 @@ public sealed class Canvas : Component
 
     protected internal override void OnDestroyed()
     {
-        if (ReferenceEquals(Transform.OwnCanvas, this))
+        if (ReferenceEquals(Transform.SubtreeOwner, this))
         {
-            Transform.OwnCanvas = null;
+            Transform.SubtreeOwner = null;
         }
         _batcher.Clear();
     }

@@ -85,7 +85,7 @@ internal sealed class CanvasBatcher
 
     /// <summary>A canvas below the one being built that draws on its own.</summary>
     private static bool IsSeparateCanvas(Canvas building, Transform transform) =>
-        transform.OwnCanvas is { IsActiveAndEnabled: true } own && !ReferenceEquals(own, building) && own.OverrideSorting;
+        transform.SubtreeOwner is Canvas { IsActiveAndEnabled: true } own && !ReferenceEquals(own, building) && own.OverrideSorting;
 
     private void Visit(Canvas canvas, Transform transform, Matrix4x4 parentWorld, float alpha, RectInt clip)
     {

@@ -20,7 +20,7 @@ internal static class CanvasTracking
     {
         for (Transform? t = transform; t is not null; t = t.Parent)
         {
-            if (t.OwnCanvas is { IsActiveAndEnabled: true } canvas)
+            if (t.SubtreeOwner is Canvas { IsActiveAndEnabled: true } canvas)
             {
                 return canvas;
             }

@@ -10,7 +10,7 @@ namespace VornEngine.UI;
 /// after-frame calls, it runs the dirty layouts and rebuilds the dirty canvases; then it draws every
 /// canvas through the render backend, lowest sorting order first.
 /// </summary>
-internal sealed class UISystem
+internal sealed class UISystem : ISceneObserver
 {
     /// <summary>What the screen shows where no canvas draws.</summary>
     public static readonly Color ScreenClear = Color.Black;
@@ -33,6 +33,10 @@ internal sealed class UISystem
     public void Remove(Canvas canvas) => _active.Remove(canvas);
 
     public void MarkLayoutDirty(RectTransform root) => _dirtyLayouts.Add(root);
+
+    void ISceneObserver.TransformChanged(Transform transform) => CanvasTracking.TransformChanged(transform);
+
+    void ISceneObserver.ChildrenChanged(RectTransform parent) => Layout.MarkDirty(parent);
 
     /// <summary>The canvases that draw on their own, in drawing order.</summary>
     public IReadOnlyList<Canvas> DrawOrder()
