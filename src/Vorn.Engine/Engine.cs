@@ -16,7 +16,7 @@ namespace VornEngine;
 /// one frame per <see cref="Step"/>. One engine runs at a time, on the thread that started it
 /// (the main thread); the headless and the windowed player drive it the same way.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed partial class Engine : IDisposable
 {
     /// <summary>Most physics steps run in one frame; a longer frame drops the rest of its backlog.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
@@ -105,14 +105,11 @@ public sealed class Engine : IDisposable
         s_current = engine;
         try
         {
-            GameTime.Reset();
+            ResetProcessState(keepRegistrations: true);
             AppInfo.Configure(options);
             DeviceScreen.Configure(options.Device);
-            Input.Reset();
-            Clipboard.Reset();
             Directory.CreateDirectory(AppInfo.PersistentDataPath);
             PreferenceStore.Open(Path.Combine(AppInfo.PersistentDataPath, options.PreferenceFileName));
-            BuiltinResources.ResetLoaded();
             System.Threading.SynchronizationContext.SetSynchronizationContext(engine.SynchronizationContext);
             RunStartupHooks();
         }
@@ -246,7 +243,7 @@ public sealed class Engine : IDisposable
             Routines.StopAll();
             Audio.StopAll();
             Content.AssetBundle.UnloadAllAssetBundles(unloadAllLoadedObjects: true);
-            Content.AssetSweep.Reset();
+            Content.AssetSweep.ResetState();
             PreferenceStore.Save();
         }
         finally

@@ -47,10 +47,19 @@ public static class AppInfo
         PersistentDataPath = Path.GetFullPath(options.PersistentDataPath);
         DataPath = Path.GetFullPath(options.DataPath);
         Platform = options.IsEditor ? EditorPlatform() : options.Device.Platform;
+    }
+
+    internal static void ResetState()
+    {
+        s_options = new EngineOptions();
+        PackageDataPath = "";
+        PersistentDataPath = "";
+        DataPath = "";
+        Platform = RuntimePlatform.Android;
+        InternetReachability = InternetReachability.ReachableViaLocalAreaNetwork;
         IsPaused = false;
         IsFocused = true;
         QuitRequested = false;
-        InternetReachability = InternetReachability.ReachableViaLocalAreaNetwork;
     }
 
     private static RuntimePlatform EditorPlatform() =>

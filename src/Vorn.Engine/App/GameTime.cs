@@ -8,6 +8,8 @@ namespace VornEngine.App;
 /// </summary>
 public static class GameTime
 {
+    private const float DefaultPhysicsStepLength = 0.02f;
+
     private static readonly Stopwatch s_realClock = Stopwatch.StartNew();
     private static float s_timeScale = 1f;
 
@@ -26,7 +28,7 @@ public static class GameTime
     public static int FrameCount { get; private set; }
 
     /// <summary>The fixed length of one physics step, in game seconds.</summary>
-    public static float PhysicsStepLength { get; set; } = 0.02f;
+    public static float PhysicsStepLength { get; set; } = DefaultPhysicsStepLength;
 
     /// <summary>Wall-clock seconds since the process started; safe to read from any thread.</summary>
     public static double RealTimeSinceStartup => s_realClock.Elapsed.TotalSeconds;
@@ -44,7 +46,8 @@ public static class GameTime
         }
     }
 
-    internal static void Reset()
+    // The real clock is left running: real time is counted from the start of the process.
+    internal static void ResetState()
     {
         Time = 0;
         DeltaTime = 0;
@@ -52,6 +55,7 @@ public static class GameTime
         UnscaledDeltaTime = 0;
         FrameCount = 0;
         s_timeScale = 1f;
+        PhysicsStepLength = DefaultPhysicsStepLength;
     }
 
     internal static void Advance(float unscaledDelta)

@@ -180,6 +180,8 @@ public sealed class AssetBundle : EngineObject
         }
     }
 
+    internal static void ResetState() => UnloadAllAssetBundles(unloadAllLoadedObjects: true);
+
     internal bool TryGetLoadedAsset(string name, out EngineObject? asset) => _loadedAssets.TryGetValue(name, out asset);
 
     internal BundleAssetEntry? GetEntry(string name) => _entries.GetValueOrDefault(name);

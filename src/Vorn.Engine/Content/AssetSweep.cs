@@ -46,7 +46,7 @@ public static class AssetSweep
         }
     }
 
-    internal static void Reset()
+    internal static void ResetState()
     {
         lock (s_orphans)
         {

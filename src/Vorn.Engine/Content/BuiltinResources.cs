@@ -108,11 +108,19 @@ public static class BuiltinResources
     }
 
     /// <summary>Forgets built templates so a new engine run builds them afresh.</summary>
-    internal static void ResetLoaded()
+    internal static void ResetState()
     {
         lock (s_lock)
         {
             s_templates.Clear();
+        }
+    }
+
+    internal static void ResetRegistrations()
+    {
+        lock (s_lock)
+        {
+            s_templateBuilders.Clear();
         }
     }
 

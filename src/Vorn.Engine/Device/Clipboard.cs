@@ -30,5 +30,5 @@ public static class Clipboard
         }
     }
 
-    internal static void Reset() => Text = "";
+    internal static void ResetState() => Text = "";
 }

@@ -19,4 +19,6 @@ public static class DeviceScreen
     public static DeviceProfile Profile => s_profile;
 
     internal static void Configure(DeviceProfile profile) => s_profile = profile;
+
+    internal static void ResetState() => s_profile = DeviceProfile.Default;
 }

@@ -62,7 +62,7 @@ public static class Input
         }
     }
 
-    internal static void Reset() => s_state.Reset();
+    internal static void ResetState() => s_state.Reset();
 
     private sealed class InputState : IInputEvents
     {

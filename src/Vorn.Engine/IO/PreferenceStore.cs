@@ -141,6 +141,16 @@ public static class PreferenceStore
     /// Loads the store from <paramref name="path"/>. A file that cannot be read as a store is
     /// logged, kept aside under a new name and replaced by an empty store.
     /// </summary>
+    internal static void ResetState()
+    {
+        lock (s_lock)
+        {
+            s_entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            s_path = null;
+            s_dirty = false;
+        }
+    }
+
     internal static void Open(string path)
     {
         lock (s_lock)

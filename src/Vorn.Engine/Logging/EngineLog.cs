@@ -40,6 +40,14 @@ public static class EngineLog
         }
     }
 
+    internal static void ResetRegistrations()
+    {
+        lock (s_sinkLock)
+        {
+            Volatile.Write(ref s_sinks, []);
+        }
+    }
+
     public static void Log(string text) => Write(EngineLogKind.Plain, text);
 
     public static void Warning(string text) => Write(EngineLogKind.Warning, text);

@@ -6,6 +6,8 @@ namespace VornEngine.SceneGraph;
 /// </summary>
 public abstract class EngineObject
 {
+    // Never reset with the rest of the process-wide state: objects can outlive an engine run (the
+    // framework's built-in font does), and ids must stay unique for the whole process.
     private static int s_nextInstanceId;
 
     protected EngineObject()

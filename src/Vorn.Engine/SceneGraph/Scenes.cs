@@ -30,6 +30,14 @@ public static class Scenes
         }
     }
 
+    internal static void ResetRegistrations()
+    {
+        lock (s_lock)
+        {
+            s_definitions.Clear();
+        }
+    }
+
     /// <summary>The scene new objects are created in.</summary>
     public static Scene Active => Engine.Current.SceneManager.Active;
 

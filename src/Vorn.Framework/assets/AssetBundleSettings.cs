@@ -23,4 +23,6 @@ public static class AssetBundleSettings
             }
         }
     }
+
+    internal static void ResetState() => s_simulateAssetBundleInEditor = false;
 }

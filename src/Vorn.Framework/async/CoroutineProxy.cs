@@ -29,6 +29,8 @@ public static class CoroutineProxy
 
     public static Routine Start(IEnumerator routine) => behaviour.StartRoutine(routine);
 
+    internal static void ResetState() => s_behaviour = null;
+
     public static void Stop(Routine? handle)
     {
         if (handle is not null)

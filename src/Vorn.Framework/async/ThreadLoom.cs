@@ -9,8 +9,10 @@ namespace VornFramework;
 /// </summary>
 public sealed class ThreadLoom : FrameworkComponent<ThreadLoom>
 {
+    private const int DefaultMaxThreads = 8;
+
     /// <summary>Most background actions running at once through <see cref="RunAsync"/>.</summary>
-    public static int MaxThreads = 8;
+    public static int MaxThreads = DefaultMaxThreads;
 
     public static int MainThreadID { get; private set; } = int.MinValue;
 
@@ -23,6 +25,14 @@ public sealed class ThreadLoom : FrameworkComponent<ThreadLoom>
 
     /// <summary>Background actions running now.</summary>
     public static int RunningThreads => Volatile.Read(ref s_numThreads);
+
+    // The count of running actions is left alone: actions started in an earlier run still count
+    // themselves out when they end.
+    internal static void ResetState()
+    {
+        MaxThreads = DefaultMaxThreads;
+        MainThreadID = int.MinValue;
+    }
 
     protected override void OnCreate()
     {

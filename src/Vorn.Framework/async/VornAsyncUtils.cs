@@ -34,6 +34,12 @@ public static class VornAsyncUtils
         s_updateProxy = holder.AddComponent<AsyncUtilsUpdateProxy>();
     }
 
+    internal static void ResetState()
+    {
+        s_mainSynchronizationContext = null;
+        s_updateProxy = null;
+    }
+
     public static bool IsInMainThread() =>
         s_mainSynchronizationContext is not null && ReferenceEquals(SynchronizationContext.Current, s_mainSynchronizationContext);
 

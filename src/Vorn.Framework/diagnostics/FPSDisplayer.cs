@@ -24,6 +24,8 @@ public sealed class FPSDisplayer : Component
     /// <summary>The scene object of the current display.</summary>
     public static GameObject? Current => s_instance;
 
+    internal static void ResetState() => s_instance = null;
+
     /// <summary>The figures as last shown.</summary>
     public string Label { get; private set; } = "";
 

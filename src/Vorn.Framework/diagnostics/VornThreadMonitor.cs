@@ -140,6 +140,16 @@ public sealed class VornThreadMonitor : Component
         }
     }
 
+    internal static void ResetState()
+    {
+        lock (s_instanceLock)
+        {
+            s_mainThread = null;
+            s_mainThreadTaskScheduler = null;
+            s_instance = null;
+        }
+    }
+
     private void EnterStage(string stage)
     {
         curStage = stage;

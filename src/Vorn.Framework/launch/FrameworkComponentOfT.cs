@@ -6,6 +6,9 @@ namespace VornFramework;
 /// </summary>
 public abstract class FrameworkComponent<TSelf> : FrameworkComponent where TSelf : FrameworkComponent<TSelf>
 {
+    // A service type that was never used has no instance to forget.
+    static FrameworkComponent() => AddInstanceReset(static () => Instance = null);
+
     public static TSelf? Instance { get; private set; }
 
     protected override void OnCreate() => Instance = (TSelf)this;

@@ -29,6 +29,8 @@ public sealed class GameManager : Manager
         }
     }
 
+    internal static void ResetState() => Instance = null;
+
     public void StartManager() => StartRoutine(PreReqeustWebServer());
 
     /// <summary>A hook for game-specific assets.</summary>

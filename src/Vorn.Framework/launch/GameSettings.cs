@@ -196,7 +196,7 @@ public sealed class GameSettings : DataAsset
     }
 
     /// <summary>Forgets the loaded object and the language caches, for a new engine run.</summary>
-    internal static void ResetInstance()
+    internal static void ResetState()
     {
         lock (s_lock)
         {

@@ -8,4 +8,10 @@ public static class LuaConst
 
     /// <summary>Start the script debugger with the state (development only).</summary>
     public static bool openLuaDebugger = false;
+
+    internal static void ResetState()
+    {
+        openLuaSocket = true;
+        openLuaDebugger = false;
+    }
 }

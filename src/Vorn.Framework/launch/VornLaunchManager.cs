@@ -45,6 +45,8 @@ public sealed class VornLaunchManager : Manager
         }
     }
 
+    internal static void ResetState() => Instance = null;
+
     protected override void OnFirstFrame() => LaunchRoutine = StartRoutine(Launch());
 
     /// <summary>The launch sequence. An error ends it at the failing step; nothing retries.</summary>

@@ -12,6 +12,8 @@ public static class VornSingleton
 {
     private static readonly ConcurrentDictionary<Type, Lazy<object>> s_instanceCache = new();
 
+    internal static void ResetState() => s_instanceCache.Clear();
+
     /// <summary>The instance of <typeparamref name="T"/>, made with its parameterless constructor on first request.</summary>
     public static T GetInstance<T>()
         where T : class, new() =>

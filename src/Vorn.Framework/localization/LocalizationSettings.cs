@@ -42,5 +42,5 @@ public static class LocalizationSettings
     }
 
     /// <summary>Forgets the cached language so the next read consults the store again (a new engine run).</summary>
-    internal static void ResetCache() => s_currentLanguage = "";
+    internal static void ResetState() => s_currentLanguage = "";
 }

@@ -31,6 +31,9 @@ public sealed class VornLogger : IVornLogger
     /// <summary>Page lengths up to this many characters turn paging off.</summary>
     public const int MinAndroidPageLength = 100;
 
+    private const int DefaultMaxStackTraceLength = 4096;
+    private const int DefaultAndroidPageLength = 900;
+
     private static readonly (VornLogLevel Level, string Color)[] s_colors =
     [
         (VornLogLevel.DEBUG, "#21BC6F"),
@@ -56,7 +59,7 @@ public sealed class VornLogger : IVornLogger
     private static bool s_logThreadIdEnabled;
     private static bool s_logFrameSeqNumberEnabled;
     private static TimeStampFormat s_dateTimeFormat = new(DefaultDateTimeFormat);
-    private static int s_maxStackTraceLength = 4096;
+    private static int s_maxStackTraceLength = DefaultMaxStackTraceLength;
     private static LocalOffset? s_localOffset;
 
     private readonly Dictionary<VornLogLevel, string> _colorConfig;
@@ -73,7 +76,7 @@ public sealed class VornLogger : IVornLogger
     public static VornEngineDebugLoggerOutput DefaultEngineDebugLoggerOutput => s_defaultEngineDebugLoggerOutput;
 
     /// <summary>Scratch builders for composing lines; a builder is cleared when it comes back.</summary>
-    public static VornPool<StringBuilder> StringBuilderPool { get; } = CreateStringBuilderPool();
+    public static VornPool<StringBuilder> StringBuilderPool { get; private set; } = CreateStringBuilderPool();
 
     /// <summary>
     /// The composite format of the time stamp, applied to the current time as UTC digits with the
@@ -102,7 +105,31 @@ public sealed class VornLogger : IVornLogger
     public static bool IsAndroidPagingEnabled { get; set; } = true;
 
     /// <summary>Characters per page; paging is off for <see cref="MinAndroidPageLength"/> or less.</summary>
-    public static int AndroidPageLength { get; set; } = 900;
+    public static int AndroidPageLength { get; set; } = DefaultAndroidPageLength;
+
+    // Settings go back to their first values without the warning that SetLevel writes.
+    internal static void ResetState()
+    {
+        s_level = VornLogLevel.DEBUG;
+        s_logThreadIdEnabled = false;
+        s_logFrameSeqNumberEnabled = false;
+        s_dateTimeFormat = new TimeStampFormat(DefaultDateTimeFormat);
+        s_maxStackTraceLength = DefaultMaxStackTraceLength;
+        s_localOffset = null;
+        IsStackTraceLengthLimited = true;
+        IsAndroidPagingEnabled = true;
+        AndroidPageLength = DefaultAndroidPageLength;
+        StringBuilderPool = CreateStringBuilderPool();
+    }
+
+    // Outputs are registered by whoever hosts the framework, possibly before an engine starts.
+    internal static void ResetRegistrations()
+    {
+        lock (s_outputListLock)
+        {
+            Volatile.Write(ref s_outputList, [s_defaultEngineDebugLoggerOutput]);
+        }
+    }
 
     /// <summary>The logger's own tag, usually the name of the class that owns it.</summary>
     public string Tag { get; }

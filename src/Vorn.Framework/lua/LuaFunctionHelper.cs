@@ -15,6 +15,8 @@ public static class LuaFunctionHelper
     /// <summary>The error caught by the latest call of this class, or null when it succeeded or was skipped.</summary>
     public static Exception? CaughtException { get; private set; }
 
+    internal static void ResetState() => CaughtException = null;
+
     public static void Call(LuaFunction? function)
     {
         if (Begin(function))

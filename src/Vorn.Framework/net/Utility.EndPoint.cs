@@ -16,7 +16,8 @@ public static partial class Utility
     private static readonly string[] s_schemesToStrip = ["https://", "http://", "ws://", "wss://"];
 
     // One resolved address per name as it was passed in; entries are replaced by later lookups and
-    // never removed. Transports resolve on their own threads, so the map must take concurrent writers.
+    // removed only by the process-wide reset. Transports resolve on their own threads, so the map
+    // must take concurrent writers.
     private static readonly ConcurrentDictionary<string, IPAddress> s_dnsCache = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -24,6 +25,12 @@ public static partial class Utility
     /// uses the platform's.
     /// </summary>
     internal static Func<string, Task<IPAddress[]>> HostLookup { get; set; } = Dns.GetHostAddressesAsync;
+
+    internal static void ResetState()
+    {
+        s_dnsCache.Clear();
+        HostLookup = Dns.GetHostAddressesAsync;
+    }
 
     /// <summary>
     /// Splits an end point at its last ":" into host and port. Without a colon the whole text is the

@@ -36,6 +36,9 @@ public sealed class VornAesCryptogram
     [ThreadStatic]
     private static byte[]? t_decBuffer;
 
+    // The scratch buffers of other threads stay: they hold no state between calls.
+    internal static void ResetState() => s_default = null;
+
     /// <summary>The key text used when none is given: the <see cref="GameSettings.AesKey"/> setting.</summary>
     public static string DefaultCryptoKey => GameSettings.Instance.AesKey;
 

@@ -15,8 +15,10 @@ internal static class VornHttpClientTransport
 
     private static readonly HttpRequestOptionsKey<VornHttpClientRequest> s_requestKey = new(nameof(VornHttpClientRequest));
 
-    private static long s_connectTimeoutTicks = TimeSpan.FromSeconds(5).Ticks;
-    private static long s_requestTimeoutTicks = TimeSpan.FromSeconds(5).Ticks;
+    private static readonly TimeSpan s_defaultTimeout = TimeSpan.FromSeconds(5);
+
+    private static long s_connectTimeoutTicks = s_defaultTimeout.Ticks;
+    private static long s_requestTimeoutTicks = s_defaultTimeout.Ticks;
 
     // The client's own time-out is off: each request keeps its own processing timer. Redirects are
     // not followed, because following one would turn the POST into a GET and drop its body unseen.
@@ -45,6 +47,12 @@ internal static class VornHttpClientTransport
     {
         get => TimeSpan.FromTicks(Interlocked.Read(ref s_requestTimeoutTicks));
         set => Interlocked.Exchange(ref s_requestTimeoutTicks, Positive(value).Ticks);
+    }
+
+    internal static void ResetState()
+    {
+        ConnectTimeout = s_defaultTimeout;
+        RequestTimeout = s_defaultTimeout;
     }
 
     /// <summary>Sends the request and reads the whole response. Worker thread.</summary>

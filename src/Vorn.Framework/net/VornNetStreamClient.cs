@@ -18,6 +18,8 @@ public sealed class VornNetStreamClient : FrameworkComponent<VornNetStreamClient
 
     private static readonly IVornLogger s_logger = VornLogger.GetLogger<VornNetStreamClient>().WithPrefixVornTag();
 
+    // Never reset with the rest of the process-wide state: a client of an earlier run may still be
+    // closing on its worker threads, and its log lines must not be mistaken for a new client's.
     private static int s_ClientIDSequence = 1;
 
     public OnReceivePacketBytes? onReceivePacketBytesDelegate = static (_, _) => { };

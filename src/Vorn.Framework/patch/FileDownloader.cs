@@ -91,6 +91,8 @@ public class FileDownloader
 
     internal static float DefaultTimeout => s_defaultTimeout;
 
+    internal static void ResetState() => s_defaultTimeout = InitialDefaultTimeout;
+
     /// <summary>Sets this downloader's time-out (see <see cref="SetDefaultTimeout"/>); it applies from the next attempt.</summary>
     public void SetTimeout(float seconds) => _timeout = CheckTimeout(seconds);
 

@@ -82,7 +82,7 @@ public static class DeviceInfo
     public static bool IsMobileNetworkEnabled() => AppInfo.InternetReachability == InternetReachability.ReachableViaCarrierDataNetwork;
 
     /// <summary>Forgets the cached identifier, as a new process would.</summary>
-    internal static void ResetCache() => s_deviceUniqueIdentifier = null;
+    internal static void ResetState() => s_deviceUniqueIdentifier = null;
 
     private static string FirstAddress(AddressFamily family)
     {

@@ -75,7 +75,7 @@ public static class NativeUtility
     public static void OnAlertViewClickedCancelButton(string param) => s_native?.OnAlertViewClickedCancelButton(param);
 
     /// <summary>Forgets the implementation and the remembered text, as a fresh process has them.</summary>
-    internal static void Reset()
+    internal static void ResetState()
     {
         s_native = null;
         s_clipboardText = "";

@@ -23,4 +23,6 @@ public static class AdaptiverSettings
             }
         }
     }
+
+    internal static void ResetState() => s_simulateSafeAreaInEditor = false;
 }

@@ -43,6 +43,14 @@ public sealed class SafeAreaAdaptiver : Component
     /// <summary>The screen size <see cref="Initialize"/> saw.</summary>
     public static Vector2 Resolution => s_resolution;
 
+    internal static void ResetState()
+    {
+        s_resolution = default;
+        HasDangerArea = false;
+        SafeArea = default;
+        ReferenceSafeArea = default;
+    }
+
     /// <summary>Computes the danger area, the safe area and its canvas form for the screen of this run.</summary>
     public static void Initialize()
     {

@@ -56,7 +56,7 @@ public class GameSettingsTests
         h.WriteSettings("{\"enviromentName\": \"Release\", \"buildNumber\": 0}");
         GameSettings.Instance.enviromentName = "Beta";
         Assert.Equal("Beta", PreferenceStore.GetString(GameSettings.EnviromentNamePrefsKey));
-        GameSettings.ResetInstance();
+        GameSettings.ResetState();
         Assert.True(GameSettings.IsBeta());
         Assert.Equal(AppInfo.Version + ".0", GameSettings.GetFullVersion());
 

@@ -1,19 +1,14 @@
 namespace VornFramework.Tests;
 
 /// <summary>
-/// A logger output that keeps what it receives. Outputs cannot be removed from the logger, so the
-/// tests share two registered once for the whole run, <see cref="First"/> and <see cref="Second"/>
-/// after it; a test can make <see cref="First"/> throw or run a hook while it receives a line.
+/// A logger output that keeps what it receives. Outputs cannot be removed from the logger (only
+/// the harness's reset after each engine forgets them), so the tests share two, registered by
+/// <see cref="ResetBoth"/>: <see cref="First"/> and <see cref="Second"/> after it; a test can make
+/// <see cref="First"/> throw or run a hook while it receives a line.
 /// </summary>
 internal sealed class CapturingLoggerOutput : IVornLoggerOutput
 {
     private readonly List<(VornLogLevel Level, string Message)> _received = [];
-
-    static CapturingLoggerOutput()
-    {
-        VornLogger.AddLoggerOutput(First);
-        VornLogger.AddLoggerOutput(Second);
-    }
 
     private CapturingLoggerOutput()
     {
@@ -44,6 +39,7 @@ internal sealed class CapturingLoggerOutput : IVornLoggerOutput
     {
         foreach (CapturingLoggerOutput output in new[] { First, Second })
         {
+            VornLogger.AddLoggerOutput(output);
             output.OnLog = null;
             lock (output._received)
             {

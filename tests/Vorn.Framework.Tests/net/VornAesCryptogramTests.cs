@@ -240,7 +240,7 @@ public sealed class VornAesCryptogramTests : IDisposable
         Assert.Equal(Independent([1], DefaultKey), VornAesCryptogram.Encrypt([1], null));
 
         _context.Harness.WriteSettings($"{{\"aesKey\": \"{other}\"}}");
-        GameSettings.ResetInstance();
+        GameSettings.ResetState();
 
         Assert.Equal(other, VornAesCryptogram.DefaultCryptoKey);
         Assert.Equal(Independent([1], other), VornAesCryptogram.Encrypt([1], null));
@@ -256,7 +256,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     public void A_key_setting_that_is_no_aes_key_is_rejected_when_the_settings_load(string value)
     {
         _context.Harness.WriteSettings($"{{\"aesKey\": {value}}}");
-        GameSettings.ResetInstance();
+        GameSettings.ResetState();
         BuiltinResourceException e = Assert.Throws<BuiltinResourceException>(() => GameSettings.Instance);
         Assert.Contains("\"aesKey\"", e.Message);
         Assert.DoesNotContain("A7E03C9B", e.Message);

@@ -32,7 +32,7 @@ public sealed class DeviceInfoTests : IDisposable
             // Written before the frame ends: a crash right after handing it out keeps it.
             Assert.Contains(first, File.ReadAllText(PreferenceStore.FilePath!));
         }
-        FrameworkState.Reset();
+        FrameworkState.ResetState();
         using (var h = new EngineHarness(persistentPath: _persistent))
         {
             Assert.Equal(first, DeviceInfo.GetDeviceUniqueIdentifier());

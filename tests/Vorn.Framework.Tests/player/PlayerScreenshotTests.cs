@@ -10,7 +10,7 @@ public class PlayerScreenshotTests : IDisposable
 
     public PlayerScreenshotTests()
     {
-        FrameworkState.Reset();
+        FrameworkState.ResetState();
         new AssetPackage().LuaBundle("lua_vornbase", ("Core_Kindel.lua.bytes", "function Main() end"))
             .LuaBundle(LuaScripts.FallbackBundle)
             .WriteTo(Path.Combine(_root, "content"));
@@ -21,7 +21,7 @@ public class PlayerScreenshotTests : IDisposable
 
     public void Dispose()
     {
-        FrameworkState.Reset();
+        FrameworkState.ResetState();
         if (Directory.Exists(_root))
         {
             Directory.Delete(_root, recursive: true);

@@ -12,12 +12,12 @@ public class PlayerTests : IDisposable
 
     public PlayerTests()
     {
-        Infrastructure.FrameworkState.Reset();
+        FrameworkState.ResetState();
     }
 
     public void Dispose()
     {
-        Infrastructure.FrameworkState.Reset();
+        FrameworkState.ResetState();
         if (Directory.Exists(_root))
         {
             Directory.Delete(_root, recursive: true);
