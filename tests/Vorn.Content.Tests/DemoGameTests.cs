@@ -1,4 +1,3 @@
-using VornEngine.Tests.Infrastructure;
 using VornEngine.Content;
 using VornEngine;
 using VornContent.Tests.Infrastructure;
@@ -12,17 +11,7 @@ namespace VornContent.Tests;
 
 public class DemoGameTests
 {
-    internal static string RepositoryGame()
-    {
-        for (string? folder = AppContext.BaseDirectory; folder is not null; folder = Path.GetDirectoryName(folder))
-        {
-            if (File.Exists(Path.Combine(folder, "Vorn.slnx")))
-            {
-                return Path.Combine(folder, "game");
-            }
-        }
-        throw new InvalidOperationException("the repository root (with Vorn.slnx) was not found above the test's folder");
-    }
+    internal static string RepositoryGame() => RepositoryFolder.Below("game");
 
     [Fact]
     public void TheDemoGameBuildsWithItsDependenciesVariantsAndRemoteBundles()

@@ -1,7 +1,7 @@
 using System.Text;
 using VornEngine;
 using VornEngine.Lua;
-using VornEngine.Tests.Infrastructure;
+using Vorn.TestSupport;
 using VornFramework;
 using VornDemoServer.Tests.Infrastructure;
 using VornEngine.SceneGraph;

@@ -109,13 +109,9 @@ internal sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!OnPath("xvfb-run") || !OnPath("xdotool"))
+        if (ProgramPath.Find("xvfb-run") is null || ProgramPath.Find("xdotool") is null)
         {
             Skip = "xvfb-run or xdotool is not installed; the window is not tested";
         }
     }
-
-    private static bool OnPath(string program) => (Environment.GetEnvironmentVariable("PATH") ?? "")
-        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-        .Any(folder => File.Exists(Path.Combine(folder, program)));
 }

@@ -44,7 +44,7 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
     {
         string root = Path.Combine(Path.GetTempPath(), "vorn-e2e", Guid.NewGuid().ToString("N"));
         var world = new UpdateWorld(root);
-        CopyFolder(Path.Combine(RepositoryRoot(), "game"), world.Game);
+        CopyFolder(RepositoryFolder.Below("game"), world.Game);
         Directory.CreateDirectory(world.Server);
         var options = new DemoServerOptions
         {
@@ -224,18 +224,6 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Vorn.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-        throw new InvalidOperationException("the repository root (Vorn.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
     private static void CopyFolder(string from, string to)

@@ -224,7 +224,7 @@ public sealed class ValueTypeScriptsTests : IDisposable
     [Fact]
     public void Every_script_of_the_source_folder_is_listed_and_copied_beside_the_program()
     {
-        string sources = Path.Combine(RepositoryRoot(), "src", "Vorn.Lua", "Lua");
+        string sources = RepositoryFolder.Below("src", "Vorn.Lua", "Lua");
         string[] files = [.. Directory.GetFiles(sources).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal)];
 
         // An unlisted script would be copied but never packed, and so missing from every package.
@@ -233,17 +233,5 @@ public sealed class ValueTypeScriptsTests : IDisposable
         {
             Assert.Equal(File.ReadAllBytes(Path.Combine(sources, module + ".lua")), File.ReadAllBytes(LuaBindingScripts.PathOf(module)));
         }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (string? folder = AppContext.BaseDirectory; folder is not null; folder = Path.GetDirectoryName(folder))
-        {
-            if (File.Exists(Path.Combine(folder, "Vorn.slnx")))
-            {
-                return folder;
-            }
-        }
-        throw new InvalidOperationException("the repository root (with Vorn.slnx) was not found above the test's folder");
     }
 }

@@ -36,10 +36,10 @@ internal static class TinyMedia
     }
 
     /// <summary>A mono 16-bit WAV of <paramref name="samples"/> samples of silence.</summary>
-    public static byte[] Wav(int samples = 64, int rate = 22050) => VornEngine.Tests.Infrastructure.SilentWav.Bytes(samples, rate);
+    public static byte[] Wav(int samples = 64, int rate = 22050) => SilentWav.Bytes(samples, rate);
 
     /// <summary>A short Ogg Vorbis tone, the engine tests' own fixture.</summary>
-    public static byte[] Ogg() => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone.ogg"));
+    public static byte[] Ogg() => FixtureFiles.Read(FixtureFiles.ToneOgg);
 
     /// <summary>The smallest font file the engine takes: a TrueType header with an empty table directory.</summary>
     public static byte[] TrueType() => [0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];

@@ -9,7 +9,7 @@ public sealed class AudioClipFormatTests
     private const int Rate = 8000;
 
     private static readonly byte[] s_ogg =
-        File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", "tone.ogg"));
+        FixtureFiles.Read(FixtureFiles.ToneOgg);
 
     private static byte[] Data(int length) => TestWav.Chunk("data", new byte[length]);
 

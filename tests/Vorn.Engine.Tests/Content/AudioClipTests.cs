@@ -65,7 +65,7 @@ public sealed class AudioClipTests
     [Fact]
     public void TheOggFixtureDecodesToItsLengthChannelsAndTone()
     {
-        byte[] ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", "tone.ogg"));
+        byte[] ogg = FixtureFiles.Read(FixtureFiles.ToneOgg);
 
         AudioClip clip = AudioClip.FromBytes("tone", ogg);
 
@@ -83,7 +83,7 @@ public sealed class AudioClipTests
     [Fact]
     public void TheDecoderIsChosenByTheFilesFirstBytesNotItsName()
     {
-        byte[] ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", "tone.ogg"));
+        byte[] ogg = FixtureFiles.Read(FixtureFiles.ToneOgg);
         byte[] wav = TestWav.Riff(TestWav.Format(TestWav.Pcm, 1, Rate, 16), TestWav.Chunk("data", new byte[20]));
 
         Assert.Equal(22050, AudioClip.FromBytes("sound.wav", ogg).Frequency);

@@ -186,7 +186,7 @@ public class CanvasBatchingTests
     public void AFailingBackendIsLoggedOnceAndTheFrameLoopGoesOn()
     {
         using var backend = new FailingBackend();
-        using var h = new Infrastructure.EngineHarness(o => new EngineOptions
+        using var h = new EngineHarness(o => new EngineOptions
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,

@@ -37,7 +37,7 @@ internal sealed class UiScene : IDisposable
 
     /// <summary>The demo game's font, read once.</summary>
     public static Font DemoFont => s_font ??= Font.FromBytes("DejaVuSans",
-        File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "UI", "Fixtures", "DejaVuSans.ttf")));
+        FixtureFiles.Read(FixtureFiles.DejaVuSans));
 
     /// <summary>A new object under <paramref name="parent"/> (the canvas by default) with a component, placed at a rectangle of the parent's lower-left corner.</summary>
     public T Add<T>(string name, Rect? at = null, Transform? parent = null) where T : Component, new()

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Game;
 using VornEngine;
@@ -150,7 +149,7 @@ public class VornLaunchManagerTests
     public void PreRequestLogsTheServerAnswer()
     {
         using var listener = new HttpListener();
-        int port = FreePort();
+        int port = LoopbackHttpServer.FreePort();
         listener.Prefixes.Add($"http://127.0.0.1:{port}/");
         listener.Start();
         _ = Task.Run(async () =>
@@ -173,20 +172,13 @@ public class VornLaunchManagerTests
     public void PreRequestFailureIsOnlyLogged()
     {
         using var h = new EngineHarness();
-        h.WriteSettings($"{{\"enviromentName\": \"Release\", \"webServerAddress\": \"http://127.0.0.1:{FreePort()}/\"}}");
+        h.WriteSettings($"{{\"enviromentName\": \"Release\", \"webServerAddress\": \"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/\"}}");
         WriteEntryModule(h);
         VornLaunchManager launcher = Launch(h, frames: 1);
         h.StepUntil(() => h.Log.Any(e => e.Contains("PreRequest web server")), sleepMs: 5);
 
         Assert.Contains(h.Log, e => e.Contains("[Info][GameManager] PreRequest web server failed:"));
         Assert.Null(launcher.LaunchRoutine!.Error);
-    }
-
-    private static int FreePort()
-    {
-        using var socket = new TcpListener(IPAddress.Loopback, 0);
-        socket.Start();
-        return ((IPEndPoint)socket.LocalEndpoint).Port;
     }
 
     [Fact]

@@ -8,9 +8,9 @@ namespace VornFramework.Tests;
 
 /// <summary>
 /// A headless engine (an Android phone unless configured otherwise) in the release environment, so
-/// the user is not cheating, and the logger's process-wide settings at their defaults; every
-/// setting a test changes is put back on dispose. The environment is chosen through its preference
-/// override, which the settings consult first.
+/// the user is not cheating, and the logger's process-wide settings at their defaults (the engine's
+/// start puts them there, and the harness's reset after it again). The environment is chosen
+/// through its preference override, which the settings consult first.
 /// </summary>
 internal sealed partial class LoggerTestContext : IDisposable
 {
@@ -30,7 +30,6 @@ internal sealed partial class LoggerTestContext : IDisposable
             PreferenceStore.SetString(GameSettings.EnviromentNamePrefsKey, environment);
         }
         CapturingLoggerOutput.ResetBoth();
-        ResetLogger();
     }
 
     public EngineHarness Harness { get; }
@@ -50,24 +49,7 @@ internal sealed partial class LoggerTestContext : IDisposable
     public void Dispose()
     {
         CapturingLoggerOutput.ResetBoth();
-        ResetLogger();
         Harness.Dispose();
-    }
-
-    private static void ResetLogger()
-    {
-        if (VornLogger.GetLevel() != VornLogLevel.DEBUG)
-        {
-            VornLogger.SetLevel(VornLogLevel.DEBUG);
-        }
-        VornLogger.SetLogFrameSeqNumberEnable(false);
-        VornLogger.SetLogThreadIdEnable(false);
-        VornLogger.DateTimeFormat = VornLogger.DefaultDateTimeFormat;
-        VornLogger.IsStackTraceLengthLimited = true;
-        VornLogger.MaxStackTraceLength = 4096;
-        VornLogger.IsAndroidPagingEnabled = true;
-        VornLogger.AndroidPageLength = 900;
-        VornLogger.StringBuilderPool.SetOnRetriveProcessor(null);
     }
 
     [GeneratedRegex(@"^\d\d:\d\d:\d\d\.\d\d\d[+-]\d\d")]

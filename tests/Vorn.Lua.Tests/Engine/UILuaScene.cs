@@ -50,7 +50,7 @@ internal sealed class UILuaScene : IDisposable
 
     /// <summary>The demo game's font, read once.</summary>
     public static Font DemoFont => s_font ??= Font.FromBytes("DejaVuSans",
-        File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Engine", "Fixtures", "DejaVuSans.ttf")));
+        FixtureFiles.Read(FixtureFiles.DejaVuSans));
 
     public HeadlessRenderBackend Backend => (HeadlessRenderBackend)Harness.Engine.RenderBackend;
 

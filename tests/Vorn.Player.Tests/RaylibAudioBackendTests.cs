@@ -1,12 +1,10 @@
 using System.Diagnostics;
 using VornEngine;
 using VornEngine.Content;
-using VornEngine.Tests.Infrastructure;
-using VornPlayer;
 using VornEngine.Audio;
 using VornEngine.SceneGraph;
 
-namespace VornFramework.Tests;
+namespace VornPlayer.Tests;
 
 /// <summary>The window's audio backend on the test process's silent sound device, in real time.</summary>
 public sealed class RaylibAudioBackendTests : IDisposable

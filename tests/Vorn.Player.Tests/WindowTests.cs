@@ -1,9 +1,8 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
-using VornFramework.Tests.Infrastructure;
-using VornPlayer;
+using VornPlayer.Tests.Infrastructure;
 
-namespace VornFramework.Tests;
+namespace VornPlayer.Tests;
 
 /// <summary>The built player in its window, as a separate process, under a virtual display.</summary>
 public sealed class WindowTests : IDisposable
@@ -15,12 +14,8 @@ public sealed class WindowTests : IDisposable
     public WindowTests()
     {
         string content = Path.Combine(_root, "content");
-        Directory.CreateDirectory(Path.Combine(content, "Builtin"));
-        File.WriteAllText(Path.Combine(content, "Builtin", "GameSettings.json"),
-            "{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}");
-        new AssetPackage().LuaBundle("lua_vornbase", ("Core_Kindel.lua.bytes", "function Main() print('main ran') end"))
-            .LuaBundle(LuaScripts.FallbackBundle)
-            .WriteTo(content);
+        PlayerContent.Build(content, "function Main() print('main ran') end");
+        PlayerContent.WriteSettings(content, PlayerContent.TestSettings);
     }
 
     public void Dispose()

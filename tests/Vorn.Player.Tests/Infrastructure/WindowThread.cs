@@ -1,9 +1,8 @@
 using System.Collections.Concurrent;
 using VornEngine;
-using VornPlayer;
 using VornEngine.Device;
 
-namespace VornFramework.Tests.Infrastructure;
+namespace VornPlayer.Tests.Infrastructure;
 
 /// <summary>
 /// One thread that owns one game window, on the virtual display, for the whole test run; tests

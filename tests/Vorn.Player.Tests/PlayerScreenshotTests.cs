@@ -1,8 +1,7 @@
 using VornEngine.Content;
-using VornFramework.Tests.Infrastructure;
-using VornPlayer;
+using VornPlayer.Tests.Infrastructure;
 
-namespace VornFramework.Tests;
+namespace VornPlayer.Tests;
 
 public class PlayerScreenshotTests : IDisposable
 {
@@ -10,18 +9,14 @@ public class PlayerScreenshotTests : IDisposable
 
     public PlayerScreenshotTests()
     {
-        FrameworkState.ResetState();
-        new AssetPackage().LuaBundle("lua_vornbase", ("Core_Kindel.lua.bytes", "function Main() end"))
-            .LuaBundle(LuaScripts.FallbackBundle)
-            .WriteTo(Path.Combine(_root, "content"));
-        Directory.CreateDirectory(Path.Combine(_root, "content", "Builtin"));
-        File.WriteAllText(Path.Combine(_root, "content", "Builtin", "GameSettings.json"),
-            "{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}");
+        PlayerContent.Build(Path.Combine(_root, "content"), "function Main() end");
+        PlayerContent.WriteSettings(Path.Combine(_root, "content"), PlayerContent.TestSettings);
     }
 
     public void Dispose()
     {
-        FrameworkState.ResetState();
+        // The player ran its own engine, without a harness to reset after it.
+        EngineHarness.ResetProcessState();
         if (Directory.Exists(_root))
         {
             Directory.Delete(_root, recursive: true);

@@ -1,7 +1,6 @@
 using System.Numerics;
-using VornPlayer;
 
-namespace VornFramework.Tests;
+namespace VornPlayer.Tests;
 
 public class LetterboxTests
 {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace VornFramework.Tests.Infrastructure;
+namespace VornPlayer.Tests.Infrastructure;
 
 /// <summary>
 /// One Xvfb server for the whole test run, on a display number it picks itself, made this
@@ -40,10 +40,7 @@ internal static partial class VirtualDisplay
         }
     }
 
-    private static string? Xvfb { get; } = Environment.GetEnvironmentVariable("PATH")?
-        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-        .Select(folder => Path.Combine(folder, "Xvfb"))
-        .FirstOrDefault(File.Exists);
+    private static string? Xvfb { get; } = ProgramPath.Find("Xvfb");
 
     // Held for the whole run: the server lives exactly as long as this pipe is open.
     private static Process? s_server;

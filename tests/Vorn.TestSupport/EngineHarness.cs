@@ -1,7 +1,8 @@
+using VornEngine;
 using VornEngine.App;
 using VornEngine.Logging;
 
-namespace VornEngine.Tests.Infrastructure;
+namespace Vorn.TestSupport;
 
 /// <summary>
 /// A headless engine on fresh temporary folders, stepped by hand with a fixed frame length.
@@ -9,12 +10,6 @@ namespace VornEngine.Tests.Infrastructure;
 /// </summary>
 public sealed class EngineHarness : IDisposable
 {
-    /// <summary>
-    /// Puts process-wide state of the code under test back to a fresh process's, before every
-    /// engine start and after every stop. Test assemblies of code built on the engine set it.
-    /// </summary>
-    public static Action? ResetProcessState { get; set; }
-
     public const float FrameLength = 1f / 60f;
 
     private readonly List<string> _logged = [];
@@ -34,7 +29,6 @@ public sealed class EngineHarness : IDisposable
         };
         _sink = new CapturingSink(_logged);
         EngineLog.AddSink(_sink);
-        ResetProcessState?.Invoke();
         Engine = Engine.Start(configure?.Invoke(options) ?? options);
     }
 
@@ -84,11 +78,18 @@ public sealed class EngineHarness : IDisposable
         Assert.Fail($"condition not met within {maxFrames} frames");
     }
 
+    /// <summary>
+    /// Puts the process-wide state of the engine and of everything built on it back to a fresh
+    /// process's, registrations (log sinks, scenes, logger outputs) included. Every engine start
+    /// resets the rest; the harness runs this after it stops its engine, and a test that runs a
+    /// program's engine without a harness can run it too.
+    /// </summary>
+    public static void ResetProcessState() => Engine.ResetProcessState(keepRegistrations: false);
+
     public void Dispose()
     {
         Engine.Dispose();
-        ResetProcessState?.Invoke();
-        EngineLog.RemoveSink(_sink);
+        ResetProcessState();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -1,7 +1,7 @@
-namespace VornEngine.Tests.Infrastructure;
+namespace Vorn.TestSupport;
 
 /// <summary>Mono 16-bit WAV files of silence: on a machine with a real sound card tests must not be heard.</summary>
-internal static class SilentWav
+public static class SilentWav
 {
     public static byte[] Bytes(int samples, int rate)
     {

@@ -1,4 +1,4 @@
-namespace VornFramework.Tests.Infrastructure;
+namespace VornPlayer.Tests.Infrastructure;
 
 /// <summary>
 /// A test that needs a virtual display: it runs where Xvfb and <c>xvfb-run</c> are installed
@@ -15,8 +15,5 @@ internal sealed class XvfbFactAttribute : FactAttribute
     }
 
     /// <summary>The path of xvfb-run on the PATH, or null.</summary>
-    public static string? XvfbRun { get; } = Environment.GetEnvironmentVariable("PATH")?
-        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-        .Select(folder => Path.Combine(folder, "xvfb-run"))
-        .FirstOrDefault(File.Exists);
+    public static string? XvfbRun { get; } = ProgramPath.Find("xvfb-run");
 }

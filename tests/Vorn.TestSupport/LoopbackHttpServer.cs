@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using VornEngine.Routines;
 
-namespace VornEngine.Tests.Infrastructure;
+namespace Vorn.TestSupport;
 
 /// <summary>
 /// A well-behaved HTTP server on 127.0.0.1 and a free port. Every request goes to the handler on a

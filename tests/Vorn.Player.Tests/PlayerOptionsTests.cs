@@ -1,6 +1,5 @@
-using VornPlayer;
 
-namespace VornFramework.Tests;
+namespace VornPlayer.Tests;
 
 public class PlayerOptionsTests
 {

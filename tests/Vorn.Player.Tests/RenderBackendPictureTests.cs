@@ -2,11 +2,10 @@ using System.Numerics;
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.Rendering;
-using VornFramework.Tests.Infrastructure;
-using VornPlayer;
+using VornPlayer.Tests.Infrastructure;
 using VornEngine.Values;
 
-namespace VornFramework.Tests;
+namespace VornPlayer.Tests;
 
 /// <summary>
 /// Larger pictures than the shared contract's, run against both backends: the headless rasteriser
@@ -150,7 +149,7 @@ public sealed class RaylibRenderBackendPictureTests : RenderBackendPictureTests
 }
 
 /// <summary>The shared render backend contract, run against the window's backend.</summary>
-public sealed class RaylibRenderBackendContractTests : VornEngine.Tests.UI.RenderBackendContract
+public sealed class RaylibRenderBackendContractTests : RenderBackendContract
 {
     protected override IRenderBackend Create(int width, int height) => new WindowThreadRenderBackend(width, height);
 }

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace VornFramework.Tests.Infrastructure;
+namespace VornPlayer.Tests.Infrastructure;
 
 /// <summary>
 /// Gives this test process a sound device that plays into nothing: ALSA's null device as the

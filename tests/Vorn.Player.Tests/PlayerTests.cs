@@ -1,23 +1,19 @@
 using VornEngine;
-using VornPlayer;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.App;
 using VornEngine.Device;
 
-namespace VornFramework.Tests;
+using VornPlayer.Tests.Infrastructure;
+
+namespace VornPlayer.Tests;
 
 public class PlayerTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "vorn-tests", Guid.NewGuid().ToString("N"));
 
-    public PlayerTests()
-    {
-        FrameworkState.ResetState();
-    }
-
     public void Dispose()
     {
-        FrameworkState.ResetState();
+        // The player ran its own engine, without a harness to reset after it.
+        EngineHarness.ResetProcessState();
         if (Directory.Exists(_root))
         {
             Directory.Delete(_root, recursive: true);
@@ -27,10 +23,10 @@ public class PlayerTests : IDisposable
     private (int Exit, string Log) RunPlayer(string? settingsJson, params string[] extra)
     {
         string content = Path.Combine(_root, "content");
-        Directory.CreateDirectory(Path.Combine(content, "Builtin"));
+        Directory.CreateDirectory(content);
         if (settingsJson is not null)
         {
-            File.WriteAllText(Path.Combine(content, "Builtin", "GameSettings.json"), settingsJson);
+            PlayerContent.WriteSettings(content, settingsJson);
         }
         string log = Path.Combine(_root, "player.log");
         PlayerOptions options = PlayerOptions.Parse(
@@ -42,10 +38,8 @@ public class PlayerTests : IDisposable
     [Fact]
     public void HeadlessRunLaunchesAndExitsZero()
     {
-        new AssetPackage().LuaBundle("lua_vornbase", ("Core_Kindel.lua.bytes", "function Main() print('main ran') end"))
-            .LuaBundle(LuaScripts.FallbackBundle)
-            .WriteTo(Path.Combine(_root, "content"));
-        (int exit, string log) = RunPlayer("{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}", "--frames", "60");
+        PlayerContent.Build(Path.Combine(_root, "content"), "function Main() print('main ran') end");
+        (int exit, string log) = RunPlayer(PlayerContent.TestSettings, "--frames", "60");
         Assert.Contains("main ran", log);
         Assert.Equal(Player.ExitOk, exit);
         // Colour tags of cheating users are removed in the file copy of the log.
@@ -59,7 +53,7 @@ public class PlayerTests : IDisposable
         Directory.CreateDirectory(Path.Combine(game, "Assets", "GameAssets"));
         Directory.CreateDirectory(Path.Combine(game, "Lua", "VornBase", "Core"));
         File.WriteAllText(Path.Combine(game, "Lua", "VornBase", "Core", "Kindel.lua"), "function Main() print('editor main') end");
-        (int exit, string log) = RunPlayer("{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}", "--editor", "--game", game, "--frames", "60");
+        (int exit, string log) = RunPlayer(PlayerContent.TestSettings, "--editor", "--game", game, "--frames", "60");
         Assert.Contains("editor main", log);
         Assert.Equal(Player.ExitOk, exit);
         Assert.Contains("[VornLaunchManager] Start", log);
@@ -72,10 +66,8 @@ public class PlayerTests : IDisposable
     [Fact]
     public void AScriptErrorInMainExitsNonZeroHeadlessWithTheTraceback()
     {
-        new AssetPackage().LuaBundle("lua_vornbase", ("Core_Kindel.lua.bytes", "function Main() local t = nil return t.x end"))
-            .LuaBundle(LuaScripts.FallbackBundle)
-            .WriteTo(Path.Combine(_root, "content"));
-        (int exit, string log) = RunPlayer("{\"enviromentName\": \"Test\", \"webServerAddress\": \"http://127.0.0.1:9/\"}", "--frames", "60");
+        PlayerContent.Build(Path.Combine(_root, "content"), "function Main() local t = nil return t.x end");
+        (int exit, string log) = RunPlayer(PlayerContent.TestSettings, "--frames", "60");
         Assert.Equal(Player.ExitLaunchFailed, exit);
         Assert.Contains("attempt to index local 't'", log);
         Assert.Contains("stack traceback", log);

@@ -1,9 +1,10 @@
 using System.Numerics;
+using VornEngine;
 using VornEngine.Content;
 using VornEngine.Rendering;
 using VornEngine.Values;
 
-namespace VornEngine.Tests.UI;
+namespace Vorn.TestSupport;
 
 /// <summary>
 /// What every render backend must do, run against each implementation: clearing, covering pixel

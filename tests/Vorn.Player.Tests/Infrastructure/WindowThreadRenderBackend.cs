@@ -1,10 +1,9 @@
 using VornEngine;
 using VornEngine.Content;
 using VornEngine.Rendering;
-using VornPlayer;
 using VornEngine.Values;
 
-namespace VornFramework.Tests.Infrastructure;
+namespace VornPlayer.Tests.Infrastructure;
 
 /// <summary>
 /// The window's render backend for tests that call a backend from their own thread: every call

@@ -1,10 +1,9 @@
 using VornEngine;
-using VornPlayer;
 using VornEngine.App;
 using VornEngine.Device;
 using VornEngine.Values;
 
-namespace VornFramework.Tests;
+namespace VornPlayer.Tests;
 
 public class DeviceProfileTests
 {
