@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using VornEngine.Tests.Infrastructure;
 using VornEngine.App;
 using VornEngine.Routines;
@@ -165,6 +166,7 @@ public class ComponentLifecycleTests
     {
         public List<string> Received { get; } = [];
 
+        [SuppressMessage("CodeQuality", "IDE0051", Justification = "SendMessage finds it by name, private as a game's handlers are.")]
         private void OnAnimationEvent(string name) => Received.Add(name);
     }
 }

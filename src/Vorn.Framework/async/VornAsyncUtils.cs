@@ -15,7 +15,6 @@ public static class VornAsyncUtils
 {
     public const string ProxyObjectName = "AsyncUtilUpdateProxyHolder";
 
-    private static readonly IVornLogger s_logger = VornLogger.GetLogger("VornAsyncUtils").WithPrefixVornTag();
     private static SynchronizationContext? s_mainSynchronizationContext;
     private static AsyncUtilsUpdateProxy? s_updateProxy;
 
