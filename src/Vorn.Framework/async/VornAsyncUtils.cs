@@ -1,6 +1,5 @@
-using VornEngine;
-using VornEngine.SceneGraph;
 using VornEngine.App;
+using VornEngine.SceneGraph;
 
 [assembly: EngineStartup(typeof(VornFramework.VornAsyncUtils), nameof(VornFramework.VornAsyncUtils.Install))]
 

@@ -1,10 +1,9 @@
 using System.Collections;
-using VornEngine;
+using VornEngine.App;
 using VornEngine.IO;
 using VornEngine.Lua;
-using VornEngine.Web;
-using VornEngine.App;
 using VornEngine.Routines;
+using VornEngine.Web;
 
 namespace VornFramework;
 

@@ -1,9 +1,8 @@
 using System.Globalization;
-using VornEngine;
 using VornEngine.Lua;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 
