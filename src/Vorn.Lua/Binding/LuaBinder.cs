@@ -27,7 +27,7 @@ public sealed unsafe class LuaBinder
     private const int UserdataSize = 8;
     private const int NoReference = -2;
 
-    private const string BinderScriptResource = "VornEngine.Lua.Scripts.Binder.lua";
+    private const string BinderScriptResource = "VornEngine.Lua.EmbeddedScripts.Binder.lua";
 
     private static readonly ConcurrentDictionary<Type, string> s_qualifiedNames = new();
 

@@ -5,9 +5,7 @@ using VornEngine.IO;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 
-// Not VornEngine.Lua.Tests.Engine: a namespace of that name would hide the Engine class from every
-// test of this assembly.
-namespace VornEngine.Lua.Tests;
+namespace VornEngine.Lua.Tests.EngineRegistrations;
 
 /// <summary>A component class of the game's own, the kind scripts name with typeof.</summary>
 public sealed class Marker : Component;

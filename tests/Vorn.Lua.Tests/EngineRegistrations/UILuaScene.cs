@@ -5,7 +5,7 @@ using VornEngine.App;
 using VornEngine.Device;
 using VornEngine.Values;
 
-namespace VornEngine.Lua.Tests;
+namespace VornEngine.Lua.Tests.EngineRegistrations;
 
 /// <summary>
 /// A headless engine on a small screen with a Lua state holding the engine's script face and the value
@@ -50,7 +50,7 @@ internal sealed class UILuaScene : IDisposable
 
     /// <summary>The demo game's font, read once.</summary>
     public static Font DemoFont => s_font ??= Font.FromBytes("DejaVuSans",
-        File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Engine", "Fixtures", "DejaVuSans.ttf")));
+        File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "EngineRegistrations", "Fixtures", "DejaVuSans.ttf")));
 
     public HeadlessRenderBackend Backend => (HeadlessRenderBackend)Harness.Engine.RenderBackend;
 

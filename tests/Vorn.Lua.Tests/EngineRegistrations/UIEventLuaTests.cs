@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornEngine.Device;
 
-namespace VornEngine.Lua.Tests;
+namespace VornEngine.Lua.Tests.EngineRegistrations;
 
 public sealed class UIEventLuaTests : IDisposable
 {

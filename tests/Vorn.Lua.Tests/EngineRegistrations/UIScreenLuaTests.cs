@@ -1,7 +1,7 @@
 using VornEngine.UI;
 using VornEngine.Values;
 
-namespace VornEngine.Lua.Tests;
+namespace VornEngine.Lua.Tests.EngineRegistrations;
 
 public sealed class UIScreenLuaTests : IDisposable
 {
