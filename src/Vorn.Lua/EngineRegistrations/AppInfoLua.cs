@@ -6,7 +6,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="AppInfo"/>. The platform and reachability read as numbers; compare
 /// them with <c>VornEngine.RuntimePlatform</c> and <c>VornEngine.InternetReachability</c>.
 /// </summary>
-public static class AppInfoLua
+internal static class AppInfoLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "AppInfo", typeof(AppInfo))
     {

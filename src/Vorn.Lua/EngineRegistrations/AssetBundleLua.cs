@@ -7,7 +7,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="AssetBundle"/>. Assets are asked for by name and <c>typeof(Class)</c>;
 /// lists come back as Lua sequences, copies that the bundle's own state never changes under.
 /// </summary>
-public static class AssetBundleLua
+internal static class AssetBundleLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "AssetBundle", typeof(AssetBundle))
     {

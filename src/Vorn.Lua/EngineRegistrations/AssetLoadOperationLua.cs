@@ -3,7 +3,7 @@ using VornEngine.Content;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="AssetLoadOperation"/>: the asset, or why there is none, once done.</summary>
-public static class AssetLoadOperationLua
+internal static class AssetLoadOperationLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "AssetLoadOperation", typeof(AssetLoadOperation))
     {

@@ -3,7 +3,7 @@ using VornEngine.Content;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="AudioClip"/>: what a script needs to know about a sound, not its samples.</summary>
-public static class AudioClipLua
+internal static class AudioClipLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "AudioClip", typeof(AudioClip))
     {

@@ -3,7 +3,7 @@ using VornEngine.UI.Events;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="BaseEventData"/>, which pointer events inherit.</summary>
-public static class BaseEventDataLua
+internal static class BaseEventDataLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "BaseEventData", typeof(BaseEventData))
     {

@@ -5,7 +5,7 @@ using static VornEngine.Lua.EngineLuaArguments;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="BuiltinResources"/>: the templates the player registers in code.</summary>
-public static class BuiltinResourcesLua
+internal static class BuiltinResourcesLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "BuiltinResources", typeof(BuiltinResources))
     {

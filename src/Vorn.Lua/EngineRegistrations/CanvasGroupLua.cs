@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="CanvasGroup"/>: the alpha and input switches of a whole subtree.</summary>
-public static class CanvasGroupLua
+internal static class CanvasGroupLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "CanvasGroup", typeof(CanvasGroup))
     {

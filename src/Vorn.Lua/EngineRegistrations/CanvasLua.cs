@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="Canvas"/>: drawing order and the scale its root gives the UI below it.</summary>
-public static class CanvasLua
+internal static class CanvasLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Canvas", typeof(Canvas))
     {

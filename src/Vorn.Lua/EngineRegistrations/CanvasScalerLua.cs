@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="CanvasScaler"/>; the scale mode is a number of <c>VornEngine.ScaleMode</c>.</summary>
-public static class CanvasScalerLua
+internal static class CanvasScalerLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "CanvasScaler", typeof(CanvasScaler))
     {

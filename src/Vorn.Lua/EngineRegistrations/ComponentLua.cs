@@ -8,7 +8,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="Component"/>. Registered once: every component class a script sees,
 /// registered or not, gets these members from here.
 /// </summary>
-public static class ComponentLua
+internal static class ComponentLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Component", typeof(Component))
     {

@@ -3,7 +3,7 @@ using VornEngine.Device;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="DeviceScreen"/>. The safe area is a Rect table in pixels, y from the bottom.</summary>
-public static class DeviceScreenLua
+internal static class DeviceScreenLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "DeviceScreen", typeof(DeviceScreen))
     {

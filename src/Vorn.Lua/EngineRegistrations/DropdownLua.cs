@@ -7,7 +7,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="Dropdown"/>; <c>onValueChanged</c> listeners receive the chosen index
 /// (0 first). <c>AddOptions</c> takes a sequence of texts and <c>VornEngine.DropdownOption</c> objects.
 /// </summary>
-public static class DropdownLua
+internal static class DropdownLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Dropdown", typeof(Dropdown))
     {

@@ -4,7 +4,7 @@ using VornEngine.UI.Controls;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="DropdownOption"/>: a text with an optional sprite.</summary>
-public static class DropdownOptionLua
+internal static class DropdownOptionLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "DropdownOption", typeof(DropdownOption))
     {

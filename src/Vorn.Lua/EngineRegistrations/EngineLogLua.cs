@@ -3,7 +3,7 @@ using VornEngine.Logging;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="EngineLog"/>: script entries go to the same sinks as the engine's own.</summary>
-public static class EngineLogLua
+internal static class EngineLogLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "EngineLog", typeof(EngineLog))
     {

@@ -5,7 +5,7 @@ using static VornEngine.Lua.EngineLuaArguments;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="EngineObject"/>, the root of everything the engine owns.</summary>
-public static class EngineObjectLua
+internal static class EngineObjectLua
 {
     // These take any value rather than an EngineObject: a typed parameter refuses destroyed objects,
     // and asking whether an object is gone, or destroying it twice, must not be an error.

@@ -7,7 +7,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="EventSystem"/>: <c>VornEngine.EventSystem.current</c> is the running
 /// engine's, through which scripts ask whether a touch is over the UI and move the selection.
 /// </summary>
-public static class EventSystemLua
+internal static class EventSystemLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "EventSystem", typeof(EventSystem))
     {

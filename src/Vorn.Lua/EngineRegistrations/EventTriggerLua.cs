@@ -7,7 +7,7 @@ namespace VornEngine.Lua;
 /// with a delegate factory (<c>VornFramework.LuaDelageteCreator.PointerEventData(f)</c>) and removes
 /// it with the same value.
 /// </summary>
-public static class EventTriggerLua
+internal static class EventTriggerLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "EventTrigger", typeof(EventTrigger))
     {

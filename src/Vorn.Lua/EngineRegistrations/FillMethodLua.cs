@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary><see cref="FillMethod"/> as numbers, for <c>image.fillMethod</c>.</summary>
-public static class FillMethodLua
+internal static class FillMethodLua
 {
     public static LuaClass Class { get; } = LuaEnumClass.Of<FillMethod>("FillMethod");
 }

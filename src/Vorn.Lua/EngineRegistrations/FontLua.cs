@@ -3,7 +3,7 @@ using VornEngine.Content;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="Font"/>; <c>bytes</c> is the font file as a Lua string.</summary>
-public static class FontLua
+internal static class FontLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Font", typeof(Font))
     {

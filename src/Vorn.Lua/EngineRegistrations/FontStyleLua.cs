@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary><see cref="FontStyle"/> as numbers, for <c>text.fontStyle</c>.</summary>
-public static class FontStyleLua
+internal static class FontStyleLua
 {
     public static LuaClass Class { get; } = LuaEnumClass.Of<FontStyle>("FontStyle");
 }

@@ -5,7 +5,7 @@ using static VornEngine.Lua.EngineLuaArguments;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="GameObject"/>. Components are named by <c>typeof(Class)</c>.</summary>
-public static class GameObjectLua
+internal static class GameObjectLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "GameObject", typeof(GameObject))
     {

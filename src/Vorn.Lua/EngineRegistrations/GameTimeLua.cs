@@ -3,7 +3,7 @@ using VornEngine.App;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of the game clock, <see cref="GameTime"/>.</summary>
-public static class GameTimeLua
+internal static class GameTimeLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "GameTime", typeof(GameTime))
     {

@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="Gradient"/>: two Color tables, bottom to top unless horizontal (left to right).</summary>
-public static class GradientLua
+internal static class GradientLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Gradient", typeof(Gradient))
     {

@@ -8,7 +8,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="Graphic"/>, which images and texts inherit; <c>typeof(VornEngine.Graphic)</c>
 /// finds whichever graphic an object has. Colours are Color tables.
 /// </summary>
-public static class GraphicLua
+internal static class GraphicLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Graphic", typeof(Graphic))
     {

@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary><see cref="HorizontalLayoutGroup"/>: everything it has comes from <c>VornEngine.LayoutGroup</c>.</summary>
-public static class HorizontalLayoutGroupLua
+internal static class HorizontalLayoutGroupLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "HorizontalLayoutGroup", typeof(HorizontalLayoutGroup));
 }

@@ -6,7 +6,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="Image"/>. The kind of drawing and the fill method are numbers of
 /// <c>VornEngine.ImageType</c> and <c>VornEngine.FillMethod</c>.
 /// </summary>
-public static class ImageLua
+internal static class ImageLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Image", typeof(Image))
     {

@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary><see cref="ImageType"/> as numbers, for <c>image.type</c>.</summary>
-public static class ImageTypeLua
+internal static class ImageTypeLua
 {
     public static LuaClass Class { get; } = LuaEnumClass.Of<ImageType>("ImageType");
 }

@@ -6,7 +6,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="InputField"/>. Its three events hand listeners the text; the
 /// content type is a number of <c>VornEngine.InputContentType</c>; the asterisk is a one-character string.
 /// </summary>
-public static class InputFieldLua
+internal static class InputFieldLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "InputField", typeof(InputField))
     {

@@ -3,7 +3,7 @@ using VornEngine.App;
 namespace VornEngine.Lua;
 
 /// <summary>The members of <see cref="InternetReachability"/> as numbers, for comparing <c>AppInfo.internetReachability</c>.</summary>
-public static class InternetReachabilityLua
+internal static class InternetReachabilityLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "InternetReachability", typeof(InternetReachability))
     {

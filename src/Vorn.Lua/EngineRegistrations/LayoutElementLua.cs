@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="LayoutElement"/>: sizes that override what the object's graphics prefer (-1 for none).</summary>
-public static class LayoutElementLua
+internal static class LayoutElementLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "LayoutElement", typeof(LayoutElement))
     {

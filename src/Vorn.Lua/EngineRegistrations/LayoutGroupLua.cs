@@ -7,7 +7,7 @@ namespace VornEngine.Lua;
 /// The padding crosses as its four sides, each a number, so that scripts set one side without
 /// building a value. The sizes the group computed for its parent are read-only.
 /// </summary>
-public static class LayoutGroupLua
+internal static class LayoutGroupLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "LayoutGroup", typeof(LayoutGroup))
     {

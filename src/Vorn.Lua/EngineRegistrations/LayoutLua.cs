@@ -7,7 +7,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="Layout"/>: a plain table. Scripts rebuild a layout at once when they
 /// must measure it in the same frame; otherwise the frame does it before drawing.
 /// </summary>
-public static class LayoutLua
+internal static class LayoutLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Layout", typeof(Layout))
     {

@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="Mask"/>: clips its children to its rectangle, drawing its own graphic or not.</summary>
-public static class MaskLua
+internal static class MaskLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Mask", typeof(Mask))
     {

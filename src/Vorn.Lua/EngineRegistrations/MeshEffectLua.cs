@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="MeshEffect"/>, which shadows, outlines and gradients inherit.</summary>
-public static class MeshEffectLua
+internal static class MeshEffectLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "MeshEffect", typeof(MeshEffect))
     {

@@ -6,7 +6,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="PendingOperation"/>. Operations complete on the main thread, so a
 /// frame routine that checks <c>isDone</c> once a frame sees the whole result at once.
 /// </summary>
-public static class PendingOperationLua
+internal static class PendingOperationLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "PendingOperation", typeof(PendingOperation))
     {

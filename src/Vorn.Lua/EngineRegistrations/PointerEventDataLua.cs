@@ -7,7 +7,7 @@ namespace VornEngine.Lua;
 /// deltas are Vector2 tables in screen pixels, y up; the press camera is nil, as for every
 /// screen-space canvas.
 /// </summary>
-public static class PointerEventDataLua
+internal static class PointerEventDataLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "PointerEventData", typeof(PointerEventData))
     {

@@ -9,7 +9,7 @@ namespace VornEngine.Lua;
 /// script calls decides which of the store's types a key holds: SetInt truncates a fraction as a C#
 /// cast does, and a key set with SetInt reads as the default through GetFloat, as it does in C#.
 /// </summary>
-public static class PreferenceStoreLua
+internal static class PreferenceStoreLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "PreferenceStore", typeof(PreferenceStore))
     {

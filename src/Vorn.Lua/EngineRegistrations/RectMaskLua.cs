@@ -6,7 +6,7 @@ namespace VornEngine.Lua;
 /// <see cref="RectMask"/> has nothing to set: registered so that scripts can add, find and pass it
 /// (<c>AddComponent(typeof(VornEngine.RectMask))</c>).
 /// </summary>
-public static class RectMaskLua
+internal static class RectMaskLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "RectMask", typeof(RectMask));
 }

@@ -7,7 +7,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="RectTransform"/>: anchors, pivot and offsets as Vector2 tables, the
 /// placed rectangle as a Rect table in the rectangle's own space.
 /// </summary>
-public static class RectTransformLua
+internal static class RectTransformLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "RectTransform", typeof(RectTransform))
     {

@@ -3,7 +3,7 @@ using VornEngine.App;
 namespace VornEngine.Lua;
 
 /// <summary>The members of <see cref="RuntimePlatform"/> as numbers, for comparing <c>AppInfo.platform</c>.</summary>
-public static class RuntimePlatformLua
+internal static class RuntimePlatformLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "RuntimePlatform", typeof(RuntimePlatform))
     {

@@ -3,7 +3,7 @@ using VornEngine.SceneGraph;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of a loaded <see cref="Scene"/>.</summary>
-public static class SceneLua
+internal static class SceneLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Scene", typeof(Scene))
     {

@@ -5,7 +5,7 @@ using static VornEngine.Lua.EngineLuaArguments;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="Scenes"/>: loading the scenes the game defined in C#.</summary>
-public static class ScenesLua
+internal static class ScenesLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Scenes", typeof(Scenes))
     {

@@ -6,7 +6,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="ScrollRect"/>: content, viewport, movement and the normalized
 /// position (0 to 1 per axis, a Vector2 table), which <c>onValueChanged</c> listeners receive.
 /// </summary>
-public static class ScrollRectLua
+internal static class ScrollRectLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "ScrollRect", typeof(ScrollRect))
     {

@@ -6,7 +6,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="Selectable"/>, which buttons, toggles and sliders inherit: the
 /// interactable switch and the graphic that shows the control's state.
 /// </summary>
-public static class SelectableLua
+internal static class SelectableLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Selectable", typeof(Selectable))
     {

@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="Shadow"/> (and of <c>VornEngine.Outline</c>, which adds nothing to set).</summary>
-public static class ShadowLua
+internal static class ShadowLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Shadow", typeof(Shadow))
     {

@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="SizeFitter"/>; each axis takes a number of <c>VornEngine.FitMode</c>.</summary>
-public static class SizeFitterLua
+internal static class SizeFitterLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "SizeFitter", typeof(SizeFitter))
     {

@@ -3,7 +3,7 @@ using VornEngine.UI.Controls;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="Slider"/>; <c>onValueChanged</c> listeners receive the new value.</summary>
-public static class SliderLua
+internal static class SliderLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Slider", typeof(Slider))
     {

@@ -4,7 +4,7 @@ using static VornEngine.Lua.EngineLuaArguments;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="SpriteAtlas"/>.</summary>
-public static class SpriteAtlasLua
+internal static class SpriteAtlasLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "SpriteAtlas", typeof(SpriteAtlas))
     {

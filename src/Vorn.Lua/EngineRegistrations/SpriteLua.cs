@@ -4,7 +4,7 @@ using VornEngine.Values;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="Sprite"/>: its texture and, as tables, its rectangle, pivot and border.</summary>
-public static class SpriteLua
+internal static class SpriteLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Sprite", typeof(Sprite))
     {

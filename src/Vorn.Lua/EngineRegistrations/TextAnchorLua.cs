@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary><see cref="TextAnchor"/> as numbers, for text alignment and layout groups' child alignment.</summary>
-public static class TextAnchorLua
+internal static class TextAnchorLua
 {
     public static LuaClass Class { get; } = LuaEnumClass.Of<TextAnchor>("TextAnchor");
 }

@@ -3,7 +3,7 @@ using VornEngine.Content;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="TextAsset"/>: <c>bytes</c> is a Lua string of exactly the stored bytes.</summary>
-public static class TextAssetLua
+internal static class TextAssetLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "TextAsset", typeof(TextAsset))
     {

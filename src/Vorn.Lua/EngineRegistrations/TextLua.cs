@@ -6,7 +6,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="Text"/>. Style, alignment and overflow are numbers of
 /// <c>VornEngine.FontStyle</c>, <c>VornEngine.TextAnchor</c> and the two wrap-mode tables; nil text is empty.
 /// </summary>
-public static class TextLua
+internal static class TextLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Text", typeof(Text))
     {

@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="TextureImage"/>: a whole texture, or the part of it a Rect table of UV coordinates names.</summary>
-public static class TextureImageLua
+internal static class TextureImageLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "TextureImage", typeof(TextureImage))
     {

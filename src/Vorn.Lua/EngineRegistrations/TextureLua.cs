@@ -6,7 +6,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="Texture"/>. Pixel coordinates count from the bottom row, as sprite
 /// rectangles do; colours are Color tables, encoded images Lua strings.
 /// </summary>
-public static class TextureLua
+internal static class TextureLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Texture", typeof(Texture))
     {

@@ -3,7 +3,7 @@ using VornEngine.UI.Controls;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="ToggleGroup"/>: at most one of its toggles is on.</summary>
-public static class ToggleGroupLua
+internal static class ToggleGroupLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "ToggleGroup", typeof(ToggleGroup))
     {

@@ -3,7 +3,7 @@ using VornEngine.UI.Controls;
 namespace VornEngine.Lua;
 
 /// <summary>The script face of <see cref="Toggle"/>; <c>onValueChanged</c> listeners receive the new state.</summary>
-public static class ToggleLua
+internal static class ToggleLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Toggle", typeof(Toggle))
     {

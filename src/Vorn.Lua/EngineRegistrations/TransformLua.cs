@@ -8,7 +8,7 @@ namespace VornEngine.Lua;
 /// The script face of <see cref="Transform"/>. Vectors and rotations cross as Lua tables (x, y, z
 /// and w for rotations); child and sibling indexes are C#'s, 0 first, as in every engine list.
 /// </summary>
-public static class TransformLua
+internal static class TransformLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "Transform", typeof(Transform))
     {

@@ -9,7 +9,7 @@ namespace VornEngine.Lua;
 /// as well. A listener that raises a Lua error is logged by the event, and the event's other
 /// listeners still run.
 /// </summary>
-public static class UIEventLua
+internal static class UIEventLua
 {
     /// <summary>The event without a value (a button's click).</summary>
     public static LuaClass Class { get; } = new("VornEngine", "UIEvent", typeof(UIEvent))

@@ -3,7 +3,7 @@ using VornEngine.UI;
 namespace VornEngine.Lua;
 
 /// <summary><see cref="VerticalLayoutGroup"/>: everything it has comes from <c>VornEngine.LayoutGroup</c>.</summary>
-public static class VerticalLayoutGroupLua
+internal static class VerticalLayoutGroupLua
 {
     public static LuaClass Class { get; } = new("VornEngine", "VerticalLayoutGroup", typeof(VerticalLayoutGroup));
 }
