@@ -20,9 +20,6 @@ public readonly unsafe struct LuaStack
 
     internal LuaStack(IntPtr l) => _l = l;
 
-    /// <summary>The <c>lua_State</c> of this stack's thread.</summary>
-    internal IntPtr Pointer => _l;
-
     /// <summary>The number of values on the stack; the index of the top value.</summary>
     public int Top => LuaNative.lua_gettop(_l);
 
@@ -42,7 +39,7 @@ public readonly unsafe struct LuaStack
     /// <summary>Pushes a copy of the value at <paramref name="index"/>.</summary>
     internal void PushValue(int index) => LuaNative.lua_pushvalue(_l, index);
 
-    /// <summary>Pushes the table of globals, which raw access reads without running a metamethod.</summary>
+    /// <summary>Pushes the table of globals.</summary>
     internal void PushGlobals() => LuaNative.lua_pushvalue(_l, LuaNative.GlobalsIndex);
 
     /// <summary>Removes the value at <paramref name="index"/>, shifting the values above it down.</summary>
@@ -51,6 +48,9 @@ public readonly unsafe struct LuaStack
     public LuaType TypeOf(int index) => (LuaType)LuaNative.lua_type(_l, index);
 
     public string TypeNameOf(int index) => TypeName(LuaNative.lua_type(_l, index));
+
+    /// <summary>True when the two values are the same, compared without metamethods.</summary>
+    internal bool RawEqual(int index1, int index2) => LuaNative.lua_rawequal(_l, index1, index2) != 0;
 
     public double ToNumber(int index) => LuaNative.lua_tonumber(_l, index);
 

@@ -103,7 +103,7 @@ internal static class LuaListenerTable
             stack.EnsureSpace(2);
             a.Binder.PushReference(stack, a);
             a.Binder.PushReference(stack, b);
-            return LuaNative.lua_rawequal(stack.Pointer, -1, -2) != 0;
+            return stack.RawEqual(-1, -2);
         }
         finally
         {
