@@ -94,17 +94,17 @@ public sealed class EngineLuaClassesTests : IDisposable
         """;
 
     [Theory]
-    [InlineData("leaf:GetComponent(typeof(Test.Marker)) == leafMarker")]
+    [InlineData("leaf:FindComponent(typeof(Test.Marker)) == leafMarker")]
     [InlineData("leafMarker.gameObject == leaf and leafMarker.transform == leaf.transform")]
-    [InlineData("leaf:GetComponent(typeof(VornEngine.Component)) == leaf.transform")]
-    [InlineData("bare:GetComponent(typeof(Test.Marker)) == nil")]
-    [InlineData("bare:GetComponentInParent(typeof(Test.Marker)) == leafMarker")]
-    [InlineData("bare.transform:GetComponentInParent(typeof(Test.Marker)) == leafMarker")]
-    [InlineData("hidden:GetComponentInChildren(typeof(Test.Marker)) == nil")]
-    [InlineData("hidden:GetComponentInChildren(typeof(Test.Marker), true) == hiddenMarker")]
-    [InlineData("hidden:GetComponentInParent(typeof(Test.Marker)) == rootMarker")]
-    [InlineData("hidden:GetComponentInParent(typeof(Test.Marker), true) == hiddenMarker")]
-    [InlineData("root.transform:GetComponentInChildren(typeof(VornEngine.Transform)) == root.transform")]
+    [InlineData("leaf:FindComponent(typeof(VornEngine.Component)) == leaf.transform")]
+    [InlineData("bare:FindComponent(typeof(Test.Marker)) == nil")]
+    [InlineData("bare:FindComponentAbove(typeof(Test.Marker)) == leafMarker")]
+    [InlineData("bare.transform:FindComponentAbove(typeof(Test.Marker)) == leafMarker")]
+    [InlineData("hidden:FindComponentBelow(typeof(Test.Marker)) == nil")]
+    [InlineData("hidden:FindComponentBelow(typeof(Test.Marker), true) == hiddenMarker")]
+    [InlineData("hidden:FindComponentAbove(typeof(Test.Marker)) == rootMarker")]
+    [InlineData("hidden:FindComponentAbove(typeof(Test.Marker), true) == hiddenMarker")]
+    [InlineData("root.transform:FindComponentBelow(typeof(VornEngine.Transform)) == root.transform")]
     [InlineData("not hidden.activeSelf and leaf.activeInHierarchy")]
     public void Components_are_added_and_found_by_type(string check) =>
         Assert.Equal(true, Run(Hierarchy + "return " + check)[0]);
@@ -115,7 +115,7 @@ public sealed class EngineLuaClassesTests : IDisposable
         object?[] r = Run(Hierarchy + """
             local copy = VornEngine.EngineObject.Clone(leafMarker, root.transform)
             return copy ~= leafMarker, copy.gameObject.name, copy.transform.parent == root.transform,
-              copy.transform:GetChild(0).gameObject.name, copy:GetComponent(typeof(Test.Marker)) == copy
+              copy.transform:GetChild(0).gameObject.name, copy:FindComponent(typeof(Test.Marker)) == copy
             """);
 
         Assert.Equal([true, "leaf", true, "bare", true], r);
@@ -155,8 +155,8 @@ public sealed class EngineLuaClassesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("VornEngine.GameObject.New():GetComponent(nil)",
-        "bad argument #1 to 'VornEngine.GameObject.GetComponent' (System.Type expected, got nil)")]
+    [InlineData("VornEngine.GameObject.New():FindComponent(nil)",
+        "bad argument #1 to 'VornEngine.GameObject.FindComponent' (System.Type expected, got nil)")]
     [InlineData("local g = VornEngine.GameObject.New() g:AddComponent(g)",
         "bad argument #1 to 'VornEngine.GameObject.AddComponent' (System.Type expected, got VornEngine.GameObject)")]
     [InlineData("VornEngine.GameObject.New():AddComponent(typeof(VornEngine.Transform))",
