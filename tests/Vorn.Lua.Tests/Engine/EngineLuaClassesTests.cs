@@ -12,6 +12,14 @@ namespace VornEngine.Lua.Tests;
 /// <summary>A component class of the game's own, the kind scripts name with typeof.</summary>
 public sealed class Marker : Component;
 
+/// <summary>A component with a method that scripts call by name, keeping what each call was given.</summary>
+public sealed class Bell : Component
+{
+    public List<object?> Heard { get; } = [];
+
+    public void Ring(object? what) => Heard.Add(what);
+}
+
 public sealed class EngineLuaClassesTests : IDisposable
 {
     private static readonly LuaClass MarkerClass = new("Test", "Marker", typeof(Marker));
@@ -119,6 +127,29 @@ public sealed class EngineLuaClassesTests : IDisposable
             """);
 
         Assert.Equal([true, "leaf", true, "bare", true], r);
+    }
+
+    [Fact]
+    public void CallOnComponentsFromAScriptReachesEveryComponentWithTheMethod()
+    {
+        var bells = new GameObject("bells");
+        Bell first = bells.AddComponent<Bell>();
+        bells.AddComponent<Marker>();
+        Bell second = bells.AddComponent<Bell>();
+
+        object?[] r = Run("local go = ... return go:CallOnComponents('Ring', 'twice'), go:CallOnComponents('Ring'), go:CallOnComponents('Silence')", bells);
+
+        Assert.Equal([2.0, 2.0, 0.0], r);
+        Assert.Equal(["twice", null], first.Heard);
+        Assert.Equal(first.Heard, second.Heard);
+    }
+
+    [Fact]
+    public void ScriptsSeeTheFoldersTheEngineStartedWith()
+    {
+        object?[] r = Run("local A = VornEngine.AppInfo return A.packageDataPath, A.persistentDataPath, A.gameFolder");
+
+        Assert.Equal([Path.GetFullPath(_harness.PackagePath), Path.GetFullPath(_harness.PersistentPath), Path.GetFullPath(Path.Combine(_harness.Root, "data"))], r);
     }
 
     [Fact]

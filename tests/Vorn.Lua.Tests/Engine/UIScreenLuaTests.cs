@@ -111,6 +111,24 @@ public sealed class UIScreenLuaTests : IDisposable
         Assert.Equal(expected, _scene.Run("return " + expression)[0]);
     }
 
+    // A 100×100 reference on the 200×100 screen: matching the width scales by 2, the height by 1.
+    [Theory]
+    [InlineData("scaler.referenceResolution = Vector2.New(100, 100)", 2.0)]
+    [InlineData("scaler.referenceResolution = Vector2.New(100, 100) scaler.matchFactor = 1", 1.0)]
+    [InlineData("scaler.referenceResolution = Vector2.New(100, 100) scaler.matchFactor = 0.5", 1.4142135)]
+    [InlineData("scaler.referenceResolution = Vector2.New(100, 100) scaler.matchFactor = 7 assert(scaler.matchFactor == 1)", 1.0)]
+    [InlineData("scaler.rule = VornEngine.ScaleRule.FixedFactor scaler.scaleFactor = 3", 3.0)]
+    [InlineData("scaler.scaleFactor = 3", 2.0)]
+    public void TheScalerRuleAndMatchFactorSetTheScaleEveryGraphicIsDrawnAt(string code, double scale)
+    {
+        _scene.Run(Screen);
+
+        object?[] r = _scene.Run(code + " return canvas.scaleFactor, image.transform.worldScale.x");
+
+        Assert.Equal(scale, (double)r[0]!, 5);
+        Assert.Equal(scale, (double)r[1]!, 5);
+    }
+
     [Fact]
     public void What_the_script_built_is_the_engine_scene_that_is_drawn()
     {
