@@ -19,7 +19,7 @@ internal static class AppInfoLua
         {
             ["packageDataPath"] = LuaBind.StaticGetter(() => AppInfo.PackageDataPath),
             ["persistentDataPath"] = LuaBind.StaticGetter(() => AppInfo.PersistentDataPath),
-            ["dataPath"] = LuaBind.StaticGetter(() => AppInfo.DataPath),
+            ["gameFolder"] = LuaBind.StaticGetter(() => AppInfo.GameFolder),
             ["platform"] = LuaBind.StaticGetter(() => AppInfo.Platform),
             ["isEditor"] = LuaBind.StaticGetter(() => AppInfo.IsEditor),
             ["version"] = LuaBind.StaticGetter(() => AppInfo.Version),

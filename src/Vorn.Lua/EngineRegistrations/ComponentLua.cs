@@ -14,13 +14,13 @@ internal static class ComponentLua
     {
         Methods =
         {
-            ["GetComponent"] = LuaBind.Method((Component c, Type type) => c.GameObject.GetComponent(Required(type, 2))),
-            ["GetComponentInChildren"] = LuaBind.Overloads(
-                LuaBind.Method((Component c, Type type) => c.GameObject.GetComponentInChildren(Required(type, 2))),
-                LuaBind.Method((Component c, Type type, bool includeInactive) => c.GameObject.GetComponentInChildren(Required(type, 2), includeInactive))),
-            ["GetComponentInParent"] = LuaBind.Overloads(
-                LuaBind.Method((Component c, Type type) => c.GameObject.GetComponentInParent(Required(type, 2))),
-                LuaBind.Method((Component c, Type type, bool includeInactive) => c.GameObject.GetComponentInParent(Required(type, 2), includeInactive))),
+            ["FindComponent"] = LuaBind.Method((Component c, Type type) => c.GameObject.FindComponent(Required(type, 2))),
+            ["FindComponentBelow"] = LuaBind.Overloads(
+                LuaBind.Method((Component c, Type type) => c.GameObject.FindComponentBelow(Required(type, 2))),
+                LuaBind.Method((Component c, Type type, bool includeInactive) => c.GameObject.FindComponentBelow(Required(type, 2), includeInactive))),
+            ["FindComponentAbove"] = LuaBind.Overloads(
+                LuaBind.Method((Component c, Type type) => c.GameObject.FindComponentAbove(Required(type, 2))),
+                LuaBind.Method((Component c, Type type, bool includeInactive) => c.GameObject.FindComponentAbove(Required(type, 2), includeInactive))),
         },
         Properties =
         {

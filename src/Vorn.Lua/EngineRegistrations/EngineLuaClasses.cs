@@ -36,7 +36,7 @@ public static class EngineLuaClasses
         RectTransformLua.EdgeClass,
         CanvasLua.Class,
         CanvasScalerLua.Class,
-        CanvasScalerLua.ScaleModeClass,
+        CanvasScalerLua.ScaleRuleClass,
         CanvasGroupLua.Class,
         GraphicLua.Class,
         ImageLua.Class,

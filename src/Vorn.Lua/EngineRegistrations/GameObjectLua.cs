@@ -16,16 +16,16 @@ internal static class GameObjectLua
         {
             ["SetActive"] = LuaBind.Method((GameObject g, bool value) => g.SetActive(value)),
             ["AddComponent"] = LuaBind.Method((GameObject g, Type type) => g.AddComponent(Required(type, 2))),
-            ["GetComponent"] = LuaBind.Method((GameObject g, Type type) => g.GetComponent(Required(type, 2))),
-            ["GetComponentInChildren"] = LuaBind.Overloads(
-                LuaBind.Method((GameObject g, Type type) => g.GetComponentInChildren(Required(type, 2))),
-                LuaBind.Method((GameObject g, Type type, bool includeInactive) => g.GetComponentInChildren(Required(type, 2), includeInactive))),
-            ["GetComponentInParent"] = LuaBind.Overloads(
-                LuaBind.Method((GameObject g, Type type) => g.GetComponentInParent(Required(type, 2))),
-                LuaBind.Method((GameObject g, Type type, bool includeInactive) => g.GetComponentInParent(Required(type, 2), includeInactive))),
-            ["SendMessage"] = LuaBind.Overloads(
-                LuaBind.Method((GameObject g, string method) => g.SendMessage(Required(method, 2))),
-                LuaBind.Method((GameObject g, string method, object argument) => g.SendMessage(Required(method, 2), argument))),
+            ["FindComponent"] = LuaBind.Method((GameObject g, Type type) => g.FindComponent(Required(type, 2))),
+            ["FindComponentBelow"] = LuaBind.Overloads(
+                LuaBind.Method((GameObject g, Type type) => g.FindComponentBelow(Required(type, 2))),
+                LuaBind.Method((GameObject g, Type type, bool includeInactive) => g.FindComponentBelow(Required(type, 2), includeInactive))),
+            ["FindComponentAbove"] = LuaBind.Overloads(
+                LuaBind.Method((GameObject g, Type type) => g.FindComponentAbove(Required(type, 2))),
+                LuaBind.Method((GameObject g, Type type, bool includeInactive) => g.FindComponentAbove(Required(type, 2), includeInactive))),
+            ["CallOnComponents"] = LuaBind.Overloads(
+                LuaBind.Method((GameObject g, string method) => g.CallOnComponents(Required(method, 2))),
+                LuaBind.Method((GameObject g, string method, object argument) => g.CallOnComponents(Required(method, 2), argument))),
         },
         Properties =
         {

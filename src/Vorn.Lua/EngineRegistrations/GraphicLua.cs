@@ -15,8 +15,8 @@ internal static class GraphicLua
         Methods =
         {
             ["SetNativeSize"] = LuaBind.Method((Graphic g) => g.SetNativeSize()),
-            ["SetVerticesDirty"] = LuaBind.Method((Graphic g) => g.SetVerticesDirty()),
-            ["SetLayoutDirty"] = LuaBind.Method((Graphic g) => g.SetLayoutDirty()),
+            ["MarkMeshDirty"] = LuaBind.Method((Graphic g) => g.MarkMeshDirty()),
+            ["MarkLayoutDirty"] = LuaBind.Method((Graphic g) => g.MarkLayoutDirty()),
         },
         Properties =
         {

@@ -37,7 +37,7 @@ internal static class TransformLua
             ["localRotation"] = LuaBind.Property((Transform t) => t.LocalRotation, (t, value) => t.LocalRotation = value),
             ["rotation"] = LuaBind.Property((Transform t) => t.Rotation, (t, value) => t.Rotation = value),
             ["localScale"] = LuaBind.Property((Transform t) => t.LocalScale, (t, value) => t.LocalScale = value),
-            ["lossyScale"] = LuaBind.Getter((Transform t) => t.LossyScale),
+            ["worldScale"] = LuaBind.Getter((Transform t) => t.WorldScale),
         },
     };
 }

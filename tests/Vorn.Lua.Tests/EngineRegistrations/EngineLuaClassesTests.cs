@@ -10,6 +10,14 @@ namespace VornEngine.Lua.Tests.EngineRegistrations;
 /// <summary>A component class of the game's own, the kind scripts name with typeof.</summary>
 public sealed class Marker : Component;
 
+/// <summary>A component with a method that scripts call by name, keeping what each call was given.</summary>
+public sealed class Bell : Component
+{
+    public List<object?> Heard { get; } = [];
+
+    public void Ring(object? what) => Heard.Add(what);
+}
+
 public sealed class EngineLuaClassesTests : IDisposable
 {
     private static readonly LuaClass MarkerClass = new("Test", "Marker", typeof(Marker));
@@ -92,17 +100,17 @@ public sealed class EngineLuaClassesTests : IDisposable
         """;
 
     [Theory]
-    [InlineData("leaf:GetComponent(typeof(Test.Marker)) == leafMarker")]
+    [InlineData("leaf:FindComponent(typeof(Test.Marker)) == leafMarker")]
     [InlineData("leafMarker.gameObject == leaf and leafMarker.transform == leaf.transform")]
-    [InlineData("leaf:GetComponent(typeof(VornEngine.Component)) == leaf.transform")]
-    [InlineData("bare:GetComponent(typeof(Test.Marker)) == nil")]
-    [InlineData("bare:GetComponentInParent(typeof(Test.Marker)) == leafMarker")]
-    [InlineData("bare.transform:GetComponentInParent(typeof(Test.Marker)) == leafMarker")]
-    [InlineData("hidden:GetComponentInChildren(typeof(Test.Marker)) == nil")]
-    [InlineData("hidden:GetComponentInChildren(typeof(Test.Marker), true) == hiddenMarker")]
-    [InlineData("hidden:GetComponentInParent(typeof(Test.Marker)) == rootMarker")]
-    [InlineData("hidden:GetComponentInParent(typeof(Test.Marker), true) == hiddenMarker")]
-    [InlineData("root.transform:GetComponentInChildren(typeof(VornEngine.Transform)) == root.transform")]
+    [InlineData("leaf:FindComponent(typeof(VornEngine.Component)) == leaf.transform")]
+    [InlineData("bare:FindComponent(typeof(Test.Marker)) == nil")]
+    [InlineData("bare:FindComponentAbove(typeof(Test.Marker)) == leafMarker")]
+    [InlineData("bare.transform:FindComponentAbove(typeof(Test.Marker)) == leafMarker")]
+    [InlineData("hidden:FindComponentBelow(typeof(Test.Marker)) == nil")]
+    [InlineData("hidden:FindComponentBelow(typeof(Test.Marker), true) == hiddenMarker")]
+    [InlineData("hidden:FindComponentAbove(typeof(Test.Marker)) == rootMarker")]
+    [InlineData("hidden:FindComponentAbove(typeof(Test.Marker), true) == hiddenMarker")]
+    [InlineData("root.transform:FindComponentBelow(typeof(VornEngine.Transform)) == root.transform")]
     [InlineData("not hidden.activeSelf and leaf.activeInHierarchy")]
     public void Components_are_added_and_found_by_type(string check) =>
         Assert.Equal(true, Run(Hierarchy + "return " + check)[0]);
@@ -113,10 +121,33 @@ public sealed class EngineLuaClassesTests : IDisposable
         object?[] r = Run(Hierarchy + """
             local copy = VornEngine.EngineObject.Clone(leafMarker, root.transform)
             return copy ~= leafMarker, copy.gameObject.name, copy.transform.parent == root.transform,
-              copy.transform:GetChild(0).gameObject.name, copy:GetComponent(typeof(Test.Marker)) == copy
+              copy.transform:GetChild(0).gameObject.name, copy:FindComponent(typeof(Test.Marker)) == copy
             """);
 
         Assert.Equal([true, "leaf", true, "bare", true], r);
+    }
+
+    [Fact]
+    public void CallOnComponentsFromAScriptReachesEveryComponentWithTheMethod()
+    {
+        var bells = new GameObject("bells");
+        Bell first = bells.AddComponent<Bell>();
+        bells.AddComponent<Marker>();
+        Bell second = bells.AddComponent<Bell>();
+
+        object?[] r = Run("local go = ... return go:CallOnComponents('Ring', 'twice'), go:CallOnComponents('Ring'), go:CallOnComponents('Silence')", bells);
+
+        Assert.Equal([2.0, 2.0, 0.0], r);
+        Assert.Equal(["twice", null], first.Heard);
+        Assert.Equal(first.Heard, second.Heard);
+    }
+
+    [Fact]
+    public void ScriptsSeeTheFoldersTheEngineStartedWith()
+    {
+        object?[] r = Run("local A = VornEngine.AppInfo return A.packageDataPath, A.persistentDataPath, A.gameFolder");
+
+        Assert.Equal([Path.GetFullPath(_harness.PackagePath), Path.GetFullPath(_harness.PersistentPath), Path.GetFullPath(Path.Combine(_harness.Root, "data"))], r);
     }
 
     [Fact]
@@ -153,8 +184,8 @@ public sealed class EngineLuaClassesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("VornEngine.GameObject.New():GetComponent(nil)",
-        "bad argument #1 to 'VornEngine.GameObject.GetComponent' (System.Type expected, got nil)")]
+    [InlineData("VornEngine.GameObject.New():FindComponent(nil)",
+        "bad argument #1 to 'VornEngine.GameObject.FindComponent' (System.Type expected, got nil)")]
     [InlineData("local g = VornEngine.GameObject.New() g:AddComponent(g)",
         "bad argument #1 to 'VornEngine.GameObject.AddComponent' (System.Type expected, got VornEngine.GameObject)")]
     [InlineData("VornEngine.GameObject.New():AddComponent(typeof(VornEngine.Transform))",

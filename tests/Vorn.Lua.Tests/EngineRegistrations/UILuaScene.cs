@@ -25,7 +25,7 @@ internal sealed class UILuaScene : IDisposable
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = o.DataPath,
+            GameFolder = o.GameFolder,
             Input = Input,
             Device = new DeviceProfile("test", Width, Height, new Rect(0, 0, Width, Height), RuntimePlatform.Android, "28", "test", "test", 160),
         });

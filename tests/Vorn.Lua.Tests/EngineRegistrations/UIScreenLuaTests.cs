@@ -22,7 +22,7 @@ public sealed class UIScreenLuaTests : IDisposable
         canvas = root:AddComponent(typeof(E.Canvas))
         canvas.sortingOrder = 3
         scaler = root:AddComponent(typeof(E.CanvasScaler))
-        scaler.uiScaleMode = E.ScaleMode.ScaleWithScreenSize
+        scaler.rule = E.ScaleRule.FitReference
         scaler.referenceResolution = Vector2.New(100, 50)
 
         local icon, iconRect = child('Icon', root.transform)
@@ -93,7 +93,7 @@ public sealed class UIScreenLuaTests : IDisposable
     [InlineData("label.font == demoFont and label.fontSize == 12", true)]
     [InlineData("label.alignment == VornEngine.TextAnchor.MiddleCenter and label.fontStyle == VornEngine.FontStyle.Normal", true)]
     [InlineData("label.preferredWidth > 0 and label.rectTransform.sizeDelta.x == label.preferredWidth", true)]
-    [InlineData("labelObject:GetComponent(typeof(VornEngine.Graphic)) == label", true)]
+    [InlineData("labelObject:FindComponent(typeof(VornEngine.Graphic)) == label", true)]
     [InlineData("outline.graphic == label and outline.effectDistance.y", -1.0)]
     [InlineData("textureImage.uvRect.width", 0.5)]
     [InlineData("mask.showMaskGraphic", false)]
@@ -102,13 +102,31 @@ public sealed class UIScreenLuaTests : IDisposable
     [InlineData("panelGroup.alpha", 0.5)]
     [InlineData("button.targetGraphic == buttonImage and button.interactable and button:IsInteractable()", true)]
     [InlineData("button.transition == VornEngine.Transition.ColorTint and button.onClick.listenerCount", 0.0)]
-    [InlineData("buttonLabel.text == 'Log in' and buttonLabel.transform.parent.gameObject:GetComponent(typeof(VornEngine.Selectable)) == button", true)]
+    [InlineData("buttonLabel.text == 'Log in' and buttonLabel.transform.parent.gameObject:FindComponent(typeof(VornEngine.Selectable)) == button", true)]
     public void A_script_builds_a_screen_and_reads_back_what_it_set(string expression, object expected)
     {
         _scene.Run(Screen);
         _scene.Step();
 
         Assert.Equal(expected, _scene.Run("return " + expression)[0]);
+    }
+
+    // A 100×100 reference on the 200×100 screen: matching the width scales by 2, the height by 1.
+    [Theory]
+    [InlineData("scaler.referenceResolution = Vector2.New(100, 100)", 2.0)]
+    [InlineData("scaler.referenceResolution = Vector2.New(100, 100) scaler.matchFactor = 1", 1.0)]
+    [InlineData("scaler.referenceResolution = Vector2.New(100, 100) scaler.matchFactor = 0.5", 1.4142135)]
+    [InlineData("scaler.referenceResolution = Vector2.New(100, 100) scaler.matchFactor = 7 assert(scaler.matchFactor == 1)", 1.0)]
+    [InlineData("scaler.rule = VornEngine.ScaleRule.FixedFactor scaler.scaleFactor = 3", 3.0)]
+    [InlineData("scaler.scaleFactor = 3", 2.0)]
+    public void TheScalerRuleAndMatchFactorSetTheScaleEveryGraphicIsDrawnAt(string code, double scale)
+    {
+        _scene.Run(Screen);
+
+        object?[] r = _scene.Run(code + " return canvas.scaleFactor, image.transform.worldScale.x");
+
+        Assert.Equal(scale, (double)r[0]!, 5);
+        Assert.Equal(scale, (double)r[1]!, 5);
     }
 
     [Fact]
