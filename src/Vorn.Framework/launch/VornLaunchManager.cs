@@ -144,7 +144,7 @@ public sealed class VornLaunchManager : Manager
             ?? throw new InvalidOperationException($"cannot instantiate the built-in template \"{GameManager.TemplateName}\": it does not exist");
         GameObject instance = EngineObject.Clone(template);
         EngineObject.KeepAcrossScenes(instance);
-        _gameManager = instance.GetComponent<GameManager>();
+        _gameManager = instance.FindComponent<GameManager>();
     }
 
     private void StartGameManager()

@@ -102,7 +102,7 @@ public partial class InputField
         }
         _blinkStart = GameTime.UnscaledTime;
         _caretShown = true;
-        _caretGraphic?.SetVerticesDirty();
+        _caretGraphic?.MarkMeshDirty();
     }
 
     private void UpdateBlink()
@@ -111,7 +111,7 @@ public partial class InputField
         if (shown != _caretShown)
         {
             _caretShown = shown;
-            _caretGraphic?.SetVerticesDirty();
+            _caretGraphic?.MarkMeshDirty();
         }
     }
 
