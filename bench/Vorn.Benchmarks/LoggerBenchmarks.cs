@@ -2,9 +2,9 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Serilog;
 using VornEngine;
-using VornFramework;
 using VornEngine.App;
 using VornEngine.IO;
+using VornFramework;
 
 namespace VornBenchmarks;
 
@@ -66,7 +66,7 @@ public class FileLoggerBenchmarks
         {
             PackageDataPath = Path.Combine(_folder, "package"),
             PersistentDataPath = Path.Combine(_folder, "persistent"),
-            DataPath = _folder,
+            GameFolder = _folder,
         });
         PreferenceStore.SetString(GameSettings.EnviromentNamePrefsKey, VornGameEnviroment.Release);
         _output = new VornFileLoggerOutput(Path.Combine(_folder, "vorn.log"));

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using VornEngine.App;
 using VornEngine.Audio;
-using VornEngine.Content;
 using VornEngine.Device;
 using VornEngine.IO;
 using VornEngine.Logging;

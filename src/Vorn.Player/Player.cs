@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using VornEngine;
-using VornEngine.Rendering;
-using VornFramework;
 using VornEngine.App;
 using VornEngine.Audio;
 using VornEngine.Content;
 using VornEngine.Device;
 using VornEngine.Logging;
+using VornEngine.Rendering;
 using VornEngine.SceneGraph;
+using VornFramework;
 
 namespace VornPlayer;
 
@@ -93,7 +93,7 @@ internal sealed class Player
         {
             PackageDataPath = _options.ContentPath,
             PersistentDataPath = _options.DataPath,
-            DataPath = _options.Editor ? _options.GamePath : Directory.GetCurrentDirectory(),
+            GameFolder = _options.Editor ? _options.GamePath : Directory.GetCurrentDirectory(),
             Device = _options.Device,
             IsEditor = _options.Editor,
             Input = input,

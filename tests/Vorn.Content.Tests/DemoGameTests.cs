@@ -1,11 +1,10 @@
-using VornEngine.Content;
-using VornEngine;
 using VornContent.Tests.Infrastructure;
-using VornEngine.Protobuf;
-using VornFramework;
 using VornEngine.App;
+using VornEngine.Content;
+using VornEngine.Protobuf;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornFramework;
 
 namespace VornContent.Tests;
 
@@ -53,7 +52,7 @@ public class DemoGameTests
             }
         }
         GameObject login = AssetBundle.GetLoaded("ui_login")!.LoadAsset<GameObject>("LoginView")!;
-        var logo = login.Transform.Find("Safe/Logo")!.GameObject.GetComponent<VornFramework.AssetHolder>()!;
+        var logo = login.Transform.Find("Safe/Logo")!.GameObject.FindComponent<VornFramework.AssetHolder>()!;
         Assert.Same(AssetBundle.GetLoaded("atlas_common")!.LoadAsset<SpriteAtlas>("Common"), logo.GetAssetDict()["Common"]);
     }
 

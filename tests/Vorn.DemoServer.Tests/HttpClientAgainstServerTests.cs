@@ -1,10 +1,9 @@
 using System.Text;
-using VornEngine;
+using VornDemoServer.Tests.Infrastructure;
 using VornEngine.Lua;
 using Vorn.TestSupport;
-using VornFramework;
-using VornDemoServer.Tests.Infrastructure;
 using VornEngine.SceneGraph;
+using VornFramework;
 
 namespace VornDemoServer.Tests;
 

@@ -1,7 +1,8 @@
-using VornEngine.Tests.Infrastructure;
+using System.Diagnostics.CodeAnalysis;
 using VornEngine.App;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornEngine.Tests.Infrastructure;
 
 namespace VornEngine.Tests;
 
@@ -148,15 +149,15 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
-    public void SendMessageCallsTheNamedMethodOnEveryComponent()
+    public void CallOnComponentsCallsTheNamedMethodOnEveryComponent()
     {
         using var h = new EngineHarness();
         var go = new GameObject("a");
         var first = go.AddComponent<MessageReceiver>();
         var second = go.AddComponent<MessageReceiver>();
 
-        Assert.Equal(2, go.SendMessage("OnAnimationEvent", "hit"));
-        Assert.Equal(0, go.SendMessage("NoSuchMethod"));
+        Assert.Equal(2, go.CallOnComponents("OnAnimationEvent", "hit"));
+        Assert.Equal(0, go.CallOnComponents("NoSuchMethod"));
         Assert.Equal(["hit"], first.Received);
         Assert.Equal(["hit"], second.Received);
     }
@@ -165,6 +166,7 @@ public class ComponentLifecycleTests
     {
         public List<string> Received { get; } = [];
 
+        [SuppressMessage("CodeQuality", "IDE0051", Justification = "SendMessage finds it by name, private as a game's handlers are.")]
         private void OnAnimationEvent(string name) => Received.Add(name);
     }
 }

@@ -1,4 +1,3 @@
-using VornEngine.Tests.Infrastructure;
 using VornEngine.Logging;
 using VornEngine.SceneGraph;
 

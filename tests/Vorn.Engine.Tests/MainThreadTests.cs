@@ -1,4 +1,3 @@
-using VornEngine.Tests.Infrastructure;
 using VornEngine.App;
 
 namespace VornEngine.Tests;

@@ -1,4 +1,3 @@
-using VornEngine.Tests.Infrastructure;
 using VornEngine.IO;
 
 namespace VornEngine.Tests;

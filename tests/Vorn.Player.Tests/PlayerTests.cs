@@ -1,7 +1,5 @@
-using VornEngine;
 using VornEngine.App;
 using VornEngine.Device;
-
 using VornPlayer.Tests.Infrastructure;
 
 namespace VornPlayer.Tests;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Audio;
 using VornEngine.SceneGraph;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Rendering;
 using VornEngine.Values;

@@ -1,9 +1,6 @@
-using VornEngine.IO;
-
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using VornEngine.Device;
 using VornEngine.Logging;
 
 namespace VornEngine.IO;
@@ -137,10 +134,6 @@ public static class PreferenceStore
         }
     }
 
-    /// <summary>
-    /// Loads the store from <paramref name="path"/>. A file that cannot be read as a store is
-    /// logged, kept aside under a new name and replaced by an empty store.
-    /// </summary>
     internal static void ResetState()
     {
         lock (s_lock)
@@ -151,6 +144,10 @@ public static class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Loads the store from <paramref name="path"/>. A file that cannot be read as a store is
+    /// logged, kept aside under a new name and replaced by an empty store.
+    /// </summary>
     internal static void Open(string path)
     {
         lock (s_lock)

@@ -1,6 +1,6 @@
 using System.Numerics;
-using VornEngine.Rendering;
 using VornEngine.Device;
+using VornEngine.Rendering;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 
@@ -148,7 +148,7 @@ public sealed class Canvas : Component
         if (IsRootCanvas)
         {
             FitScreen();
-            GetComponent<CanvasScaler>()?.Apply();
+            FindComponent<CanvasScaler>()?.Apply();
         }
         _batchesDirty = true;
         ParentCanvas?.MarkBatchesDirty();

@@ -1,6 +1,5 @@
-using System.Numerics;
-using VornEngine.Values;
 using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.UI;
 
@@ -46,7 +45,7 @@ public sealed class Gradient : MeshEffect
         }
     }
 
-    public override void ModifyMesh(MeshBuilder mesh)
+    public override void ApplyTo(MeshBuilder mesh)
     {
         if (mesh.VertexCount == 0)
         {

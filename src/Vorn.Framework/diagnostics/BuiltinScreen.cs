@@ -1,8 +1,7 @@
 using System.Numerics;
-using VornEngine;
+using VornEngine.SceneGraph;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
-using VornEngine.SceneGraph;
 using VornEngine.Values;
 
 namespace VornFramework;
@@ -33,7 +32,7 @@ internal static class BuiltinScreen
         root.AddComponent<Canvas>().SortingOrder = sortingOrder;
         CanvasScaler scaler = root.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.MatchFactor = 0.5f;
         return root;
     }
 

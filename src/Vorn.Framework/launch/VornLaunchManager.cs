@@ -1,6 +1,5 @@
 using System.Collections;
 using Game;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
@@ -147,7 +146,7 @@ public sealed class VornLaunchManager : Manager
             ?? throw new InvalidOperationException($"cannot instantiate the built-in template \"{GameManager.TemplateName}\": it does not exist");
         GameObject instance = EngineObject.Clone(template);
         EngineObject.KeepAcrossScenes(instance);
-        _gameManager = instance.GetComponent<GameManager>();
+        _gameManager = instance.FindComponent<GameManager>();
     }
 
     private void StartGameManager()

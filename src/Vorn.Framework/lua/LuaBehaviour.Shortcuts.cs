@@ -1,9 +1,8 @@
 using System.Numerics;
-using VornEngine;
 using VornEngine.Content;
+using VornEngine.SceneGraph;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
-using VornEngine.SceneGraph;
 using VornEngine.Values;
 
 namespace VornFramework;
@@ -81,7 +80,7 @@ public sealed partial class LuaBehaviour
         {
             return 1f;
         }
-        if (target!.GetComponent<Graphic>() is not { } graphic)
+        if (target!.FindComponent<Graphic>() is not { } graphic)
         {
             s_logger.Warn(NoGraphicWarning + target.Name);
             return 1f;
@@ -99,5 +98,5 @@ public sealed partial class LuaBehaviour
     }
 
     private static T? Find<T>(GameObject? target) where T : Component =>
-        EngineObject.IsAlive(target) ? target!.GetComponent<T>() : null;
+        EngineObject.IsAlive(target) ? target!.FindComponent<T>() : null;
 }

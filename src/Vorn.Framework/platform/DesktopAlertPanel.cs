@@ -1,8 +1,7 @@
 using System.Numerics;
-using VornEngine;
+using VornEngine.SceneGraph;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
-using VornEngine.SceneGraph;
 using VornEngine.Values;
 
 namespace VornFramework;
@@ -32,7 +31,7 @@ public sealed class DesktopAlertPanel : Component
     public static DesktopAlertPanel Show(string title, string message)
     {
         // Alerts are rare, so each is copied from a template of its own rather than one kept for the process.
-        DesktopAlertPanel panel = Clone(BuildTemplate()).GetComponent<DesktopAlertPanel>()!;
+        DesktopAlertPanel panel = Clone(BuildTemplate()).FindComponent<DesktopAlertPanel>()!;
         panel._title!.Value = title ?? "";
         panel._message!.Value = message ?? "";
         return panel;

@@ -1,4 +1,3 @@
-using VornEngine;
 using VornEngine.App;
 
 namespace VornContent.Tests.Infrastructure;
@@ -29,7 +28,7 @@ public sealed class StandardBuild : IDisposable
     {
         PackageDataPath = OutputPath,
         PersistentDataPath = options.PersistentDataPath,
-        DataPath = options.DataPath,
+        GameFolder = options.GameFolder,
     });
 
     public void Dispose() => _game.Dispose();

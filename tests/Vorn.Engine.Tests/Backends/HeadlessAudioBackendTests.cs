@@ -1,6 +1,5 @@
-using VornEngine.Content;
-using VornEngine.Tests.Infrastructure;
 using VornEngine.Audio;
+using VornEngine.Content;
 using VornEngine.SceneGraph;
 
 namespace VornEngine.Tests;

@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Text;
 using VornEngine.Content;
-using VornEngine.Tests.Infrastructure;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 

@@ -1,5 +1,4 @@
 using VornEngine.Content;
-using VornEngine.Tests.Infrastructure;
 using VornEngine.Values;
 
 namespace VornEngine.Tests;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using VornEngine.Content;
-using VornEngine.UI;
 using VornEngine.App;
+using VornEngine.Content;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;
@@ -147,7 +147,7 @@ public class CanvasBatchingTests
         ui.Step();
         EngineObject.DestroyNow(sprite.Texture);
 
-        image.SetVerticesDirty();
+        image.MarkMeshDirty();
         ui.Step(3);
         image.Color = Color.White * 0.9f;
         ui.Step();
@@ -190,7 +190,7 @@ public class CanvasBatchingTests
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = o.DataPath,
+            GameFolder = o.GameFolder,
             RenderBackend = backend,
         });
         new GameObject("Canvas").AddComponent<Canvas>();

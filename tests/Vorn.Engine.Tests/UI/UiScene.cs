@@ -1,11 +1,10 @@
 using System.Numerics;
-using VornEngine.Content;
-using VornEngine.Rendering;
-using VornEngine.Tests.Infrastructure;
-using VornEngine.UI;
 using VornEngine.App;
+using VornEngine.Content;
 using VornEngine.Device;
+using VornEngine.Rendering;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;
@@ -19,7 +18,7 @@ internal sealed class UiScene : IDisposable
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = o.DataPath,
+            GameFolder = o.GameFolder,
             Device = new DeviceProfile("test", width, height, new Rect(0, 0, width, height), RuntimePlatform.Android, "28", "test", "test", 160),
         });
         Canvas = new GameObject("Canvas").AddComponent<Canvas>();

@@ -1,11 +1,10 @@
 using System.Collections;
-using VornEngine;
+using VornEngine.App;
 using VornEngine.Content;
 using VornEngine.Lua;
-using VornFramework.Tests.Infrastructure;
-using VornEngine.App;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 
@@ -19,7 +18,7 @@ internal sealed class AssetRig : IDisposable
     public AssetRig(AssetPackage? package, bool loadManifest = true, bool editor = false)
     {
         H = editor
-            ? new EngineHarness(o => new EngineOptions { PackageDataPath = o.PackageDataPath, PersistentDataPath = o.PersistentDataPath, DataPath = o.DataPath, IsEditor = true })
+            ? new EngineHarness(o => new EngineOptions { PackageDataPath = o.PackageDataPath, PersistentDataPath = o.PersistentDataPath, GameFolder = o.GameFolder, IsEditor = true })
             : new EngineHarness();
         package?.WriteTo(H.PackagePath);
         Binder = new LuaBinder(Lua);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
 using VornEngine.SceneGraph;
@@ -22,7 +21,7 @@ public class ObjectHolderTests
               "children": [ { "name": "Logo" } ] }
             """;
         GameObject view = EngineObject.Clone(TemplateReader.Read("View", Encoding.UTF8.GetBytes(json)));
-        var holder = view.GetComponent<GameObjectHolder>()!;
+        var holder = view.FindComponent<GameObjectHolder>()!;
 
         Assert.False(holder.Enabled);
         Dictionary<string, GameObject> dict = holder.GetAssetDict();
@@ -66,7 +65,7 @@ public class ObjectHolderTests
                 """);
             using LuaFunction probe = binder.GetFunction("probe")!;
 
-            Assert.Equal("Star|Button-Big(Clone)|4|nil", probe.Invoke<AssetHolder, string>(view.GetComponent<AssetHolder>()!));
+            Assert.Equal("Star|Button-Big(Clone)|4|nil", probe.Invoke<AssetHolder, string>(view.FindComponent<AssetHolder>()!));
         }
         finally
         {

@@ -1,10 +1,9 @@
 using System.Numerics;
-using VornEngine;
-using VornEngine.UI;
 using VornEngine.App;
 using VornEngine.Content;
 using VornEngine.Device;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 
 namespace VornFramework.Tests;
 
@@ -21,11 +20,11 @@ public class FPSDisplayTemplateTests
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = o.DataPath,
+            GameFolder = o.GameFolder,
             Device = profile,
         });
         GameObject display = EngineObject.Clone(BuiltinResources.LoadTemplate(VornLaunchManager.FpsTemplateName)!);
-        Text label = display.GetComponent<FPSDisplayer>()!.text!;
+        Text label = display.FindComponent<FPSDisplayer>()!.text!;
         h.Step();
 
         Vector3[] corners = ((RectTransform)label.Transform).GetWorldCorners();

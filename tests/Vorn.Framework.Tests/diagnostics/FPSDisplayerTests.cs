@@ -1,4 +1,3 @@
-using VornEngine;
 using VornEngine.App;
 using VornEngine.Content;
 using VornEngine.SceneGraph;
@@ -62,6 +61,6 @@ public class FPSDisplayerTests
     {
         using var h = new EngineHarness();
         GameObject template = BuiltinResources.LoadTemplate(VornLaunchManager.FpsTemplateName)!;
-        Assert.NotNull(template.GetComponent<FPSDisplayer>());
+        Assert.NotNull(template.FindComponent<FPSDisplayer>());
     }
 }

@@ -1,11 +1,10 @@
 using System.Numerics;
-using VornEngine;
-using VornEngine.Rendering;
-using VornEngine.UI;
-using VornEngine.UI.Controls;
 using VornEngine.App;
 using VornEngine.Device;
+using VornEngine.Rendering;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
+using VornEngine.UI.Controls;
 using VornEngine.Values;
 
 namespace VornFramework.Tests;
@@ -27,7 +26,7 @@ internal sealed class ScreenRig : IDisposable
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = o.DataPath,
+            GameFolder = o.GameFolder,
             Device = new DeviceProfile("test", Width, Height, new Rect(0, 0, Width, Height), RuntimePlatform.Android, "28", "test", "test", 160),
             Input = Input,
         });

@@ -1,13 +1,12 @@
 using System.Net;
 using System.Text.RegularExpressions;
 using Game;
-using VornEngine;
 using VornEngine.Content;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.IO;
 using VornEngine.Logging;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 
@@ -125,7 +124,7 @@ public class VornLaunchManagerTests
         launcher.HandleFPS();
         GameObject viewer = Assert.Single(FindRoots("Reporter"));
         Assert.True(viewer.ActiveSelf);
-        Assert.NotNull(viewer.GetComponent<LogViewer>());
+        Assert.NotNull(viewer.FindComponent<LogViewer>());
         // The frame-rate display keeps itself across scene loads, so it is no root of the active scene.
         GameObject fps = FPSDisplayer.Current!;
         Assert.True(fps.ActiveSelf && EngineObject.IsAlive(fps));

@@ -1,8 +1,6 @@
 using System.Text;
-using VornEngine;
 using VornEngine.App;
 using VornEngine.Device;
-using VornEngine.Routines;
 
 namespace VornFramework.Tests;
 
@@ -72,7 +70,7 @@ public sealed class VornLoggerDeliveryTests
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = o.DataPath,
+            GameFolder = o.GameFolder,
             Device = DeviceProfile.Find(device)!,
             IsEditor = editor,
         });

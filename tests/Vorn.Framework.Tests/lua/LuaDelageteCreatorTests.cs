@@ -1,8 +1,7 @@
 using System.Numerics;
-using VornEngine;
-using VornEngine.Lua;
 using VornEngine.App;
 using VornEngine.Device;
+using VornEngine.Lua;
 using VornEngine.Values;
 
 namespace VornFramework.Tests;
@@ -21,7 +20,7 @@ public sealed class LuaDelageteCreatorTests : IDisposable
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = o.DataPath,
+            GameFolder = o.GameFolder,
             Input = _input,
             Device = new DeviceProfile("test", 200, 100, new Rect(0, 0, 200, 100), RuntimePlatform.Android, "28", "test", "test", 160),
         });

@@ -1,8 +1,7 @@
-using VornEngine;
-using VornEngine.Lua;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.App;
+using VornEngine.Lua;
 using VornEngine.SceneGraph;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 
@@ -217,7 +216,7 @@ public class LuaManagerTests
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = game,
+            GameFolder = game,
             IsEditor = true,
         });
         h.WriteSettings(ReleaseSettings);

@@ -1,9 +1,8 @@
 using System.Numerics;
-using VornEngine;
-using VornEngine.UI;
 using VornEngine.App;
 using VornEngine.Device;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 using VornEngine.Values;
 
 namespace VornFramework.Tests;
@@ -170,9 +169,9 @@ public class SafeAreaAdaptiverTests
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         var scaler = canvas.AddComponent<CanvasScaler>();
-        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.MatchFactor = 0.5f;
         canvas.AddComponent<ScreenAdaptiver>();
-        Assert.Equal(match, scaler.MatchWidthOrHeight);
+        Assert.Equal(match, scaler.MatchFactor);
     }
 
     [Fact]

@@ -1,6 +1,4 @@
 using System.Globalization;
-using VornEngine;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.App;
 using VornEngine.Device;
 
@@ -12,7 +10,7 @@ public sealed class UtilityFilesTests
     {
         PackageDataPath = o.PackageDataPath,
         PersistentDataPath = o.PersistentDataPath,
-        DataPath = o.DataPath,
+        GameFolder = o.GameFolder,
         Device = DeviceProfile.Find(profile)!,
         IsEditor = editor,
     };

@@ -1,4 +1,3 @@
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Rendering;
 using VornEngine.Values;

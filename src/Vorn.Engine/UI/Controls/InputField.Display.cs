@@ -1,9 +1,5 @@
 using System.Numerics;
-using System.Text;
-using VornEngine.UI.Events;
 using VornEngine.App;
-using VornEngine.Device;
-using VornEngine.Logging;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 
@@ -106,7 +102,7 @@ public partial class InputField
         }
         _blinkStart = GameTime.UnscaledTime;
         _caretShown = true;
-        _caretGraphic?.SetVerticesDirty();
+        _caretGraphic?.MarkMeshDirty();
     }
 
     private void UpdateBlink()
@@ -115,7 +111,7 @@ public partial class InputField
         if (shown != _caretShown)
         {
             _caretShown = shown;
-            _caretGraphic?.SetVerticesDirty();
+            _caretGraphic?.MarkMeshDirty();
         }
     }
 

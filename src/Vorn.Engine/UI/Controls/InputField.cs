@@ -1,10 +1,6 @@
-using System.Numerics;
-using System.Text;
-using VornEngine.UI.Events;
-using VornEngine.App;
 using VornEngine.Device;
-using VornEngine.Logging;
 using VornEngine.SceneGraph;
+using VornEngine.UI.Events;
 using VornEngine.Values;
 
 namespace VornEngine.UI.Controls;
@@ -288,7 +284,7 @@ public partial class InputField : Selectable
         }
         string typed = Input.TypedText;
         // Characters that arrive with control held belong to a shortcut, not to the text.
-        bool control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        bool control = Input.IsKeyHeld(KeyCode.LeftControl) || Input.IsKeyHeld(KeyCode.RightControl);
         if (typed.Length > 0 && !_readOnly && !control)
         {
             Insert(typed);

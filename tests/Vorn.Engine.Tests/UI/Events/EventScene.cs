@@ -1,10 +1,9 @@
 using System.Numerics;
-using VornEngine.Tests.Infrastructure;
-using VornEngine.UI;
-using VornEngine.UI.Events;
 using VornEngine.App;
 using VornEngine.Device;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
+using VornEngine.UI.Events;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI.Events;
@@ -22,7 +21,7 @@ internal sealed class EventScene : IDisposable
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = o.DataPath,
+            GameFolder = o.GameFolder,
             Device = new DeviceProfile("test", width, height, new Rect(0, 0, width, height), RuntimePlatform.Android, "28", "test", "test", 160),
             Input = Input,
         });
