@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -18,6 +17,7 @@ public sealed class VornStopWatch
     public const string NoLastInfoMessage = "No tasks run: can't get last task info";
     public const string NotKeptMessage = "Task info is not being kept!";
 
+    private readonly TimeProvider _clock;
     private bool _keepTaskList = true;
     private long _startTimeMillis;
     private string? _currentTaskName;
@@ -31,8 +31,15 @@ public sealed class VornStopWatch
     }
 
     public VornStopWatch(string id)
+        : this(id, TimeProvider.System)
+    {
+    }
+
+    /// <summary>A stop watch on another clock than the monotonic one, for tests that move it by hand.</summary>
+    internal VornStopWatch(string id, TimeProvider clock)
     {
         Id = id ?? "";
+        _clock = clock;
     }
 
     public string Id { get; }
@@ -128,5 +135,5 @@ public sealed class VornStopWatch
     private double Share(VornStopWatchTaskInfo task) => _totalTimeMillis == 0 ? 0 : (double)task.TimeMillis / _totalTimeMillis;
 
     // The high-resolution clock: the tick count moves in steps of several milliseconds on some systems.
-    private static long NowMillis() => Stopwatch.GetTimestamp() / (Stopwatch.Frequency / 1000);
+    private long NowMillis() => _clock.GetTimestamp() / (_clock.TimestampFrequency / 1000);
 }

@@ -39,6 +39,7 @@ internal static class FrameworkState
         Utility.ResetState();
         VornAesCryptogram.ResetState();
         VornHttpClientTransport.ResetState();
+        NetClock.ResetState();
         FileDownloader.ResetState();
         DeviceInfo.ResetState();
         NativeUtility.ResetState();

@@ -69,7 +69,7 @@ public static partial class Utility
             host = host.Replace(scheme, "", StringComparison.Ordinal);
         }
         Task lookup = LookUpIntoCache(name, host);
-        await Task.WhenAny(lookup, Task.Delay(DnsTimeoutMilliseconds)).ConfigureAwait(false);
+        await Task.WhenAny(lookup, Task.Delay(TimeSpan.FromMilliseconds(DnsTimeoutMilliseconds), NetClock.Time)).ConfigureAwait(false);
         return s_dnsCache.TryGetValue(name, out IPAddress? address) ? address : null;
     }
 

@@ -186,8 +186,8 @@ public sealed class VornSocketClient : IVornNetStreamClientImpl
     /// <summary>True when connected in time; a refused or failed connect answers false, as a time-out does.</summary>
     private static async Task<bool> ConnectWithinTimeout(TcpClient tcp, IPAddress address, int port, CancellationToken token)
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
-        timeout.CancelAfter(ConnectTimeoutMilliseconds);
+        using var timer = new CancellationTokenSource(TimeSpan.FromMilliseconds(ConnectTimeoutMilliseconds), NetClock.Time);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token, timer.Token);
         try
         {
             await tcp.ConnectAsync(address, port, timeout.Token).ConfigureAwait(false);

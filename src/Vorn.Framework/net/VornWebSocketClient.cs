@@ -107,9 +107,9 @@ public sealed class VornWebSocketClient : IVornNetStreamClientImpl
     {
         try
         {
-            using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(subscribed))
+            using (var timer = new CancellationTokenSource(TimeSpan.FromMilliseconds(ConnectTimeoutMilliseconds), NetClock.Time))
+            using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(subscribed, timer.Token))
             {
-                timeout.CancelAfter(ConnectTimeoutMilliseconds);
                 try
                 {
                     await ws.ConnectAsync(uri, timeout.Token).ConfigureAwait(false);

@@ -1,9 +1,12 @@
 using System.Globalization;
+using Microsoft.Extensions.Time.Testing;
 
 namespace VornFramework.Tests;
 
 public class VornStopWatchTests
 {
+    private readonly FakeTimeProvider _clock = new();
+
     [Fact]
     public void ANewStopWatchSummarisesNothing()
     {
@@ -36,18 +39,20 @@ public class VornStopWatchTests
     [Fact]
     public void FinishedTasksAreCountedTimedAndKeptInOrder()
     {
-        var watch = new VornStopWatch("boot");
-        watch.Start("config").Stop();
-        Thread.Sleep(20);
+        var watch = new VornStopWatch("boot", _clock);
+        watch.Start("config");
+        _clock.Advance(TimeSpan.FromMilliseconds(12));
+        watch.Stop();
+        _clock.Advance(TimeSpan.FromMilliseconds(20));
         watch.Start("lua");
         Assert.True(watch.isRunning);
-        Thread.Sleep(30);
+        _clock.Advance(TimeSpan.FromMilliseconds(30));
         watch.Stop();
         Assert.Equal(2, watch.GetTaskCount());
         Assert.Equal(["config", "lua"], watch.GetTaskInfo().Select(t => t.GetTaskName()));
         Assert.Equal("lua", watch.GetLastTaskName());
-        Assert.InRange(watch.GetLastTaskTimeMillis(), 30, 10_000);
-        Assert.Equal(watch.GetTaskInfo().Sum(t => t.TimeMillis), watch.GetTotalTimeMillis());
+        Assert.Equal(30, watch.GetLastTaskTimeMillis());
+        Assert.Equal(42, watch.GetTotalTimeMillis());
         Assert.Equal(watch.GetLastTaskInfo().GetTimeMillis() / 1000.0, watch.GetLastTaskInfo().GetTimeSeconds());
     }
 
@@ -58,14 +63,15 @@ public class VornStopWatchTests
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         try
         {
-            var watch = new VornStopWatch("w");
-            watch.Start("only");
-            Thread.Sleep(5);
+            var watch = new VornStopWatch("w", _clock);
+            watch.Start("first");
+            _clock.Advance(TimeSpan.FromMilliseconds(15));
+            watch.Stop().Start("second");
+            _clock.Advance(TimeSpan.FromMilliseconds(5));
             watch.Stop();
-            long ms = watch.GetTotalTimeMillis();
-            Assert.Equal($"StopWatch 'w': running time (millis) = {ms}; [only] took {ms}  = 100.00 %", watch.ToString());
+            Assert.Equal("StopWatch 'w': running time (millis) = 20; [first] took 15  = 75.00 %; [second] took 5  = 25.00 %", watch.ToString());
             string rule = new('-', 41);
-            Assert.Equal($"StopWatch 'w': running time (millis) = {ms}\n{rule}\nms     %     Task name\n{rule}\n  {ms}  100.00 %  only\n", watch.PrettyPrint());
+            Assert.Equal($"StopWatch 'w': running time (millis) = 20\n{rule}\nms     %     Task name\n{rule}\n  15  75.00 %  first\n  5  25.00 %  second\n", watch.PrettyPrint());
             watch.SetKeepTaskList(false);
             Assert.EndsWith("; no task info kept", watch.ToString());
             Assert.EndsWith("\nNo task info kept", watch.PrettyPrint());
@@ -83,15 +89,8 @@ public class VornStopWatchTests
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         try
         {
-            // A start and stop at once is 0 ms unless the clock passes a millisecond in between; try until it does not.
-            VornStopWatch watch;
-            int tries = 0;
-            do
-            {
-                watch = new VornStopWatch("quick");
-                watch.Start("tick").Stop();
-            }
-            while (watch.GetTotalTimeMillis() != 0 && ++tries < 1000);
+            var watch = new VornStopWatch("quick", _clock);
+            watch.Start("tick").Stop();
             Assert.Equal("StopWatch 'quick': running time (millis) = 0; [tick] took 0  = 0.00 %", watch.ToString());
             Assert.DoesNotContain("NaN", watch.PrettyPrint());
         }

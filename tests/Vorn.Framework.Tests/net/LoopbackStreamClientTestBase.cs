@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;
@@ -85,6 +86,25 @@ public abstract class LoopbackStreamClientTestBase : IDisposable
             Thread.Sleep(1);
         }
     }
+
+    /// <summary>The clock of the connect time-outs of the attempts started from now on, moved by the test.</summary>
+    private protected static FakeTimeProvider FakeNetClock()
+    {
+        var clock = new FakeTimeProvider();
+        NetClock.Time = clock;
+        return clock;
+    }
+
+    /// <summary>
+    /// Steps frames until the condition holds, moving <paramref name="clock"/> a tenth of a second
+    /// each frame: a time-out of seconds passes in as many frames, without waiting for it.
+    /// </summary>
+    private protected void StepUntil(Func<bool> condition, string what, FakeTimeProvider clock) =>
+        StepUntil(() =>
+        {
+            clock.Advance(TimeSpan.FromMilliseconds(100));
+            return condition();
+        }, what);
 
     /// <summary>The task's result, stepping frames meanwhile so that work waiting for the main thread goes on.</summary>
     private protected T Await<T>(Task<T> task)

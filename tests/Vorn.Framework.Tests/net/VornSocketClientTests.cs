@@ -147,10 +147,11 @@ public sealed class VornSocketClientTests : LoopbackStreamClientTestBase
         string endPoint = $"127.0.0.1:{((IPEndPoint)full.LocalEndpoint).Port}";
         try
         {
+            var clock = FakeNetClock();
             _client.Connect((int)ClientType.TCP, endPoint);
             H.Step();
             Assert.Equal(NetStreamStatus.Connecting, LastStatus);
-            StepUntil(() => LastStatus == NetStreamStatus.ConnectError, "the connect time-out");
+            StepUntil(() => LastStatus == NetStreamStatus.ConnectError, "the connect time-out", clock);
 
             Assert.Contains($"Connect error: connect {endPoint} timeout", Messages);
         }
@@ -186,9 +187,10 @@ public sealed class VornSocketClientTests : LoopbackStreamClientTestBase
         var late = new TaskCompletionSource<IPAddress[]>(TaskCreationOptions.RunContinuationsAsynchronously);
         Utility.HostLookup = _ => late.Task;
         string endPoint = $"late.test:{Peer.Port}";
+        var clock = FakeNetClock();
 
         _client.Connect((int)ClientType.TCP, endPoint);
-        StepUntil(() => LastStatus == NetStreamStatus.ConnectError, "the lookup time-out");
+        StepUntil(() => LastStatus == NetStreamStatus.ConnectError, "the lookup time-out", clock);
         late.SetResult([IPAddress.Loopback]);
         Task<PeerConnection> accepted = Task.Run(Peer.AcceptAsync);
         _client.Connect((int)ClientType.TCP, endPoint);

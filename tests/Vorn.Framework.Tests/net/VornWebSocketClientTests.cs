@@ -71,9 +71,10 @@ public sealed class VornWebSocketClientTests : LoopbackStreamClientTestBase
     [Fact]
     public void A_peer_that_accepts_and_never_answers_the_handshake_times_out()
     {
+        var clock = FakeNetClock();
         _client.Connect((int)ClientType.WS, Peer.EndPoint);
         Own(Await(Task.Run(Peer.AcceptSilentAsync)));
-        StepUntil(() => LastStatus == NetStreamStatus.ConnectError, "the handshake time-out");
+        StepUntil(() => LastStatus == NetStreamStatus.ConnectError, "the handshake time-out", clock);
 
         Assert.Contains($"Connect error: connect {Peer.EndPoint} timeout", Messages);
     }
