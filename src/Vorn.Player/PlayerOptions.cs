@@ -1,107 +1,220 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using VornEngine.App;
 using VornEngine.Device;
 
 namespace VornPlayer;
 
-/// <summary>The player's command line.</summary>
+/// <summary>The player's command line: its options, their defaults and what a wrong one says.</summary>
 internal sealed class PlayerOptions
 {
-    public const string Usage =
-        "usage: vorn-player [--content DIR] [--data DIR] [--device PROFILE] [--headless] [--frames N] [--fps N] [--screenshot FILE] [--editor] [--game DIR] [--log FILE]";
+    /// <summary>The exit status of a wrong command line.</summary>
+    public const int ExitBadCommandLine = 2;
+
+    // A value is the one argument after its option; "@file" is a file name, not a file of arguments.
+    private static readonly ParserConfiguration s_parsing = new() { ResponseFileTokenReplacer = null };
 
     /// <summary>Package data directory: read-only content shipped with the game (what vorn-content builds).</summary>
-    public string ContentPath { get; private set; } = Path.GetFullPath("build/content");
+    public string ContentPath { get; private init; } = Path.GetFullPath("build/content");
 
     /// <summary>Persistent data directory: downloads and the preference store, kept between runs.</summary>
-    public string DataPath { get; private set; } = EngineOptions.DefaultPersistentDataPath();
+    public string DataPath { get; private init; } = EngineOptions.DefaultPersistentDataPath();
 
-    public DeviceProfile Device { get; private set; } = DeviceProfile.Default;
+    public DeviceProfile Device { get; private init; } = DeviceProfile.Default;
 
     /// <summary>Run without a window, on the engine's headless backends.</summary>
-    public bool Headless { get; private set; }
+    public bool Headless { get; private init; }
 
     /// <summary>Quit after this many frames; 0 runs until the game quits or the process is interrupted.</summary>
-    public int Frames { get; private set; }
+    public int Frames { get; private init; }
 
     /// <summary>Frames per second: the fixed step of a headless run and the window's frame cap.</summary>
-    public int Fps { get; private set; } = 60;
+    public int Fps { get; private init; } = 60;
 
     /// <summary>Write the last frame drawn as a PNG file here when the run ends.</summary>
-    public string? ScreenshotPath { get; private set; }
+    public string? ScreenshotPath { get; private init; }
 
     /// <summary>The editor simulation mode: assets are read from the game's sources, not from bundles.</summary>
-    public bool Editor { get; private set; }
+    public bool Editor { get; private init; }
 
-    /// <summary>The game's source folder, the game folder of the editor simulation mode; relative paths start at the current folder.</summary>
-    public string GamePath { get; private set; } = "game";
+    /// <summary>The game's source folder, the data folder of the editor simulation mode; relative paths start at the current folder.</summary>
+    public string GamePath { get; private init; } = "game";
 
     /// <summary>Copy the engine log into this file.</summary>
-    public string? LogPath { get; private set; }
+    public string? LogPath { get; private init; }
 
     /// <summary>Parses the arguments; a bad command line throws <see cref="FormatException"/> with the reason.</summary>
     public static PlayerOptions Parse(IReadOnlyList<string> args)
     {
-        var options = new PlayerOptions();
-        for (int i = 0; i < args.Count; i++)
+        var line = new Definition();
+        return line.Read(line.Root.Parse(args, s_parsing));
+    }
+
+    /// <summary>
+    /// Runs vorn-player's command line: <c>--help</c> (and <c>--version</c>) print and end, a wrong
+    /// command line is refused on <paramref name="error"/> with <see cref="ExitBadCommandLine"/>, and
+    /// any other plays through <paramref name="run"/>.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<PlayerOptions, int> run)
+    {
+        var line = new Definition();
+        ParseResult parse = line.Root.Parse(args, s_parsing);
+        if (parse.Action is not null and not ParseErrorAction)
         {
-            string arg = args[i];
-            switch (arg)
+            return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+        PlayerOptions options;
+        try
+        {
+            options = line.Read(parse);
+        }
+        catch (FormatException e)
+        {
+            error.WriteLine($"vorn-player: {e.Message}");
+            error.WriteLine("Run vorn-player --help for the options.");
+            return ExitBadCommandLine;
+        }
+        return run(options);
+    }
+
+    /// <summary>The options as the parser knows them; the texts are what <c>--help</c> prints.</summary>
+    private sealed class Definition
+    {
+        private readonly Option<string> _content = Valued<string>("--content", "dir",
+            "Package data directory: the read-only content vorn-content build writes. Default: build/content.");
+        private readonly Option<string> _data = Valued<string>("--data", "dir",
+            "Persistent data directory: downloads and the preference store. Default: the user's application-data folder Vorn/.");
+        private readonly Option<DeviceProfile> _device = Valued("--device", "profile",
+            $"The simulated device: {DeviceProfile.KnownNames}. Default: {DeviceProfile.DefaultName}.",
+            (_, text) => DeviceProfile.Find(text) ?? throw new FormatException(DeviceProfile.UnknownMessage(text)));
+        private readonly Option<bool> _headless = Flag("--headless", "No window: the engine's headless backends, a fixed step of 1/fps.");
+        private readonly Option<int> _frames = Valued("--frames", "N", "Quit after N frames.", Count);
+        private readonly Option<int> _fps = Valued("--fps", "N", "Frames per second: the headless step and the window's frame cap. Default: 60.", Count);
+        private readonly Option<string> _screenshot = Valued<string>("--screenshot", "file",
+            "Write the last frame as a PNG of the device's resolution when the run ends.");
+        private readonly Option<bool> _editor = Flag("--editor", "The editor simulation mode: assets and scripts read from the game's sources, no bundles.");
+        private readonly Option<string> _game = Valued<string>("--game", "dir", "The game's source folder that --editor reads. Default: game.");
+        private readonly Option<string> _log = Valued<string>("--log", "file", "Copy the engine log into this file.");
+
+        public Definition()
+        {
+            Root = new RootCommand("Plays the Vorn demo game: in a window, or headless.")
             {
-                case "--content":
-                    options.ContentPath = Value(args, ref i, arg);
-                    break;
-                case "--data":
-                    options.DataPath = Value(args, ref i, arg);
-                    break;
-                case "--device":
-                    string name = Value(args, ref i, arg);
-                    options.Device = DeviceProfile.Find(name) ?? throw new FormatException(DeviceProfile.UnknownMessage(name));
-                    break;
-                case "--headless":
-                    options.Headless = true;
-                    break;
-                case "--frames":
-                    options.Frames = Count(args, ref i, arg, minimum: 1);
-                    break;
-                case "--fps":
-                    options.Fps = Count(args, ref i, arg, minimum: 1);
-                    break;
-                case "--screenshot":
-                    options.ScreenshotPath = Value(args, ref i, arg);
-                    break;
-                case "--editor":
-                    options.Editor = true;
-                    break;
-                case "--game":
-                    options.GamePath = Value(args, ref i, arg);
-                    break;
-                case "--log":
-                    options.LogPath = Value(args, ref i, arg);
-                    break;
-                default:
-                    throw new FormatException($"unknown option \"{arg}\"");
+                _content, _data, _device, _headless, _frames, _fps, _screenshot, _editor, _game, _log,
+            };
+        }
+
+        public RootCommand Root { get; }
+
+        /// <summary>The options of a parsed command line; the first problem in it, read left to right, throws.</summary>
+        public PlayerOptions Read(ParseResult parse)
+        {
+            if (FirstProblem(parse) is { } problem)
+            {
+                throw new FormatException(problem);
             }
+            var defaults = new PlayerOptions();
+            return new PlayerOptions
+            {
+                ContentPath = Given(parse, _content) ?? defaults.ContentPath,
+                DataPath = Given(parse, _data) ?? defaults.DataPath,
+                Device = Given(parse, _device) ?? defaults.Device,
+                Headless = parse.GetValue(_headless),
+                Frames = parse.GetResult(_frames) is null ? defaults.Frames : parse.GetValue(_frames),
+                Fps = parse.GetResult(_fps) is null ? defaults.Fps : parse.GetValue(_fps),
+                ScreenshotPath = Given(parse, _screenshot),
+                Editor = parse.GetValue(_editor),
+                GamePath = Given(parse, _game) ?? defaults.GamePath,
+                LogPath = Given(parse, _log),
+            };
         }
-        return options;
-    }
 
-    private static string Value(IReadOnlyList<string> args, ref int i, string option)
-    {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            throw new FormatException($"{option} needs a value");
-        }
-        return args[++i];
-    }
+        private static T? Given<T>(ParseResult parse, Option<T> option) where T : class =>
+            parse.GetResult(option) is null ? null : parse.GetValue(option);
 
-    private static int Count(IReadOnlyList<string> args, ref int i, string option, int minimum)
-    {
-        string text = Value(args, ref i, option);
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < minimum)
+        // Problems are reported one at a time, the leftmost first. A word that is not the value
+        // right after an option that takes one is an unknown option; every other problem is an
+        // option's own, found where that option stands.
+        private string? FirstProblem(ParseResult parse)
         {
-            throw new FormatException($"{option} needs a whole number of at least {minimum}, not \"{text}\"");
+            IReadOnlyList<Token> tokens = parse.Tokens;
+            var problems = new List<(int At, string Message)>();
+            for (int i = 0; i < tokens.Count; i++)
+            {
+                bool isValue = i > 0 && tokens[i - 1].Type == TokenType.Option && TakesValue(tokens[i - 1].Value);
+                if (tokens[i].Type == TokenType.Argument && !isValue)
+                {
+                    problems.Add((i, $"unknown option \"{tokens[i].Value}\""));
+                }
+            }
+            foreach (ParseError error in parse.Errors)
+            {
+                if (error.SymbolResult is OptionResult option)
+                {
+                    int at = option.IdentifierToken is { } identifier ? IndexOf(tokens, identifier) : tokens.Count;
+                    problems.Add((at, error.Message));
+                }
+            }
+            return problems.Count == 0 ? null : problems.MinBy(p => p.At).Message;
         }
-        return value;
+
+        private bool TakesValue(string name) =>
+            Root.Options.Any(o => o.Arity.MaximumNumberOfValues > 0 && (o.Name == name || o.Aliases.Contains(name)));
+
+        private static int IndexOf(IReadOnlyList<Token> tokens, Token token)
+        {
+            for (int i = 0; i < tokens.Count; i++)
+            {
+                if (ReferenceEquals(tokens[i], token))
+                {
+                    return i;
+                }
+            }
+            return tokens.Count;
+        }
+
+        private static Option<bool> Flag(string name, string description) =>
+            new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+        private static Option<T> Valued<T>(string name, string helpName, string description) where T : class =>
+            Valued(name, helpName, description, static (_, text) => (T)(object)text);
+
+        /// <summary>
+        /// An option followed by its value. The value is the next argument, unless that starts with
+        /// "--"; given twice, the last one counts. A bad value is refused in the option's own words.
+        /// </summary>
+        private static Option<T> Valued<T>(string name, string helpName, string description, Func<string, string, T> convert) =>
+            new(name)
+            {
+                Description = description,
+                HelpName = helpName,
+                Arity = ArgumentArity.ZeroOrMore,
+                AllowMultipleArgumentsPerToken = false,
+                CustomParser = result =>
+                {
+                    string? text = result.Tokens.Count == 0 ? null : result.Tokens[^1].Value;
+                    if (text is null || text.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        result.AddError($"{name} needs a value");
+                        return default!;
+                    }
+                    try
+                    {
+                        return convert(name, text);
+                    }
+                    catch (FormatException e)
+                    {
+                        result.AddError(e.Message);
+                        return default!;
+                    }
+                },
+            };
+
+        private static int Count(string option, string text) =>
+            int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value >= 1
+                ? value
+                : throw new FormatException($"{option} needs a whole number of at least 1, not \"{text}\"");
     }
 }

@@ -1,26 +1,17 @@
 using VornPlayer;
 
-PlayerOptions options;
-try
+return PlayerOptions.Run(args, Console.Out, Console.Error, options =>
 {
-    options = PlayerOptions.Parse(args);
-}
-catch (FormatException e)
-{
-    Console.Error.WriteLine($"vorn-player: {e.Message}");
-    Console.Error.WriteLine(PlayerOptions.Usage);
-    return 2;
-}
-
-var player = new Player(options);
-int interrupts = 0;
-Console.CancelKeyPress += (_, e) =>
-{
-    // The first Ctrl-C ends the game cleanly (quit callbacks, preference store); a second one kills it.
-    if (Interlocked.Increment(ref interrupts) == 1)
+    var player = new Player(options);
+    int interrupts = 0;
+    Console.CancelKeyPress += (_, e) =>
     {
-        e.Cancel = true;
-        player.Interrupt();
-    }
-};
-return player.Run();
+        // The first Ctrl-C ends the game cleanly (quit callbacks, preference store); a second one kills it.
+        if (Interlocked.Increment(ref interrupts) == 1)
+        {
+            e.Cancel = true;
+            player.Interrupt();
+        }
+    };
+    return player.Run();
+});
