@@ -14,7 +14,7 @@ internal sealed class BenchEngine : IDisposable
         {
             PackageDataPath = Path.Combine(Root, "package"),
             PersistentDataPath = Path.Combine(Root, "persistent"),
-            DataPath = Root,
+            GameFolder = Root,
             IsEditor = editor,
             Device = device ?? DeviceProfile.Default,
         });

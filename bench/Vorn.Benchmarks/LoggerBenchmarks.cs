@@ -66,7 +66,7 @@ public class FileLoggerBenchmarks
         {
             PackageDataPath = Path.Combine(_folder, "package"),
             PersistentDataPath = Path.Combine(_folder, "persistent"),
-            DataPath = _folder,
+            GameFolder = _folder,
         });
         PreferenceStore.SetString(GameSettings.EnviromentNamePrefsKey, VornGameEnviroment.Release);
         _output = new VornFileLoggerOutput(Path.Combine(_folder, "vorn.log"));

@@ -100,7 +100,7 @@ public class UiBenchmarks
     {
         foreach (Graphic graphic in _screenGraphics)
         {
-            graphic.SetVerticesDirty();
+            graphic.MarkMeshDirty();
         }
         _bench.Engine.Step(Frame);
     }
@@ -113,7 +113,7 @@ public class UiBenchmarks
     {
         foreach (Graphic graphic in _screenGraphics)
         {
-            graphic.SetVerticesDirty();
+            graphic.MarkMeshDirty();
         }
         _bench.Engine.UI.Rebuild();
     }
@@ -131,7 +131,7 @@ public class UiBenchmarks
     [Benchmark(Description = "text layout, 10,000 characters")]
     public int LayOutTenThousandCharacters()
     {
-        _longText.SetVerticesDirty();
+        _longText.MarkMeshDirty();
         _longText.EnsureMesh();
         return _longText.Mesh.VertexCount;
     }
@@ -142,7 +142,7 @@ public class UiBenchmarks
         var canvas = new GameObject("Login").AddComponent<Canvas>();
         var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.MatchFactor = 0.5f;
         Font font = DemoFont();
         var background = Child<Image>(canvas.Transform, "Background", new Rect(0, 0, 0, 0));
         Stretch(background.RectTransform);

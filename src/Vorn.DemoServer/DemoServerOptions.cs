@@ -30,7 +30,7 @@ public sealed class DemoServerOptions
 
     public static readonly TimeSpan DefaultPushInterval = TimeSpan.FromSeconds(5);
 
-    /// <summary>The clients' documented default key, so that a demo works without configuring either side.</summary>
+    /// <summary>The key the clients use when none is configured, so that a demo works without configuring either side.</summary>
     public const string DefaultAesKey = "A7E03C9B52D8F146BE2790C5D38A61F4";
 
     /// <summary>The WebSocket endpoint of the game server on the HTTP port.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using VornEngine.Logging;
 
 namespace VornEngine.Lua;
 
@@ -34,27 +35,32 @@ internal static unsafe partial class LuaCodePlacement
     // The end of the 47-bit user address space; the vsyscall page above it cannot be reserved.
     private const ulong UserSpaceEnd = 0x8000_0000_0000;
 
-    /// <summary>Runs <paramref name="load"/> with the gaps above the chosen window reserved, where that is possible.</summary>
-    internal static IntPtr Load(Func<IntPtr> load)
+    private const string MappingsFile = "/proc/self/maps";
+
+    private enum Reservation
     {
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
-        {
-            return load();
-        }
+        // Every gap is reserved.
+        Done,
+        // A gap was taken before it could be reserved: another pass over a fresh reading is needed.
+        Again,
+        // The kernel treats the address as a hint (no MAP_FIXED_NOREPLACE), so nothing can be reserved.
+        Unsupported,
+    }
+
+    /// <summary>
+    /// Runs <paramref name="load"/> with the gaps above the chosen window reserved, where that is
+    /// possible; where it is not, the library loads the ordinary way and the engine log says so.
+    /// </summary>
+    /// <param name="mappingsFile">Where the process's mappings are read; a test points it elsewhere.</param>
+    internal static IntPtr Load(Func<IntPtr> load, string mappingsFile = MappingsFile)
+    {
+        IntPtr handle;
+        string? unavailable;
         List<(IntPtr Address, nuint Length)> reserved = [];
         try
         {
-            ulong? top = ReadMappings() is { } first ? ChooseWindowTop(first) : null;
-            // Other threads map memory meanwhile, often into the very gaps being reserved; a few
-            // passes over a fresh reading catch what a single one would miss.
-            for (int pass = 0; top is not null && pass < 8; pass++)
-            {
-                if (ReadMappings() is not { } mappings || !ReserveGaps(GapsAbove(mappings, top.Value), reserved))
-                {
-                    break;
-                }
-            }
-            return load();
+            unavailable = ReserveAboveWindow(mappingsFile, reserved);
+            handle = load();
         }
         finally
         {
@@ -63,10 +69,51 @@ internal static unsafe partial class LuaCodePlacement
                 munmap(address, length);
             }
         }
+        // A library that did not load at all is reported by the caller; the placement is then beside the point.
+        if (unavailable is not null && handle != IntPtr.Zero)
+        {
+            EngineLog.Warning(LuaMessages.CodePlacementUnavailable(unavailable));
+        }
+        return handle;
     }
 
-    /// <summary>Reserves each gap; true when another pass is needed (a gap was taken before it could be reserved).</summary>
-    private static bool ReserveGaps(IEnumerable<(ulong Start, ulong End)> gaps, List<(IntPtr Address, nuint Length)> reserved)
+    /// <summary>Reserves the gaps above a free window into <paramref name="reserved"/>; the reason when there is nothing to reserve.</summary>
+    private static string? ReserveAboveWindow(string mappingsFile, List<(IntPtr Address, nuint Length)> reserved)
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+        {
+            return LuaMessages.PlacementNeedsLinuxX64;
+        }
+        if (ReadMappings(mappingsFile) is not { } first)
+        {
+            return LuaMessages.PlacementMappingsUnreadable;
+        }
+        if (ChooseWindowTop(first) is not { } top)
+        {
+            return LuaMessages.PlacementNoFreeWindow;
+        }
+        // Other threads map memory meanwhile, often into the very gaps being reserved; a few
+        // passes over a fresh reading catch what a single one would miss.
+        for (int pass = 0; pass < 8; pass++)
+        {
+            if (ReadMappings(mappingsFile) is not { } mappings)
+            {
+                break;
+            }
+            Reservation result = ReserveGaps(GapsAbove(mappings, top), reserved);
+            if (result == Reservation.Unsupported)
+            {
+                return LuaMessages.PlacementNeedsFixedNoReplace;
+            }
+            if (result == Reservation.Done)
+            {
+                break;
+            }
+        }
+        return null;
+    }
+
+    private static Reservation ReserveGaps(IEnumerable<(ulong Start, ulong End)> gaps, List<(IntPtr Address, nuint Length)> reserved)
     {
         bool again = false;
         foreach ((ulong start, ulong end) in gaps)
@@ -85,18 +132,18 @@ internal static unsafe partial class LuaCodePlacement
             {
                 // A kernel without MAP_FIXED_NOREPLACE treats the address as a hint: give the mapping back.
                 munmap(at, length);
-                return false;
+                return Reservation.Unsupported;
             }
         }
-        return again;
+        return again ? Reservation.Again : Reservation.Done;
     }
 
-    private static List<(ulong Start, ulong End, string Name)>? ReadMappings()
+    private static List<(ulong Start, ulong End, string Name)>? ReadMappings(string mappingsFile)
     {
         try
         {
             List<(ulong, ulong, string)> mappings = [];
-            foreach (string line in File.ReadLines("/proc/self/maps"))
+            foreach (string line in File.ReadLines(mappingsFile))
             {
                 int dash = line.IndexOf('-');
                 int space = line.IndexOf(' ');

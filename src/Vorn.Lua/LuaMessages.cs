@@ -6,6 +6,18 @@ internal static class LuaMessages
     internal const string LuaJitMissing =
         "LuaJIT (libluajit-5.1.so.2) is not installed: install the Debian package libluajit-5.1-2";
 
+    internal static string CodePlacementUnavailable(string reason) =>
+        $"LuaJIT was loaded the ordinary way, without a place kept free for its machine code ({reason}): " +
+        "once the memory near the library fills, its compiler finds no room and scripts run interpreted, many times slower";
+
+    internal const string PlacementNeedsLinuxX64 = "the placement works on Linux x64 only";
+
+    internal const string PlacementMappingsUnreadable = "the process's memory mappings could not be read";
+
+    internal const string PlacementNoFreeWindow = "no free 4 GiB window was found below the runtime's mappings";
+
+    internal const string PlacementNeedsFixedNoReplace = "the kernel does not support MAP_FIXED_NOREPLACE";
+
     internal const string StateClosed = "The Lua state is closed.";
 
     internal const string StateCreationFailed = "LuaJIT could not create a Lua state (out of memory).";

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using VornEngine.Device;
@@ -19,9 +20,6 @@ public readonly unsafe struct LuaStack
 
     internal LuaStack(IntPtr l) => _l = l;
 
-    /// <summary>The <c>lua_State</c> of this stack's thread.</summary>
-    internal IntPtr Pointer => _l;
-
     /// <summary>The number of values on the stack; the index of the top value.</summary>
     public int Top => LuaNative.lua_gettop(_l);
 
@@ -38,9 +36,21 @@ public readonly unsafe struct LuaStack
 
     public void SetTop(int top) => LuaNative.lua_settop(_l, top);
 
+    /// <summary>Pushes a copy of the value at <paramref name="index"/>.</summary>
+    internal void PushValue(int index) => LuaNative.lua_pushvalue(_l, index);
+
+    /// <summary>Pushes the table of globals.</summary>
+    internal void PushGlobals() => LuaNative.lua_pushvalue(_l, LuaNative.GlobalsIndex);
+
+    /// <summary>Removes the value at <paramref name="index"/>, shifting the values above it down.</summary>
+    internal void Remove(int index) => LuaNative.lua_remove(_l, index);
+
     public LuaType TypeOf(int index) => (LuaType)LuaNative.lua_type(_l, index);
 
     public string TypeNameOf(int index) => TypeName(LuaNative.lua_type(_l, index));
+
+    /// <summary>True when the two values are the same, compared without metamethods.</summary>
+    internal bool RawEqual(int index1, int index2) => LuaNative.lua_rawequal(_l, index1, index2) != 0;
 
     public double ToNumber(int index) => LuaNative.lua_tonumber(_l, index);
 
@@ -65,6 +75,14 @@ public readonly unsafe struct LuaStack
         byte* bytes = LuaNative.lua_tolstring(_l, index, &length);
         return new ReadOnlySpan<byte>(bytes, checked((int)length)).ToArray();
     }
+
+    /// <summary>The block size of the full userdata at <paramref name="index"/>, which must be one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal nuint UserdataSize(int index) => LuaNative.lua_userdatasize(_l, index);
+
+    /// <summary>The block of a userdata, or null for any other value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void* ToUserdata(int index) => (void*)LuaNative.lua_touserdata(_l, index);
 
     /// <summary>The number at <paramref name="index"/>; anything else is an argument error naming the type found.</summary>
     public double CheckNumber(int index)
@@ -139,6 +157,9 @@ public readonly unsafe struct LuaStack
         }
     }
 
+    /// <summary>Pushes a light userdata: a bare pointer that Lua stores and compares, but never follows.</summary>
+    internal void PushLightUserdata(IntPtr pointer) => LuaNative.lua_pushlightuserdata(_l, pointer);
+
     /// <summary>Pushes a C# value of a basic type; the inverse of <see cref="ToValue"/>, with byte arrays as strings.</summary>
     public void Push(object? value)
     {
@@ -170,6 +191,9 @@ public readonly unsafe struct LuaStack
     /// <summary>Pushes a new empty table with room for <paramref name="arrayCount"/> array and <paramref name="hashCount"/> other entries.</summary>
     public void NewTable(int arrayCount = 0, int hashCount = 0) => LuaNative.lua_createtable(_l, arrayCount, hashCount);
 
+    /// <summary>Pushes a new full userdata of <paramref name="size"/> bytes and returns its block.</summary>
+    internal void* NewUserdata(int size) => (void*)LuaNative.lua_newuserdata(_l, (nuint)size);
+
     /// <summary>The length of a table's array part (the <c>#</c> operator without metamethods) or of a string.</summary>
     public int RawLength(int index) => checked((int)LuaNative.lua_objlen(_l, index));
 
@@ -186,6 +210,9 @@ public readonly unsafe struct LuaStack
 
     /// <summary>Pushes the value stored under the integer key <paramref name="key"/>, without metamethods.</summary>
     public void RawGetIndex(int tableIndex, int key) => LuaNative.lua_rawgeti(_l, tableIndex, key);
+
+    /// <summary>Pushes the value stored in the registry under <paramref name="reference"/> (see <see cref="Reference"/>).</summary>
+    internal void PushReferenced(int reference) => LuaNative.lua_rawgeti(_l, LuaNative.RegistryIndex, reference);
 
     /// <summary>Pushes the value stored under the string key <paramref name="key"/> (UTF-8 bytes), without metamethods.</summary>
     public void RawGetField(int tableIndex, ReadOnlySpan<byte> key)
@@ -228,12 +255,24 @@ public readonly unsafe struct LuaStack
     /// <summary>Pops a value and stores it under the integer key <paramref name="key"/>, without metamethods.</summary>
     public void RawSetIndex(int tableIndex, int key) => LuaNative.lua_rawseti(_l, tableIndex, key);
 
+    /// <summary>Pops a table (or nil) and makes it the metatable of the value at <paramref name="index"/>.</summary>
+    internal void SetMetatable(int index) => LuaNative.lua_setmetatable(_l, index);
+
     /// <summary>
     /// One step of a table traversal: pops a key (nil to start) and pushes the next key and its value, or
     /// pushes nothing and returns false at the end. The key left on top must not be converted in place
     /// (no <see cref="ToText"/> on a number key), because that would confuse the traversal.
     /// </summary>
     public bool Next(int tableIndex) => LuaNative.lua_next(_l, tableIndex) != 0;
+
+    /// <summary>
+    /// Pops the value on top and stores it in the registry, where it stays alive until
+    /// <see cref="Unreference"/>; the returned reference pushes it again (<see cref="PushReferenced"/>).
+    /// </summary>
+    internal int Reference() => LuaNative.luaL_ref(_l, LuaNative.RegistryIndex);
+
+    /// <summary>Frees a reference made by <see cref="Reference"/>, so that its value may be collected.</summary>
+    internal void Unreference(int reference) => LuaNative.luaL_unref(_l, LuaNative.RegistryIndex, reference);
 
     internal static string TypeName(int type) =>
         Marshal.PtrToStringUTF8((IntPtr)LuaNative.lua_typename(IntPtr.Zero, type)) ?? "no value";

@@ -389,7 +389,7 @@ public sealed unsafe class LuaState : IDisposable
 
     private void LoadBoundary()
     {
-        using Stream resource = typeof(LuaState).Assembly.GetManifestResourceStream("VornEngine.Lua.Scripts.Boundary.lua")
+        using Stream resource = typeof(LuaState).Assembly.GetManifestResourceStream("VornEngine.Lua.EmbeddedScripts.Boundary.lua")
             ?? throw new InvalidOperationException("The Lua boundary script is not embedded in Vorn.Lua.");
         using MemoryStream bytes = new();
         resource.CopyTo(bytes);

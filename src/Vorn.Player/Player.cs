@@ -93,7 +93,7 @@ internal sealed class Player
         {
             PackageDataPath = _options.ContentPath,
             PersistentDataPath = _options.DataPath,
-            DataPath = _options.Editor ? _options.GamePath : Directory.GetCurrentDirectory(),
+            GameFolder = _options.Editor ? _options.GamePath : Directory.GetCurrentDirectory(),
             Device = _options.Device,
             IsEditor = _options.Editor,
             Input = input,

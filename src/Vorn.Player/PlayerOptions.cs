@@ -34,7 +34,7 @@ internal sealed class PlayerOptions
     /// <summary>The editor simulation mode: assets are read from the game's sources, not from bundles.</summary>
     public bool Editor { get; private set; }
 
-    /// <summary>The game's source folder, the data folder of the editor simulation mode; relative paths start at the current folder.</summary>
+    /// <summary>The game's source folder, the game folder of the editor simulation mode; relative paths start at the current folder.</summary>
     public string GamePath { get; private set; } = "game";
 
     /// <summary>Copy the engine log into this file.</summary>

@@ -27,7 +27,7 @@ public class AssetManagerOnBuiltPackageTests(StandardBuild build) : IClassFixtur
 
         string[] loaded = [.. AssetBundle.GetAllLoadedAssetBundles().Select(b => b.Name).Order()];
         Assert.Equal(["assetbundles", "atlas_common", "textures", "ui_shop", "variants_ui_login.german"], loaded);
-        var holder = shop!.GetComponent<FixtureHolder>()!;
+        var holder = shop!.FindComponent<FixtureHolder>()!;
         Assert.Same(AssetBundle.GetLoaded("atlas_common")!.LoadAsset<SpriteAtlas>("Common"), holder.Picture);
         Assert.Equal("Willkommen", Assert.IsType<TextAsset>(holder.Pictures[1]).Text);
         Assert.DoesNotContain(engine.Log, line => line.StartsWith("Error: ", StringComparison.Ordinal));

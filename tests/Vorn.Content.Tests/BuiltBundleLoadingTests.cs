@@ -81,7 +81,7 @@ public class BuiltBundleLoadingTests(StandardBuild build) : IClassFixture<Standa
 
         GameObject view = login.LoadAsset<GameObject>("LoginView")!;
 
-        var holder = view.GetComponent<FixtureHolder>()!;
+        var holder = view.FindComponent<FixtureHolder>()!;
         Assert.Equal(3, holder.Data!.Count);
         Assert.Same(view.Transform.Find("Panel")!.GameObject, holder.Target);
         Assert.Equal(new System.Numerics.Vector3(0, 5, 0), holder.Target!.Transform.LocalPosition);

@@ -64,7 +64,7 @@ public class DemoGameTests
             }
         }
         GameObject login = AssetBundle.GetLoaded("ui_login")!.LoadAsset<GameObject>("LoginView")!;
-        var logo = login.Transform.Find("Safe/Logo")!.GameObject.GetComponent<VornFramework.AssetHolder>()!;
+        var logo = login.Transform.Find("Safe/Logo")!.GameObject.FindComponent<VornFramework.AssetHolder>()!;
         Assert.Same(AssetBundle.GetLoaded("atlas_common")!.LoadAsset<SpriteAtlas>("Common"), logo.GetAssetDict()["Common"]);
     }
 

@@ -148,15 +148,15 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
-    public void SendMessageCallsTheNamedMethodOnEveryComponent()
+    public void CallOnComponentsCallsTheNamedMethodOnEveryComponent()
     {
         using var h = new EngineHarness();
         var go = new GameObject("a");
         var first = go.AddComponent<MessageReceiver>();
         var second = go.AddComponent<MessageReceiver>();
 
-        Assert.Equal(2, go.SendMessage("OnAnimationEvent", "hit"));
-        Assert.Equal(0, go.SendMessage("NoSuchMethod"));
+        Assert.Equal(2, go.CallOnComponents("OnAnimationEvent", "hit"));
+        Assert.Equal(0, go.CallOnComponents("NoSuchMethod"));
         Assert.Equal(["hit"], first.Received);
         Assert.Equal(["hit"], second.Received);
     }

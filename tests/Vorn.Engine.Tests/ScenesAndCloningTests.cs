@@ -83,8 +83,8 @@ public class ScenesAndCloningTests
         Assert.False(top.Created, "template components stay dormant");
 
         GameObject copy = EngineObject.Clone(template);
-        var copyTop = copy.GetComponent<Holder>()!;
-        var copyInner = copy.Transform.Find("Child")!.GameObject.GetComponent<Holder>()!;
+        var copyTop = copy.FindComponent<Holder>()!;
+        var copyInner = copy.Transform.Find("Child")!.GameObject.FindComponent<Holder>()!;
 
         Assert.Equal(7, copyTop.Count);
         Assert.Equal("s", copyTop.Secret);
@@ -113,9 +113,9 @@ public class ScenesAndCloningTests
         template.SetActive(false);
         GameObject copy = EngineObject.Clone(template);
         Assert.False(copy.ActiveSelf);
-        Assert.False(copy.GetComponent<Holder>()!.Created);
+        Assert.False(copy.FindComponent<Holder>()!.Created);
         copy.SetActive(true);
-        Assert.True(copy.GetComponent<Holder>()!.Created);
+        Assert.True(copy.FindComponent<Holder>()!.Created);
         Assert.False(holder.Created);
     }
 

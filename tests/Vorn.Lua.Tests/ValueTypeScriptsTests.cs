@@ -224,7 +224,7 @@ public sealed class ValueTypeScriptsTests : IDisposable
     [Fact]
     public void Every_script_of_the_source_folder_is_listed_and_copied_beside_the_program()
     {
-        string sources = Path.Combine(RepositoryRoot(), "src", "Vorn.Lua", "Lua");
+        string sources = Path.Combine(RepositoryRoot(), "src", "Vorn.Lua", "BundledScripts");
         string[] files = [.. Directory.GetFiles(sources).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal)];
 
         // An unlisted script would be copied but never packed, and so missing from every package.

@@ -9,7 +9,7 @@ public static class AppInfo
 
     public static string PersistentDataPath { get; private set; } = "";
 
-    public static string DataPath { get; private set; } = "";
+    public static string GameFolder { get; private set; } = "";
 
     public static RuntimePlatform Platform { get; private set; } = RuntimePlatform.Android;
 
@@ -45,7 +45,7 @@ public static class AppInfo
         s_options = options;
         PackageDataPath = Path.GetFullPath(options.PackageDataPath);
         PersistentDataPath = Path.GetFullPath(options.PersistentDataPath);
-        DataPath = Path.GetFullPath(options.DataPath);
+        GameFolder = Path.GetFullPath(options.GameFolder);
         Platform = options.IsEditor ? EditorPlatform() : options.Device.Platform;
         IsPaused = false;
         IsFocused = true;

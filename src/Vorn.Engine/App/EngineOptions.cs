@@ -12,8 +12,8 @@ public sealed class EngineOptions
     /// <summary>Writable folder that keeps downloads and the preference store between runs.</summary>
     public string PersistentDataPath { get; init; } = DefaultPersistentDataPath();
 
-    /// <summary>The application data folder (the game's own sources in editor runs).</summary>
-    public string DataPath { get; init; } = AppContext.BaseDirectory;
+    /// <summary>The game folder: the game's own sources in editor runs, else the application's folder.</summary>
+    public string GameFolder { get; init; } = AppContext.BaseDirectory;
 
     public DeviceProfile Device { get; init; } = DeviceProfile.Default;
 

@@ -24,13 +24,13 @@ public static class Input
     public static Touch GetTouch(int index) => s_state.Touches[index];
 
     /// <summary>Whether the key is held.</summary>
-    public static bool GetKey(KeyCode key) => s_state.Held.Contains(key);
+    public static bool IsKeyHeld(KeyCode key) => s_state.Held.Contains(key);
 
     /// <summary>Whether the key went down this frame.</summary>
-    public static bool GetKeyDown(KeyCode key) => s_state.Pressed.Contains(key);
+    public static bool WasKeyPressed(KeyCode key) => s_state.Pressed.Contains(key);
 
     /// <summary>Whether the key went up this frame.</summary>
-    public static bool GetKeyUp(KeyCode key) => s_state.Released.Contains(key);
+    public static bool WasKeyReleased(KeyCode key) => s_state.Released.Contains(key);
 
     /// <summary>Text typed this frame.</summary>
     public static string TypedText => s_state.Typed;

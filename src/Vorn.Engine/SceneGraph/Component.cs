@@ -143,11 +143,11 @@ public abstract class Component : EngineObject
 
     public void StopAllRoutines() => GameObject.Engine?.Routines.StopOwnedBy(this);
 
-    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? FindComponent<T>() where T : class => GameObject.FindComponent<T>();
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
-        GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? FindComponentBelow<T>(bool includeInactive = false) where T : class =>
+        GameObject.FindComponentBelow<T>(includeInactive);
 
-    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
-        GameObject.GetComponentInParent<T>(includeInactive);
+    public T? FindComponentAbove<T>(bool includeInactive = false) where T : class =>
+        GameObject.FindComponentAbove<T>(includeInactive);
 }

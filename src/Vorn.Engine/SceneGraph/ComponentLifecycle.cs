@@ -3,8 +3,11 @@ using VornEngine.Logging;
 namespace VornEngine.SceneGraph;
 
 /// <summary>
-/// Calls the lifecycle methods of one engine's components in the documented order. Every callback
-/// is caught: an exception is logged and the next component still gets its call.
+/// Calls the lifecycle methods of one engine's components in their fixed order: creation once, when
+/// the component first sits on an active object; activation after it, and deactivation whenever the
+/// component is disabled or its object stops being active; the first-frame call once, while it is
+/// active, before its first frame callback; destruction last, and only for a component that was
+/// created. Every callback is caught: an exception is logged and the next component still gets its call.
 /// </summary>
 internal sealed class ComponentLifecycle
 {

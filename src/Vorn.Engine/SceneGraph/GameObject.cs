@@ -11,7 +11,7 @@ namespace VornEngine.SceneGraph;
 /// </summary>
 public sealed class GameObject : EngineObject
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_messageTargets = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_callTargets = new();
 
     private readonly List<Component> _components = [];
     private string _name;
@@ -156,7 +156,7 @@ public sealed class GameObject : EngineObject
         _components.Add(component);
     }
 
-    public T? GetComponent<T>() where T : class
+    public T? FindComponent<T>() where T : class
     {
         foreach (Component component in _components)
         {
@@ -168,7 +168,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public Component? GetComponent(Type type)
+    public Component? FindComponent(Type type)
     {
         foreach (Component component in _components)
         {
@@ -180,14 +180,14 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public List<T> GetComponents<T>() where T : class
+    public List<T> FindComponents<T>() where T : class
     {
         var result = new List<T>();
-        GetComponents(result);
+        FindComponents(result);
         return result;
     }
 
-    public void GetComponents<T>(List<T> result) where T : class
+    public void FindComponents<T>(List<T> result) where T : class
     {
         foreach (Component component in _components)
         {
@@ -199,24 +199,24 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first match on this object or below it, depth first; inactive objects only when asked.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
-        GetComponentInChildren(typeof(T), includeInactive) as T;
+    public T? FindComponentBelow<T>(bool includeInactive = false) where T : class =>
+        FindComponentBelow(typeof(T), includeInactive) as T;
 
     /// <summary>The first component of <paramref name="type"/> on this object or below it, depth first; inactive objects only when asked.</summary>
-    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    public Component? FindComponentBelow(Type type, bool includeInactive = false)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!includeInactive && !ActiveInHierarchy)
         {
             return null;
         }
-        if (GetComponent(type) is { } own)
+        if (FindComponent(type) is { } own)
         {
             return own;
         }
         foreach (Transform child in Transform.Children)
         {
-            if (child.GameObject.GetComponentInChildren(type, includeInactive) is { } found)
+            if (child.GameObject.FindComponentBelow(type, includeInactive) is { } found)
             {
                 return found;
             }
@@ -224,7 +224,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    public List<T> FindComponentsBelow<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
         CollectInChildren(result, includeInactive);
@@ -237,7 +237,7 @@ public sealed class GameObject : EngineObject
         {
             return;
         }
-        GetComponents(result);
+        FindComponents(result);
         foreach (Transform child in Transform.Children)
         {
             child.GameObject.CollectInChildren(result, includeInactive);
@@ -245,16 +245,16 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first match on this object or its ancestors, nearest first.</summary>
-    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
-        GetComponentInParent(typeof(T), includeInactive) as T;
+    public T? FindComponentAbove<T>(bool includeInactive = false) where T : class =>
+        FindComponentAbove(typeof(T), includeInactive) as T;
 
     /// <summary>The first component of <paramref name="type"/> on this object or its ancestors, nearest first.</summary>
-    public Component? GetComponentInParent(Type type, bool includeInactive = false)
+    public Component? FindComponentAbove(Type type, bool includeInactive = false)
     {
         ArgumentNullException.ThrowIfNull(type);
         for (Transform? t = Transform; t is not null; t = t.Parent)
         {
-            if ((includeInactive || t.GameObject.ActiveInHierarchy) && t.GameObject.GetComponent(type) is { } found)
+            if ((includeInactive || t.GameObject.ActiveInHierarchy) && t.GameObject.FindComponent(type) is { } found)
             {
                 return found;
             }
@@ -267,7 +267,7 @@ public sealed class GameObject : EngineObject
     /// has one taking no argument or one argument. Returns how many components received it.
     /// An exception thrown by a receiver is logged and does not stop the others.
     /// </summary>
-    public int SendMessage(string methodName, object? argument = null)
+    public int CallOnComponents(string methodName, object? argument = null)
     {
         int received = 0;
         foreach (Component component in _components.ToArray())
@@ -276,7 +276,7 @@ public sealed class GameObject : EngineObject
             {
                 continue;
             }
-            MethodInfo? method = s_messageTargets.GetOrAdd((component.GetType(), methodName), static key => FindReceiver(key.Item1, key.Item2));
+            MethodInfo? method = s_callTargets.GetOrAdd((component.GetType(), methodName), static key => FindReceiver(key.Item1, key.Item2));
             if (method is null)
             {
                 continue;

@@ -148,7 +148,7 @@ public sealed class Canvas : Component
         if (IsRootCanvas)
         {
             FitScreen();
-            GetComponent<CanvasScaler>()?.Apply();
+            FindComponent<CanvasScaler>()?.Apply();
         }
         _batchesDirty = true;
         ParentCanvas?.MarkBatchesDirty();

@@ -117,7 +117,7 @@ internal sealed class CanvasBatcher
                 {
                     MeshRebuilds++;
                 }
-                if (gameObject.GetComponent<Mask>() is { IsActiveAndEnabled: true, ShowMaskGraphic: false })
+                if (gameObject.FindComponent<Mask>() is { IsActiveAndEnabled: true, ShowMaskGraphic: false })
                 {
                     continue;
                 }

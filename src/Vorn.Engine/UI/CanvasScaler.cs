@@ -12,26 +12,26 @@ namespace VornEngine.UI;
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    [Serialized] private ScaleMode _uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    [Serialized] private ScaleRule _rule = ScaleRule.FitReference;
     [Serialized] private Vector2 _referenceResolution = new(800f, 600f);
-    [Serialized] private float _matchWidthOrHeight;
+    [Serialized] private float _matchFactor;
     [Serialized] private float _scaleFactor = 1f;
 
-    public enum ScaleMode
+    public enum ScaleRule
     {
         /// <summary>The canvas uses <see cref="ScaleFactor"/> as it is.</summary>
-        ConstantPixelSize,
+        FixedFactor,
 
         /// <summary>The canvas is scaled to fit <see cref="ReferenceResolution"/> to the screen.</summary>
-        ScaleWithScreenSize,
+        FitReference,
     }
 
-    public ScaleMode UiScaleMode
+    public ScaleRule Rule
     {
-        get => _uiScaleMode;
+        get => _rule;
         set
         {
-            _uiScaleMode = value;
+            _rule = value;
             Apply();
         }
     }
@@ -47,17 +47,17 @@ public sealed class CanvasScaler : Component
     }
 
     /// <summary>0 matches the reference width to the screen's, 1 its height; between blends them.</summary>
-    public float MatchWidthOrHeight
+    public float MatchFactor
     {
-        get => _matchWidthOrHeight;
+        get => _matchFactor;
         set
         {
-            _matchWidthOrHeight = Math.Clamp(value, 0f, 1f);
+            _matchFactor = Math.Clamp(value, 0f, 1f);
             Apply();
         }
     }
 
-    /// <summary>The scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
+    /// <summary>The scale of <see cref="ScaleRule.FixedFactor"/>.</summary>
     public float ScaleFactor
     {
         get => _scaleFactor;
@@ -87,12 +87,12 @@ public sealed class CanvasScaler : Component
     /// <summary>Sets the canvas's scale factor from the settings and the screen size.</summary>
     internal void Apply()
     {
-        if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { IsActiveAndEnabled: true, IsRootCanvas: true } canvas)
+        if (!IsActiveAndEnabled || FindComponent<Canvas>() is not { IsActiveAndEnabled: true, IsRootCanvas: true } canvas)
         {
             return;
         }
         float scale;
-        if (_uiScaleMode == ScaleMode.ConstantPixelSize)
+        if (_rule == ScaleRule.FixedFactor)
         {
             scale = _scaleFactor > 0 && float.IsFinite(_scaleFactor) ? _scaleFactor : 1f;
         }
@@ -100,7 +100,7 @@ public sealed class CanvasScaler : Component
         {
             Rendering.IRenderBackend? backend = GameObject.Engine?.RenderBackend;
             var screen = new Vector2(backend?.Width ?? DeviceScreen.Width, backend?.Height ?? DeviceScreen.Height);
-            scale = ComputeScale(screen, _referenceResolution, _matchWidthOrHeight);
+            scale = ComputeScale(screen, _referenceResolution, _matchFactor);
         }
         canvas.ScaleFactor = scale;
     }
@@ -109,7 +109,7 @@ public sealed class CanvasScaler : Component
 
     protected internal override void OnDeactivate()
     {
-        if (GetComponent<Canvas>() is { IsActiveAndEnabled: true, IsRootCanvas: true } canvas)
+        if (FindComponent<Canvas>() is { IsActiveAndEnabled: true, IsRootCanvas: true } canvas)
         {
             canvas.ScaleFactor = 1f;
         }

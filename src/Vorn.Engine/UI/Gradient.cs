@@ -46,7 +46,7 @@ public sealed class Gradient : MeshEffect
         }
     }
 
-    public override void ModifyMesh(MeshBuilder mesh)
+    public override void ApplyTo(MeshBuilder mesh)
     {
         if (mesh.VertexCount == 0)
         {

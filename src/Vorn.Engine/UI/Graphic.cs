@@ -8,8 +8,8 @@ namespace VornEngine.UI;
 
 /// <summary>
 /// Something a canvas draws: generates its triangles into a <see cref="MeshBuilder"/> when it is
-/// dirty, and the canvas batches them. Subclasses describe their shape in <see cref="OnPopulateMesh"/>
-/// and call <see cref="SetVerticesDirty"/> when it changes; mesh effects on the same object then
+/// dirty, and the canvas batches them. Subclasses describe their shape in <see cref="BuildMesh"/>
+/// and call <see cref="MarkMeshDirty"/> when it changes; mesh effects on the same object then
 /// modify the result in component order.
 /// </summary>
 public abstract class Graphic : Component
@@ -31,7 +31,7 @@ public abstract class Graphic : Component
                 return;
             }
             _color = value;
-            SetVerticesDirty();
+            MarkMeshDirty();
         }
     }
 
@@ -49,7 +49,7 @@ public abstract class Graphic : Component
                 return;
             }
             _tint = value;
-            SetVerticesDirty();
+            MarkMeshDirty();
         }
     }
 
@@ -73,11 +73,8 @@ public abstract class Graphic : Component
 
     internal bool IsMeshDirty => _meshDirty;
 
-    /// <summary>The shape changed: the mesh is generated again before the next frame is drawn.</summary>
-    public void SetVerticesDirty() => MarkMeshDirty();
-
     /// <summary>The preferred size may have changed: the layout around the graphic runs again.</summary>
-    public void SetLayoutDirty()
+    public void MarkLayoutDirty()
     {
         if (IsActiveAndEnabled && Transform is RectTransform rect)
         {
@@ -137,13 +134,14 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Writes the graphic's triangles; the default is its rectangle in its colour.</summary>
-    protected virtual void OnPopulateMesh(MeshBuilder mesh)
+    protected virtual void BuildMesh(MeshBuilder mesh)
     {
         Rect r = RectTransform.Rect;
         mesh.AddQuad(r.Position, r.Position + r.Size, Vector2.Zero, Vector2.One, (Color32)_color);
     }
 
-    internal void MarkMeshDirty()
+    /// <summary>The shape changed: the mesh is generated again before the next frame is drawn.</summary>
+    public void MarkMeshDirty()
     {
         _meshDirty = true;
         if (IsActiveAndEnabled)
@@ -163,12 +161,12 @@ public abstract class Graphic : Component
         _mesh.Clear();
         try
         {
-            OnPopulateMesh(_mesh);
+            BuildMesh(_mesh);
             foreach (Component component in GameObject.Components)
             {
                 if (component is MeshEffect { IsActiveAndEnabled: true } effect)
                 {
-                    effect.ModifyMesh(_mesh);
+                    effect.ApplyTo(_mesh);
                 }
             }
             if (_tint != Color.White)
@@ -190,7 +188,7 @@ public abstract class Graphic : Component
     protected internal override void OnActivate()
     {
         MarkMeshDirty();
-        SetLayoutDirty();
+        MarkLayoutDirty();
     }
 
     protected internal override void OnDeactivate()

@@ -3,7 +3,7 @@ namespace VornEngine.UI;
 /// <summary>A component that sets sizes: of its children (layout groups) or of its own object (size fitters).</summary>
 public interface ILayoutController
 {
-    void SetLayoutHorizontal();
+    void ArrangeHorizontal();
 
-    void SetLayoutVertical();
+    void ArrangeVertical();
 }

@@ -22,8 +22,8 @@ public interface ILayoutElement
     int LayoutPriority { get; }
 
     /// <summary>Called before the widths are read; children's have been called already.</summary>
-    void CalculateLayoutInputHorizontal();
+    void MeasureHorizontal();
 
     /// <summary>Called before the heights are read, after every width of the layout is set.</summary>
-    void CalculateLayoutInputVertical();
+    void MeasureVertical();
 }

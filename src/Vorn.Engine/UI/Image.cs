@@ -34,8 +34,8 @@ public sealed class Image : Graphic, ILayoutElement
                 return;
             }
             _sprite = value;
-            SetVerticesDirty();
-            SetLayoutDirty();
+            MarkMeshDirty();
+            MarkLayoutDirty();
         }
     }
 
@@ -100,11 +100,11 @@ public sealed class Image : Graphic, ILayoutElement
 
     public int LayoutPriority => 0;
 
-    public void CalculateLayoutInputHorizontal()
+    public void MeasureHorizontal()
     {
     }
 
-    public void CalculateLayoutInputVertical()
+    public void MeasureVertical()
     {
     }
 
@@ -145,7 +145,7 @@ public sealed class Image : Graphic, ILayoutElement
         rect.SizeDelta = NativeSize;
     }
 
-    protected override void OnPopulateMesh(MeshBuilder mesh)
+    protected override void BuildMesh(MeshBuilder mesh)
     {
         Rect r = RectTransform.Rect;
         var color = (Color32)Color;
@@ -337,6 +337,6 @@ public sealed class Image : Graphic, ILayoutElement
             return;
         }
         field = value;
-        SetVerticesDirty();
+        MarkMeshDirty();
     }
 }

@@ -117,11 +117,11 @@ public static class Layout
             {
                 if (horizontal)
                 {
-                    s_elements[i].CalculateLayoutInputHorizontal();
+                    s_elements[i].MeasureHorizontal();
                 }
                 else
                 {
-                    s_elements[i].CalculateLayoutInputVertical();
+                    s_elements[i].MeasureVertical();
                 }
             }
         }
@@ -163,11 +163,11 @@ public static class Layout
             {
                 if (horizontal)
                 {
-                    s_controllers[i].SetLayoutHorizontal();
+                    s_controllers[i].ArrangeHorizontal();
                 }
                 else
                 {
-                    s_controllers[i].SetLayoutVertical();
+                    s_controllers[i].ArrangeVertical();
                 }
             }
         }

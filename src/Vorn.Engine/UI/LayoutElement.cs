@@ -66,11 +66,11 @@ public sealed class LayoutElement : Component, ILayoutElement
         set => Set(ref _layoutPriority, value);
     }
 
-    public void CalculateLayoutInputHorizontal()
+    public void MeasureHorizontal()
     {
     }
 
-    public void CalculateLayoutInputVertical()
+    public void MeasureVertical()
     {
     }
 

@@ -93,17 +93,17 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 
     private RectTransform Rect => (RectTransform)Transform;
 
-    public void CalculateLayoutInputHorizontal()
+    public void MeasureHorizontal()
     {
         CollectChildren();
         CalculateAlongAxis(0);
     }
 
-    public void CalculateLayoutInputVertical() => CalculateAlongAxis(1);
+    public void MeasureVertical() => CalculateAlongAxis(1);
 
-    public void SetLayoutHorizontal() => SetChildrenAlongAxis(0);
+    public void ArrangeHorizontal() => SetChildrenAlongAxis(0);
 
-    public void SetLayoutVertical() => SetChildrenAlongAxis(1);
+    public void ArrangeVertical() => SetChildrenAlongAxis(1);
 
     protected internal override void OnCreate() => GameObject.MakeRectTransform();
 
@@ -132,7 +132,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     }
 
     private static bool Ignored(RectTransform rect) =>
-        rect.GameObject.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true };
+        rect.GameObject.FindComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true };
 
     private bool Controls(int axis) => axis == 0 ? _childControlWidth : _childControlHeight;
 

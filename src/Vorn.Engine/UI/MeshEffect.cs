@@ -5,9 +5,9 @@ namespace VornEngine.UI;
 /// <summary>Changes the mesh of the graphic on the same object after it is generated (shadows, outlines, gradients).</summary>
 public abstract class MeshEffect : Component
 {
-    public Graphic? Graphic => GetComponent<Graphic>();
+    public Graphic? Graphic => FindComponent<Graphic>();
 
-    public abstract void ModifyMesh(MeshBuilder mesh);
+    public abstract void ApplyTo(MeshBuilder mesh);
 
     /// <summary>The effect's settings changed: the graphic's mesh is generated again.</summary>
     protected void SetDirty() => Graphic?.MarkMeshDirty();

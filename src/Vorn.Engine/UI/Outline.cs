@@ -6,7 +6,7 @@ namespace VornEngine.UI;
 /// <summary>Four copies of the graphic beneath it, one to each diagonal by <see cref="Shadow.EffectDistance"/>.</summary>
 public sealed class Outline : Shadow
 {
-    public override void ModifyMesh(MeshBuilder mesh)
+    public override void ApplyTo(MeshBuilder mesh)
     {
         Vector2 d = EffectDistance;
         Span<Vector2> offsets = [new(d.X, d.Y), new(d.X, -d.Y), new(-d.X, d.Y), new(-d.X, -d.Y)];

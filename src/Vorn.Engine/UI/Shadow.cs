@@ -42,7 +42,7 @@ public class Shadow : MeshEffect
         }
     }
 
-    public override void ModifyMesh(MeshBuilder mesh)
+    public override void ApplyTo(MeshBuilder mesh)
     {
         Span<Vector2> offsets = [_effectDistance];
         mesh.AddCopiesBeneath(offsets, (Color32)_effectColor, _useGraphicAlpha);

@@ -31,9 +31,9 @@ public sealed class SizeFitter : Component, ILayoutController
         set => Set(ref _verticalFit, value);
     }
 
-    public void SetLayoutHorizontal() => Fit(RectTransform.Axis.Horizontal, _horizontalFit);
+    public void ArrangeHorizontal() => Fit(RectTransform.Axis.Horizontal, _horizontalFit);
 
-    public void SetLayoutVertical() => Fit(RectTransform.Axis.Vertical, _verticalFit);
+    public void ArrangeVertical() => Fit(RectTransform.Axis.Vertical, _verticalFit);
 
     protected internal override void OnCreate() => GameObject.MakeRectTransform();
 

@@ -167,11 +167,11 @@ public class Text : Graphic, ILayoutElement
 
     public int LayoutPriority => 0;
 
-    public void CalculateLayoutInputHorizontal()
+    public void MeasureHorizontal()
     {
     }
 
-    public void CalculateLayoutInputVertical()
+    public void MeasureVertical()
     {
     }
 
@@ -198,7 +198,7 @@ public class Text : Graphic, ILayoutElement
         rect.SizeDelta = new Vector2(rect.SizeDelta.X, PreferredHeight);
     }
 
-    protected override void OnPopulateMesh(MeshBuilder mesh)
+    protected override void BuildMesh(MeshBuilder mesh)
     {
         if (Atlas is not { } atlas || _fontSize <= 0 || _text.Length == 0)
         {
@@ -271,13 +271,13 @@ public class Text : Graphic, ILayoutElement
         _atlas = null;
     }
 
-    private void OnAtlasChanged() => SetVerticesDirty();
+    private void OnAtlasChanged() => MarkMeshDirty();
 
     private void Changed()
     {
         _preferred = new Vector2(-1, -1);
-        SetVerticesDirty();
-        SetLayoutDirty();
+        MarkMeshDirty();
+        MarkLayoutDirty();
     }
 
     private void Set<T>(ref T field, T value)

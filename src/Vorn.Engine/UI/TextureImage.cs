@@ -28,7 +28,7 @@ public sealed class TextureImage : Graphic
                 return;
             }
             _texture = value;
-            SetVerticesDirty();
+            MarkMeshDirty();
         }
     }
 
@@ -43,7 +43,7 @@ public sealed class TextureImage : Graphic
                 return;
             }
             _uvRect = value;
-            SetVerticesDirty();
+            MarkMeshDirty();
         }
     }
 
@@ -60,7 +60,7 @@ public sealed class TextureImage : Graphic
         rect.SizeDelta = new Vector2(_texture!.Width * _uvRect.Width, _texture.Height * _uvRect.Height);
     }
 
-    protected override void OnPopulateMesh(MeshBuilder mesh)
+    protected override void BuildMesh(MeshBuilder mesh)
     {
         if (_texture is not null && !EngineObject.IsAlive(_texture))
         {

@@ -181,7 +181,8 @@ public sealed partial class AssetManager
             s_logger.Error(AssetManagerMessages.LoadAssetFailed + request.path);
             if (load.Error is { } reason)
             {
-                // The documented line names only the path; a game team fixing its content needs the why.
+                // The failure line keeps its fixed text, the path alone; a game team fixing its content also
+                // needs the why, so it follows on a line of its own.
                 s_logger.Error(reason);
             }
             request.HoldsBundle = false;

@@ -9,7 +9,7 @@ namespace VornFramework;
 /// <summary>
 /// The editor loader the launcher installs. Outside the editor it behaves exactly like its base.
 /// In the editor it reads an asset straight from its source below the game's asset folder
-/// (<see cref="AppInfo.DataPath"/> + <see cref="AssetBundleConst.GameAssetsPath"/>), packed by the
+/// (<see cref="AppInfo.GameFolder"/> + <see cref="AssetBundleConst.GameAssetsPath"/>), packed by the
 /// content builder's own rules and read by the engine as a bundle's asset would be; a template's
 /// asset references load through this loader too. Each source is read once: every later load of
 /// the path, directly or from a template, gets the same object.
@@ -55,7 +55,7 @@ public sealed class EditorAssetLoader : DefaultEditorAssetLoader
 
     private EngineObject? Load(string path, Type assetType)
     {
-        var locator = new SourceLocator(Path.Combine(AppInfo.DataPath, AssetBundleConst.GameAssetsPath));
+        var locator = new SourceLocator(Path.Combine(AppInfo.GameFolder, AssetBundleConst.GameAssetsPath));
         string sourcePath = ActiveVariantPath(path, locator);
         if (_loaded.TryGetValue(sourcePath, out var cached) && EngineObject.IsAlive(cached.Asset))
         {
@@ -96,7 +96,7 @@ public sealed class EditorAssetLoader : DefaultEditorAssetLoader
         {
             return path;
         }
-        string group = Path.Combine(AppInfo.DataPath, AssetBundleConst.GameAssetsPath, segments[0], segments[1]);
+        string group = Path.Combine(AppInfo.GameFolder, AssetBundleConst.GameAssetsPath, segments[0], segments[1]);
         if (!Directory.Exists(group))
         {
             return path;

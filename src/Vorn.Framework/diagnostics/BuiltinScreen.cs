@@ -33,7 +33,7 @@ internal static class BuiltinScreen
         root.AddComponent<Canvas>().SortingOrder = sortingOrder;
         CanvasScaler scaler = root.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.MatchFactor = 0.5f;
         return root;
     }
 

@@ -15,10 +15,10 @@ public static class VornConst
     public static readonly string osDir = "Android";
 
     /// <summary>The framework's own Lua sources, searched in development runs.</summary>
-    public static string VornLuaPath => AppInfo.DataPath + "/VornFramework/Lua";
+    public static string VornLuaPath => AppInfo.GameFolder + "/VornFramework/Lua";
 
     /// <summary>The game's Lua sources, searched in development runs.</summary>
-    public static string gameLuaDir => AppInfo.DataPath + "/Scripts/Lua";
+    public static string gameLuaDir => AppInfo.GameFolder + "/Scripts/Lua";
 
     /// <summary>
     /// The binding layer's own Lua scripts, a development search path: the folder they are copied to

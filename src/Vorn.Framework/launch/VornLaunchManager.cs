@@ -145,7 +145,7 @@ public sealed class VornLaunchManager : Manager
             ?? throw new InvalidOperationException(LaunchMessages.Format(LaunchMessages.TemplateMissingFormat, GameManager.TemplateName));
         GameObject instance = EngineObject.Clone(template);
         EngineObject.KeepAcrossScenes(instance);
-        _gameManager = instance.GetComponent<GameManager>();
+        _gameManager = instance.FindComponent<GameManager>();
     }
 
     private void StartGameManager()

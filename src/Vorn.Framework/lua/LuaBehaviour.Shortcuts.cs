@@ -81,7 +81,7 @@ public sealed partial class LuaBehaviour
         {
             return 1f;
         }
-        if (target!.GetComponent<Graphic>() is not { } graphic)
+        if (target!.FindComponent<Graphic>() is not { } graphic)
         {
             s_logger.Warn(NoGraphicWarning + target.Name);
             return 1f;
@@ -99,5 +99,5 @@ public sealed partial class LuaBehaviour
     }
 
     private static T? Find<T>(GameObject? target) where T : Component =>
-        EngineObject.IsAlive(target) ? target!.GetComponent<T>() : null;
+        EngineObject.IsAlive(target) ? target!.FindComponent<T>() : null;
 }

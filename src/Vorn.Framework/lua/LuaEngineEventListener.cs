@@ -71,21 +71,21 @@ public sealed class LuaEngineEventListener
     {
         switch (type)
         {
-            case EngineEventListenerType.ButtonOnClick when target.GetComponent<Button>() is { } button:
+            case EngineEventListenerType.ButtonOnClick when target.FindComponent<Button>() is { } button:
                 Action click = () => LuaFunctionHelper.Call(_function);
                 button.OnClick.AddListener(click);
                 return () => button.OnClick.RemoveListener(click);
-            case EngineEventListenerType.InputFieldOnValueChanged when target.GetComponent<InputField>() is { } input:
+            case EngineEventListenerType.InputFieldOnValueChanged when target.FindComponent<InputField>() is { } input:
                 return Hook(input.OnValueChanged);
-            case EngineEventListenerType.InputFieldOnEndEdit when target.GetComponent<InputField>() is { } input:
+            case EngineEventListenerType.InputFieldOnEndEdit when target.FindComponent<InputField>() is { } input:
                 return Hook(input.OnEndEdit);
-            case EngineEventListenerType.ScrollRectOnValueChanged when target.GetComponent<ScrollRect>() is { } scroll:
+            case EngineEventListenerType.ScrollRectOnValueChanged when target.FindComponent<ScrollRect>() is { } scroll:
                 return Hook<Vector2>(scroll.OnValueChanged);
-            case EngineEventListenerType.ToggleOnValueChanged when target.GetComponent<Toggle>() is { } toggle:
+            case EngineEventListenerType.ToggleOnValueChanged when target.FindComponent<Toggle>() is { } toggle:
                 return Hook(toggle.OnValueChanged);
-            case EngineEventListenerType.SliderOnValueChanged when target.GetComponent<Slider>() is { } slider:
+            case EngineEventListenerType.SliderOnValueChanged when target.FindComponent<Slider>() is { } slider:
                 return Hook(slider.OnValueChanged);
-            case EngineEventListenerType.DropdownValueChanged when target.GetComponent<Dropdown>() is { } dropdown:
+            case EngineEventListenerType.DropdownValueChanged when target.FindComponent<Dropdown>() is { } dropdown:
                 return Hook(dropdown.OnValueChanged);
             default:
                 return null;

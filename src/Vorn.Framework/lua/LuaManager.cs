@@ -20,7 +20,7 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
     /// <summary>The global function that the entry module defines and the host calls after it ran.</summary>
     public const string MainFunction = "Main";
 
-    /// <summary>The game's script folder below the application data folder, searched in the editor.</summary>
+    /// <summary>The game's script folder below the game folder, searched in the editor.</summary>
     public const string GameScriptFolder = "/Lua";
 
     private const string HostScriptResource = "VornFramework.Lua.Scripts.Host.lua";
@@ -229,8 +229,8 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
             return;
         }
         LuaLoader loader = RequireLoader();
-        loader.AddSearchPath(AppInfo.DataPath + "/Editor");
-        loader.AddSearchPath(AppInfo.DataPath + GameScriptFolder);
+        loader.AddSearchPath(AppInfo.GameFolder + "/Editor");
+        loader.AddSearchPath(AppInfo.GameFolder + GameScriptFolder);
         loader.AddSearchPath(VornConst.BindingLuaDir);
         loader.AddSearchPath(VornConst.VornLuaPath);
     }

@@ -14,7 +14,7 @@ public sealed class VornAesCryptogram
     /// <summary>The size of the whole-buffer forms' work buffers; their limits follow from it.</summary>
     public const int WorkBufferLength = 8192;
 
-    /// <summary>The room a decryption keeps free after the plaintext, so the documented limits hold.</summary>
+    /// <summary>The room a decryption keeps free after the plaintext: it reads in steps of this size, each needing that much room.</summary>
     public const int DecryptStepLength = 1024;
 
     /// <summary>The longest input of the whole-buffer <see cref="Encrypt(byte[], string?)"/>: its ciphertext fills the work buffer.</summary>
@@ -79,8 +79,9 @@ public sealed class VornAesCryptogram
     {
         CheckRange(inBuffer, inStart, inCount, nameof(inBuffer));
         CheckStart(outBuffer, outStart, nameof(outBuffer));
-        // Even the last, empty step of the documented reading loop needs its room, so the limits
-        // scripts and the server were written against hold exactly.
+        // The plaintext is read in steps of up to DecryptStepLength bytes, and every step needs that
+        // much room, even the last one that yields nothing; so the plaintext may fill the out buffer
+        // only up to DecryptStepLength bytes before its end, the limit scripts and the server expect.
         int after = outBuffer.Length - outStart;
         int room = after - DecryptStepLength;
         AesCipher cipher = Acquire(key, out bool owned);

@@ -146,7 +146,7 @@ public sealed partial class PatchManager
         foreach (string path in paths)
         {
             bool exists = AppInfo.IsEditor
-                ? Directory.Exists(Path.Combine(AppInfo.DataPath, AssetBundleConst.GameAssetsPath + path))
+                ? Directory.Exists(Path.Combine(AppInfo.GameFolder, AssetBundleConst.GameAssetsPath + path))
                 : IsFileExitsInManifest(AssetManager.GetBundleNameByFloderPath(path));
             if (exists)
             {

@@ -32,7 +32,7 @@ public sealed class DesktopAlertPanel : Component
     public static DesktopAlertPanel Show(string title, string message)
     {
         // Alerts are rare, so each is copied from a template of its own rather than one kept for the process.
-        DesktopAlertPanel panel = Clone(BuildTemplate()).GetComponent<DesktopAlertPanel>()!;
+        DesktopAlertPanel panel = Clone(BuildTemplate()).FindComponent<DesktopAlertPanel>()!;
         panel._title!.Value = title ?? "";
         panel._message!.Value = message ?? "";
         return panel;

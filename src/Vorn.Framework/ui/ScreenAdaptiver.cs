@@ -45,11 +45,11 @@ public sealed class ScreenAdaptiver : Component
     /// <summary>Sets the match of the canvas scaler on this object for the screen of this run.</summary>
     public void Adaptive()
     {
-        if (GetComponent<CanvasScaler>() is not { } scaler)
+        if (FindComponent<CanvasScaler>() is not { } scaler)
         {
             s_logger.Error(["ScreenAdaptiver on \"", GameObject.Name, "\" needs a canvas scaler; the canvas is left as it is"]);
             return;
         }
-        scaler.MatchWidthOrHeight = MatchFor(DeviceScreen.Width, DeviceScreen.Height);
+        scaler.MatchFactor = MatchFor(DeviceScreen.Width, DeviceScreen.Height);
     }
 }

@@ -27,7 +27,3 @@ public sealed class LuaArgumentException : ArgumentException
 
     public string Actual { get; }
 }
-
-/// <summary>A script used an object whose engine object was destroyed.</summary>
-public sealed class LuaDestroyedObjectException(string qualifiedName)
-    : InvalidOperationException(LuaMessages.DestroyedObject(qualifiedName));

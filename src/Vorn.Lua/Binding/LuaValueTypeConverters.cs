@@ -42,17 +42,6 @@ internal abstract class ValueTableConverter<T> : LuaConverter<T>
     protected static void SetField(LuaStack stack, ReadOnlySpan<byte> key, float value) => stack.RawSetNumber(-1, key, value);
 }
 
-/// <summary>The value types with a Lua class of their own.</summary>
-public enum LuaValueKind
-{
-    Vector2,
-    Vector3,
-    Vector4,
-    Quaternion,
-    Color,
-    Rect,
-}
-
 internal sealed class Vector2Converter : ValueTableConverter<Vector2>
 {
     protected override LuaValueKind Kind => LuaValueKind.Vector2;

@@ -29,7 +29,7 @@ public sealed class StandardBuild : IDisposable
     {
         PackageDataPath = OutputPath,
         PersistentDataPath = options.PersistentDataPath,
-        DataPath = options.DataPath,
+        GameFolder = options.GameFolder,
     });
 
     public void Dispose() => _game.Dispose();

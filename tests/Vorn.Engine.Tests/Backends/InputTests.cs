@@ -64,18 +64,18 @@ public class InputTests
         using var h = Start(source);
         source.KeyDown(KeyCode.Escape).Type("hé").Type("!").Wheel(new Vector2(0, 2));
         h.Step();
-        Assert.True(Input.GetKeyDown(KeyCode.Escape) && Input.GetKey(KeyCode.Escape));
+        Assert.True(Input.WasKeyPressed(KeyCode.Escape) && Input.IsKeyHeld(KeyCode.Escape));
         Assert.Equal("hé!", Input.TypedText);
         Assert.Equal(new Vector2(0, 2), Input.ScrollDelta);
         Assert.Equal(2 * Input.PinchPerWheelNotch, Input.PinchDelta, 5);
         h.Step();
-        Assert.False(Input.GetKeyDown(KeyCode.Escape));
-        Assert.True(Input.GetKey(KeyCode.Escape));
+        Assert.False(Input.WasKeyPressed(KeyCode.Escape));
+        Assert.True(Input.IsKeyHeld(KeyCode.Escape));
         Assert.Equal(("", Vector2.Zero), (Input.TypedText, Input.ScrollDelta));
         source.KeyUp(KeyCode.Escape);
         h.Step();
-        Assert.True(Input.GetKeyUp(KeyCode.Escape));
-        Assert.False(Input.GetKey(KeyCode.Escape));
+        Assert.True(Input.WasKeyReleased(KeyCode.Escape));
+        Assert.False(Input.IsKeyHeld(KeyCode.Escape));
     }
 
     [Fact]

@@ -16,11 +16,11 @@ public class TemplateReaderTests
         GameObject template = TemplateReader.Read("LoginView", Encoding.UTF8.GetBytes(ContentFixtures.LoginTemplate));
 
         Assert.Null(template.Scene);
-        var holder = template.GetComponent<SampleHolder>()!;
+        var holder = template.FindComponent<SampleHolder>()!;
         Assert.Equal((5, "hi", new Vector3(1, 0, 2), SampleMood.Angry), (holder.Number, holder.Label, holder.Offset, holder.Mood));
         Assert.Equal([0.5f, 1.5f], holder.Weights);
         Assert.True(holder.Secret);
-        Assert.Same(template.Transform.Find("Panel/Button")!.GetComponent<SampleHolder>(), holder.Partner);
+        Assert.Same(template.Transform.Find("Panel/Button")!.FindComponent<SampleHolder>(), holder.Partner);
         Assert.Same(template.Transform.Find("Panel")!.GameObject, holder.Target);
         Assert.Same(data.LoadAsset<SampleData>("Settings"), holder.Data);
         Assert.Equal(new Vector3(1, 2, 3), template.Transform.LocalPosition);
@@ -29,8 +29,8 @@ public class TemplateReaderTests
         Assert.False(holder.IsActiveAndEnabled);
 
         GameObject copy = EngineObject.Clone(template);
-        Assert.True(copy.GetComponent<SampleHolder>()!.IsActiveAndEnabled);
-        Assert.Same(copy.Transform.Find("Panel/Button")!.GetComponent<SampleHolder>(), copy.GetComponent<SampleHolder>()!.Partner);
+        Assert.True(copy.FindComponent<SampleHolder>()!.IsActiveAndEnabled);
+        Assert.Same(copy.Transform.Find("Panel/Button")!.FindComponent<SampleHolder>(), copy.FindComponent<SampleHolder>()!.Partner);
     }
 
     [Theory]

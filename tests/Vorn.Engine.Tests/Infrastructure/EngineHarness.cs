@@ -30,7 +30,7 @@ public sealed class EngineHarness : IDisposable
         {
             PackageDataPath = PackagePath,
             PersistentDataPath = PersistentPath,
-            DataPath = Path.Combine(Root, "data"),
+            GameFolder = Path.Combine(Root, "data"),
         };
         _sink = new CapturingSink(_logged);
         EngineLog.AddSink(_sink);

@@ -147,7 +147,7 @@ public class CanvasBatchingTests
         ui.Step();
         EngineObject.DestroyNow(sprite.Texture);
 
-        image.SetVerticesDirty();
+        image.MarkMeshDirty();
         ui.Step(3);
         image.Color = Color.White * 0.9f;
         ui.Step();
@@ -190,7 +190,7 @@ public class CanvasBatchingTests
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = o.DataPath,
+            GameFolder = o.GameFolder,
             RenderBackend = backend,
         });
         new GameObject("Canvas").AddComponent<Canvas>();

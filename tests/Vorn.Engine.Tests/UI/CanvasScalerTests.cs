@@ -30,7 +30,7 @@ public class CanvasScalerTests
         using var ui = new UiScene(1080, 2340);
         var scaler = ui.Canvas.GameObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = 1f;
+        scaler.MatchFactor = 1f;
 
         Assert.Equal(1.21875f, ui.Canvas.ScaleFactor, 4);
         Assert.Equal(1920f, ui.Root.Rect.Height, 2);
@@ -47,7 +47,7 @@ public class CanvasScalerTests
         Assert.Equal(1080f, corners[2].X, 2);
         Assert.Equal(2340f, corners[2].Y, 2);
 
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
+        scaler.Rule = CanvasScaler.ScaleRule.FixedFactor;
         scaler.ScaleFactor = 2f;
         Assert.Equal(1170f, ui.Root.Rect.Height, 2);
     }

@@ -118,7 +118,7 @@ public class RectTransformTests
         RectTransform rect = gameObject.AddComponent<RectTransform>();
 
         Assert.Same(rect, gameObject.Transform);
-        Assert.Same(rect, gameObject.GetComponent<Transform>());
+        Assert.Same(rect, gameObject.FindComponent<Transform>());
         Assert.Equal(new Vector3(3, 4, 5), rect.LocalPosition);
         Assert.Same(rect, child.Transform.Parent);
         Assert.Same(rect, parent.Transform.GetChild(0));

@@ -17,7 +17,7 @@ public class UiTemplateTests
               "name": "Panel",
               "components": [
                 { "type": "VornEngine.UI.Canvas", "fields": { "_sortingOrder": 3 } },
-                { "type": "VornEngine.UI.CanvasScaler", "fields": { "_referenceResolution": [400, 200], "_matchWidthOrHeight": 0 } }
+                { "type": "VornEngine.UI.CanvasScaler", "fields": { "_referenceResolution": [400, 200], "_matchFactor": 0 } }
               ],
               "children": [
                 { "name": "Background", "components": [
@@ -40,10 +40,10 @@ public class UiTemplateTests
         GameObject panel = EngineObject.Clone(template);
         ui.Step();
 
-        var canvas = panel.GetComponent<Canvas>()!;
+        var canvas = panel.FindComponent<Canvas>()!;
         Assert.Equal(3, canvas.SortingOrder);
         Assert.Equal(0.5f, canvas.ScaleFactor);
-        var title = panel.Transform.Find("List/Title")!.GameObject.GetComponent<Text>()!;
+        var title = panel.Transform.Find("List/Title")!.GameObject.FindComponent<Text>()!;
         Assert.Equal("<b>Hello</b>".Length * 4, title.Mesh.VertexCount);
         Assert.Equal(180f, title.RectTransform.Rect.Width);
         Assert.Equal(new Color32(0, 0, 255, 255), ui.Pixel(150, 90));

@@ -19,7 +19,7 @@ internal sealed class AssetRig : IDisposable
     public AssetRig(AssetPackage? package, bool loadManifest = true, bool editor = false)
     {
         H = editor
-            ? new EngineHarness(o => new EngineOptions { PackageDataPath = o.PackageDataPath, PersistentDataPath = o.PersistentDataPath, DataPath = o.DataPath, IsEditor = true })
+            ? new EngineHarness(o => new EngineOptions { PackageDataPath = o.PackageDataPath, PersistentDataPath = o.PersistentDataPath, GameFolder = o.GameFolder, IsEditor = true })
             : new EngineHarness();
         package?.WriteTo(H.PackagePath);
         Binder = new LuaBinder(Lua);

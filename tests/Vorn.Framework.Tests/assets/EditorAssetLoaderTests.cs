@@ -7,7 +7,7 @@ using VornEngine.Values;
 namespace VornFramework.Tests;
 
 /// <summary>
-/// The editor simulation end to end: a small game source folder as the data folder, an engine
+/// The editor simulation end to end: a small game source folder as the game folder, an engine
 /// running as the editor, and loads through the asset manager with the bundle simulation on.
 /// </summary>
 public sealed class EditorAssetLoaderTests : IDisposable
@@ -25,7 +25,7 @@ public sealed class EditorAssetLoaderTests : IDisposable
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = _game,
+            GameFolder = _game,
             IsEditor = true,
         });
         WriteImage("Atlas/Icons.png", 16, 8);
@@ -60,7 +60,7 @@ public sealed class EditorAssetLoaderTests : IDisposable
         // view of the atlas is asked of the loader itself.
         Texture texture = Assert.IsType<Texture>(_manager.editorAssetLoader.LoadAsset("Atlas/Icons", typeof(Texture)));
 
-        AssetHolder holder = view.Transform.Find("Panel")!.GameObject.GetComponent<AssetHolder>()!;
+        AssetHolder holder = view.Transform.Find("Panel")!.GameObject.FindComponent<AssetHolder>()!;
         Assert.Same(atlas, holder.GetAssetDict()["icons"]);
         Assert.Same(atlas.Texture, texture);
         Assert.Equal((16, 8), (texture.Width, texture.Height));
@@ -117,7 +117,7 @@ public sealed class EditorAssetLoaderTests : IDisposable
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = _game,
+            GameFolder = _game,
         });
         Assert.Null(new EditorAssetLoader().LoadAsset("Atlas/Icons", typeof(SpriteAtlas)));
     }

@@ -22,7 +22,7 @@ public class ObjectHolderTests
               "children": [ { "name": "Logo" } ] }
             """;
         GameObject view = EngineObject.Clone(TemplateReader.Read("View", Encoding.UTF8.GetBytes(json)));
-        var holder = view.GetComponent<GameObjectHolder>()!;
+        var holder = view.FindComponent<GameObjectHolder>()!;
 
         Assert.False(holder.Enabled);
         Dictionary<string, GameObject> dict = holder.GetAssetDict();
@@ -66,7 +66,7 @@ public class ObjectHolderTests
                 """);
             using LuaFunction probe = binder.GetFunction("probe")!;
 
-            Assert.Equal("Star|Button-Big(Clone)|4|nil", probe.Invoke<AssetHolder, string>(view.GetComponent<AssetHolder>()!));
+            Assert.Equal("Star|Button-Big(Clone)|4|nil", probe.Invoke<AssetHolder, string>(view.FindComponent<AssetHolder>()!));
         }
         finally
         {

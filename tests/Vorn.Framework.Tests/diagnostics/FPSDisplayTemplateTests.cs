@@ -21,11 +21,11 @@ public class FPSDisplayTemplateTests
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = o.DataPath,
+            GameFolder = o.GameFolder,
             Device = profile,
         });
         GameObject display = EngineObject.Clone(BuiltinResources.LoadTemplate(VornLaunchManager.FpsTemplateName)!);
-        Text label = display.GetComponent<FPSDisplayer>()!.text!;
+        Text label = display.FindComponent<FPSDisplayer>()!.text!;
         h.Step();
 
         Vector3[] corners = ((RectTransform)label.Transform).GetWorldCorners();

@@ -62,6 +62,6 @@ public class FPSDisplayerTests
     {
         using var h = new EngineHarness();
         GameObject template = BuiltinResources.LoadTemplate(VornLaunchManager.FpsTemplateName)!;
-        Assert.NotNull(template.GetComponent<FPSDisplayer>());
+        Assert.NotNull(template.FindComponent<FPSDisplayer>());
     }
 }

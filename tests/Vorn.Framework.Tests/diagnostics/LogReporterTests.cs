@@ -16,7 +16,7 @@ public class LogReporterTests
     private static LogReporter ShowReporter()
     {
         GameObject reporter = EngineObject.Clone(BuiltinResources.LoadTemplate(VornLaunchManager.ReporterTemplateName)!);
-        return reporter.GetComponent<LogReporter>()!;
+        return reporter.FindComponent<LogReporter>()!;
     }
 
     private static bool Near(Color32 pixel, Color color) =>
@@ -36,7 +36,7 @@ public class LogReporterTests
         Scenes.Load(BuiltinContent.LaunchSceneName);
         rig.Step(3);
 
-        LogReporter? reporter = Scenes.Active.RootObjects.Select(o => o.GetComponent<LogReporter>()).SingleOrDefault(r => r is not null);
+        LogReporter? reporter = Scenes.Active.RootObjects.Select(o => o.FindComponent<LogReporter>()).SingleOrDefault(r => r is not null);
         GameObject? fps = FPSDisplayer.Current;
         Assert.Equal(cheating, reporter is not null);
         Assert.Equal(cheating, fps is not null);
@@ -44,7 +44,7 @@ public class LogReporterTests
         {
             return;
         }
-        Canvas canvas = reporter!.GetComponent<Canvas>()!;
+        Canvas canvas = reporter!.FindComponent<Canvas>()!;
         Assert.True(canvas.IsActiveAndEnabled);
         Assert.Equal(DiagnosticTemplates.ReporterSortingOrder, canvas.SortingOrder);
         Assert.True(reporter.PanelShown);
@@ -52,10 +52,10 @@ public class LogReporterTests
         rig.Step(2);
         Assert.Contains(reporter.Lines, l => l.Value == "after the launch");
 
-        Text label = fps!.GetComponent<FPSDisplayer>()!.text!;
+        Text label = fps!.FindComponent<FPSDisplayer>()!.text!;
         Assert.Matches(@"^\d+ fps \(\d+ ms\)$", label.Value);
         Assert.Same(BuiltinFont.Font, label.Font);
-        Assert.Equal(DiagnosticTemplates.FpsSortingOrder, fps.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Equal(DiagnosticTemplates.FpsSortingOrder, fps.FindComponent<Canvas>()!.SortingOrder);
         // The label is drawn: some of its pixels carry its green.
         Assert.Contains(rig.PixelsIn(label), p => Near(p, label.Color));
     }
@@ -139,11 +139,11 @@ public class LogReporterTests
 
         Assert.Equal(["entry 8", "entry 9", "entry 10", "entry 11", "entry 12"], reporter.Lines.Select(l => l.Value));
         Transform content = reporter.Lines.First().Transform.Parent!;
-        Assert.Equal(reporter.Lines, content.Children.Select(c => c.GameObject.GetComponent<Text>()));
+        Assert.Equal(reporter.Lines, content.Children.Select(c => c.GameObject.FindComponent<Text>()));
         Assert.Equal(LogReporter.ErrorColor, reporter.Lines.Last().Color);
         Assert.Equal(LogReporter.WarningColor, reporter.Lines.First().Color);
         Assert.Contains(first, reporter.Lines);
-        string title = reporter.GameObject.GetComponentsInChildren<Text>().First(t => t.Name == "Title").Value;
+        string title = reporter.GameObject.FindComponentsBelow<Text>().First(t => t.Name == "Title").Value;
         Assert.Equal("Log · 2 warnings · 1 errors", title);
 
         reporter.MaxLines = 2;
@@ -160,7 +160,7 @@ public class LogReporterTests
             EngineLog.Log($"line {i}");
         }
         rig.Step(180);
-        Canvas canvas = reporter.GetComponent<Canvas>()!;
+        Canvas canvas = reporter.FindComponent<Canvas>()!;
         long rebuilds = canvas.MeshRebuilds;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         rig.Step(30);
@@ -192,7 +192,7 @@ public class LogReporterTests
         rig.Tap(abovePanel);
         Assert.Equal(1, rig.GameTaps);
 
-        Text hide = reporter.GameObject.GetComponentsInChildren<Text>().First(t => t.Value == "Hide");
+        Text hide = reporter.GameObject.FindComponentsBelow<Text>().First(t => t.Value == "Hide");
         rig.Tap(ScreenRig.Centre(hide));
         Assert.False(reporter.PanelShown);
         rig.Tap(inPanel);

@@ -126,7 +126,7 @@ public class VornLaunchManagerTests
         launcher.HandleFPS();
         GameObject viewer = Assert.Single(FindRoots("Reporter"));
         Assert.True(viewer.ActiveSelf);
-        Assert.NotNull(viewer.GetComponent<LogViewer>());
+        Assert.NotNull(viewer.FindComponent<LogViewer>());
         // The frame-rate display keeps itself across scene loads, so it is no root of the active scene.
         GameObject fps = FPSDisplayer.Current!;
         Assert.True(fps.ActiveSelf && EngineObject.IsAlive(fps));

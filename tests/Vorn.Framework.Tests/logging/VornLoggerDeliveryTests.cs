@@ -72,7 +72,7 @@ public sealed class VornLoggerDeliveryTests
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = o.DataPath,
+            GameFolder = o.GameFolder,
             Device = DeviceProfile.Find(device)!,
             IsEditor = editor,
         });

@@ -21,7 +21,7 @@ public sealed class LuaDelageteCreatorTests : IDisposable
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = o.DataPath,
+            GameFolder = o.GameFolder,
             Input = _input,
             Device = new DeviceProfile("test", 200, 100, new Rect(0, 0, 200, 100), RuntimePlatform.Android, "28", "test", "test", 160),
         });

@@ -217,7 +217,7 @@ public class LuaManagerTests
         {
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
-            DataPath = game,
+            GameFolder = game,
             IsEditor = true,
         });
         h.WriteSettings(ReleaseSettings);

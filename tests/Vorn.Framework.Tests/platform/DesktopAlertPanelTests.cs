@@ -8,7 +8,7 @@ namespace VornFramework.Tests;
 public class DesktopAlertPanelTests
 {
     private static List<DesktopAlertPanel> OpenAlerts() =>
-        [.. Scenes.Active.RootObjects.Where(EngineObject.IsAlive).Select(o => o.GetComponent<DesktopAlertPanel>()).OfType<DesktopAlertPanel>()];
+        [.. Scenes.Active.RootObjects.Where(EngineObject.IsAlive).Select(o => o.FindComponent<DesktopAlertPanel>()).OfType<DesktopAlertPanel>()];
 
     private static bool Near(Color32 pixel, Color color) =>
         Math.Abs(pixel.R - color.R * 255) < 24 && Math.Abs(pixel.G - color.G * 255) < 24 && Math.Abs(pixel.B - color.B * 255) < 24;
@@ -25,7 +25,7 @@ public class DesktopAlertPanelTests
         DesktopAlertPanel alert = Assert.Single(OpenAlerts());
         Assert.Equal("Update", alert.Title);
         Assert.Equal("A new version is out", alert.Message);
-        VornEngine.UI.Text title = alert.GameObject.GetComponentsInChildren<VornEngine.UI.Text>().First(t => t.Value == "Update");
+        VornEngine.UI.Text title = alert.GameObject.FindComponentsBelow<VornEngine.UI.Text>().First(t => t.Value == "Update");
         Assert.Contains(rig.PixelsIn(title), p => Near(p, title.Color));
         Assert.Contains(rig.Harness.Log, l => l.Contains("Native alert \"Update\": A new version is out [Go] [Later]"));
 

@@ -170,9 +170,9 @@ public class SafeAreaAdaptiverTests
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         var scaler = canvas.AddComponent<CanvasScaler>();
-        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.MatchFactor = 0.5f;
         canvas.AddComponent<ScreenAdaptiver>();
-        Assert.Equal(match, scaler.MatchWidthOrHeight);
+        Assert.Equal(match, scaler.MatchFactor);
     }
 
     [Fact]

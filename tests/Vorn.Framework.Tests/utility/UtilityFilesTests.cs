@@ -12,7 +12,7 @@ public sealed class UtilityFilesTests
     {
         PackageDataPath = o.PackageDataPath,
         PersistentDataPath = o.PersistentDataPath,
-        DataPath = o.DataPath,
+        GameFolder = o.GameFolder,
         Device = DeviceProfile.Find(profile)!,
         IsEditor = editor,
     };

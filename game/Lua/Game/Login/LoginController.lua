@@ -13,7 +13,7 @@ local parts = nil
 local lines = {}
 
 local function component(go, class)
-    return go:GetComponent(typeof(class))
+    return go:FindComponent(typeof(class))
 end
 
 local function setStatus(text)

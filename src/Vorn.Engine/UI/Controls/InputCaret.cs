@@ -19,7 +19,7 @@ internal sealed class InputCaret : Graphic
         RaycastTarget = false;
     }
 
-    protected override void OnPopulateMesh(MeshBuilder mesh)
+    protected override void BuildMesh(MeshBuilder mesh)
     {
         if (Field is not { IsFocused: true } field)
         {

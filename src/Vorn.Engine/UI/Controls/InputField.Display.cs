@@ -106,7 +106,7 @@ public partial class InputField
         }
         _blinkStart = GameTime.UnscaledTime;
         _caretShown = true;
-        _caretGraphic?.SetVerticesDirty();
+        _caretGraphic?.MarkMeshDirty();
     }
 
     private void UpdateBlink()
@@ -115,7 +115,7 @@ public partial class InputField
         if (shown != _caretShown)
         {
             _caretShown = shown;
-            _caretGraphic?.SetVerticesDirty();
+            _caretGraphic?.MarkMeshDirty();
         }
     }
 

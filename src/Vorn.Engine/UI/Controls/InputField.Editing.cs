@@ -27,35 +27,35 @@ public partial class InputField
 
     private void HandleKeys()
     {
-        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        bool control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
-        if (Input.GetKeyDown(KeyCode.Backspace) && !_readOnly)
+        bool shift = Input.IsKeyHeld(KeyCode.LeftShift) || Input.IsKeyHeld(KeyCode.RightShift);
+        bool control = Input.IsKeyHeld(KeyCode.LeftControl) || Input.IsKeyHeld(KeyCode.RightControl);
+        if (Input.WasKeyPressed(KeyCode.Backspace) && !_readOnly)
         {
             if (!DeleteSelection() && _caret > 0)
             {
                 Replace(_caret - 1, 1, "");
             }
         }
-        if (Input.GetKeyDown(KeyCode.Delete) && !_readOnly)
+        if (Input.WasKeyPressed(KeyCode.Delete) && !_readOnly)
         {
             if (!DeleteSelection() && _caret < _text.Length)
             {
                 Replace(_caret, 1, "");
             }
         }
-        if (Input.GetKeyDown(KeyCode.LeftArrow))
+        if (Input.WasKeyPressed(KeyCode.LeftArrow))
         {
             MoveCaret(_anchor != _caret && !shift ? Math.Min(_caret, _anchor) : _caret - 1, shift);
         }
-        if (Input.GetKeyDown(KeyCode.RightArrow))
+        if (Input.WasKeyPressed(KeyCode.RightArrow))
         {
             MoveCaret(_anchor != _caret && !shift ? Math.Max(_caret, _anchor) : _caret + 1, shift);
         }
-        if (Input.GetKeyDown(KeyCode.Home))
+        if (Input.WasKeyPressed(KeyCode.Home))
         {
             MoveCaret(0, shift);
         }
-        if (Input.GetKeyDown(KeyCode.End))
+        if (Input.WasKeyPressed(KeyCode.End))
         {
             MoveCaret(_text.Length, shift);
         }
@@ -63,12 +63,12 @@ public partial class InputField
         {
             HandleShortcuts();
         }
-        if (Input.GetKeyDown(KeyCode.Return))
+        if (Input.WasKeyPressed(KeyCode.Return))
         {
             OnSubmit.Invoke(_text);
             DeactivateInputField();
         }
-        else if (Input.GetKeyDown(KeyCode.Escape))
+        else if (Input.WasKeyPressed(KeyCode.Escape))
         {
             DeactivateInputField();
         }
@@ -76,22 +76,22 @@ public partial class InputField
 
     private void HandleShortcuts()
     {
-        if (Input.GetKeyDown(KeyCode.A))
+        if (Input.WasKeyPressed(KeyCode.A))
         {
             SelectAll();
         }
         // A password never leaves the field through the clipboard.
         bool mayCopy = _contentType != InputContentType.Password && _anchor != _caret;
-        if (Input.GetKeyDown(KeyCode.C) && mayCopy)
+        if (Input.WasKeyPressed(KeyCode.C) && mayCopy)
         {
             Clipboard.Text = SelectedText();
         }
-        if (Input.GetKeyDown(KeyCode.X) && mayCopy && !_readOnly)
+        if (Input.WasKeyPressed(KeyCode.X) && mayCopy && !_readOnly)
         {
             Clipboard.Text = SelectedText();
             DeleteSelection();
         }
-        if (Input.GetKeyDown(KeyCode.V) && !_readOnly)
+        if (Input.WasKeyPressed(KeyCode.V) && !_readOnly)
         {
             Insert(Clipboard.Text);
         }

@@ -288,7 +288,7 @@ public partial class InputField : Selectable
         }
         string typed = Input.TypedText;
         // Characters that arrive with control held belong to a shortcut, not to the text.
-        bool control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        bool control = Input.IsKeyHeld(KeyCode.LeftControl) || Input.IsKeyHeld(KeyCode.RightControl);
         if (typed.Length > 0 && !_readOnly && !control)
         {
             Insert(typed);

@@ -184,7 +184,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected internal override void OnCreate()
     {
         GameObject.MakeRectTransform();
-        _targetGraphic ??= GetComponent<Graphic>();
+        _targetGraphic ??= FindComponent<Graphic>();
     }
 
     protected internal override void OnActivate() => RefreshState(instant: true);

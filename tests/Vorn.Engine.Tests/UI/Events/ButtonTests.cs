@@ -34,7 +34,7 @@ public class ButtonTests
     {
         using var scene = new EventScene();
         Button button = scene.AddWithImage<Button>("button", Full);
-        Image image = button.GetComponent<Image>()!;
+        Image image = button.FindComponent<Image>()!;
         image.Color = new Color(1, 0, 0);
         ColorBlock colors = button.Colors;
         colors.FadeDuration = 0;
@@ -60,7 +60,7 @@ public class ButtonTests
     {
         using var scene = new EventScene();
         Button button = scene.AddWithImage<Button>("button", Full);
-        Image image = button.GetComponent<Image>()!;
+        Image image = button.FindComponent<Image>()!;
         scene.Step();
 
         button.Interactable = false;

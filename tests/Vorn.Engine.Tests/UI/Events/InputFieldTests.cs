@@ -174,7 +174,7 @@ public class InputFieldTests
         scene.Tap(5, 15);
         Assert.Equal(0, field.Input.CaretPosition);
         Transform caret = field.Label.Transform.Find("Caret")!;
-        Graphic caretGraphic = caret.GameObject.GetComponent<Graphic>()!;
+        Graphic caretGraphic = caret.GameObject.FindComponent<Graphic>()!;
         Assert.Equal(4, caretGraphic.Mesh.VertexCount);
         float atStart = caretGraphic.Mesh.GetVertex(0).Position.X;
 

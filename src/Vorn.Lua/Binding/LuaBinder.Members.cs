@@ -1,0 +1,169 @@
+namespace VornEngine.Lua;
+
+public sealed partial class LuaBinder
+{
+    // The registry reference of the Lua function made for each member (or accessor, or direct wrapper).
+    private readonly Dictionary<object, int> _memberFunctions = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Pushes a per-object method, as the direct call when its registration allows one.</summary>
+    private void PushInstanceMethod(LuaStack stack, LuaMethod method, string qualifiedMember)
+    {
+        PushMethod(stack, method, qualifiedMember, constructor: false);
+        if (method.Direct && method.Overloads.Count == 1 && method.Overloads[0].DirectSignature is { } signature)
+        {
+            WrapDirect(stack, method, "method", signature, new DirectMember(DirectKind.Method, method.Overloads[0], null, qualifiedMember));
+        }
+    }
+
+    private void PushMethod(LuaStack stack, LuaMethod method, string qualifiedMember, bool constructor)
+    {
+        if (PushCachedMember(stack, method))
+        {
+            return;
+        }
+        IReadOnlyList<LuaOverload> overloads = method.Overloads;
+        LuaCallback callback;
+        if (overloads.Count == 1 && !method.ChoosesByArguments)
+        {
+            LuaOverload overload = overloads[0];
+            callback = stack =>
+            {
+                try
+                {
+                    return overload.Invoke(this, stack);
+                }
+                catch (ArgumentException e) when (e is LuaArgumentException or LuaSelfException)
+                {
+                    throw Named(e, overload.HasSelf, qualifiedMember);
+                }
+            };
+        }
+        else
+        {
+            LuaOverload[] choices = [.. overloads];
+            string message = constructor ? LuaMessages.InvalidConstructorArguments(qualifiedMember) : LuaMessages.InvalidArguments(qualifiedMember);
+            callback = stack =>
+            {
+                foreach (LuaOverload overload in choices)
+                {
+                    if (overload.Fits(this, stack))
+                    {
+                        try
+                        {
+                            return overload.Invoke(this, stack);
+                        }
+                        catch (ArgumentException e) when (e is LuaArgumentException or LuaSelfException)
+                        {
+                            throw Named(e, overload.HasSelf, qualifiedMember);
+                        }
+                    }
+                }
+                throw new LuaInvalidArgumentsException(message);
+            };
+        }
+        CacheMember(stack, method, callback);
+    }
+
+    /// <summary>Pushes a per-object property's getter, as the direct call when its registration allows one.</summary>
+    private void PushGetter(LuaStack stack, LuaProperty property, string qualifiedMember)
+    {
+        PushAccessor(stack, (property, true), qualifiedMember, hasSelf: true, stack =>
+        {
+            property.Get(this, stack);
+            return 1;
+        });
+        if (property.Direct && property.DirectGetSignature is { } signature)
+        {
+            WrapDirect(stack, (property, true), "getter", signature, new DirectMember(DirectKind.Getter, null, property, qualifiedMember));
+        }
+    }
+
+    /// <summary>Pushes a per-object property's setter, as the direct call when its registration allows one.</summary>
+    private void PushSetter(LuaStack stack, LuaProperty property, string qualifiedMember)
+    {
+        PushAccessor(stack, (property, false), qualifiedMember, hasSelf: true, stack =>
+        {
+            property.Set(this, stack);
+            return 0;
+        });
+        if (property.Direct && property.DirectSetSignature is { } signature)
+        {
+            WrapDirect(stack, (property, false), "setter", signature, new DirectMember(DirectKind.Setter, null, property, qualifiedMember));
+        }
+    }
+
+    private void PushStaticGetter(LuaStack stack, LuaStaticProperty property, string qualifiedMember) =>
+        PushAccessor(stack, (property, true), qualifiedMember, hasSelf: false, stack =>
+        {
+            property.Get(this, stack);
+            return 1;
+        });
+
+    private void PushStaticSetter(LuaStack stack, LuaStaticProperty property, string qualifiedMember) =>
+        PushAccessor(stack, (property, false), qualifiedMember, hasSelf: false, stack =>
+        {
+            property.Set(this, stack);
+            return 0;
+        });
+
+    // Property accessors stay bare C functions: the metamethods that call them raise their failures themselves.
+    private void PushAccessor(LuaStack stack, object key, string qualifiedMember, bool hasSelf, LuaCallback access)
+    {
+        if (PushCachedMember(stack, key))
+        {
+            return;
+        }
+        CacheMember(stack, key, stack =>
+        {
+            try
+            {
+                return access(stack);
+            }
+            catch (ArgumentException e) when (e is LuaArgumentException or LuaSelfException)
+            {
+                throw Named(e, hasSelf, qualifiedMember);
+            }
+        }, bare: true);
+    }
+
+    private bool PushCachedMember(LuaStack stack, object key)
+    {
+        if (_memberFunctions.TryGetValue(key, out int reference))
+        {
+            stack.PushReferenced(reference);
+            return true;
+        }
+        return false;
+    }
+
+    // Inherited members are the same function in every class's table, so a member is wrapped once.
+    private void CacheMember(LuaStack stack, object key, LuaCallback callback, bool bare = false)
+    {
+        if (bare)
+        {
+            _state.PushRawFunction(callback);
+        }
+        else
+        {
+            stack.EnsureSpace(3);
+            PushBinderField(stack, "member"u8);
+            _state.PushRawFunction(callback);
+            _state.ProtectedCall(1, 1);
+        }
+        stack.PushValue(-1);
+        _memberFunctions[key] = stack.Reference();
+    }
+
+    /// <summary>The argument error as scripts read it, with the member's name.</summary>
+    private static ArgumentException Named(ArgumentException error, bool hasSelf, string qualifiedMember)
+    {
+        if (error is LuaSelfException self)
+        {
+            return new LuaSelfException(self.Expected, self.Actual, qualifiedMember);
+        }
+        var e = (LuaArgumentException)error;
+        // Scripts count the arguments they wrote: the object of obj:Method(...) is not one of them.
+        int position = hasSelf ? e.Index - 1 : e.Index;
+        return new LuaArgumentException(e.Index, e.Expected, e.Actual, LuaMessages.BadArgumentTo(position, qualifiedMember, e.Expected, e.Actual));
+    }
+}

@@ -1,9 +1,0 @@
-using VornEngine.UI;
-
-namespace VornEngine.Lua;
-
-/// <summary><see cref="HorizontalLayoutGroup"/>: everything it has comes from <c>VornEngine.LayoutGroup</c>.</summary>
-public static class HorizontalLayoutGroupLua
-{
-    public static LuaClass Class { get; } = new("VornEngine", "HorizontalLayoutGroup", typeof(HorizontalLayoutGroup));
-}

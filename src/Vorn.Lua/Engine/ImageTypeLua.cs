@@ -1,9 +1,0 @@
-using VornEngine.UI;
-
-namespace VornEngine.Lua;
-
-/// <summary><see cref="ImageType"/> as numbers, for <c>image.type</c>.</summary>
-public static class ImageTypeLua
-{
-    public static LuaClass Class { get; } = LuaEnumClass.Of<ImageType>("ImageType");
-}

@@ -1,9 +1,0 @@
-using VornEngine.UI;
-
-namespace VornEngine.Lua;
-
-/// <summary><see cref="VerticalLayoutGroup"/>: everything it has comes from <c>VornEngine.LayoutGroup</c>.</summary>
-public static class VerticalLayoutGroupLua
-{
-    public static LuaClass Class { get; } = new("VornEngine", "VerticalLayoutGroup", typeof(VerticalLayoutGroup));
-}
