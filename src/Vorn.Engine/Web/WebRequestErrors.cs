@@ -4,8 +4,8 @@ namespace VornEngine.Web;
 
 /// <summary>
 /// Every text the web request facility reports: the error texts a finished request carries in
-/// <see cref="WebRequest.Error"/>, and the messages of the exceptions it raises for misuse. Callers
-/// and tests compare against these rather than against copies of the words.
+/// <see cref="WebRequest.Error"/>, the messages of the exceptions it raises for misuse, and the
+/// warnings it logs. Callers and tests compare against these rather than against copies of the words.
 /// </summary>
 public static class WebRequestErrors
 {
