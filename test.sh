@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Builds the solution and runs every test project. Ends with one line:
+# Builds the solution (the build also enforces the code-style rules of .editorconfig), runs the
+# checks the build cannot make (scripts/check.sh) and every test project. Ends with one line:
 #   Tests: N passed, N failed[, N skipped]
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -7,6 +8,12 @@ scripts/setup-deps.sh || exit 1
 
 if ! dotnet build Vorn.slnx -v quiet -nologo -clp:ErrorsOnly; then
   echo "build failed"
+  echo "Tests: 0 passed, 1 failed"
+  exit 1
+fi
+
+if ! scripts/check.sh; then
+  echo "checks failed"
   echo "Tests: 0 passed, 1 failed"
   exit 1
 fi

@@ -38,6 +38,12 @@ for p in "${packages[@]}"; do
   fi
 done
 
+# The checks run a generator script with whatever python3 the machine has first on PATH; only a
+# machine without one gets Debian's.
+if ! command -v python3 >/dev/null 2>&1; then
+  missing+=(python3)
+fi
+
 if ((${#missing[@]})); then
   echo "setup-deps: installing ${missing[*]}"
   sudo=""

@@ -1,9 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using VornEngine;
-using VornFramework;
 using VornEngine.App;
 using VornEngine.Content;
 using VornEngine.SceneGraph;
+using VornFramework;
 
 namespace VornBenchmarks;
 

@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.SceneGraph;
 

@@ -2,9 +2,9 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Serilog;
 using VornEngine;
-using VornFramework;
 using VornEngine.App;
 using VornEngine.IO;
+using VornFramework;
 
 namespace VornBenchmarks;
 

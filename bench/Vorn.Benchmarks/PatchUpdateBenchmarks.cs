@@ -5,10 +5,10 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using VornEngine;
 using VornEngine.Lua;
-using VornFramework;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
+using VornFramework;
 
 namespace VornBenchmarks;
 

@@ -3,8 +3,8 @@ using Google.Protobuf;
 using Vorn.Demo.Protocol;
 using VornDemoServer;
 using VornEngine;
-using VornFramework;
 using VornEngine.SceneGraph;
+using VornFramework;
 
 namespace VornBenchmarks;
 

@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using VornEngine;
-using VornFramework;
-using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornFramework;
 
 namespace VornBenchmarks;
 

@@ -1,11 +1,10 @@
 using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using VornEngine;
 using VornEngine.Content;
-using VornEngine.UI;
 using VornEngine.Device;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 using VornEngine.Values;
 
 namespace VornBenchmarks;

@@ -8,7 +8,7 @@ namespace VornEngine.Lua;
 /// </summary>
 /// <remarks>
 /// Modules written in C# (the framework's "pb") come first in the framework's order; their owner opens
-/// them with <see cref="LuaState.OpenModule"/> before calling <see cref="Open"/>.
+/// them with <see cref="LuaState.OpenModule"/> before calling <see cref="Open(LuaState)"/>.
 /// </remarks>
 public static class LuaNativeModules
 {
@@ -47,7 +47,7 @@ public static class LuaNativeModules
         }
     }
 
-    /// <summary>The socket modules that <see cref="Preload"/> offers, opened only when a script requires them.</summary>
+    /// <summary>The socket modules that <see cref="PreloadSockets"/> offers, opened only when a script requires them.</summary>
     internal static IReadOnlyList<LuaNativeModule> SocketModules { get; } =
     [
         new("socket.core", "socket/core.so", "luaopen_socket_core", "lua-socket"),

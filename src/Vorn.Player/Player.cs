@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using VornEngine;
-using VornEngine.Rendering;
-using VornFramework;
 using VornEngine.App;
 using VornEngine.Audio;
 using VornEngine.Content;
 using VornEngine.Device;
 using VornEngine.Logging;
+using VornEngine.Rendering;
 using VornEngine.SceneGraph;
+using VornFramework;
 
 namespace VornPlayer;
 

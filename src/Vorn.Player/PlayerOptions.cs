@@ -1,5 +1,4 @@
 using System.Globalization;
-using VornEngine;
 using VornEngine.App;
 using VornEngine.Device;
 

@@ -1,7 +1,6 @@
 using Raylib_cs;
-using VornEngine;
-using VornEngine.Content;
 using VornEngine.Audio;
+using VornEngine.Content;
 using VornEngine.Logging;
 
 namespace VornPlayer;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
-using VornEngine;
 using VornEngine.Device;
 
 namespace VornPlayer;

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Rendering;
 using VornEngine.Values;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using VornEngine;
 using VornEngine.Device;
-using VornEngine.Values;
 using RColor = Raylib_cs.Color;
 
 namespace VornPlayer;

@@ -1,9 +1,8 @@
 using VornContent.Tests.Infrastructure;
-using VornEngine;
 using VornEngine.Content;
-using VornFramework;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornFramework;
 
 namespace VornContent.Tests;
 

@@ -1,10 +1,9 @@
 using VornContent.Tests.Infrastructure;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
-using VornFramework;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
+using VornFramework;
 
 namespace VornContent.Tests;
 

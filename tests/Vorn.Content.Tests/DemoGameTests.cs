@@ -1,12 +1,10 @@
-using VornEngine.Tests.Infrastructure;
-using VornEngine.Content;
-using VornEngine;
 using VornContent.Tests.Infrastructure;
-using VornEngine.Protobuf;
-using VornFramework;
 using VornEngine.App;
+using VornEngine.Content;
+using VornEngine.Protobuf;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornFramework;
 
 namespace VornContent.Tests;
 

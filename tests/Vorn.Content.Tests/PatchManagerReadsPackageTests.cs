@@ -1,8 +1,7 @@
 using VornContent.Tests.Infrastructure;
-using VornEngine;
-using VornFramework;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornFramework;
 
 namespace VornContent.Tests;
 

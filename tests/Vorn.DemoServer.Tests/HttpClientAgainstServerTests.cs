@@ -1,10 +1,9 @@
 using System.Text;
-using VornEngine;
+using VornDemoServer.Tests.Infrastructure;
 using VornEngine.Lua;
+using VornEngine.SceneGraph;
 using VornEngine.Tests.Infrastructure;
 using VornFramework;
-using VornDemoServer.Tests.Infrastructure;
-using VornEngine.SceneGraph;
 
 namespace VornDemoServer.Tests;
 

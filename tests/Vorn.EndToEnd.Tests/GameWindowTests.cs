@@ -1,4 +1,3 @@
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Values;
 

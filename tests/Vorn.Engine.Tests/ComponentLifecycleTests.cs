@@ -1,7 +1,8 @@
-using VornEngine.Tests.Infrastructure;
+using System.Diagnostics.CodeAnalysis;
 using VornEngine.App;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornEngine.Tests.Infrastructure;
 
 namespace VornEngine.Tests;
 
@@ -165,6 +166,7 @@ public class ComponentLifecycleTests
     {
         public List<string> Received { get; } = [];
 
+        [SuppressMessage("CodeQuality", "IDE0051", Justification = "SendMessage finds it by name, private as a game's handlers are.")]
         private void OnAnimationEvent(string name) => Received.Add(name);
     }
 }

@@ -1,6 +1,6 @@
-using VornEngine.Tests.Infrastructure;
 using VornEngine.Logging;
 using VornEngine.SceneGraph;
+using VornEngine.Tests.Infrastructure;
 
 namespace VornEngine.Tests;
 

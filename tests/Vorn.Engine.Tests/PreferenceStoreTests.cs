@@ -1,5 +1,5 @@
-using VornEngine.Tests.Infrastructure;
 using VornEngine.IO;
+using VornEngine.Tests.Infrastructure;
 
 namespace VornEngine.Tests;
 

@@ -1,8 +1,8 @@
 using System.Collections;
-using VornEngine.Tests.Infrastructure;
 using VornEngine.App;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornEngine.Tests.Infrastructure;
 
 namespace VornEngine.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using VornEngine.Tests.Infrastructure;
 using VornEngine.SceneGraph;
+using VornEngine.Tests.Infrastructure;
 
 namespace VornEngine.Tests;
 

@@ -1,7 +1,6 @@
 using VornContent.Build;
-using VornEngine;
-using VornFramework;
 using VornEngine.App;
+using VornFramework;
 
 namespace VornContent.Publish;
 

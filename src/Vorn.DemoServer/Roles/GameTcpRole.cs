@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Hosting;
 using VornDemoServer.Game;
 
 namespace VornDemoServer.Roles;

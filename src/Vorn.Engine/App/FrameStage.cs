@@ -1,5 +1,3 @@
-using VornEngine.Device;
-
 namespace VornEngine.App;
 
 /// <summary>Places in the frame where engine subsystems (input, tweens, layout, rendering) plug in.</summary>

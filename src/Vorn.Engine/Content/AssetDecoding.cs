@@ -7,7 +7,7 @@ using VornEngine.Values;
 namespace VornEngine.Content;
 
 /// <summary>
-/// Turns an asset entry's bytes into its asset. <see cref="Decode"/> may run on any thread (images
+/// Turns an asset entry's bytes into its asset. <see cref="Decode(AssetBundle, BundleAssetEntry, byte[])"/> may run on any thread (images
 /// and audio are decoded there); <see cref="Finish"/> runs on the main thread and builds what must
 /// be built there (object templates).
 /// </summary>

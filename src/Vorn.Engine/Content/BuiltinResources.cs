@@ -1,7 +1,6 @@
 using System.Text.Json;
-using VornEngine.Content;
-using VornEngine.IO;
 using VornEngine.App;
+using VornEngine.IO;
 using VornEngine.SceneGraph;
 
 namespace VornEngine.Content;

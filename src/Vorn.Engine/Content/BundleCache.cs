@@ -1,5 +1,5 @@
-using VornEngine.IO;
 using VornEngine.App;
+using VornEngine.IO;
 using VornEngine.Values;
 
 namespace VornEngine.Content;

@@ -28,7 +28,7 @@ public static class BundleFormat
         /// <summary>TrueType or OpenType: <see cref="Font"/>.</summary>
         public const string Font = "font";
 
-        /// <summary>A JSON object hierarchy: a <see cref="GameObject"/> template.</summary>
+        /// <summary>A JSON object hierarchy: a <see cref="SceneGraph.GameObject"/> template.</summary>
         public const string Template = "template";
 
         /// <summary>A JSON data object of the class named in its metadata: a <see cref="DataAsset"/>.</summary>

@@ -1,6 +1,6 @@
-using VornEngine.Web;
 using VornEngine.Routines;
 using VornEngine.Values;
+using VornEngine.Web;
 
 namespace VornEngine.Content;
 

@@ -1,5 +1,4 @@
 using VornEngine.SceneGraph;
-using VornEngine.Values;
 
 namespace VornEngine.Content;
 

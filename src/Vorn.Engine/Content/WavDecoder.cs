@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using VornEngine.Device;
 
 namespace VornEngine.Content;
 

@@ -1,9 +1,6 @@
-using VornEngine.IO;
-
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using VornEngine.Device;
 using VornEngine.Logging;
 
 namespace VornEngine.IO;

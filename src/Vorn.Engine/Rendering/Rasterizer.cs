@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using VornEngine.Device;
 using VornEngine.Values;
 
 namespace VornEngine.Rendering;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using VornEngine.Device;
 using VornEngine.Values;
 
 namespace VornEngine.Rendering;

@@ -46,9 +46,9 @@ internal sealed class ComponentCopier
                 referenceFields.Add(field);
             }
         }
-        Action<Component, Component> copyPlain = assignments.Count == 0
-            ? static (_, _) => { }
-            : Expression.Lambda<Action<Component, Component>>(Expression.Block(assignments), source, target).Compile();
+        Action<Component, Component> copyPlain = assignments.Count > 0
+            ? Expression.Lambda<Action<Component, Component>>(Expression.Block(assignments), source, target).Compile()
+            : static (_, _) => { };
         return new ComponentCopier(create, copyPlain, [.. referenceFields]);
     }
 

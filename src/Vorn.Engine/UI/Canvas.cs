@@ -1,6 +1,6 @@
 using System.Numerics;
-using VornEngine.Rendering;
 using VornEngine.Device;
+using VornEngine.Rendering;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 

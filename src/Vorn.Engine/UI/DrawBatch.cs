@@ -1,5 +1,4 @@
 using VornEngine.Content;
-using VornEngine.Device;
 using VornEngine.Values;
 
 namespace VornEngine.UI;

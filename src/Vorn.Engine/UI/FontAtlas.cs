@@ -1,8 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using StbTrueTypeSharp;
 using VornEngine.Content;
-using VornEngine.Device;
 using VornEngine.Logging;
 using VornEngine.SceneGraph;
 using static StbTrueTypeSharp.StbTrueType;

@@ -1,6 +1,5 @@
-using System.Numerics;
-using VornEngine.Values;
 using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.UI;
 

@@ -1,5 +1,3 @@
-using VornEngine.Device;
-
 namespace VornEngine.UI;
 
 /// <summary>Distances from the four edges of a rectangle, inward: a layout group's padding.</summary>

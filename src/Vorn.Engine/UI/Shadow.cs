@@ -1,6 +1,6 @@
 using System.Numerics;
-using VornEngine.Values;
 using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.UI;
 

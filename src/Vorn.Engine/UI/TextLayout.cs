@@ -1,5 +1,4 @@
 using System.Numerics;
-using VornEngine.Device;
 using VornEngine.Values;
 
 namespace VornEngine.UI;

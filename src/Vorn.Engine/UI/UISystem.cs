@@ -1,5 +1,5 @@
-using VornEngine.Rendering;
 using VornEngine.Logging;
+using VornEngine.Rendering;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 

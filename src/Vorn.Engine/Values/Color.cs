@@ -1,5 +1,4 @@
 using System.Globalization;
-using VornEngine.Device;
 
 namespace VornEngine.Values;
 

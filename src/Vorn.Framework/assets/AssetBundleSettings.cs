@@ -1,4 +1,3 @@
-using VornEngine;
 using VornEngine.App;
 
 namespace VornFramework;

@@ -1,7 +1,6 @@
 using System.Collections;
-using VornEngine;
-using VornEngine.Content;
 using VornEngine.App;
+using VornEngine.Content;
 using VornEngine.Routines;
 
 namespace VornFramework;

@@ -1,5 +1,4 @@
 using System.Collections;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
 using VornEngine.Routines;

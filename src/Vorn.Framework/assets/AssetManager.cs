@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Routines;
 

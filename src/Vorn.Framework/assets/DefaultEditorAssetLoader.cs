@@ -1,4 +1,3 @@
-using VornEngine;
 using VornEngine.SceneGraph;
 
 namespace VornFramework;

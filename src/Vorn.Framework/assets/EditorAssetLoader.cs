@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
-using VornEngine;
-using VornEngine.Content;
 using VornEngine.App;
+using VornEngine.Content;
 using VornEngine.SceneGraph;
 
 namespace VornFramework;

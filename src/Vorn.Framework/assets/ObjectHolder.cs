@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
 using VornEngine.SceneGraph;

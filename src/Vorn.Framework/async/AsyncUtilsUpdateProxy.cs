@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using VornEngine;
 using VornEngine.SceneGraph;
 
 namespace VornFramework;

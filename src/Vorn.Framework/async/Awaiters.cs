@@ -1,4 +1,3 @@
-using VornEngine;
 using VornEngine.Routines;
 
 namespace VornFramework;

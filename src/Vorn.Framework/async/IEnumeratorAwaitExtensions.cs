@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
-using VornEngine;
 using VornEngine.Routines;
 
 namespace VornFramework;

@@ -1,6 +1,5 @@
-using VornEngine;
-using VornEngine.SceneGraph;
 using VornEngine.App;
+using VornEngine.SceneGraph;
 
 [assembly: EngineStartup(typeof(VornFramework.VornAsyncUtils), nameof(VornFramework.VornAsyncUtils.Install))]
 
@@ -15,7 +14,6 @@ public static class VornAsyncUtils
 {
     public const string ProxyObjectName = "AsyncUtilUpdateProxyHolder";
 
-    private static readonly IVornLogger s_logger = VornLogger.GetLogger("VornAsyncUtils").WithPrefixVornTag();
     private static SynchronizationContext? s_mainSynchronizationContext;
     private static AsyncUtilsUpdateProxy? s_updateProxy;
 

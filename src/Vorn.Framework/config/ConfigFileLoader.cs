@@ -1,11 +1,10 @@
 using System.Collections;
 using System.Text;
-using VornEngine;
+using VornEngine.App;
 using VornEngine.IO;
 using VornEngine.Lua;
-using VornEngine.Web;
-using VornEngine.App;
 using VornEngine.Routines;
+using VornEngine.Web;
 
 namespace VornFramework;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
-using VornEngine;
-using VornEngine.UI;
-using VornEngine.UI.Controls;
 using VornEngine.Logging;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
+using VornEngine.UI.Controls;
 using VornEngine.Values;
 
 namespace VornFramework;

@@ -1,8 +1,7 @@
 using System.Globalization;
-using VornEngine;
-using VornEngine.UI;
 using VornEngine.App;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 
 namespace VornFramework;
 

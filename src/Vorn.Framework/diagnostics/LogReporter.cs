@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using VornEngine;
-using VornEngine.UI;
-using VornEngine.UI.Controls;
 using VornEngine.Logging;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
+using VornEngine.UI.Controls;
 using VornEngine.Values;
 
 namespace VornFramework;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using VornEngine;
 using VornEngine.Device;
 using VornEngine.SceneGraph;
 using VornEngine.Values;

@@ -1,8 +1,7 @@
 using Game;
-using VornEngine;
+using VornEngine.App;
 using VornEngine.Content;
 using VornEngine.SceneGraph;
-using VornEngine.App;
 
 [assembly: EngineStartup(typeof(VornFramework.BuiltinContent), nameof(VornFramework.BuiltinContent.Register))]
 

@@ -1,8 +1,7 @@
 using System.Collections;
-using VornEngine;
+using VornEngine.SceneGraph;
 using VornEngine.Web;
 using VornFramework;
-using VornEngine.SceneGraph;
 
 namespace Game;
 

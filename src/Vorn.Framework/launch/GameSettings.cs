@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using VornEngine;
 using VornEngine.App;
 using VornEngine.Content;
 using VornEngine.IO;

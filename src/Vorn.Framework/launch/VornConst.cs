@@ -1,6 +1,5 @@
-using VornEngine;
-using VornEngine.Lua;
 using VornEngine.App;
+using VornEngine.Lua;
 
 namespace VornFramework;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Game;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;

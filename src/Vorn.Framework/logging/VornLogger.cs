@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
-using VornEngine;
 using VornEngine.App;
 using VornEngine.Logging;
-using VornEngine.Values;
 
 namespace VornFramework;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
-using VornEngine;
 using VornEngine.Content;
+using VornEngine.SceneGraph;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
-using VornEngine.SceneGraph;
 using VornEngine.Values;
 
 namespace VornFramework;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using VornEngine;
 using VornEngine.Lua;
+using VornEngine.SceneGraph;
 using VornEngine.UI.Controls;
 using VornEngine.UI.Events;
-using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

@@ -1,8 +1,7 @@
-using VornEngine;
-using VornEngine.Content;
-using VornEngine.Lua;
 using VornEngine.App;
+using VornEngine.Content;
 using VornEngine.Logging;
+using VornEngine.Lua;
 using VornEngine.SceneGraph;
 
 namespace VornFramework;

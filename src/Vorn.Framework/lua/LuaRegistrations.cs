@@ -1,8 +1,7 @@
-using VornEngine;
 using VornEngine.Lua;
+using VornEngine.SceneGraph;
 using VornEngine.UI.Controls;
 using VornEngine.UI.Events;
-using VornEngine.SceneGraph;
 
 namespace VornFramework;
 

@@ -1,4 +1,3 @@
-using VornEngine;
 using VornEngine.Lua;
 using VornEngine.SceneGraph;
 

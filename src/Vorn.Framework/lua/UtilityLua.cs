@@ -1,7 +1,6 @@
-using VornEngine;
+using VornEngine.App;
 using VornEngine.Content;
 using VornEngine.Lua;
-using VornEngine.App;
 
 namespace VornFramework;
 

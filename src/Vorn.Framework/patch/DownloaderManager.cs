@@ -1,5 +1,4 @@
 using System.Collections;
-using VornEngine;
 using VornEngine.Routines;
 
 namespace VornFramework;

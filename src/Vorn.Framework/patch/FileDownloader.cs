@@ -1,16 +1,15 @@
 using System.Collections;
-using VornEngine;
+using VornEngine.App;
 using VornEngine.IO;
 using VornEngine.Lua;
-using VornEngine.Web;
-using VornEngine.App;
 using VornEngine.Routines;
+using VornEngine.Web;
 
 namespace VornFramework;
 
 /// <summary>
 /// One file that a script wants from the network: handed to <see cref="DownloaderManager"/> with
-/// <see cref="Download"/>, it reports progress once per frame and completion once, retries a failed
+/// <see cref="Download(LuaFunction?, LuaFunction?)"/>, it reports progress once per frame and completion once, retries a failed
 /// transfer <see cref="retryTimes"/> times, and keeps the received bytes until <see cref="Destroy"/>.
 /// A save path makes a local copy below the persistent data directory that later downloads of the
 /// same path read instead of the network.

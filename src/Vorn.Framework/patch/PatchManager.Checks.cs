@@ -1,7 +1,6 @@
-using VornEngine;
 using VornEngine.IO;
-using VornEngine.Web;
 using VornEngine.Values;
+using VornEngine.Web;
 
 namespace VornFramework;
 

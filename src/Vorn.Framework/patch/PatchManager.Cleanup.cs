@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.IO;
 

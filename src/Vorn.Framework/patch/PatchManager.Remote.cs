@@ -1,8 +1,7 @@
 using System.Collections;
-using VornEngine;
-using VornEngine.Lua;
 using VornEngine.App;
 using VornEngine.IO;
+using VornEngine.Lua;
 
 namespace VornFramework;
 

@@ -1,8 +1,6 @@
 using System.Collections;
-using VornEngine;
-using VornEngine.IO;
-using VornEngine.Web;
 using VornEngine.App;
+using VornEngine.Web;
 
 namespace VornFramework;
 

@@ -1,7 +1,6 @@
 using System.Collections;
-using VornEngine;
-using VornEngine.Lua;
 using VornEngine.IO;
+using VornEngine.Lua;
 
 namespace VornFramework;
 

@@ -1,9 +1,8 @@
 using System.Collections;
-using VornEngine;
-using VornEngine.Web;
 using VornEngine.App;
 using VornEngine.IO;
 using VornEngine.Values;
+using VornEngine.Web;
 
 namespace VornFramework;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using VornEngine;
 using VornEngine.Content;
-using VornEngine.Web;
 using VornEngine.Values;
+using VornEngine.Web;
 
 namespace VornFramework;
 

@@ -1,7 +1,6 @@
-using VornEngine;
-using VornEngine.Lua;
 using VornEngine.App;
 using VornEngine.Device;
+using VornEngine.Lua;
 
 namespace VornFramework;
 

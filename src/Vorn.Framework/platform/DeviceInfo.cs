@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
-using VornEngine;
 using VornEngine.App;
 using VornEngine.IO;
 

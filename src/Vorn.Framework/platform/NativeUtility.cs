@@ -1,6 +1,5 @@
-using VornEngine;
-using VornEngine.Lua;
 using VornEngine.Device;
+using VornEngine.Lua;
 
 namespace VornFramework;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using VornEngine;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using VornEngine;
 using VornEngine.App;
 using VornEngine.Device;
 using VornEngine.SceneGraph;

@@ -1,8 +1,7 @@
 using System.Numerics;
-using VornEngine;
-using VornEngine.UI;
 using VornEngine.Device;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 
 namespace VornFramework;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using VornEngine;
 using VornEngine.IO;
 using VornEngine.Logging;
 

@@ -1,8 +1,7 @@
 using System.Globalization;
-using VornEngine;
+using VornEngine.App;
 using VornEngine.Content;
 using VornEngine.IO;
-using VornEngine.App;
 using VornEngine.Logging;
 
 namespace VornFramework;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using VornEngine;
-using VornEngine.Device;
 using VornEngine.Values;
 
 namespace VornEngine.Lua;

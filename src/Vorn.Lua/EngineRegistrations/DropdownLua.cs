@@ -1,4 +1,3 @@
-using VornEngine.Content;
 using VornEngine.UI.Controls;
 
 namespace VornEngine.Lua;

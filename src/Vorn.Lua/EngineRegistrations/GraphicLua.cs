@@ -1,6 +1,4 @@
 using VornEngine.UI;
-using VornEngine.SceneGraph;
-using VornEngine.Values;
 
 namespace VornEngine.Lua;
 

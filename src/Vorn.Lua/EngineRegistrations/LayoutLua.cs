@@ -1,5 +1,5 @@
-using VornEngine.UI;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 
 namespace VornEngine.Lua;
 

@@ -1,5 +1,3 @@
-using VornEngine.Device;
-
 namespace VornEngine.Lua;
 
 /// <summary>

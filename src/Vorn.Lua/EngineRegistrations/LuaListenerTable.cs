@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using VornEngine.UI.Events;
 using VornEngine.SceneGraph;
+using VornEngine.UI.Events;
 
 namespace VornEngine.Lua;
 

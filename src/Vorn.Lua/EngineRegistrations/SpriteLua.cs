@@ -1,5 +1,4 @@
 using VornEngine.Content;
-using VornEngine.Values;
 
 namespace VornEngine.Lua;
 

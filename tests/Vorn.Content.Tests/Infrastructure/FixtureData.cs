@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using VornEngine;
 using VornEngine.Content;
 
 namespace VornContent.Tests.Infrastructure;

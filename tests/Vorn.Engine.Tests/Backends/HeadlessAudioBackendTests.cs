@@ -1,7 +1,7 @@
-using VornEngine.Content;
-using VornEngine.Tests.Infrastructure;
 using VornEngine.Audio;
+using VornEngine.Content;
 using VornEngine.SceneGraph;
+using VornEngine.Tests.Infrastructure;
 
 namespace VornEngine.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using VornEngine.Tests.Infrastructure;
 using VornEngine.App;
 using VornEngine.Device;
 using VornEngine.SceneGraph;
+using VornEngine.Tests.Infrastructure;
 
 namespace VornEngine.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
 using VornEngine.Content;
-using VornEngine.Tests.Infrastructure;
 using VornEngine.SceneGraph;
+using VornEngine.Tests.Infrastructure;
 
 namespace VornEngine.Tests;
 

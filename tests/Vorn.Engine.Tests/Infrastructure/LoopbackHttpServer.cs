@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
-using VornEngine.Routines;
 
 namespace VornEngine.Tests.Infrastructure;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using VornEngine.Content;
-using VornEngine.UI;
 using VornEngine.App;
+using VornEngine.Content;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;

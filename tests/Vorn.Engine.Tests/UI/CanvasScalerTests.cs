@@ -1,7 +1,5 @@
 using System.Numerics;
 using VornEngine.UI;
-using VornEngine.SceneGraph;
-using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;
 

@@ -1,7 +1,6 @@
 using VornEngine.Content;
 using VornEngine.Rendering;
 using VornEngine.UI;
-using VornEngine.SceneGraph;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using VornEngine.UI;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornEngine.Content;
-using VornEngine.Tests.Infrastructure;
 using VornEngine.SceneGraph;
+using VornEngine.Tests.Infrastructure;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;

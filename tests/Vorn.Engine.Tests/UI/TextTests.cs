@@ -3,7 +3,6 @@ using VornEngine.Content;
 using VornEngine.Rendering;
 using VornEngine.Tests.Content;
 using VornEngine.UI;
-using VornEngine.SceneGraph;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;

@@ -1,11 +1,11 @@
 using System.Numerics;
+using VornEngine.App;
 using VornEngine.Content;
+using VornEngine.Device;
 using VornEngine.Rendering;
+using VornEngine.SceneGraph;
 using VornEngine.Tests.Infrastructure;
 using VornEngine.UI;
-using VornEngine.App;
-using VornEngine.Device;
-using VornEngine.SceneGraph;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;

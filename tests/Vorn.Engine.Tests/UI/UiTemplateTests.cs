@@ -1,7 +1,7 @@
 using System.Text;
 using VornEngine.Content;
-using VornEngine.UI;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI;

@@ -1,11 +1,10 @@
 using System.Collections;
 using System.Text;
-using VornEngine.Tests.Infrastructure;
-using VornEngine.Web;
 using VornEngine.App;
-using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornEngine.Tests.Infrastructure;
 using VornEngine.Values;
+using VornEngine.Web;
 
 namespace VornEngine.Tests.Web;
 

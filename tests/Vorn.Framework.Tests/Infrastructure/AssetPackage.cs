@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Values;
 

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
-using VornEngine;
-using VornPlayer;
 using VornEngine.Device;
+using VornPlayer;
 
 namespace VornFramework.Tests.Infrastructure;
 

@@ -1,8 +1,7 @@
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Rendering;
-using VornPlayer;
 using VornEngine.Values;
+using VornPlayer;
 
 namespace VornFramework.Tests.Infrastructure;
 

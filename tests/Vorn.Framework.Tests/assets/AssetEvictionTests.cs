@@ -1,8 +1,7 @@
-using VornEngine;
 using VornEngine.Content;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 

@@ -1,9 +1,8 @@
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 

@@ -1,7 +1,6 @@
-using VornEngine;
 using VornEngine.Content;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.SceneGraph;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 

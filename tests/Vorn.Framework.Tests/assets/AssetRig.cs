@@ -1,11 +1,10 @@
 using System.Collections;
-using VornEngine;
+using VornEngine.App;
 using VornEngine.Content;
 using VornEngine.Lua;
-using VornFramework.Tests.Infrastructure;
-using VornEngine.App;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 

@@ -1,6 +1,5 @@
-using VornEngine;
-using VornEngine.Content;
 using VornEngine.App;
+using VornEngine.Content;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 

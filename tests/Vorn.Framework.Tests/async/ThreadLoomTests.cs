@@ -1,7 +1,4 @@
-using VornEngine;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.App;
-using VornEngine.Routines;
 using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;

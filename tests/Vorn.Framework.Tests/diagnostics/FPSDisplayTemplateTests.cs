@@ -1,10 +1,9 @@
 using System.Numerics;
-using VornEngine;
-using VornEngine.UI;
 using VornEngine.App;
 using VornEngine.Content;
 using VornEngine.Device;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 
 namespace VornFramework.Tests;
 

@@ -1,4 +1,3 @@
-using VornEngine;
 using VornEngine.App;
 using VornEngine.Content;
 using VornEngine.SceneGraph;

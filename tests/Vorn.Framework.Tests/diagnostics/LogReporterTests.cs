@@ -1,11 +1,10 @@
 using System.Numerics;
-using VornEngine;
-using VornEngine.UI;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.Content;
 using VornEngine.Logging;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 using VornEngine.Values;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 

@@ -1,11 +1,10 @@
 using System.Numerics;
-using VornEngine;
-using VornEngine.Rendering;
-using VornEngine.UI;
-using VornEngine.UI.Controls;
 using VornEngine.App;
 using VornEngine.Device;
+using VornEngine.Rendering;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
+using VornEngine.UI.Controls;
 using VornEngine.Values;
 
 namespace VornFramework.Tests;

@@ -1,6 +1,3 @@
-using VornEngine;
-using VornEngine.SceneGraph;
-
 namespace VornFramework.Tests;
 
 public sealed class VornThreadMonitorTests : IDisposable

@@ -1,7 +1,6 @@
-using VornEngine;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.App;
 using VornEngine.IO;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 

@@ -1,5 +1,3 @@
-using VornEngine;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;

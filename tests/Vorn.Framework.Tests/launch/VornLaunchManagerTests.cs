@@ -2,13 +2,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Game;
-using VornEngine;
 using VornEngine.Content;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.IO;
 using VornEngine.Logging;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 

@@ -1,4 +1,3 @@
-using VornEngine;
 using VornEngine.Logging;
 
 namespace VornFramework.Tests;

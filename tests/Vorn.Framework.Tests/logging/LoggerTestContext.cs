@@ -1,8 +1,7 @@
 using System.Text.RegularExpressions;
-using VornEngine;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.App;
 using VornEngine.IO;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 

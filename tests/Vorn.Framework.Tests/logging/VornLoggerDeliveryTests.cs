@@ -1,8 +1,6 @@
 using System.Text;
-using VornEngine;
 using VornEngine.App;
 using VornEngine.Device;
-using VornEngine.Routines;
 
 namespace VornFramework.Tests;
 

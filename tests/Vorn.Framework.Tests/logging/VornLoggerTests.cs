@@ -1,4 +1,3 @@
-using VornEngine;
 using VornEngine.IO;
 
 namespace VornFramework.Tests;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Lua;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using VornEngine;
-using VornEngine.Lua;
 using VornEngine.App;
 using VornEngine.Device;
+using VornEngine.Lua;
 using VornEngine.Values;
 
 namespace VornFramework.Tests;

@@ -1,7 +1,5 @@
-using VornEngine;
-using VornEngine.Lua;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.Logging;
+using VornEngine.Lua;
 
 namespace VornFramework.Tests;
 

@@ -1,8 +1,7 @@
-using VornEngine;
-using VornEngine.Lua;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.App;
+using VornEngine.Lua;
 using VornEngine.SceneGraph;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using VornEngine;
 using VornEngine.Lua;
 using VornEngine.SceneGraph;
 

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using CsCheck;
-using VornEngine;
 using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using VornEngine;
 using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;

@@ -1,9 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
-using VornEngine;
+using VornEngine.Content;
 using VornEngine.Lua;
 using VornFramework.Tests.Infrastructure;
-using VornEngine.Content;
 
 namespace VornFramework.Tests;
 

@@ -1,10 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using System.Text;
-using VornEngine;
 using VornEngine.Lua;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;

@@ -1,7 +1,5 @@
 using System.Buffers.Binary;
-using VornEngine;
 using VornEngine.Lua;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;

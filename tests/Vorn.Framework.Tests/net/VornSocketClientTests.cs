@@ -1,7 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using VornEngine;
-using VornEngine.Routines;
 using VornEngine.SceneGraph;
 
 namespace VornFramework.Tests;

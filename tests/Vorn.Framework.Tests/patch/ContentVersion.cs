@@ -1,5 +1,4 @@
 using System.Text;
-using VornEngine;
 using VornEngine.Values;
 
 namespace VornFramework.Tests;

@@ -1,5 +1,4 @@
 using System.Net;
-using VornEngine;
 using VornEngine.Lua;
 using VornEngine.SceneGraph;
 

@@ -1,8 +1,7 @@
-using VornEngine;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.IO;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 

@@ -1,4 +1,3 @@
-using VornEngine;
 using VornEngine.IO;
 using VornEngine.Routines;
 using VornEngine.Values;

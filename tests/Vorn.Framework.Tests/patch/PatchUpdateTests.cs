@@ -1,5 +1,3 @@
-using VornEngine;
-using VornEngine.Content;
 using VornEngine.IO;
 
 namespace VornFramework.Tests;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Values;
 using static VornFramework.Tests.DownloadRig;

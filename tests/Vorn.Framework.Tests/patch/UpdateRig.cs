@@ -1,14 +1,13 @@
 using System.Globalization;
-using VornEngine;
 using VornEngine.Lua;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 
 /// <summary>
-/// One launch of the game on a device: a headless engine whose package is <paramref name="package"/>,
+/// One launch of the game on a device: a headless engine whose package is the given content version,
 /// on a persistent folder that outlives the launch, a patch manager that has run its start-up,
 /// and a Lua state with the framework's script face, through which the tests drive updates as the
 /// game's scripts do. Transfers end on worker threads, so waiting steps sleep a little between frames.

@@ -1,8 +1,7 @@
-using VornEngine;
-using VornPlayer;
 using VornEngine.App;
 using VornEngine.Device;
 using VornEngine.Values;
+using VornPlayer;
 
 namespace VornFramework.Tests;
 

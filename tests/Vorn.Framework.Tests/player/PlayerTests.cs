@@ -1,8 +1,7 @@
-using VornEngine;
-using VornPlayer;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.App;
 using VornEngine.Device;
+using VornFramework.Tests.Infrastructure;
+using VornPlayer;
 
 namespace VornFramework.Tests;
 

@@ -1,10 +1,8 @@
 using System.Diagnostics;
-using VornEngine;
-using VornEngine.Content;
-using VornEngine.Tests.Infrastructure;
-using VornPlayer;
 using VornEngine.Audio;
+using VornEngine.Content;
 using VornEngine.SceneGraph;
+using VornPlayer;
 
 namespace VornFramework.Tests;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.Rendering;
+using VornEngine.Values;
 using VornFramework.Tests.Infrastructure;
 using VornPlayer;
-using VornEngine.Values;
 
 namespace VornFramework.Tests;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
-using VornEngine;
-using VornEngine.UI;
 using VornEngine.App;
 using VornEngine.Device;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
 using VornEngine.Values;
 
 namespace VornFramework.Tests;

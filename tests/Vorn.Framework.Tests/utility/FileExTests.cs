@@ -1,5 +1,4 @@
 using System.Text;
-using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using VornEngine;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.App;
 using VornEngine.Device;
 

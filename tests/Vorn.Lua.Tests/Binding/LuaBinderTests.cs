@@ -1,4 +1,3 @@
-using System.Numerics;
 using VornEngine.SceneGraph;
 
 namespace VornEngine.Lua.Tests.Binding;

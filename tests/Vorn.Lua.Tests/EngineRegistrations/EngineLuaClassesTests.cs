@@ -1,6 +1,6 @@
 using System.Numerics;
-using VornEngine.Content;
 using VornEngine.App;
+using VornEngine.Content;
 using VornEngine.IO;
 using VornEngine.SceneGraph;
 using VornEngine.Values;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using VornEngine.Device;
 
 namespace VornEngine.Lua.Tests.EngineRegistrations;
 

@@ -1,8 +1,8 @@
+using VornEngine.App;
 using VornEngine.Content;
+using VornEngine.Device;
 using VornEngine.Lua.Tests.Infrastructure;
 using VornEngine.Rendering;
-using VornEngine.App;
-using VornEngine.Device;
 using VornEngine.Values;
 
 namespace VornEngine.Lua.Tests.EngineRegistrations;

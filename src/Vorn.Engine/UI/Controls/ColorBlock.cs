@@ -1,4 +1,3 @@
-using VornEngine.Device;
 using VornEngine.Values;
 
 namespace VornEngine.UI.Controls;

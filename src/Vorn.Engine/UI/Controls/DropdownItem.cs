@@ -1,5 +1,5 @@
-using VornEngine.UI.Events;
 using VornEngine.SceneGraph;
+using VornEngine.UI.Events;
 
 namespace VornEngine.UI.Controls;
 

@@ -1,9 +1,5 @@
 using System.Numerics;
-using System.Text;
-using VornEngine.UI.Events;
 using VornEngine.App;
-using VornEngine.Device;
-using VornEngine.Logging;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 

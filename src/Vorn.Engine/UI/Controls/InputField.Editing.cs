@@ -1,11 +1,7 @@
-using System.Numerics;
 using System.Text;
-using VornEngine.UI.Events;
-using VornEngine.App;
 using VornEngine.Device;
 using VornEngine.Logging;
-using VornEngine.SceneGraph;
-using VornEngine.Values;
+using VornEngine.UI.Events;
 
 namespace VornEngine.UI.Controls;
 

@@ -1,10 +1,6 @@
-using System.Numerics;
-using System.Text;
-using VornEngine.UI.Events;
-using VornEngine.App;
 using VornEngine.Device;
-using VornEngine.Logging;
 using VornEngine.SceneGraph;
+using VornEngine.UI.Events;
 using VornEngine.Values;
 
 namespace VornEngine.UI.Controls;

@@ -1,8 +1,7 @@
 using System.Numerics;
-using VornEngine.UI.Events;
 using VornEngine.App;
-using VornEngine.Device;
 using VornEngine.SceneGraph;
+using VornEngine.UI.Events;
 using VornEngine.Values;
 
 namespace VornEngine.UI.Controls;

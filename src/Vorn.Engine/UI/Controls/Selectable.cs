@@ -1,6 +1,6 @@
-using VornEngine.UI.Events;
 using VornEngine.App;
 using VornEngine.SceneGraph;
+using VornEngine.UI.Events;
 using VornEngine.Values;
 
 namespace VornEngine.UI.Controls;

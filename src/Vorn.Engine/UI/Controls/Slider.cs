@@ -1,6 +1,6 @@
 using System.Numerics;
-using VornEngine.UI.Events;
 using VornEngine.SceneGraph;
+using VornEngine.UI.Events;
 using VornEngine.Values;
 
 namespace VornEngine.UI.Controls;

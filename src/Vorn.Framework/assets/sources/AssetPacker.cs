@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using VornEngine;
 using VornEngine.Content;
 using VornEngine.SceneGraph;
 using VornEngine.Values;

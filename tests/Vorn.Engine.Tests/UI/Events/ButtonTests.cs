@@ -1,6 +1,5 @@
 using VornEngine.UI;
 using VornEngine.UI.Controls;
-using VornEngine.SceneGraph;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI.Events;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using VornEngine.SceneGraph;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
-using VornEngine.SceneGraph;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI.Events;

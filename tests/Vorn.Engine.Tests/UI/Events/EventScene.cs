@@ -1,10 +1,10 @@
 using System.Numerics;
-using VornEngine.Tests.Infrastructure;
-using VornEngine.UI;
-using VornEngine.UI.Events;
 using VornEngine.App;
 using VornEngine.Device;
 using VornEngine.SceneGraph;
+using VornEngine.Tests.Infrastructure;
+using VornEngine.UI;
+using VornEngine.UI.Events;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI.Events;

@@ -1,9 +1,8 @@
 using System.Numerics;
+using VornEngine.App;
+using VornEngine.SceneGraph;
 using VornEngine.UI;
 using VornEngine.UI.Events;
-using VornEngine.App;
-using VornEngine.Device;
-using VornEngine.SceneGraph;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI.Events;

@@ -1,7 +1,7 @@
-using VornEngine.UI;
-using VornEngine.UI.Controls;
 using VornEngine.Device;
 using VornEngine.SceneGraph;
+using VornEngine.UI;
+using VornEngine.UI.Controls;
 using VornEngine.Values;
 
 namespace VornEngine.Tests.UI.Events;
