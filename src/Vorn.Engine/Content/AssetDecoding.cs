@@ -29,7 +29,7 @@ internal static class AssetDecoding
             BundleFormat.Types.Template => TemplateReader.Parse(entry.Name, bytes),
             BundleFormat.Types.Data => DecodeData(entry, bytes, name),
             BundleFormat.Types.Manifest => DecodeManifest(bytes, name),
-            _ => throw new BundleFormatException($"{name}: unknown asset type \"{entry.Type}\""),
+            _ => throw new BundleFormatException(AssetMessages.AssetTypeUnknown(name, entry.Type)),
         };
     }
 
@@ -38,7 +38,7 @@ internal static class AssetDecoding
     {
         TemplateNode template => TemplateReader.Build(template, resolveAsset),
         EngineObject asset => asset,
-        _ => throw new InvalidOperationException($"decoding gave {decoded.GetType().Name}, not an asset"),
+        _ => throw new InvalidOperationException(AssetMessages.DecodedNotAnAsset(decoded.GetType().Name)),
     };
 
     /// <summary>The asset as the requested type: itself, a view of it (a texture's whole-image sprite, an atlas's texture), or null.</summary>
@@ -64,13 +64,13 @@ internal static class AssetDecoding
     {
         if (entry.Meta?["sprites"] is not JsonArray sprites)
         {
-            throw new BundleFormatException($"{name}: an atlas needs a \"sprites\" list in its metadata");
+            throw new BundleFormatException(AssetMessages.AtlasSpritesMissing(name));
         }
         var result = new List<SpriteAtlasEntry>(sprites.Count);
         foreach (JsonNode? sprite in sprites)
         {
-            string spriteName = sprite?["name"]?.GetValue<string>() ?? throw new BundleFormatException($"{name}: a sprite has no name");
-            float[] rect = ReadFloats(sprite["rect"], 4) ?? throw new BundleFormatException($"{name}: sprite \"{spriteName}\" has no rect of four numbers");
+            string spriteName = sprite?["name"]?.GetValue<string>() ?? throw new BundleFormatException(AssetMessages.AtlasSpriteUnnamed(name));
+            float[] rect = ReadFloats(sprite["rect"], 4) ?? throw new BundleFormatException(AssetMessages.AtlasSpriteRectMissing(name, spriteName));
             result.Add(new SpriteAtlasEntry(spriteName, new Rect(rect[0], rect[1], rect[2], rect[3]),
                 ReadVector2(sprite["pivot"]) ?? new Vector2(0.5f, 0.5f), ReadVector4(sprite["border"]) ?? Vector4.Zero));
         }
@@ -79,19 +79,19 @@ internal static class AssetDecoding
 
     private static DataAsset DecodeData(BundleAssetEntry entry, byte[] bytes, string name)
     {
-        string className = entry.Meta?["class"]?.GetValue<string>() ?? throw new BundleFormatException($"{name}: a data asset needs a \"class\" in its metadata");
+        string className = entry.Meta?["class"]?.GetValue<string>() ?? throw new BundleFormatException(AssetMessages.DataAssetClassMissing(name));
         Type type = TypeRegistry.Find(className, typeof(DataAsset))
-            ?? throw new BundleFormatException($"{name}: \"{className}\" is not a data asset class of this program");
+            ?? throw new BundleFormatException(AssetMessages.DataAssetClassUnknown(name, className));
         try
         {
             var asset = (DataAsset?)JsonSerializer.Deserialize(bytes, type, DataAssetJson.Options)
-                ?? throw new BundleFormatException($"{name}: the data is null");
+                ?? throw new BundleFormatException(AssetMessages.DataAssetNull(name));
             asset.Name = entry.Name;
             return asset;
         }
         catch (JsonException e)
         {
-            throw new BundleFormatException($"{name}: not a valid {type.Name}: {e.Message}", e);
+            throw new BundleFormatException(AssetMessages.DataAssetInvalid(name, type.Name, e.Message), e);
         }
     }
 
@@ -100,12 +100,12 @@ internal static class AssetDecoding
         try
         {
             BundleManifestData data = JsonSerializer.Deserialize<BundleManifestData>(bytes)
-                ?? throw new BundleFormatException($"{name}: the manifest is null");
+                ?? throw new BundleFormatException(AssetMessages.ManifestNull(name));
             return BundleManifest.FromData(data);
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
-            throw new BundleFormatException($"{name}: not a valid bundle manifest: {e.Message}", e);
+            throw new BundleFormatException(AssetMessages.ManifestInvalid(name, e.Message), e);
         }
     }
 

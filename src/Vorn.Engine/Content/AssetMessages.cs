@@ -106,5 +106,125 @@ internal static class AssetMessages
 
     public static string FontTablePastEnd(string tag) => $"the font table '{tag}' runs past the end of the data (the file is truncated)";
 
+    // Bundle files. Numbers in these texts and in those below follow the current culture.
+
+    public static string NotABundleFile(string source, string detail) => $"{source} is not a bundle file: {detail}";
+
+    public static string BundleAssetUnnamed(string source, string bundleName) =>
+        $"{source}: an asset of bundle \"{bundleName}\" has no name";
+
+    public static string BundleAssetTypeUnknown(string source, string assetName, string type) =>
+        $"{source}: asset \"{assetName}\" has the unknown type \"{type}\"";
+
+    public static string BundleAssetEntryAbsent(string source, string assetName, string entry) =>
+        $"{source}: asset \"{assetName}\" names the entry \"{entry}\", which the file does not hold";
+
+    public static string BundleAssetNameTwice(string source, string bundleName, string assetName) =>
+        $"{source}: bundle \"{bundleName}\" lists the asset name \"{assetName}\" twice";
+
+    public static string BundleDescriptionMissing(string source) => $"{source} has no {BundleFormat.DescriptionEntry}";
+
+    public static string BundleDescriptionTooLarge(string source, long maxBytes) =>
+        $"{source}: {BundleFormat.DescriptionEntry} is larger than {maxBytes} bytes";
+
+    public static string BundleDescriptionUnreadable(string source, string detail) =>
+        $"{source}: {BundleFormat.DescriptionEntry} cannot be read: {detail}";
+
+    public static string BundleDescriptionEmpty(string source) => $"{source}: {BundleFormat.DescriptionEntry} is empty";
+
+    public static string BundleFormatUnsupported(string source, int format) =>
+        $"{source}: bundle format {format} is not the supported format {BundleFormat.Version}";
+
+    public static string BundleNameInvalid(string source, string bundleName) => $"{source}: \"{bundleName}\" is not a valid bundle name";
+
+    public static string BundleEntryMissing(string bundleName, string assetName) =>
+        $"bundle \"{bundleName}\": the entry of asset \"{assetName}\" is missing";
+
+    public static string BundleAssetTruncated(string bundleName, string assetName) =>
+        $"bundle \"{bundleName}\": asset \"{assetName}\" is truncated";
+
+    public static string BundleAssetUnreadable(string bundleName, string assetName, string detail) =>
+        $"bundle \"{bundleName}\": asset \"{assetName}\" cannot be read: {detail}";
+
+    // Decoding an entry into its asset; {name} is what the asset is called, with its bundle when it has one.
+
+    public static string AssetTypeUnknown(string name, string type) => $"{name}: unknown asset type \"{type}\"";
+
+    public static string DecodedNotAnAsset(string typeName) => $"decoding gave {typeName}, not an asset";
+
+    public static string AtlasSpritesMissing(string name) => $"{name}: an atlas needs a \"sprites\" list in its metadata";
+
+    public static string AtlasSpriteUnnamed(string name) => $"{name}: a sprite has no name";
+
+    public static string AtlasSpriteRectMissing(string name, string spriteName) =>
+        $"{name}: sprite \"{spriteName}\" has no rect of four numbers";
+
+    public static string DataAssetClassMissing(string name) => $"{name}: a data asset needs a \"class\" in its metadata";
+
+    public static string DataAssetClassUnknown(string name, string className) =>
+        $"{name}: \"{className}\" is not a data asset class of this program";
+
+    public static string DataAssetNull(string name) => $"{name}: the data is null";
+
+    public static string DataAssetInvalid(string name, string typeName, string detail) => $"{name}: not a valid {typeName}: {detail}";
+
+    public static string ManifestNull(string name) => $"{name}: the manifest is null";
+
+    public static string ManifestInvalid(string name, string detail) => $"{name}: not a valid bundle manifest: {detail}";
+
+    // Object templates: where a text names a place, it is the path of an object in the template.
+
+    public static string TemplateNotJson(string template, string detail) => $"template \"{template}\" is not JSON: {detail}";
+
+    public static string TemplateNotAnObject(string template, string where) => InTemplate(template, $"{where} is not an object");
+
+    public static string TemplateObjectUnnamed(string template, string where) => InTemplate(template, $"{where} has no \"name\"");
+
+    public static string TemplateComponentUntyped(string template, string at) =>
+        InTemplate(template, $"a component of {at} has no \"type\"");
+
+    public static string TemplateComponentUnknown(string template, string at, string typeName) =>
+        InTemplate(template, $"{at} names the component class \"{typeName}\", which this program does not have");
+
+    public static string TemplateTransformAsComponent(string template, string at) =>
+        InTemplate(template, $"{at} lists a transform as a component; use \"position\", \"rotation\" and \"scale\"");
+
+    public static string TemplateVectorInvalid(string template, string where) => InTemplate(template, $"{where} needs three numbers");
+
+    public static string TemplateFieldUnknown(string where, string typeName, string field) =>
+        $"{where}: {typeName} has no stored field \"{field}\"";
+
+    public static string TemplateFieldInvalid(string where, string field, string typeName, string detail) =>
+        $"{where}: field \"{field}\" of {typeName}: {detail}";
+
+    // Why one field value does not convert; the field's text above puts it in its place.
+
+    public static string FieldNumbersExpected(int count) => $"expected an array of {count} numbers";
+
+    public const string FieldColourExpected = "expected an array of 3 or 4 numbers";
+
+    public static string FieldColourChannelOutOfRange(float channel) => $"a colour channel of 0 to 255, not {channel}";
+
+    public static string FieldObjectMissing(string path) => $"no object \"{path}\" in the template";
+
+    public static string FieldComponentMissing(string path, string component) => $"object \"{path}\" has no {component}";
+
+    public const string FieldAssetBundleMissing = "an asset reference needs \"bundle\"";
+
+    public const string FieldAssetNameMissing = "an asset reference needs \"name\"";
+
+    public const string FieldReferenceExpected = "an object field needs {\"ref\": path} or {\"asset\": {...}}";
+
+    public static string FieldAssetNotFound(string bundleName, string assetName, string typeName) =>
+        $"the asset {bundleName}/{assetName} was not found as {typeName}";
+
+    public static string FieldAssetBundleNotLoaded(string bundleName, string assetName) =>
+        $"the asset {bundleName}/{assetName} is in a bundle that is not loaded";
+
+    public static string FieldAssetNotInBundle(string bundleName, string assetName, string typeName) =>
+        $"bundle \"{bundleName}\" has no asset \"{assetName}\" that loads as {typeName}";
+
+    private static string InTemplate(string template, string fault) => $"template \"{template}\": {fault}";
+
     private static string Format(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

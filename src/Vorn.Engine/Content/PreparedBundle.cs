@@ -38,7 +38,7 @@ public sealed class PreparedBundle : IDisposable
         }
         catch (InvalidDataException e)
         {
-            throw new BundleFormatException($"{source} is not a bundle file: {e.Message}", e);
+            throw new BundleFormatException(AssetMessages.NotABundleFile(source, e.Message), e);
         }
         try
         {
@@ -48,19 +48,19 @@ public sealed class PreparedBundle : IDisposable
             {
                 if (string.IsNullOrEmpty(asset.Name))
                 {
-                    throw new BundleFormatException($"{source}: an asset of bundle \"{description.Name}\" has no name");
+                    throw new BundleFormatException(AssetMessages.BundleAssetUnnamed(source, description.Name));
                 }
                 if (!BundleFormat.Types.All.Contains(asset.Type))
                 {
-                    throw new BundleFormatException($"{source}: asset \"{asset.Name}\" has the unknown type \"{asset.Type}\"");
+                    throw new BundleFormatException(AssetMessages.BundleAssetTypeUnknown(source, asset.Name, asset.Type));
                 }
                 if (archive.GetEntry(asset.Entry) is null)
                 {
-                    throw new BundleFormatException($"{source}: asset \"{asset.Name}\" names the entry \"{asset.Entry}\", which the file does not hold");
+                    throw new BundleFormatException(AssetMessages.BundleAssetEntryAbsent(source, asset.Name, asset.Entry));
                 }
                 if (!entries.TryAdd(asset.Name, asset))
                 {
-                    throw new BundleFormatException($"{source}: bundle \"{description.Name}\" lists the asset name \"{asset.Name}\" twice");
+                    throw new BundleFormatException(AssetMessages.BundleAssetNameTwice(source, description.Name, asset.Name));
                 }
             }
             return new PreparedBundle(description.Name, source, archive, entries);
@@ -77,11 +77,11 @@ public sealed class PreparedBundle : IDisposable
         ZipArchiveEntry? entry = archive.GetEntry(BundleFormat.DescriptionEntry);
         if (entry is null)
         {
-            throw new BundleFormatException($"{source} has no {BundleFormat.DescriptionEntry}");
+            throw new BundleFormatException(AssetMessages.BundleDescriptionMissing(source));
         }
         if (entry.Length > MaxDescriptionBytes)
         {
-            throw new BundleFormatException($"{source}: {BundleFormat.DescriptionEntry} is larger than {MaxDescriptionBytes} bytes");
+            throw new BundleFormatException(AssetMessages.BundleDescriptionTooLarge(source, MaxDescriptionBytes));
         }
         BundleDescription? description;
         try
@@ -91,19 +91,19 @@ public sealed class PreparedBundle : IDisposable
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException)
         {
-            throw new BundleFormatException($"{source}: {BundleFormat.DescriptionEntry} cannot be read: {e.Message}", e);
+            throw new BundleFormatException(AssetMessages.BundleDescriptionUnreadable(source, e.Message), e);
         }
         if (description is null || description.Assets is null)
         {
-            throw new BundleFormatException($"{source}: {BundleFormat.DescriptionEntry} is empty");
+            throw new BundleFormatException(AssetMessages.BundleDescriptionEmpty(source));
         }
         if (description.Format != BundleFormat.Version)
         {
-            throw new BundleFormatException($"{source}: bundle format {description.Format} is not the supported format {BundleFormat.Version}");
+            throw new BundleFormatException(AssetMessages.BundleFormatUnsupported(source, description.Format));
         }
         if (!SafePath.IsPlainFileName(description.Name))
         {
-            throw new BundleFormatException($"{source}: \"{description.Name}\" is not a valid bundle name");
+            throw new BundleFormatException(AssetMessages.BundleNameInvalid(source, description.Name));
         }
         return description;
     }
@@ -111,7 +111,7 @@ public sealed class PreparedBundle : IDisposable
     internal static byte[] ReadEntry(ZipArchive archive, BundleAssetEntry asset, string bundleName)
     {
         ZipArchiveEntry entry = archive.GetEntry(asset.Entry)
-            ?? throw new BundleFormatException($"bundle \"{bundleName}\": the entry of asset \"{asset.Name}\" is missing");
+            ?? throw new BundleFormatException(AssetMessages.BundleEntryMissing(bundleName, asset.Name));
         try
         {
             using Stream stream = entry.Open();
@@ -119,13 +119,13 @@ public sealed class PreparedBundle : IDisposable
             stream.CopyTo(memory);
             if (memory.Length != entry.Length)
             {
-                throw new BundleFormatException($"bundle \"{bundleName}\": asset \"{asset.Name}\" is truncated");
+                throw new BundleFormatException(AssetMessages.BundleAssetTruncated(bundleName, asset.Name));
             }
             return memory.ToArray();
         }
         catch (Exception e) when (e is InvalidDataException or IOException or OverflowException)
         {
-            throw new BundleFormatException($"bundle \"{bundleName}\": asset \"{asset.Name}\" cannot be read: {e.Message}", e);
+            throw new BundleFormatException(AssetMessages.BundleAssetUnreadable(bundleName, asset.Name, e.Message), e);
         }
     }
 

@@ -33,7 +33,7 @@ public static class TemplateReader
         }
         catch (JsonException e)
         {
-            throw new BundleFormatException($"template \"{assetName}\" is not JSON: {e.Message}", e);
+            throw new BundleFormatException(AssetMessages.TemplateNotJson(assetName, e.Message), e);
         }
         return ParseObject(root, assetName, assetName);
     }
@@ -51,19 +51,19 @@ public static class TemplateReader
     {
         if (node is not JsonObject obj)
         {
-            throw new BundleFormatException($"template \"{template}\": {where} is not an object");
+            throw new BundleFormatException(AssetMessages.TemplateNotAnObject(template, where));
         }
-        string name = obj["name"]?.GetValue<string>() ?? throw new BundleFormatException($"template \"{template}\": {where} has no \"name\"");
+        string name = obj["name"]?.GetValue<string>() ?? throw new BundleFormatException(AssetMessages.TemplateObjectUnnamed(template, where));
         string at = where == template ? name : $"{where}/{name}";
         var components = new List<TemplateComponent>();
         foreach (JsonNode? component in obj["components"] as JsonArray ?? [])
         {
-            string typeName = component?["type"]?.GetValue<string>() ?? throw new BundleFormatException($"template \"{template}\": a component of {at} has no \"type\"");
+            string typeName = component?["type"]?.GetValue<string>() ?? throw new BundleFormatException(AssetMessages.TemplateComponentUntyped(template, at));
             Type type = TypeRegistry.Find(typeName, typeof(Component))
-                ?? throw new BundleFormatException($"template \"{template}\": {at} names the component class \"{typeName}\", which this program does not have");
+                ?? throw new BundleFormatException(AssetMessages.TemplateComponentUnknown(template, at, typeName));
             if (typeof(Transform).IsAssignableFrom(type) && type != typeof(RectTransform))
             {
-                throw new BundleFormatException($"template \"{template}\": {at} lists a transform as a component; use \"position\", \"rotation\" and \"scale\"");
+                throw new BundleFormatException(AssetMessages.TemplateTransformAsComponent(template, at));
             }
             var fields = component["fields"] as JsonObject ?? [];
             components.Add(new TemplateComponent(type, component["enabled"]?.GetValue<bool>() ?? true, (JsonObject)fields.DeepClone()));
@@ -144,7 +144,7 @@ public static class TemplateReader
         {
             if (!fields.TryGetValue(name, out FieldInfo? field))
             {
-                throw new BundleFormatException($"{where}: {source.Type.Name} has no stored field \"{name}\"");
+                throw new BundleFormatException(AssetMessages.TemplateFieldUnknown(where, source.Type.Name, name));
             }
             try
             {
@@ -152,7 +152,7 @@ public static class TemplateReader
             }
             catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or ArgumentException)
             {
-                throw new BundleFormatException($"{where}: field \"{name}\" of {source.Type.Name}: {e.Message}", e);
+                throw new BundleFormatException(AssetMessages.TemplateFieldInvalid(where, name, source.Type.Name, e.Message), e);
             }
         }
     }
@@ -212,7 +212,7 @@ public static class TemplateReader
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Rect))
         {
             int count = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
-            float[] v = AssetDecoding.ReadFloats(value, count) ?? throw new FormatException($"expected an array of {count} numbers");
+            float[] v = AssetDecoding.ReadFloats(value, count) ?? throw new FormatException(AssetMessages.FieldNumbersExpected(count));
             return count switch
             {
                 2 => new Vector2(v[0], v[1]),
@@ -226,7 +226,7 @@ public static class TemplateReader
         {
             // Colours are [r, g, b] or [r, g, b, a]: 0–1 floats for a colour, 0–255 for a 32-bit one.
             float[] v = AssetDecoding.ReadFloats(value, 4) ?? AssetDecoding.ReadFloats(value, 3)
-                ?? throw new FormatException("expected an array of 3 or 4 numbers");
+                ?? throw new FormatException(AssetMessages.FieldColourExpected);
             float alpha = v.Length == 4 ? v[3] : type == typeof(Color) ? 1f : 255f;
             return type == typeof(Color)
                 ? new Color(v[0], v[1], v[2], alpha)
@@ -237,7 +237,7 @@ public static class TemplateReader
     }
 
     private static byte ToByte(float channel) =>
-        channel is >= 0 and <= 255 ? (byte)MathF.Round(channel) : throw new FormatException($"a colour channel of 0 to 255, not {channel}");
+        channel is >= 0 and <= 255 ? (byte)MathF.Round(channel) : throw new FormatException(AssetMessages.FieldColourChannelOutOfRange(channel));
 
     private static EngineObject? Reference(JsonNode value, Type type, BuildContext context)
     {
@@ -246,7 +246,7 @@ public static class TemplateReader
         {
             string path = pathNode.GetValue<string>();
             Transform target = path.Length == 0 ? root.Transform : root.Transform.Find(path)
-                ?? throw new FormatException($"no object \"{path}\" in the template");
+                ?? throw new FormatException(AssetMessages.FieldObjectMissing(path));
             if (type == typeof(GameObject))
             {
                 return target.GameObject;
@@ -254,24 +254,24 @@ public static class TemplateReader
             string? componentName = value["component"]?.GetValue<string>();
             Component? found = target.GameObject.Components.FirstOrDefault(c =>
                 type.IsInstanceOfType(c) && (componentName is null || c.GetType().FullName == componentName || c.GetType().Name == componentName));
-            return found ?? throw new FormatException($"object \"{path}\" has no {componentName ?? type.Name}");
+            return found ?? throw new FormatException(AssetMessages.FieldComponentMissing(path, componentName ?? type.Name));
         }
         if (value["asset"] is JsonObject asset)
         {
-            string bundleName = asset["bundle"]?.GetValue<string>() ?? throw new FormatException("an asset reference needs \"bundle\"");
-            string assetName = asset["name"]?.GetValue<string>() ?? throw new FormatException("an asset reference needs \"name\"");
+            string bundleName = asset["bundle"]?.GetValue<string>() ?? throw new FormatException(AssetMessages.FieldAssetBundleMissing);
+            string assetName = asset["name"]?.GetValue<string>() ?? throw new FormatException(AssetMessages.FieldAssetNameMissing);
             return context.ResolveAsset(bundleName, assetName, type)
-                ?? throw new InvalidOperationException($"the asset {bundleName}/{assetName} was not found as {type.Name}");
+                ?? throw new InvalidOperationException(AssetMessages.FieldAssetNotFound(bundleName, assetName, type.Name));
         }
-        throw new FormatException("an object field needs {\"ref\": path} or {\"asset\": {...}}");
+        throw new FormatException(AssetMessages.FieldReferenceExpected);
     }
 
     private static EngineObject? FromLoadedBundle(string bundleName, string assetName, Type type)
     {
         AssetBundle bundle = AssetBundle.GetLoadedOrVariant(bundleName)
-            ?? throw new InvalidOperationException($"the asset {bundleName}/{assetName} is in a bundle that is not loaded");
+            ?? throw new InvalidOperationException(AssetMessages.FieldAssetBundleNotLoaded(bundleName, assetName));
         return bundle.LoadAsset(assetName, type)
-            ?? throw new InvalidOperationException($"bundle \"{bundleName}\" has no asset \"{assetName}\" that loads as {type.Name}");
+            ?? throw new InvalidOperationException(AssetMessages.FieldAssetNotInBundle(bundleName, assetName, type.Name));
     }
 
     /// <summary>What setting a template's fields needs besides the fields: the built root for object references, and where assets come from.</summary>
@@ -283,7 +283,7 @@ public static class TemplateReader
         {
             return fallback;
         }
-        float[] v = AssetDecoding.ReadFloats(node, 3) ?? throw new BundleFormatException($"template \"{template}\": {where} needs three numbers");
+        float[] v = AssetDecoding.ReadFloats(node, 3) ?? throw new BundleFormatException(AssetMessages.TemplateVectorInvalid(template, where));
         return new Vector3(v[0], v[1], v[2]);
     }
 }

@@ -1,6 +1,8 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 using VornEngine.IO;
+using VornEngine.Logging;
 
 namespace VornEngine.Web;
 
@@ -9,7 +11,7 @@ namespace VornEngine.Web;
 /// The bytes go to a unique file beside the target, which takes the target's name only when the
 /// transfer succeeded: the target never shows a partial body, and a failed transfer leaves nothing.
 /// </summary>
-internal sealed class FileBodySink : BodySink
+internal sealed partial class FileBodySink : BodySink
 {
     // Bytes arrive in the socket's small reads; they are gathered up to this much so that a
     // typical bundle reaches the file in one write instead of dozens.
@@ -93,7 +95,10 @@ internal sealed class FileBodySink : BodySink
             {
                 RandomAccess.SetLength(handle, _offset);
             }
-            StartWriteBack(handle);
+            if (StartWriteBack(handle) is { } reason)
+            {
+                EngineLog.Warning(WebRequestErrors.Format(WebRequestErrors.WriteBackFailedFormat, _path, reason));
+            }
             handle.Dispose();
             _handle = null;
             File.Move(_temp, _path, overwrite: true);
@@ -118,26 +123,37 @@ internal sealed class FileBodySink : BodySink
     }
 
     // Linux lets the disk write start now, without waiting for it: whoever later needs the file
-    // durable finds most of its bytes there already.
+    // durable finds most of its bytes there already. It is only a head start, so a failure leaves
+    // the body as complete as a success does and is reported, not raised.
     private const uint SyncFileRangeWrite = 2;
     private static bool s_writeBackUnavailable = !OperatingSystem.IsLinux();
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "sync_file_range", SetLastError = true)]
-    private static extern int SyncFileRange(int fd, long offset, long count, uint flags);
+    [LibraryImport("libc", EntryPoint = "sync_file_range", SetLastError = true)]
+    private static partial int SyncFileRange(int fd, long offset, long count, uint flags);
 
-    private static void StartWriteBack(SafeFileHandle handle)
+    /// <summary>
+    /// Starts the disk write of the whole file. Null when it started or the system has no such
+    /// call; else why it did not start. A system without the call is told once and not asked again.
+    /// </summary>
+    internal static string? StartWriteBack(SafeFileHandle handle)
     {
         if (s_writeBackUnavailable)
         {
-            return;
+            return null;
         }
         try
         {
-            SyncFileRange((int)handle.DangerousGetHandle(), 0, 0, SyncFileRangeWrite);
+            if (SyncFileRange((int)handle.DangerousGetHandle(), 0, 0, SyncFileRangeWrite) == 0)
+            {
+                return null;
+            }
+            int errno = Marshal.GetLastPInvokeError();
+            return WebRequestErrors.Format(WebRequestErrors.SystemErrorFormat, Marshal.GetPInvokeErrorMessage(errno), errno);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             s_writeBackUnavailable = true;
+            return WebRequestErrors.Format(WebRequestErrors.WriteBackUnavailableFormat, e.Message);
         }
     }
 

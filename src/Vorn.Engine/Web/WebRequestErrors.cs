@@ -4,8 +4,8 @@ namespace VornEngine.Web;
 
 /// <summary>
 /// Every text the web request facility reports: the error texts a finished request carries in
-/// <see cref="WebRequest.Error"/>, and the messages of the exceptions it raises for misuse. Callers
-/// and tests compare against these rather than against copies of the words.
+/// <see cref="WebRequest.Error"/>, the messages of the exceptions it raises for misuse, and the
+/// warnings it logs. Callers and tests compare against these rather than against copies of the words.
 /// </summary>
 public static class WebRequestErrors
 {
@@ -50,6 +50,19 @@ public static class WebRequestErrors
         "Response body is longer than {0} bytes, the most one request can hold in memory";
 
     public const string BodyFileWriteFailedFormat = "Cannot write the response body to {0}: {1}";
+
+    /// <summary>
+    /// Logged, not carried by the request, when a body file's write to the disk could not be
+    /// started early: {0} the file, {1} why.
+    /// </summary>
+    public const string WriteBackFailedFormat =
+        "Cannot start writing {0} to the disk early: {1}. The body is complete; making it durable may only take longer";
+
+    /// <summary>Why no body file is written to the disk early any more: {0} the loader's reason.</summary>
+    public const string WriteBackUnavailableFormat = "the system call is not available and will not be tried again ({0})";
+
+    /// <summary>A failed system call's reason: {0} the system's text, {1} its error number.</summary>
+    public const string SystemErrorFormat = "{0} (errno {1})";
 
     public const string FileNotFoundFormat = "File not found: {0}";
 

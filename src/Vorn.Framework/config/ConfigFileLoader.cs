@@ -74,8 +74,8 @@ public sealed class ConfigFileLoader : FrameworkComponent<ConfigFileLoader>
     {
         base.OnCreate();
         _persistentDataPath = Path.Join(AppInfo.PersistentDataPath, ConfigFolder);
-        _persistentDataURL = JoinURL(Utility.GetPersistentDataURL(), ConfigFolder);
-        _streamingAssetsURL = JoinURL(Utility.GetStreamingAssetsURL(), ConfigFolder);
+        _persistentDataURL = Utility.JoinURL(Utility.GetPersistentDataURL(), ConfigFolder);
+        _streamingAssetsURL = Utility.JoinURL(Utility.GetStreamingAssetsURL(), ConfigFolder);
         FileEx.EnsureDirectoryExist(_persistentDataPath);
     }
 
@@ -112,7 +112,7 @@ public sealed class ConfigFileLoader : FrameworkComponent<ConfigFileLoader>
     /// </summary>
     public IEnumerator Initialize()
     {
-        string url = JoinURL(_streamingAssetsURL, OriginManifestFileName);
+        string url = Utility.JoinURL(_streamingAssetsURL, OriginManifestFileName);
         using WebRequest request = WebRequest.Get(url).Send();
         yield return request;
         if (request.Error is not null)
@@ -421,13 +421,13 @@ public sealed class ConfigFileLoader : FrameworkComponent<ConfigFileLoader>
         var sources = new List<(ConfigSource, string)>(3);
         if (SafePath.IsPlainFileName(fileName) && File.Exists(Path.Join(_persistentDataPath, fileName)))
         {
-            sources.Add((ConfigSource.Persistent, JoinURL(_persistentDataURL, fileName)));
+            sources.Add((ConfigSource.Persistent, Utility.JoinURL(_persistentDataURL, fileName)));
         }
         if (fileKey.Length > 0 && _originConfigDict.TryGetValue(fileKey, out string? origin) && origin == fileName)
         {
-            sources.Add((ConfigSource.Package, JoinURL(_streamingAssetsURL, fileName)));
+            sources.Add((ConfigSource.Package, Utility.JoinURL(_streamingAssetsURL, fileName)));
         }
-        sources.Add((ConfigSource.Server, JoinURL(_rootURL, fileName)));
+        sources.Add((ConfigSource.Server, Utility.JoinURL(_rootURL, fileName)));
         return sources;
     }
 
@@ -531,9 +531,6 @@ public sealed class ConfigFileLoader : FrameworkComponent<ConfigFileLoader>
         }
         return entries;
     }
-
-    // URLs always take "/", whatever the platform's path separator is.
-    private static string JoinURL(string url, string name) => url.EndsWith('/') ? url + name : url + "/" + name;
 
     private sealed class Fetched
     {

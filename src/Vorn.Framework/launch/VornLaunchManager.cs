@@ -100,7 +100,7 @@ public sealed class VornLaunchManager : Manager
             if (!EngineObject.IsAlive(instance))
             {
                 GameObject template = BuiltinResources.LoadTemplate(templateName)
-                    ?? throw new InvalidOperationException($"cannot instantiate the built-in template \"{templateName}\": it does not exist");
+                    ?? throw new InvalidOperationException(LaunchMessages.Format(LaunchMessages.TemplateMissingFormat, templateName));
                 instance = EngineObject.Clone(template);
             }
             instance!.SetActive(true);
@@ -143,7 +143,7 @@ public sealed class VornLaunchManager : Manager
             return;
         }
         GameObject template = BuiltinResources.LoadTemplate(GameManager.TemplateName)
-            ?? throw new InvalidOperationException($"cannot instantiate the built-in template \"{GameManager.TemplateName}\": it does not exist");
+            ?? throw new InvalidOperationException(LaunchMessages.Format(LaunchMessages.TemplateMissingFormat, GameManager.TemplateName));
         GameObject instance = EngineObject.Clone(template);
         EngineObject.KeepAcrossScenes(instance);
         _gameManager = instance.FindComponent<GameManager>();

@@ -64,4 +64,39 @@ internal static class NetStreamMessages
     public const string StatusChangePrefix = "notify socket status change: ";
 
     public const string SendBeforeConnect = "Send needs a connection that has succeeded at least once: there is no send queue yet";
+
+    // The scripts' calls and the connection attempts they start, each logged with what it was given.
+
+    /// <summary>Followed by the parameter's name, <see cref="SetParameterArrow"/> and its value.</summary>
+    public const string SetParameterPrefix = "SetParameter ";
+
+    public const string SetParameterArrow = " -> ";
+
+    /// <summary>Followed by the transport type's name, <see cref="ConnectToSeparator"/> and the end point.</summary>
+    public const string ConnectToPrefix = "Connect to ... ";
+
+    public const string ConnectToSeparator = " : ";
+
+    public const string Reconnect = "Reconnect";
+
+    public const string Disconnect = "Disconnect";
+
+    /// <summary>Followed by the name of the transport made for a connection attempt.</summary>
+    public const string UsingPrefix = "Using ";
+
+    public const string WebSocketClientName = "VornWebSocketClient";
+
+    public const string SocketClientName = "VornSocketClient";
+
+    // Log lines put together from parts.
+
+    /// <summary>Between a failed script action's message and its stack trace.</summary>
+    public const string LuaActionStackTraceBreak = "\n ";
+
+    /// <summary>Between a send failure's message and its stack trace.</summary>
+    public const string WriteErrorStackTraceBreak = "\n";
+
+    /// <summary>A script's log line, tagged with the process and, while there is one, the connection.</summary>
+    public static string Tagged(int processId, int connectionId, string text) =>
+        string.Concat("[P", processId.ToString(), "][C", connectionId > 0 ? connectionId.ToString() : "", "]", text);
 }

@@ -134,7 +134,7 @@ public sealed class VornNetStreamClient : FrameworkComponent<VornNetStreamClient
 
     private void StoreParameter(string name, object value)
     {
-        s_logger.Info("SetParameter ", name, " -> ", value);
+        s_logger.Info(NetStreamMessages.SetParameterPrefix, name, NetStreamMessages.SetParameterArrow, value);
         lock (_clientParams)
         {
             _clientParams[name] = value;
@@ -149,14 +149,14 @@ public sealed class VornNetStreamClient : FrameworkComponent<VornNetStreamClient
             _clientType = type;
             _clientEndPoint = endPoint;
         }
-        s_logger.Info("Connect to ... ", type.ToString(), " : ", endPoint);
+        s_logger.Info(NetStreamMessages.ConnectToPrefix, type.ToString(), NetStreamMessages.ConnectToSeparator, endPoint);
         DropConnectionSilently();
         StartConnection(type, endPoint);
     }
 
     public void Reconnect()
     {
-        s_logger.Info("Reconnect");
+        s_logger.Info(NetStreamMessages.Reconnect);
         DropConnectionSilently();
         ClientType type;
         string? endPoint;
@@ -173,7 +173,7 @@ public sealed class VornNetStreamClient : FrameworkComponent<VornNetStreamClient
 
     public void Disconnect()
     {
-        s_logger.Info("Disconnect");
+        s_logger.Info(NetStreamMessages.Disconnect);
         DropConnectionSilently();
         lock (_gate)
         {
@@ -199,7 +199,7 @@ public sealed class VornNetStreamClient : FrameworkComponent<VornNetStreamClient
     public void LogFormat(params object?[] values)
     {
         int id = Volatile.Read(ref _clientID);
-        s_logger.Info(string.Concat("[P", Environment.ProcessId.ToString(), "][C", id > 0 ? id.ToString() : "", "]", string.Concat(values)));
+        s_logger.Info(NetStreamMessages.Tagged(Environment.ProcessId, id, string.Concat(values)));
     }
 
     public void OnConnectSuccess(IVornNetStreamClientImpl client)
@@ -346,11 +346,11 @@ public sealed class VornNetStreamClient : FrameworkComponent<VornNetStreamClient
     {
         string name = type switch
         {
-            ClientType.WS => "VornWebSocketClient",
-            ClientType.TCP => "VornSocketClient",
+            ClientType.WS => NetStreamMessages.WebSocketClientName,
+            ClientType.TCP => NetStreamMessages.SocketClientName,
             _ => throw new ArgumentException(NetStreamMessages.InvalidClientType),
         };
-        s_logger.Info("Using ", name);
+        s_logger.Info(NetStreamMessages.UsingPrefix, name);
         if (TransportFactory is { } factory)
         {
             return factory(type);
@@ -421,7 +421,7 @@ public sealed class VornNetStreamClient : FrameworkComponent<VornNetStreamClient
             catch (Exception e)
             {
                 s_logger.Error(e);
-                s_logger.Error(NetStreamMessages.LuaActionErrorPrefix, e.Message, "\n ", e.StackTrace);
+                s_logger.Error(NetStreamMessages.LuaActionErrorPrefix, e.Message, NetStreamMessages.LuaActionStackTraceBreak, e.StackTrace);
             }
         }
     }
@@ -439,7 +439,7 @@ public sealed class VornNetStreamClient : FrameworkComponent<VornNetStreamClient
                 return;
             }
         }
-        s_logger.Info(NetStreamMessages.WriteErrorPrefix, e.Message, "\n", e.StackTrace);
+        s_logger.Info(NetStreamMessages.WriteErrorPrefix, e.Message, NetStreamMessages.WriteErrorStackTraceBreak, e.StackTrace);
         DropConnectionSilently();
         Announce(NetStreamStatus.ConnectError);
     }

@@ -7,7 +7,7 @@ namespace VornFramework;
 /// A batch of content files fetched together, with byte-level progress and the scripts' two
 /// callbacks. The patch manager runs its transfers; the batch only keeps the arithmetic.
 /// </summary>
-public sealed class DownloadFileRequest : IDisposable
+public sealed class DownloadFileRequest : IDisposable, ISlotCount
 {
     private readonly OrderedDictionary<string, AssetBundleFileInfo> _fileInfoDict = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ulong> _loadedBytesDict = new(StringComparer.Ordinal);
@@ -85,6 +85,11 @@ public sealed class DownloadFileRequest : IDisposable
     public void IncreaseLoadingFileCount() => loadingFileCount++;
 
     public void DecreaseLoadingFileCount() => loadingFileCount--;
+
+    // A file of the batch holds a place in loadingFileCount while its download is watched.
+    void ISlotCount.Raise() => IncreaseLoadingFileCount();
+
+    void ISlotCount.Lower() => DecreaseLoadingFileCount();
 
     /// <summary>
     /// Records the bytes received of one file, counted up to its size, and reports the batch's

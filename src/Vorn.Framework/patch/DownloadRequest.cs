@@ -22,16 +22,20 @@ public sealed class DownloadRequest
     public float startTime { get; set; }
 
     /// <summary>Frame time, in seconds, when the received byte count last moved; starts equal to <see cref="startTime"/>.</summary>
-    public float lastProgressChangeTime { get; set; }
+    public float lastProgressChangeTime
+    {
+        get => stall.LastMove;
+        set => stall.LastMove = value;
+    }
 
     /// <summary>The transfer's progress fraction as last seen, 0 to 1.</summary>
     public float lastProgress { get; set; }
 
     /// <summary>
-    /// The byte count as last seen. Stalls are judged by it rather than by <see cref="lastProgress"/>:
-    /// a server that announces no length reports a fraction of 0 throughout while its bytes still flow.
+    /// Judges stalls by the byte count rather than by <see cref="lastProgress"/>, on frame time;
+    /// shared by every watcher, so that a silence is measured from the transfer's last byte.
     /// </summary>
-    internal long lastBytes { get; set; }
+    internal StallWatch<float> stall { get; } = new(0f);
 
     /// <summary>Downloads watching this transfer right now; the last one to leave a running transfer cancels it.</summary>
     internal int watcherCount { get; set; }
@@ -45,6 +49,9 @@ public sealed class DownloadRequest
     /// <summary>The check and save of a body received in memory, started by the first watcher that sees the transfer done.</summary>
     internal Task<string?>? saveTask { get; set; }
 
-    /// <summary>True once the transfer's slot was handed on: its body has arrived and only its check is left.</summary>
-    internal bool slotFreed { get; set; }
+    /// <summary>
+    /// The transfer's place among those in flight. It is given back early once a body has arrived in
+    /// memory and only its check is left, or else when the transfer leaves the table.
+    /// </summary>
+    internal TransferSlot? slot { get; set; }
 }

@@ -252,18 +252,12 @@ public class FileDownloader
                 {
                     transfer.Send();
                     float timeout = _timeout;
-                    long receivedBefore = -1;
-                    double lastDataTime = GameTime.RealTimeSinceStartup;
+                    var stall = new StallWatch<double>(GameTime.RealTimeSinceStartup);
                     while (!transfer.IsDone)
                     {
                         long received = transfer.DownloadedBytes;
                         double now = GameTime.RealTimeSinceStartup;
-                        if (received != receivedBefore)
-                        {
-                            receivedBefore = received;
-                            lastDataTime = now;
-                        }
-                        else if (timeout > 0 && now - lastDataTime >= timeout)
+                        if (!stall.Moved(received, now) && timeout > 0 && stall.Silence(now) >= timeout)
                         {
                             transfer.Abort();
                             error = DownloadMessages.Format(DownloadMessages.StalledFormat, timeout);

@@ -22,18 +22,18 @@ public sealed partial class PatchManager
 
     // Transfers in flight started by this component, and checks of files already in the
     // temporary folder, which take a transfer's place while they read the disk.
-    private int _loadingFileCount;
+    private readonly SlotCount _transferSlots = new();
 
     // Checks and saves of received bodies. Their transfers have handed their slots on, so these
     // are bounded on their own: bodies must not pile up in memory when the disk is slower than the network.
-    private int _savingFileCount;
+    private readonly SlotCount _savingSlots = new();
 
     // Set while the component stops its routines for a restart or its destruction: the routines'
     // clean-up then must not start further downloads.
     private bool _closing;
 
     /// <summary>Transfers in flight plus checks of files found in the temporary folder or received.</summary>
-    internal int LoadingFileCount => _loadingFileCount + _savingFileCount;
+    internal int LoadingFileCount => _transferSlots.Taken + _savingSlots.Taken;
 
     /// <summary>The persistent folder's file of a signed name.</summary>
     private string PersistentFile(string signedFileName) => Path.Join(_persistentDataPath, signedFileName);
@@ -93,7 +93,7 @@ public sealed partial class PatchManager
     /// <summary>Starts waiting files while transfers are free; files of batches that have ended are dropped.</summary>
     private void StartWaitingFiles()
     {
-        while (!_closing && _loadingFileCount < MaxLoadingFileCount && _savingFileCount < MaxLoadingFileCount && _waitingFiles.Count > 0)
+        while (!_closing && _transferSlots.Taken < MaxLoadingFileCount && _savingSlots.Taken < MaxLoadingFileCount && _waitingFiles.Count > 0)
         {
             (AssetBundleFileInfo entry, DownloadFileRequest batch) = _waitingFiles.Dequeue();
             batch.waitingFileCount--;
@@ -117,124 +117,37 @@ public sealed partial class PatchManager
         StartWaitingFiles();
     }
 
+    /// <summary>
+    /// The check of a file left in the temporary folder, the transfer and the check of its body,
+    /// each step holding its places in the counts only while it runs.
+    /// </summary>
     private IEnumerator DownloadFileSteps(AssetBundleFileInfo entry, DownloadFileRequest? batch)
     {
-        batch?.IncreaseLoadingFileCount();
-        string url = "";
-        DownloadRequest? request = null;
-        bool checkingLocalFile = false;
-        bool savingBody = false;
+        using TransferSlot? watched = batch is null ? null : TransferSlot.Take(batch);
+        var file = new FileDownload(entry, batch, TempFile(entry.signedFileName));
+        if (File.Exists(file.TempPath))
+        {
+            yield return CheckTempFile(file);
+            if (file.TempFileFault is null)
+            {
+                UpdateProgress(batch, entry, entry.size);
+                s_logger.Info([PatchMessages.FileHasDownloaded, entry.fileName]);
+                yield break;
+            }
+            s_logger.Warn(PatchMessages.Format(PatchMessages.TempFileCheckFailedFormat, entry.fileName, file.TempFileFault));
+        }
+
+        string url = _rootURL + entry.signedFileName;
+        s_logger.Info([PatchMessages.StartLoadFile, url]);
+        DownloadRequest request = JoinTransfer(url, file);
         try
         {
-            string tempPath = TempFile(entry.signedFileName);
-            if (File.Exists(tempPath))
+            yield return WatchTransfer(request, file);
+            if (file.Failure is null)
             {
-                _loadingFileCount++;
-                checkingLocalFile = true;
-                Task<string?> check = Task.Run(() => CheckFile(entry, tempPath));
-                while (!check.IsCompleted)
-                {
-                    yield return null;
-                }
-                _loadingFileCount--;
-                checkingLocalFile = false;
-                if (check.Result is null)
-                {
-                    UpdateProgress(batch, entry, entry.size);
-                    s_logger.Info([PatchMessages.FileHasDownloaded, entry.fileName]);
-                    yield break;
-                }
-                s_logger.Warn(PatchMessages.Format(PatchMessages.TempFileCheckFailedFormat, entry.fileName, check.Result));
+                yield return VerifyBody(request, file);
             }
-
-            url = _rootURL + entry.signedFileName;
-            s_logger.Info([PatchMessages.StartLoadFile, url]);
-            if (!_downloadingRequestDict.TryGetValue(url, out request))
-            {
-                var web = WebRequest.Get(url);
-                if (IsConfigFile(entry.fileName))
-                {
-                    web.MaxBodyBytes = MaxManifestBytes;
-                }
-                else
-                {
-                    // Content bodies stream into the temporary folder, hashed on the way, so that
-                    // none of them waits in memory and the check at the end only compares.
-                    web.MaxBodyBytes = Math.Max(1L, (long)Math.Min(entry.size, long.MaxValue));
-                    web.BodyFile = tempPath;
-                    web.HashBody = true;
-                }
-                web.Send();
-                float now = GameTime.UnscaledTime;
-                request = new DownloadRequest(web) { startTime = now, lastProgressChangeTime = now };
-                _downloadingRequestDict[url] = request;
-                _loadingFileCount++;
-            }
-            request.watcherCount++;
-
-            string? reason = null;
-            WebRequest transfer = request.webRequest;
-            while (!transfer.IsDone)
-            {
-                // Unscaled frame time: a game paused by a time scale of 0 must not stall every transfer.
-                float now = GameTime.UnscaledTime;
-                long received = transfer.DownloadedBytes;
-                if (received != request.lastBytes)
-                {
-                    request.lastBytes = received;
-                    request.lastProgress = transfer.Progress;
-                    request.lastProgressChangeTime = now;
-                }
-                else if (now - request.lastProgressChangeTime > _progressTimeout)
-                {
-                    reason = PatchMessages.Timeout;
-                    break;
-                }
-                UpdateProgress(batch, entry, (ulong)received);
-                yield return null;
-            }
-
-            if (reason is null && transfer.Error is { } error)
-            {
-                reason = error.Length == 0 ? PatchMessages.Unknown : error;
-            }
-            if (reason is null && transfer.BodyFile is not null)
-            {
-                if (!request.bodyChecked)
-                {
-                    request.bodyChecked = true;
-                    request.bodyCheck = CheckReceivedFile(entry, transfer);
-                }
-                reason = request.bodyCheck;
-            }
-            else if (reason is null)
-            {
-                // The first watcher to see the body starts its check and save; the others wait for
-                // the same outcome, so one body is written once.
-                byte[] body = transfer.Bytes;
-                if (request.saveTask is null)
-                {
-                    request.saveTask = Task.Run(() => CheckAndSave(entry, body, tempPath));
-                    _savingFileCount++;
-                    savingBody = true;
-                }
-                Task<string?> save = request.saveTask;
-                // The body is in memory: the connection can serve the next waiting file while it is checked.
-                FreeTransferSlot(request);
-                StartWaitingFiles();
-                while (!save.IsCompleted)
-                {
-                    yield return null;
-                }
-                if (savingBody)
-                {
-                    _savingFileCount--;
-                    savingBody = false;
-                }
-                reason = save.Result;
-            }
-
-            if (reason is null)
+            if (file.Failure is null)
             {
                 UpdateProgress(batch, entry, entry.size);
                 s_logger.Info([PatchMessages.DownloadFileSuccess, entry.fileName]);
@@ -242,25 +155,121 @@ public sealed partial class PatchManager
             else
             {
                 OnComplete(batch, false);
-                s_logger.Info(PatchMessages.Format(PatchMessages.DownloadFileFailedFormat, entry.fileName, reason));
+                s_logger.Info(PatchMessages.Format(PatchMessages.DownloadFileFailedFormat, entry.fileName, file.Failure));
             }
         }
         finally
         {
-            if (checkingLocalFile)
-            {
-                _loadingFileCount--;
-            }
-            if (savingBody)
-            {
-                _savingFileCount--;
-            }
-            if (request is not null)
-            {
-                LeaveTransfer(url, request);
-            }
-            batch?.DecreaseLoadingFileCount();
+            LeaveTransfer(url, request);
         }
+    }
+
+    /// <summary>Reads a file an earlier attempt left in the temporary folder, in a transfer's place.</summary>
+    private IEnumerator CheckTempFile(FileDownload file)
+    {
+        using TransferSlot checking = _transferSlots.Take();
+        Task<string?> check = Task.Run(() => CheckFile(file.Entry, file.TempPath));
+        while (!check.IsCompleted)
+        {
+            yield return null;
+        }
+        file.TempFileFault = check.Result;
+    }
+
+    /// <summary>The transfer another download already runs for the URL, or a new one that takes a transfer's place.</summary>
+    private DownloadRequest JoinTransfer(string url, FileDownload file)
+    {
+        if (!_downloadingRequestDict.TryGetValue(url, out DownloadRequest? request))
+        {
+            var web = WebRequest.Get(url);
+            if (IsConfigFile(file.Entry.fileName))
+            {
+                web.MaxBodyBytes = MaxManifestBytes;
+            }
+            else
+            {
+                // Content bodies stream into the temporary folder, hashed on the way, so that
+                // none of them waits in memory and the check at the end only compares.
+                web.MaxBodyBytes = Math.Max(1L, (long)Math.Min(file.Entry.size, long.MaxValue));
+                web.BodyFile = file.TempPath;
+                web.HashBody = true;
+            }
+            web.Send();
+            float now = GameTime.UnscaledTime;
+            request = new DownloadRequest(web) { startTime = now, lastProgressChangeTime = now };
+            _downloadingRequestDict[url] = request;
+            request.slot = _transferSlots.Take();
+        }
+        request.watcherCount++;
+        return request;
+    }
+
+    /// <summary>Reports the transfer's progress each frame until it ends or its bytes stop for longer than the stall time-out.</summary>
+    private IEnumerator WatchTransfer(DownloadRequest request, FileDownload file)
+    {
+        WebRequest transfer = request.webRequest;
+        while (!transfer.IsDone)
+        {
+            // Unscaled frame time: a game paused by a time scale of 0 must not stall every transfer.
+            float now = GameTime.UnscaledTime;
+            long received = transfer.DownloadedBytes;
+            if (request.stall.Moved(received, now))
+            {
+                request.lastProgress = transfer.Progress;
+            }
+            else if (request.stall.Silence(now) > _progressTimeout)
+            {
+                file.Failure = PatchMessages.Timeout;
+                yield break;
+            }
+            UpdateProgress(file.Batch, file.Entry, (ulong)received);
+            yield return null;
+        }
+        if (transfer.Error is { } error)
+        {
+            file.Failure = error.Length == 0 ? PatchMessages.Unknown : error;
+        }
+    }
+
+    /// <summary>
+    /// Checks the body of a transfer that ended well, once however many downloads watch it: one
+    /// written into the temporary folder by the size and MD5 taken as it arrived, one received in
+    /// memory on a worker that saves it there when it is the entry's.
+    /// </summary>
+    private IEnumerator VerifyBody(DownloadRequest request, FileDownload file)
+    {
+        WebRequest transfer = request.webRequest;
+        if (transfer.BodyFile is not null)
+        {
+            if (!request.bodyChecked)
+            {
+                request.bodyChecked = true;
+                request.bodyCheck = CheckReceivedFile(file.Entry, transfer);
+            }
+            file.Failure = request.bodyCheck;
+            yield break;
+        }
+        // The first watcher to see the body starts its check and save; the others wait for
+        // the same outcome, so one body is written once.
+        byte[] body = transfer.Bytes;
+        TransferSlot? saving = null;
+        if (request.saveTask is null)
+        {
+            request.saveTask = Task.Run(() => CheckAndSave(file.Entry, body, file.TempPath));
+            saving = _savingSlots.Take();
+        }
+        Task<string?> save = request.saveTask;
+        using (saving)
+        {
+            // The body is in memory: the connection can serve the next waiting file while it is checked.
+            request.slot?.Dispose();
+            StartWaitingFiles();
+            while (!save.IsCompleted)
+            {
+                yield return null;
+            }
+        }
+        file.Failure = save.Result;
     }
 
     /// <summary>
@@ -273,21 +282,11 @@ public sealed partial class PatchManager
         if (_downloadingRequestDict.TryGetValue(url, out DownloadRequest? held) && ReferenceEquals(held, request))
         {
             _downloadingRequestDict.Remove(url);
-            FreeTransferSlot(request);
+            request.slot?.Dispose();
         }
         if (request.watcherCount <= 0)
         {
             request.webRequest.Dispose();
-        }
-    }
-
-    /// <summary>Gives a transfer's place back once; later watchers and its end find it given already.</summary>
-    private void FreeTransferSlot(DownloadRequest request)
-    {
-        if (!request.slotFreed)
-        {
-            request.slotFreed = true;
-            _loadingFileCount--;
         }
     }
 
@@ -384,7 +383,24 @@ public sealed partial class PatchManager
         }
         _downloadingRequestDict.Clear();
         _waitingFiles.Clear();
-        _loadingFileCount = 0;
-        _savingFileCount = 0;
+        _transferSlots.Clear();
+        _savingSlots.Clear();
+    }
+
+    /// <summary>One file's download as its steps hand it on to each other.</summary>
+    private sealed class FileDownload(AssetBundleFileInfo entry, DownloadFileRequest? batch, string tempPath)
+    {
+        public AssetBundleFileInfo Entry { get; } = entry;
+
+        public DownloadFileRequest? Batch { get; } = batch;
+
+        /// <summary>Where the body lands before its batch is moved into place.</summary>
+        public string TempPath { get; } = tempPath;
+
+        /// <summary>Why the file found in the temporary folder is not the entry's; null when it is.</summary>
+        public string? TempFileFault { get; set; }
+
+        /// <summary>Why the transfer or the check of its body failed; null while neither has.</summary>
+        public string? Failure { get; set; }
     }
 }

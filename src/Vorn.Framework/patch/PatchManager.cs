@@ -75,8 +75,8 @@ public sealed partial class PatchManager : FrameworkComponent<PatchManager>
     {
         base.OnCreate();
         _persistentDataPath = Path.Join(AppInfo.PersistentDataPath, AssetBundleConst.AssetBundleFolder);
-        _persistentDataURL = JoinURL(Utility.GetPersistentDataURL(), AssetBundleConst.AssetBundleFolder);
-        _streamingAssetsURL = JoinURL(Utility.GetStreamingAssetsURL(), AssetBundleConst.AssetBundleFolder);
+        _persistentDataURL = Utility.JoinURL(Utility.GetPersistentDataURL(), AssetBundleConst.AssetBundleFolder);
+        _streamingAssetsURL = Utility.JoinURL(Utility.GetStreamingAssetsURL(), AssetBundleConst.AssetBundleFolder);
         _downloadPath = Path.Join(AppInfo.PersistentDataPath, AssetBundleConst.AssetBundleTempFolder);
         CreateFolder(_persistentDataPath);
         CreateFolder(_downloadPath);
@@ -164,7 +164,7 @@ public sealed partial class PatchManager : FrameworkComponent<PatchManager>
             s_logger.Error([PatchMessages.GetFileLocalURLFailed, fileName]);
             return fileName;
         }
-        return JoinURL(IsFileExitsInStreamingPath(entry) ? _streamingAssetsURL : _persistentDataURL, entry.signedFileName);
+        return Utility.JoinURL(IsFileExitsInStreamingPath(entry) ? _streamingAssetsURL : _persistentDataURL, entry.signedFileName);
     }
 
     /// <summary>The bundle's 128-bit hash from the responsible manifest; the all-zero hash, logged, when it is unknown or malformed.</summary>
@@ -277,7 +277,7 @@ public sealed partial class PatchManager : FrameworkComponent<PatchManager>
         {
             yield break;
         }
-        string url = JoinURL(_streamingAssetsURL, AssetBundleConst.AssetBundleBuildInfo);
+        string url = Utility.JoinURL(_streamingAssetsURL, AssetBundleConst.AssetBundleBuildInfo);
         using WebRequest request = WebRequest.Get(url).Send();
         yield return request;
         if (request.Error is not null)
@@ -411,9 +411,9 @@ public sealed partial class PatchManager : FrameworkComponent<PatchManager>
         string signedFileName = AssetBundleFileInfo.GetSignedFileName(fileName, sign);
         if (!isOrigin && File.Exists(Path.Join(_persistentDataPath, signedFileName)))
         {
-            return JoinURL(_persistentDataURL, signedFileName);
+            return Utility.JoinURL(_persistentDataURL, signedFileName);
         }
-        return JoinURL(_streamingAssetsURL, signedFileName);
+        return Utility.JoinURL(_streamingAssetsURL, signedFileName);
     }
 
     private string GetManifestSign(string fileName, bool isOrigin)
@@ -428,9 +428,6 @@ public sealed partial class PatchManager : FrameworkComponent<PatchManager>
 
     private static bool HoldsVersion(AssetBundleFileManifest manifest, AssetBundleFileInfo entry) =>
         manifest.fileInfoDict.TryGetValue(entry.fileName, out AssetBundleFileInfo? held) && held.sign == entry.sign;
-
-    // URLs always take "/", whatever the platform's path separator is.
-    private static string JoinURL(string url, string name) => url.EndsWith('/') ? url + name : url + "/" + name;
 
     private static void CreateFolder(string path)
     {

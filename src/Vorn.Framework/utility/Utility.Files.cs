@@ -42,6 +42,12 @@ public static partial class Utility
             ? FileScheme + AppInfo.PersistentDataPath
             : AppInfo.PersistentDataPath;
 
+    /// <summary>
+    /// A URL and a name below it, with one "/" between them unless the URL ends with one: URLs take
+    /// "/" whatever the platform's path separator is.
+    /// </summary>
+    internal static string JoinURL(string url, string name) => url.EndsWith('/') ? url + name : url + "/" + name;
+
     /// <summary>The content server's folder for a platform: "iOS" for iOS and the macOS editor, "Android" for all others.</summary>
     public static string GetPlatformFolder(RuntimePlatform platform) =>
         platform is RuntimePlatform.IPhonePlayer or RuntimePlatform.OSXEditor ? "iOS" : "Android";
