@@ -1,7 +1,7 @@
 using System.Text;
+using Vorn.TestSupport;
 using VornDemoServer.Tests.Infrastructure;
 using VornEngine.Lua;
-using Vorn.TestSupport;
 using VornEngine.SceneGraph;
 using VornFramework;
 

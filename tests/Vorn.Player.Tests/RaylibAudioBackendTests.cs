@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using VornEngine.Content;
 using VornEngine.Audio;
+using VornEngine.Content;
 using VornEngine.SceneGraph;
 
 namespace VornPlayer.Tests;

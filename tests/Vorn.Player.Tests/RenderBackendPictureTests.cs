@@ -1,8 +1,8 @@
 using System.Numerics;
 using VornEngine.Content;
 using VornEngine.Rendering;
-using VornPlayer.Tests.Infrastructure;
 using VornEngine.Values;
+using VornPlayer.Tests.Infrastructure;
 
 namespace VornPlayer.Tests;
 
