@@ -13,7 +13,7 @@ public sealed class ContentUpdateTests
         [.. world.Requests.Where(r => r.StartsWith("GET /Config/", StringComparison.Ordinal)).Select(r => r.Split(' ')[1])];
 
     [Fact]
-    public async Task A_published_change_arrives_once_with_only_the_changed_files_and_the_game_restarts_on_it()
+    public async Task APublishedChangeArrivesOnceWithOnlyTheChangedFilesAndTheGameRestartsOnIt()
     {
         await using UpdateWorld world = await UpdateWorld.StartAsync();
         world.BuildPackage();
@@ -56,7 +56,7 @@ public sealed class ContentUpdateTests
     [InlineData("bytes to download")]
     [InlineData("Download file success:")]
     [InlineData("installed; restarting the game")]
-    public async Task A_player_killed_during_an_update_launches_on_one_build_and_the_next_launch_completes_it(string killAt)
+    public async Task APlayerKilledDuringAnUpdateLaunchesOnOneBuildAndTheNextLaunchCompletesIt(string killAt)
     {
         await using UpdateWorld world = await UpdateWorld.StartAsync();
         world.BuildPackage();

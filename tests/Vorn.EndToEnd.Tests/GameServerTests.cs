@@ -10,7 +10,7 @@ public sealed class GameServerTests
     [Theory]
     [InlineData("tcp", "(TCP)")]
     [InlineData("ws", "(WebSocket)")]
-    public async Task The_game_logs_in_hears_pushes_asks_the_web_service_and_reconnects_after_a_drop(string transport, string shown)
+    public async Task TheGameLogsInHearsPushesAsksTheWebServiceAndReconnectsAfterADrop(string transport, string shown)
     {
         await using UpdateWorld world = await UpdateWorld.StartAsync(pushInterval: TimeSpan.FromMilliseconds(300));
         if (transport != "tcp")

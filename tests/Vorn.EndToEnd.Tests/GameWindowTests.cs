@@ -18,7 +18,7 @@ public sealed class GameWindowTests
     private const int TitleY = SafeTop + 300;
 
     [WindowFact]
-    public async Task Clicking_the_name_field_typing_and_clicking_the_button_logs_in_under_that_name()
+    public async Task ClickingTheNameFieldTypingAndClickingTheButtonLogsInUnderThatName()
     {
         await using UpdateWorld world = await UpdateWorld.StartAsync();
         world.BuildPackage();
@@ -60,7 +60,7 @@ public sealed class GameWindowTests
     }
 
     [WindowFact]
-    public async Task On_a_notched_phone_nothing_but_the_background_reaches_into_the_notch()
+    public async Task OnANotchedPhoneNothingButTheBackgroundReachesIntoTheNotch()
     {
         await using UpdateWorld world = await UpdateWorld.StartAsync();
         world.BuildPackage();

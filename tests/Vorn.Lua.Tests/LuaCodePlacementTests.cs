@@ -5,7 +5,7 @@ namespace VornEngine.Lua.Tests;
 public sealed class LuaCodePlacementTests
 {
     [Fact]
-    public void A_load_without_placement_still_loads_and_warns_that_scripts_may_run_slower()
+    public void ALoadWithoutPlacementStillLoadsAndWarnsThatScriptsMayRunSlower()
     {
         List<(EngineLogKind, string)> entries = [];
         var sink = new RecordingSink(entries);

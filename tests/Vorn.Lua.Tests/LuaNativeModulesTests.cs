@@ -16,7 +16,7 @@ public sealed class LuaNativeModulesTests : IDisposable
     [InlineData("local bit = require 'bit'; return bit.band(0xff0, 0x0ff) + bit.lshift(1, 4)", 256.0)]
     [InlineData("local socket = require 'socket.core'; local t = socket.gettime(); return type(t) == 'number' and t > 1.6e9", true)]
     [InlineData("return jit.version:match('^LuaJIT 2%.1') ~= nil", true)]
-    public void The_modules_of_the_operating_system_work_from_a_script(string body, object expected)
+    public void TheModulesOfTheOperatingSystemWorkFromAScript(string body, object expected)
     {
         _lua.DoString($"function probe() {body} end");
 
@@ -24,7 +24,7 @@ public sealed class LuaNativeModulesTests : IDisposable
     }
 
     [Fact]
-    public void The_socket_modules_are_opened_on_first_require_once_preloaded()
+    public void TheSocketModulesAreOpenedOnFirstRequireOncePreloaded()
     {
         _lua.DoString("package.loaded['socket.core'] = nil package.cpath = '' function probe() local mime = require 'mime.core' return mime.b64('Vorn'), type(require('socket.core').gettime) end");
         Assert.Throws<LuaException>(() => _lua.CallFunction("probe"));
@@ -35,7 +35,7 @@ public sealed class LuaNativeModulesTests : IDisposable
     }
 
     [Fact]
-    public void Every_module_in_the_open_order_is_in_package_loaded_under_its_name()
+    public void EveryModuleInTheOpenOrderIsInPackageLoadedUnderItsName()
     {
         _lua.DoString("function loaded(name) return type(package.loaded[name]) end");
 
@@ -46,7 +46,7 @@ public sealed class LuaNativeModulesTests : IDisposable
     }
 
     [Fact]
-    public void A_cjson_error_raised_inside_a_module_is_a_LuaException()
+    public void ACjsonErrorRaisedInsideAModuleIsALuaException()
     {
         LuaException error = Assert.Throws<LuaException>(() => _lua.DoString("require('cjson').decode('{')", "=s"));
 
@@ -54,7 +54,7 @@ public sealed class LuaNativeModulesTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_module_fails_before_anything_is_opened_and_names_the_package_to_install()
+    public void AMissingModuleFailsBeforeAnythingIsOpenedAndNamesThePackageToInstall()
     {
         string empty = Directory.CreateTempSubdirectory("vorn-lua-").FullName;
         try
@@ -74,7 +74,7 @@ public sealed class LuaNativeModulesTests : IDisposable
     }
 
     [Fact]
-    public void A_second_state_opens_the_same_modules_again()
+    public void ASecondStateOpensTheSameModulesAgain()
     {
         using LuaState second = new();
         LuaNativeModules.Open(second);

@@ -57,7 +57,7 @@ public sealed class LuaPbModuleTests : IDisposable
     public void Dispose() => _lua.Close();
 
     [Fact]
-    public void A_message_encoded_by_a_script_is_what_the_codec_reads_and_decodes_back_to_the_same_table()
+    public void AMessageEncodedByAScriptIsWhatTheCodecReadsAndDecodesBackToTheSameTable()
     {
         _lua.DoString("""
             local bytes = assert(pb.encode("game.Player", player))
@@ -104,7 +104,7 @@ public sealed class LuaPbModuleTests : IDisposable
     [InlineData("return t.online == nil and t.name == nil", true)]
     // Lua numbers are doubles: 2^53 + 1 is the first 64-bit integer that arrives rounded.
     [InlineData("return t.gold == 2 ^ 53 and t.big == 2 ^ 64", true)]
-    public void A_message_decoded_by_a_script_has_the_shapes_of_a_Lua_table(string body, object expected)
+    public void AMessageDecodedByAScriptHasTheShapesOfALuaTable(string body, object expected)
     {
         ProtoRegistry registry = new();
         registry.Load(s_descriptorSet);
@@ -129,7 +129,7 @@ public sealed class LuaPbModuleTests : IDisposable
     }
 
     [Fact]
-    public void An_enum_may_be_given_by_number_and_comes_back_by_name()
+    public void AnEnumMayBeGivenByNumberAndComesBackByName()
     {
         _lua.DoString("""
             local back = pb.decode("game.Player", pb.encode("game.Player", { mood = 1 }))
@@ -154,7 +154,7 @@ public sealed class LuaPbModuleTests : IDisposable
     [InlineData("pb.decode('game.Player', '\\255\\255\\255')", "game.Player")]
     [InlineData("pb.decode('game.Player', '\\74\\5ab')", "game.Player: ")]
     [InlineData("pb.load('\\10\\5ab')", "malformed descriptor set")]
-    public void A_refused_input_gives_nil_and_a_message_the_script_can_print(string call, string message)
+    public void ARefusedInputGivesNilAndAMessageTheScriptCanPrint(string call, string message)
     {
         _lua.DoString($"value, err = {call}; ok = value == nil; err = tostring(err)");
 
@@ -165,7 +165,7 @@ public sealed class LuaPbModuleTests : IDisposable
     }
 
     [Fact]
-    public void The_tables_of_a_script_are_read_without_running_their_metamethods()
+    public void TheTablesOfAScriptAreReadWithoutRunningTheirMetamethods()
     {
         _lua.DoString("""
             local trap = { __index = function() error("a metamethod ran") end, __newindex = function() error("a metamethod ran") end }
@@ -179,7 +179,7 @@ public sealed class LuaPbModuleTests : IDisposable
     }
 
     [Fact]
-    public void Each_state_has_its_own_registry()
+    public void EachStateHasItsOwnRegistry()
     {
         using LuaState other = new();
         LuaPbModule.Open(other);
@@ -191,7 +191,7 @@ public sealed class LuaPbModuleTests : IDisposable
     }
 
     [Fact]
-    public void A_wrong_argument_type_is_a_Lua_error_like_any_other_misuse()
+    public void AWrongArgumentTypeIsALuaErrorLikeAnyOtherMisuse()
     {
         LuaException error = Assert.Throws<LuaException>(() => _lua.DoString("pb.decode('game.Player', {})", "=s"));
 

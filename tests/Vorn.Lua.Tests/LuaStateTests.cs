@@ -13,7 +13,7 @@ public sealed class LuaStateTests : IDisposable
     [InlineData("return 'héllo ✓'", "héllo ✓")]
     [InlineData("return nil", null)]
     [InlineData("return 1 < 2", true)]
-    public void Values_round_trip_through_the_stack(string body, object? expected)
+    public void ValuesRoundTripThroughTheStack(string body, object? expected)
     {
         _lua.DoString($"function f() {body} end");
 
@@ -22,7 +22,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void Arguments_and_results_of_a_global_function_cross_as_basic_values()
+    public void ArgumentsAndResultsOfAGlobalFunctionCrossAsBasicValues()
     {
         _lua.DoString("function mix(n, s, b, raw) return n * 2, s:upper(), not b, #raw, nil, raw end");
 
@@ -38,7 +38,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void Globals_of_basic_types_are_set_and_read()
+    public void GlobalsOfBasicTypesAreSetAndRead()
     {
         _lua.SetGlobal("n", 1.5);
         _lua.SetGlobal("s", "text");
@@ -53,7 +53,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void A_global_of_the_wrong_type_is_refused_naming_both_types()
+    public void AGlobalOfTheWrongTypeIsRefusedNamingBothTypes()
     {
         _lua.DoString("t = {}");
 
@@ -64,7 +64,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void Globals_are_read_raw_so_a_strict_metatable_on_G_cannot_raise_into_CSharp()
+    public void GlobalsAreReadRawSoAStrictMetatableOnGCannotRaiseIntoCSharp()
     {
         _lua.DoString("setmetatable(_G, { __index = function(_, k) error('undeclared ' .. k) end, __newindex = function() error('no') end })");
 
@@ -78,7 +78,7 @@ public sealed class LuaStateTests : IDisposable
     [InlineData("error('boom')", "script:1: boom")]
     [InlineData("local x = nil + 1", "script:1: attempt to perform arithmetic on a nil value")]
     [InlineData("local x = ('x'):rep(2 ^ 30) .. ('x'):rep(2 ^ 30)", "script:1: string length overflow")]
-    public void A_script_error_is_a_LuaException_with_message_and_a_traceback_from_the_failing_function(string failure, string message)
+    public void AScriptErrorIsALuaExceptionWithMessageAndATracebackFromTheFailingFunction(string failure, string message)
     {
         string code = $"local function inner() {failure} end\nlocal function outer() inner() end\nouter()";
 
@@ -93,7 +93,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void A_chunk_that_does_not_compile_is_a_LuaException_naming_the_chunk()
+    public void AChunkThatDoesNotCompileIsALuaExceptionNamingTheChunk()
     {
         LuaException error = Assert.Throws<LuaException>(() => _lua.DoBuffer("x = = 1"u8, "@broken.lua"));
 
@@ -107,7 +107,7 @@ public sealed class LuaStateTests : IDisposable
     [InlineData("error(setmetatable({}, { __tostring = function() error('worse') end }))", "(error object is a table value)")]
     [InlineData("error(nil)", "nil")]
     [InlineData("error(12)", "(string):1: 12")]
-    public void Non_string_error_values_become_readable_messages(string code, string messageStart)
+    public void NonStringErrorValuesBecomeReadableMessages(string code, string messageStart)
     {
         LuaException error = Assert.Throws<LuaException>(() => _lua.DoString(code));
 
@@ -117,7 +117,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void Runaway_recursion_is_a_LuaException_and_the_state_stays_usable()
+    public void RunawayRecursionIsALuaExceptionAndTheStateStaysUsable()
     {
         LuaException error = Assert.Throws<LuaException>(() =>
             _lua.DoString("local function f(n) return 1 + f(n + 1) end f(1)"));
@@ -128,7 +128,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void Running_out_of_memory_is_a_LuaException_and_the_state_stays_usable()
+    public void RunningOutOfMemoryIsALuaExceptionAndTheStateStaysUsable()
     {
         // LuaJIT refuses any single buffer of 2 GB or more, which makes this runaway request fail
         // before it touches the machine's memory.
@@ -141,7 +141,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void Closing_twice_is_harmless_and_a_closed_state_refuses_use()
+    public void ClosingTwiceIsHarmlessAndAClosedStateRefusesUse()
     {
         LuaState lua = new();
         lua.Close();
@@ -152,7 +152,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void Hot_loops_are_compiled_into_machine_code_that_stays()
+    public void HotLoopsAreCompiledIntoMachineCodeThatStays()
     {
         // LuaJIT places machine code within reach of its own library; when the process's other
         // mappings crowd it out, every trace is flushed and scripts run interpreted.

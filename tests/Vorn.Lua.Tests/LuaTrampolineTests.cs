@@ -7,7 +7,7 @@ public sealed class LuaTrampolineTests : IDisposable
     public void Dispose() => _lua.Close();
 
     [Fact]
-    public void A_CSharp_function_receives_numbers_strings_and_booleans_and_returns_several_results()
+    public void ACSharpFunctionReceivesNumbersStringsAndBooleansAndReturnsSeveralResults()
     {
         _lua.RegisterFunction("describe", stack =>
         {
@@ -32,7 +32,7 @@ public sealed class LuaTrampolineTests : IDisposable
     [InlineData("return select('#', none(1, 2, 3))", 0.0)]
     [InlineData("return select('#', echo(nil, nil))", 2.0)]
     [InlineData("return select(2, echo(1, 'two', 3))", "two")]
-    public void Result_counts_pass_through_the_Lua_side_wrapper_unchanged(string body, object expected)
+    public void ResultCountsPassThroughTheLuaSideWrapperUnchanged(string body, object expected)
     {
         _lua.RegisterFunction("none", _ => 0);
         _lua.RegisterFunction("echo", stack => stack.Top);
@@ -42,7 +42,7 @@ public sealed class LuaTrampolineTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_CSharp_function_is_a_Lua_error_that_pcall_catches_with_the_message_intact()
+    public void AThrowingCSharpFunctionIsALuaErrorThatPcallCatchesWithTheMessageIntact()
     {
         _lua.RegisterFunction("fail", _ => throw new InvalidOperationException("the door is locked: ünïcode"));
         const string code = """
@@ -58,7 +58,7 @@ public sealed class LuaTrampolineTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_CSharp_function_not_caught_in_Lua_reaches_CSharp_as_a_LuaException()
+    public void AThrowingCSharpFunctionNotCaughtInLuaReachesCSharpAsALuaException()
     {
         _lua.RegisterFunction("fail", _ => throw new FormatException("bad input"));
 
@@ -69,7 +69,7 @@ public sealed class LuaTrampolineTests : IDisposable
     }
 
     [Fact]
-    public void Failures_in_a_loop_keep_the_stacks_balanced_and_the_state_usable()
+    public void FailuresInALoopKeepTheStacksBalancedAndTheStateUsable()
     {
         _lua.RegisterFunction("maybe", stack =>
         {
@@ -98,7 +98,7 @@ public sealed class LuaTrampolineTests : IDisposable
     [InlineData("takesNumber('x')", "bad argument #1 (number expected, got string)")]
     [InlineData("takesNumber()", "bad argument #1 (number expected, got no value)")]
     [InlineData("takesNumber({})", "bad argument #1 (number expected, got table)")]
-    public void A_wrong_argument_type_names_what_was_expected_and_what_came(string call, string message)
+    public void AWrongArgumentTypeNamesWhatWasExpectedAndWhatCame(string call, string message)
     {
         _lua.RegisterFunction("takesNumber", stack =>
         {
@@ -112,7 +112,7 @@ public sealed class LuaTrampolineTests : IDisposable
     }
 
     [Fact]
-    public void Claiming_more_results_than_the_stack_holds_is_an_error_and_not_a_corrupt_stack()
+    public void ClaimingMoreResultsThanTheStackHoldsIsAnErrorAndNotACorruptStack()
     {
         _lua.RegisterFunction("liar", _ => 5);
 
@@ -122,7 +122,7 @@ public sealed class LuaTrampolineTests : IDisposable
     }
 
     [Fact]
-    public void A_CSharp_function_may_run_Lua_again_and_an_inner_error_carries_its_own_traceback_outward()
+    public void ACSharpFunctionMayRunLuaAgainAndAnInnerErrorCarriesItsOwnTracebackOutward()
     {
         _lua.RegisterFunction("nested", stack =>
         {
@@ -138,7 +138,7 @@ public sealed class LuaTrampolineTests : IDisposable
     }
 
     [Fact]
-    public void A_CSharp_function_called_from_a_coroutine_sees_the_coroutine_stack()
+    public void ACSharpFunctionCalledFromACoroutineSeesTheCoroutineStack()
     {
         _lua.RegisterFunction("twice", stack =>
         {
@@ -160,7 +160,7 @@ public sealed class LuaTrampolineTests : IDisposable
     }
 
     [Fact]
-    public void A_managed_module_is_returned_by_require_under_its_name()
+    public void AManagedModuleIsReturnedByRequireUnderItsName()
     {
         _lua.OpenModule("greeting", stack =>
         {

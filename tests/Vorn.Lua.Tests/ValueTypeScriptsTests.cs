@@ -95,7 +95,7 @@ public sealed class ValueTypeScriptsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Expressions_on_the_value_types_give_what_a_game_engine_gives(string expression, object expected)
+    public void ExpressionsOnTheValueTypesGiveWhatAGameEngineGives(string expression, object expected)
     {
         Assert.Equal(expected, _lua.Evaluate(expression));
     }
@@ -106,7 +106,7 @@ public sealed class ValueTypeScriptsTests : IDisposable
     [InlineData(10, 5, false)]
     [InlineData(5, 10, false)]
     [InlineData(-0.01, 5, false)]
-    public void A_rect_holds_its_lower_edges_but_not_its_upper_ones(double x, double y, bool inside)
+    public void ARectHoldsItsLowerEdgesButNotItsUpperOnes(double x, double y, bool inside)
     {
         Assert.Equal(inside, _lua.Evaluate($"Rect.New(0, 0, 10, 10):Contains(Vector2.New({x}, {y}))"));
         // The same rectangle drawn from its far corner only counts when inverse rectangles are allowed.
@@ -119,7 +119,7 @@ public sealed class ValueTypeScriptsTests : IDisposable
     [InlineData("Rect.New(2, 2, 1, 1)", true)]
     [InlineData("Rect.New(10, 0, 5, 5)", false)]
     [InlineData("Rect.New(0, -5, 10, 5)", false)]
-    public void Rects_overlap_only_when_they_share_more_than_an_edge(string other, bool overlaps)
+    public void RectsOverlapOnlyWhenTheyShareMoreThanAnEdge(string other, bool overlaps)
     {
         Assert.Equal(overlaps, _lua.Evaluate($"Rect.New(0, 0, 10, 10):Overlaps({other})"));
         Assert.Equal(overlaps, _lua.Evaluate($"{other}:Overlaps(Rect.New(0, 0, 10, 10))"));
@@ -133,7 +133,7 @@ public sealed class ValueTypeScriptsTests : IDisposable
     [InlineData("Quaternion", "identity")]
     [InlineData("Color", "red")]
     [InlineData("Rect", "zero")]
-    public void A_constant_changed_by_one_script_is_unchanged_for_the_next(string type, string constant)
+    public void AConstantChangedByOneScriptIsUnchangedForTheNext(string type, string constant)
     {
         string before = (string)_lua.Evaluate($"tostring({type}.{constant})")!;
 
@@ -161,7 +161,7 @@ public sealed class ValueTypeScriptsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BinderInstances))]
-    public void A_bare_table_given_the_class_as_metatable_is_a_full_instance(string type, string fields, string made)
+    public void ABareTableGivenTheClassAsMetatableIsAFullInstance(string type, string fields, string made)
     {
         _lua.DoString($"bare = setmetatable({fields}, {type}); made = {made}");
 
@@ -198,7 +198,7 @@ public sealed class ValueTypeScriptsTests : IDisposable
     }
 
     [Fact]
-    public void Values_the_binder_passes_both_ways_are_instances_of_these_classes()
+    public void ValuesTheBinderPassesBothWaysAreInstancesOfTheseClasses()
     {
         var binder = new LuaBinder(_lua);
         binder.Register(Binding.BinderProbes.All);
@@ -214,7 +214,7 @@ public sealed class ValueTypeScriptsTests : IDisposable
     [InlineData("return Vector2.one / Vector2.one", "Vector2 can be divided by a number")]
     [InlineData("local v = Vector3.one; v.magnitude = 2", "Vector3.magnitude is read-only")]
     [InlineData("local c = Color.red; c.grayscale = 1", "Color.grayscale is read-only")]
-    public void Misuse_is_refused_at_the_line_that_did_it(string code, string message)
+    public void MisuseIsRefusedAtTheLineThatDidIt(string code, string message)
     {
         LuaException error = Assert.Throws<LuaException>(() => _lua.DoString(code, "=script"));
 
@@ -222,7 +222,7 @@ public sealed class ValueTypeScriptsTests : IDisposable
     }
 
     [Fact]
-    public void Every_script_of_the_source_folder_is_listed_and_copied_beside_the_program()
+    public void EveryScriptOfTheSourceFolderIsListedAndCopiedBesideTheProgram()
     {
         string sources = RepositoryFolder.Below("src", "Vorn.Lua", "BundledScripts");
         string[] files = [.. Directory.GetFiles(sources).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal)];

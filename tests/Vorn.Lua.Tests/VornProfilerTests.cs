@@ -22,7 +22,7 @@ public sealed class VornProfilerTests : IDisposable
     public void Dispose() => _lua.Close();
 
     [Fact]
-    public void The_function_that_ran_most_heads_the_report_and_the_hook_and_compiler_are_given_back()
+    public void TheFunctionThatRanMostHeadsTheReportAndTheHookAndCompilerAreGivenBack()
     {
         _lua.DoString("""
             spin(200000)
@@ -52,7 +52,7 @@ public sealed class VornProfilerTests : IDisposable
     }
 
     [Fact]
-    public void Stop_without_start_keeps_other_hooks_and_returns_the_last_report()
+    public void StopWithoutStartKeepsOtherHooksAndReturnsTheLastReport()
     {
         _lua.DoString("""
             empty = P:stop()

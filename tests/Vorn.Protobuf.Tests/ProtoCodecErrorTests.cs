@@ -32,7 +32,7 @@ public class ProtoCodecErrorTests
 
     [Theory]
     [MemberData(nameof(MalformedInputs))]
-    public void Refuses_malformed_bytes(string description, byte[] input, string named)
+    public void RefusesMalformedBytes(string description, byte[] input, string named)
     {
         var error = Assert.Throws<ProtoException>(() => ProtoCodec.Decode(TestSchema.Registry, "test.All", input));
 
@@ -40,7 +40,7 @@ public class ProtoCodecErrorTests
     }
 
     [Fact]
-    public void Refuses_nesting_deeper_than_the_limit_when_decoding()
+    public void RefusesNestingDeeperThanTheLimitWhenDecoding()
     {
         var reference = new Nested();
         for (int i = 0; i < ProtoCodec.MaxDepth + 50; i++)
@@ -54,7 +54,7 @@ public class ProtoCodecErrorTests
     }
 
     [Fact]
-    public void Refuses_a_message_that_contains_itself_when_encoding()
+    public void RefusesAMessageThatContainsItselfWhenEncoding()
     {
         var message = new ProtoMessage { ["id"] = 1L };
         message["child"] = message;
@@ -94,7 +94,7 @@ public class ProtoCodecErrorTests
 
     [Theory]
     [MemberData(nameof(WrongValues))]
-    public void Refuses_values_that_do_not_fit_the_field(string field, object value, string named)
+    public void RefusesValuesThatDoNotFitTheField(string field, object value, string named)
     {
         var error = Assert.Throws<ProtoException>(
             () => ProtoCodec.Encode(TestSchema.Registry, "test.All", new ProtoMessage { [field] = value }));
@@ -107,7 +107,7 @@ public class ProtoCodecErrorTests
     [InlineData("Nested")]
     [InlineData("test.Color")]
     [InlineData("")]
-    public void Refuses_an_unknown_message_type_by_name(string typeName)
+    public void RefusesAnUnknownMessageTypeByName(string typeName)
     {
         var encodeError = Assert.Throws<ProtoException>(() => ProtoCodec.Encode(TestSchema.Registry, typeName, new ProtoMessage()));
         var decodeError = Assert.Throws<ProtoException>(() => ProtoCodec.Decode(TestSchema.Registry, typeName, []));
@@ -117,7 +117,7 @@ public class ProtoCodecErrorTests
     }
 
     [Fact]
-    public void Never_fails_with_anything_but_a_protocol_error_on_corrupted_messages()
+    public void NeverFailsWithAnythingButAProtocolErrorOnCorruptedMessages()
     {
         var reference = new All { FString = "text", FNested = new Nested { Id = 3, Child = new Nested { Label = "x" } }, FDouble = 1 };
         reference.RInt32.Add([1, 2, 3]);

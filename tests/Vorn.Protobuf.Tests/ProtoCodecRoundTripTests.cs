@@ -67,7 +67,7 @@ public class ProtoCodecRoundTripTests
 
     [Theory]
     [MemberData(nameof(Fields))]
-    public void Decodes_what_the_reference_runtime_writes(string field, Action<All> set, object value)
+    public void DecodesWhatTheReferenceRuntimeWrites(string field, Action<All> set, object value)
     {
         var reference = new All();
         set(reference);
@@ -79,7 +79,7 @@ public class ProtoCodecRoundTripTests
 
     [Theory]
     [MemberData(nameof(Fields))]
-    public void Encodes_what_the_reference_runtime_reads_back_equal(string field, Action<All> set, object value)
+    public void EncodesWhatTheReferenceRuntimeReadsBackEqual(string field, Action<All> set, object value)
     {
         var reference = new All();
         set(reference);
@@ -94,7 +94,7 @@ public class ProtoCodecRoundTripTests
     }
 
     [Fact]
-    public void A_message_of_every_field_survives_both_directions()
+    public void AMessageOfEveryFieldSurvivesBothDirections()
     {
         var reference = new All();
         foreach (object[] row in Fields())
@@ -127,7 +127,7 @@ public class ProtoCodecRoundTripTests
 
     [Theory]
     [MemberData(nameof(LooserInputs))]
-    public void Accepts_the_other_forms_a_script_value_may_take(string field, object value, Action<All> set)
+    public void AcceptsTheOtherFormsAScriptValueMayTake(string field, object value, Action<All> set)
     {
         var reference = new All();
         set(reference);
@@ -155,13 +155,13 @@ public class ProtoCodecRoundTripTests
 
     [Theory]
     [MemberData(nameof(DefaultValues))]
-    public void Omits_proto3_default_values(string field, object value)
+    public void OmitsProto3DefaultValues(string field, object value)
     {
         Assert.Empty(ProtoCodec.Encode(TestSchema.Registry, "test.All", new ProtoMessage { [field] = value }));
     }
 
     [Fact]
-    public void Writes_negative_zero_so_that_its_sign_survives()
+    public void WritesNegativeZeroSoThatItsSignSurvives()
     {
         // Only positive zero is the default; Google.Protobuf for C# drops both zeros when writing, but
         // reads a written negative zero back with its sign.
@@ -171,7 +171,7 @@ public class ProtoCodecRoundTripTests
     }
 
     [Fact]
-    public void Reads_packed_and_unpacked_runs_whatever_the_declaration_says()
+    public void ReadsPackedAndUnpackedRunsWhateverTheDeclarationSays()
     {
         var stream = new MemoryStream();
         var output = new CodedOutputStream(stream);
@@ -195,7 +195,7 @@ public class ProtoCodecRoundTripTests
     }
 
     [Fact]
-    public void Skips_unknown_fields_of_every_wire_type()
+    public void SkipsUnknownFieldsOfEveryWireType()
     {
         var stream = new MemoryStream();
         var output = new CodedOutputStream(stream);
@@ -223,7 +223,7 @@ public class ProtoCodecRoundTripTests
     }
 
     [Fact]
-    public void Merges_a_repeated_occurrence_of_a_message_field_and_keeps_one_oneof_member()
+    public void MergesARepeatedOccurrenceOfAMessageFieldAndKeepsOneOneofMember()
     {
         byte[] first = new All { FNested = new Nested { Id = 1 }, CName = "a" }.ToByteArray();
         byte[] second = new All { FNested = new Nested { Label = "b" }, CNumber = 5 }.ToByteArray();
@@ -238,7 +238,7 @@ public class ProtoCodecRoundTripTests
     }
 
     [Fact]
-    public void Reads_nesting_within_the_depth_limit()
+    public void ReadsNestingWithinTheDepthLimit()
     {
         var reference = new Nested { Id = 0 };
         for (int i = 1; i < ProtoCodec.MaxDepth; i++)

@@ -10,14 +10,14 @@ public class ProtoRegistryTests
     [InlineData("test.All")]
     [InlineData(".test.All")]
     [InlineData("test.Nested")]
-    public void Finds_messages_by_full_name_with_or_without_a_leading_dot(string name)
+    public void FindsMessagesByFullNameWithOrWithoutALeadingDot(string name)
     {
         Assert.True(TestSchema.Registry.TryGetMessage(name, out var type));
         Assert.Equal(name.TrimStart('.'), type.FullName);
     }
 
     [Fact]
-    public void Reads_field_declarations_as_protoc_wrote_them()
+    public void ReadsFieldDeclarationsAsProtocWroteThem()
     {
         var all = TestSchema.Registry.GetMessage("test.All");
 
@@ -34,7 +34,7 @@ public class ProtoRegistryTests
     }
 
     [Fact]
-    public void Loading_the_same_set_again_replaces_the_types_and_keeps_working()
+    public void LoadingTheSameSetAgainReplacesTheTypesAndKeepsWorking()
     {
         var registry = new ProtoRegistry();
         registry.Load(TestSchema.DescriptorSet);
@@ -73,7 +73,7 @@ public class ProtoRegistryTests
 
     [Theory]
     [MemberData(nameof(MalformedSets))]
-    public void A_malformed_set_is_an_error_and_adds_nothing(string description, byte[] set)
+    public void AMalformedSetIsAnErrorAndAddsNothing(string description, byte[] set)
     {
         var registry = new ProtoRegistry();
 
@@ -85,7 +85,7 @@ public class ProtoRegistryTests
     }
 
     [Fact]
-    public void A_set_may_refer_to_types_of_a_set_loaded_before()
+    public void ASetMayReferToTypesOfASetLoadedBefore()
     {
         var full = FileDescriptorSet.Parser.ParseFrom(TestSchema.DescriptorSet);
         var file = full.File.Single(f => f.Package == "test");

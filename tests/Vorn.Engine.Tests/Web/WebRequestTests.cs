@@ -15,7 +15,7 @@ public class WebRequestTests
     private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(15);
 
     [Fact]
-    public void Ok_DeliversBodyHeadersAndProgressAsTheBodyArrives()
+    public void OkDeliversBodyHeadersAndProgressAsTheBodyArrives()
     {
         using var h = new EngineHarness();
         byte[] bom = [0xEF, 0xBB, 0xBF];
@@ -62,7 +62,7 @@ public class WebRequestTests
     [InlineData(404, "HTTP/1.1 404 Not Found")]
     [InlineData(500, "HTTP/1.1 500 Internal Server Error")]
     [InlineData(204, null)]
-    public void Status_DecidesSuccessAndFailuresKeepTheirBody(int status, string? error)
+    public void StatusDecidesSuccessAndFailuresKeepTheirBody(int status, string? error)
     {
         using var h = new EngineHarness();
         byte[] body = status == 204 ? [] : "why it failed"u8.ToArray();
@@ -80,7 +80,7 @@ public class WebRequestTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Timeout_EndsARequestTheServerStallsOn(bool headersFirst)
+    public void TimeoutEndsARequestTheServerStallsOn(bool headersFirst)
     {
         using var h = new EngineHarness();
         using var server = new RawTcpServer(async (stream, token) =>
@@ -103,7 +103,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void RefusedConnection_IsReportedAsConnectFailure()
+    public void RefusedConnectionIsReportedAsConnectFailure()
     {
         using var h = new EngineHarness();
         int port = LoopbackHttpServer.FreePort();
@@ -118,7 +118,7 @@ public class WebRequestTests
     [Theory]
     [InlineData("Content-Length: 1000", "received 100 of 1000 bytes")]
     [InlineData("Transfer-Encoding: chunked", "received 100 bytes")]
-    public void ServerClosingMidBody_IsAFailureWithoutPartialBytes(string framing, string received)
+    public void ServerClosingMidBodyIsAFailureWithoutPartialBytes(string framing, string received)
     {
         using var h = new EngineHarness();
         string chunkHead = framing.StartsWith("Transfer", StringComparison.Ordinal) ? "3e8\r\n" : "";
@@ -138,7 +138,7 @@ public class WebRequestTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void LocalFile_IsReadByUrlOrPath(bool asUrl)
+    public void LocalFileIsReadByUrlOrPath(bool asUrl)
     {
         using var h = new EngineHarness();
         string path = Path.Combine(h.Root, "sub dir", "a b.txt");
@@ -158,7 +158,7 @@ public class WebRequestTests
     [InlineData(true, "missing.txt")]
     [InlineData(false, "missing.txt")]
     [InlineData(false, "no such folder/missing.txt")]
-    public void MissingFile_NamesThePath(bool asUrl, string relative)
+    public void MissingFileNamesThePath(bool asUrl, string relative)
     {
         using var h = new EngineHarness();
         string path = Path.Combine(h.Root, relative);
@@ -173,7 +173,7 @@ public class WebRequestTests
     [InlineData("announced")]
     [InlineData("endless")]
     [InlineData("file")]
-    public void BodyOverTheLimit_FailsAndReadingStops(string source)
+    public void BodyOverTheLimitFailsAndReadingStops(string source)
     {
         using var h = new EngineHarness();
         const int limit = 100;
@@ -224,7 +224,7 @@ public class WebRequestTests
     [InlineData("404")]
     [InlineData("closed mid-body")]
     [InlineData("over the limit")]
-    public void BodyFile_TakesItsNameOnlyWhenTheRequestSucceeds(string outcome)
+    public void BodyFileTakesItsNameOnlyWhenTheRequestSucceeds(string outcome)
     {
         using var h = new EngineHarness();
         byte[] body = new byte[200_000];
@@ -275,7 +275,7 @@ public class WebRequestTests
     [InlineData(999, false)]
     [InlineData(1000, true)]
     [InlineData(0, true)]
-    public void LimitOnAnUnannouncedBody_CountsEveryByte(long limit, bool succeeds)
+    public void LimitOnAnUnannouncedBodyCountsEveryByte(long limit, bool succeeds)
     {
         using var h = new EngineHarness();
         byte[] body = new byte[1000];
@@ -299,7 +299,7 @@ public class WebRequestTests
     [InlineData("abort")]
     [InlineData("abort from another thread")]
     [InlineData("dispose")]
-    public void AbortOrDispose_DuringTransfer_ReleasesTheConnection(string how)
+    public void AbortOrDisposeDuringTransferReleasesTheConnection(string how)
     {
         using var h = new EngineHarness();
         using var peerClosed = new ManualResetEventSlim();
@@ -348,7 +348,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void Results_AppearOnlyInAFrameOnTheMainThread()
+    public void ResultsAppearOnlyInAFrameOnTheMainThread()
     {
         using var h = new EngineHarness();
         using var server = LoopbackHttpServer.Respond(200, "ready"u8.ToArray());
@@ -376,7 +376,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void RoutineWaitingOnTheRequest_ResumesWithTheResults()
+    public void RoutineWaitingOnTheRequestResumesWithTheResults()
     {
         using var h = new EngineHarness();
         using var server = LoopbackHttpServer.Respond(200, "for the routine"u8.ToArray());
@@ -392,7 +392,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void EngineEndedDuringTransfer_DropsTheResultQuietly()
+    public void EngineEndedDuringTransferDropsTheResultQuietly()
     {
         var answer = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var server = new LoopbackHttpServer(async (context, token) =>
@@ -422,7 +422,7 @@ public class WebRequestTests
     [InlineData("http://bad host/x", null, "\"http://bad host/x\" is not a valid URL")]
     [InlineData("ftp://127.0.0.1/x", null, "Unsupported URL scheme \"ftp\" in \"ftp://127.0.0.1/x\"; expected http://, https://, file:// or a file path")]
     [InlineData("http://127.0.0.1:9/", "Content-Type", "Request header \"Content-Type\" describes a request body, and a GET request has none")]
-    public void UnfetchableRequest_EndsWithAnError(string url, string? header, string error)
+    public void UnfetchableRequestEndsWithAnError(string url, string? header, string error)
     {
         using var h = new EngineHarness();
         var request = WebRequest.Get(url);
@@ -437,7 +437,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void Misuse_IsRefusedWithClearErrors()
+    public void MisuseIsRefusedWithClearErrors()
     {
         using var h = new EngineHarness();
         string path = Path.Combine(h.Root, "x.txt");

@@ -10,7 +10,7 @@ public class ConfigFileLoaderTests
     private static readonly Table Shop = TableOf("Shop", Utf8("shop v1"));
 
     [Fact]
-    public void A_first_run_downloads_every_table_and_the_next_run_reads_them_from_the_device()
+    public void AFirstRunDownloadsEveryTableAndTheNextRunReadsThemFromTheDevice()
     {
         using var f = new ConfigFixture();
         string manifest = f.Publish(Item, Hero);
@@ -34,7 +34,7 @@ public class ConfigFileLoaderTests
     }
 
     [Fact]
-    public void A_changed_table_is_the_only_file_fetched_and_the_old_versions_are_deleted()
+    public void AChangedTableIsTheOnlyFileFetchedAndTheOldVersionsAreDeleted()
     {
         using var f = new ConfigFixture();
         string first = f.Publish(Item, Hero);
@@ -56,7 +56,7 @@ public class ConfigFileLoaderTests
     }
 
     [Fact]
-    public void The_package_holds_its_own_versions_which_are_read_from_it_and_never_copied()
+    public void ThePackageHoldsItsOwnVersionsWhichAreReadFromItAndNeverCopied()
     {
         byte[] packageManifest = ManifestBytes([Item, Hero]);
         string manifestName = ManifestName(packageManifest);
@@ -93,7 +93,7 @@ public class ConfigFileLoaderTests
     [Theory]
     [InlineData("{\"Item.bytes\":")]
     [InlineData("[]")]
-    public void A_malformed_package_manifest_is_logged_and_the_tables_come_from_the_server(string text)
+    public void AMalformedPackageManifestIsLoggedAndTheTablesComeFromTheServer(string text)
     {
         using var f = new ConfigFixture(p =>
         {
@@ -116,7 +116,7 @@ public class ConfigFileLoaderTests
     [InlineData("[\"Item-0123456789abcdef.bytes\"]")]
     [InlineData("{\"Item.bytes\":5}")]
     [InlineData("\u00ff{}")]
-    public void A_malformed_downloaded_manifest_fails_is_not_saved_and_is_fetched_again_next_time(string text)
+    public void AMalformedDownloadedManifestFailsIsNotSavedAndIsFetchedAgainNextTime(string text)
     {
         using var f = new ConfigFixture();
         // Latin-1 makes "\u00ff" the single byte 0xff, which is no UTF-8.
@@ -140,7 +140,7 @@ public class ConfigFileLoaderTests
     [Theory]
     [InlineData("manifest")]
     [InlineData("table")]
-    public void A_persistent_copy_that_is_not_its_version_is_replaced_by_the_servers(string which)
+    public void APersistentCopyThatIsNotItsVersionIsReplacedByTheServers(string which)
     {
         using var f = new ConfigFixture();
         string manifest = f.Publish(Item);
@@ -161,7 +161,7 @@ public class ConfigFileLoaderTests
     [InlineData("wrong hash", "Download config[{0}] filed. Error: the contents' sign")]
     [InlineData("empty", "The config is empty: {0}")]
     [InlineData("missing", "Download config[{0}] filed. Error: HTTP/1.1 404 Not Found")]
-    public void A_table_the_server_does_not_give_as_listed_fails_the_run_and_is_not_saved(string fault, string error)
+    public void ATableTheServerDoesNotGiveAsListedFailsTheRunAndIsNotSaved(string fault, string error)
     {
         using var f = new ConfigFixture();
         string manifest = f.Publish(Item, Hero);
@@ -193,7 +193,7 @@ public class ConfigFileLoaderTests
     [InlineData(true, false)]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void A_full_load_and_an_update_that_overlap_each_end_only_after_their_own_tables(bool updateFirst, bool updateFails)
+    public void AFullLoadAndAnUpdateThatOverlapEachEndOnlyAfterTheirOwnTables(bool updateFirst, bool updateFails)
     {
         using var f = new ConfigFixture();
         string manifest = f.Publish(Item, Hero);
@@ -236,7 +236,7 @@ public class ConfigFileLoaderTests
     [InlineData("/tmp/Evil-0123456789abcdef.bytes")]
     [InlineData("Evil.bytes")]
     [InlineData("Evil-0123456789abcdeg.bytes")]
-    public void A_manifest_entry_whose_file_name_is_not_a_plain_signed_name_is_skipped_with_an_error(string fileName)
+    public void AManifestEntryWhoseFileNameIsNotAPlainSignedNameIsSkippedWithAnError(string fileName)
     {
         using var f = new ConfigFixture();
         byte[] manifest = ManifestBytes([Item], ("Evil.bytes", fileName));
@@ -258,7 +258,7 @@ public class ConfigFileLoaderTests
     [InlineData("../Shop-0123456789abcdef.bytes", false)]
     [InlineData("Shop.bytes", false)]
     [InlineData("wrong hash", true)]
-    public void An_update_that_fails_reports_the_table_without_bytes(string fileName, bool asked)
+    public void AnUpdateThatFailsReportsTheTableWithoutBytes(string fileName, bool asked)
     {
         using var f = new ConfigFixture();
         if (fileName == "wrong hash")
@@ -280,7 +280,7 @@ public class ConfigFileLoaderTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void A_run_has_at_most_the_limit_of_transfers_in_flight(int limit)
+    public void ARunHasAtMostTheLimitOfTransfersInFlight(int limit)
     {
         using var f = new ConfigFixture();
         Table[] tables = [Item, Hero, Shop];
@@ -310,7 +310,7 @@ public class ConfigFileLoaderTests
     }
 
     [Fact]
-    public void An_empty_list_of_tables_keeps_only_the_manifest()
+    public void AnEmptyListOfTablesKeepsOnlyTheManifest()
     {
         using var f = new ConfigFixture();
         string manifest = f.Publish(Item);
@@ -324,7 +324,7 @@ public class ConfigFileLoaderTests
     }
 
     [Fact]
-    public void A_restart_ends_a_running_load_without_calling_its_script_again()
+    public void ARestartEndsARunningLoadWithoutCallingItsScriptAgain()
     {
         using var f = new ConfigFixture();
         string manifest = f.Publish(Item);
@@ -346,7 +346,7 @@ public class ConfigFileLoaderTests
     [InlineData("loader:InitializeParams('a', 'b')", "invalid arguments to method: VornFramework.ConfigFileLoader.InitializeParams")]
     [InlineData("loader:InitializeParams('a', 'b', {}, 'x')", "invalid arguments to method: VornFramework.ConfigFileLoader.InitializeParams")]
     [InlineData("loader:InitializeParams('a', 'b', {}, -1)", "never negative")]
-    public void Script_calls_of_the_parameters_that_fit_no_form_raise_errors(string call, string message)
+    public void ScriptCallsOfTheParametersThatFitNoFormRaiseErrors(string call, string message)
     {
         using var f = new ConfigFixture();
 
@@ -357,7 +357,7 @@ public class ConfigFileLoaderTests
     }
 
     [Fact]
-    public void A_limit_below_one_transfer_is_refused_and_logged()
+    public void ALimitBelowOneTransferIsRefusedAndLogged()
     {
         using var f = new ConfigFixture();
         f.RunScript("VornFramework.ConfigFileLoader.Instance:SetMaxLoadingFileCount(0)");

@@ -5,7 +5,7 @@ namespace VornFramework.Tests;
 public sealed class VornConstructorFactoryTests
 {
     [Fact]
-    public void Without_arguments_the_parameterless_constructor_is_called()
+    public void WithoutArgumentsTheParameterlessConstructorIsCalled()
     {
         var factory = new VornConstructorFactory<Shape>();
 
@@ -14,7 +14,7 @@ public sealed class VornConstructorFactoryTests
     }
 
     [Fact]
-    public void A_string_builder_factory_with_8192_reserves_8192_characters()
+    public void AStringBuilderFactoryWith8192Reserves8192Characters()
     {
         StringBuilder builder = new VornConstructorFactory<StringBuilder>().WithArgs(8192).Create()!;
 
@@ -22,7 +22,7 @@ public sealed class VornConstructorFactoryTests
     }
 
     [Fact]
-    public void A_derived_type_is_constructed_and_returned_as_the_base()
+    public void ADerivedTypeIsConstructedAndReturnedAsTheBase()
     {
         Shape shape = new VornConstructorFactory<Shape>(typeof(Circle)).WithArgs(2.5).Create()!;
 
@@ -30,7 +30,7 @@ public sealed class VornConstructorFactoryTests
     }
 
     [Fact]
-    public void The_constructor_is_chosen_by_the_static_types_of_the_arguments()
+    public void TheConstructorIsChosenByTheStaticTypesOfTheArguments()
     {
         var factory = new VornConstructorFactory<Shape>();
 
@@ -41,7 +41,7 @@ public sealed class VornConstructorFactoryTests
     }
 
     [Fact]
-    public void Seven_arguments_and_the_eight_argument_form_with_its_unused_type_argument()
+    public void SevenArgumentsAndTheEightArgumentFormWithItsUnusedTypeArgument()
     {
         var factory = new VornConstructorFactory<Shape>();
 
@@ -50,7 +50,7 @@ public sealed class VornConstructorFactoryTests
     }
 
     [Fact]
-    public void A_type_without_a_matching_constructor_is_an_error_to_the_caller()
+    public void ATypeWithoutAMatchingConstructorIsAnErrorToTheCaller()
     {
         var factory = new VornConstructorFactory<Shape>().WithArgs(DateTime.MinValue);
 
@@ -60,7 +60,7 @@ public sealed class VornConstructorFactoryTests
     }
 
     [Fact]
-    public void Without_a_type_nothing_is_created_and_an_unrelated_type_is_refused()
+    public void WithoutATypeNothingIsCreatedAndAnUnrelatedTypeIsRefused()
     {
         Assert.Null(new VornConstructorFactory<Shape>(null).Create());
         Assert.Throws<ArgumentException>(() => new VornConstructorFactory<Shape>(typeof(string)));

@@ -3,7 +3,7 @@ namespace VornFramework.Tests;
 public sealed class VornLazyDataTests
 {
     [Fact]
-    public void A_registered_value_is_made_once_on_first_get()
+    public void ARegisteredValueIsMadeOnceOnFirstGet()
     {
         var data = new VornLazyData();
         int runs = 0;
@@ -22,7 +22,7 @@ public sealed class VornLazyDataTests
     }
 
     [Fact]
-    public void The_first_registration_wins_and_a_key_with_a_value_takes_none()
+    public void TheFirstRegistrationWinsAndAKeyWithAValueTakesNone()
     {
         var data = new VornLazyData();
 
@@ -36,7 +36,7 @@ public sealed class VornLazyDataTests
     }
 
     [Fact]
-    public void Without_value_or_registration_the_default_is_returned()
+    public void WithoutValueOrRegistrationTheDefaultIsReturned()
     {
         var data = new VornLazyData();
 
@@ -46,7 +46,7 @@ public sealed class VornLazyDataTests
     }
 
     [Fact]
-    public void GetOrCreate_does_not_consult_the_registrations()
+    public void GetOrCreateDoesNotConsultTheRegistrations()
     {
         var data = new VornLazyData();
         data.AddLazy("k", () => "registered");
@@ -58,7 +58,7 @@ public sealed class VornLazyDataTests
     }
 
     [Fact]
-    public void Registrations_through_a_factory_are_made_on_get()
+    public void RegistrationsThroughAFactoryAreMadeOnGet()
     {
         var data = new VornLazyData();
 
@@ -68,7 +68,7 @@ public sealed class VornLazyDataTests
     }
 
     [Fact]
-    public void A_value_of_another_type_is_a_cast_error()
+    public void AValueOfAnotherTypeIsACastError()
     {
         var data = new VornLazyData();
         data.GetOrCreate("k", () => "text");
@@ -77,7 +77,7 @@ public sealed class VornLazyDataTests
     }
 
     [Fact]
-    public void Threads_getting_a_registered_value_at_once_all_see_the_one_stored()
+    public void ThreadsGettingARegisteredValueAtOnceAllSeeTheOneStored()
     {
         var data = new VornLazyData();
         data.AddLazy("k", () => new object());

@@ -3,7 +3,7 @@ namespace VornFramework.Tests;
 public sealed class VornPoolTests
 {
     [Fact]
-    public void An_empty_pool_creates_on_demand_and_hands_a_recycled_object_back()
+    public void AnEmptyPoolCreatesOnDemandAndHandsARecycledObjectBack()
     {
         var factory = new CountingFactory();
         var pool = new VornPool<Item>(factory, 0, 100);
@@ -17,7 +17,7 @@ public sealed class VornPoolTests
     }
 
     [Fact]
-    public void Objects_made_up_front_are_handed_out_oldest_first_then_new_ones()
+    public void ObjectsMadeUpFrontAreHandedOutOldestFirstThenNewOnes()
     {
         var factory = new CountingFactory();
         var pool = new VornPool<Item>(factory, 3, 5);
@@ -27,7 +27,7 @@ public sealed class VornPoolTests
     }
 
     [Fact]
-    public void At_most_maxLength_idle_objects_are_kept()
+    public void AtMostMaxLengthIdleObjectsAreKept()
     {
         var pool = new VornPool<Item>(new CountingFactory(), 0, 2);
         Item a = new(10), b = new(11), c = new(12);
@@ -42,7 +42,7 @@ public sealed class VornPoolTests
     }
 
     [Fact]
-    public void A_recycle_hook_that_says_no_keeps_the_object_out()
+    public void ARecycleHookThatSaysNoKeepsTheObjectOut()
     {
         var pool = new VornPool<Item>(new CountingFactory(), 0, 10);
         Assert.Same(pool, pool.SetOnRecycleProcessor(item => item.Number % 2 == 0));
@@ -55,7 +55,7 @@ public sealed class VornPoolTests
     }
 
     [Fact]
-    public void A_retrieve_hook_drops_rejected_idle_objects_and_can_reject_new_ones()
+    public void ARetrieveHookDropsRejectedIdleObjectsAndCanRejectNewOnes()
     {
         var factory = new CountingFactory();
         var pool = new VornPool<Item>(factory, 0, 10);
@@ -81,7 +81,7 @@ public sealed class VornPoolTests
     [InlineData(5, 3, VornPool<Item>.InvalidMaxLengthMessage)]
     [InlineData(0, 0, VornPool<Item>.InvalidMaxLengthMessage)]
     [InlineData(0, -2, VornPool<Item>.InvalidMaxLengthMessage)]
-    public void Bad_lengths_are_refused(int initLength, int maxLength, string message)
+    public void BadLengthsAreRefused(int initLength, int maxLength, string message)
     {
         var factory = new CountingFactory();
 
@@ -92,7 +92,7 @@ public sealed class VornPoolTests
     }
 
     [Fact]
-    public void Threads_sharing_a_pool_never_get_one_object_at_the_same_time_and_it_stays_bounded()
+    public void ThreadsSharingAPoolNeverGetOneObjectAtTheSameTimeAndItStaysBounded()
     {
         var pool = new VornPool<Item>(new CountingFactory(), 4, 8);
         int overlaps = 0;

@@ -3,7 +3,7 @@ namespace VornFramework.Tests;
 public sealed class VornSingletonTests
 {
     [Fact]
-    public void The_first_request_creates_the_instance_and_later_ones_return_it()
+    public void TheFirstRequestCreatesTheInstanceAndLaterOnesReturnIt()
     {
         VornSingleton.DestroySingleton<Plain>();
         Assert.False(VornSingleton.HasInstance<Plain>());
@@ -18,7 +18,7 @@ public sealed class VornSingletonTests
     }
 
     [Fact]
-    public void Destroying_returns_the_instance_and_the_next_request_creates_a_new_one()
+    public void DestroyingReturnsTheInstanceAndTheNextRequestCreatesANewOne()
     {
         Plain before = VornSingleton.GetInstance<Plain>();
 
@@ -29,7 +29,7 @@ public sealed class VornSingletonTests
     }
 
     [Fact]
-    public void Factory_and_function_forms_create_with_what_they_are_given()
+    public void FactoryAndFunctionFormsCreateWithWhatTheyAreGiven()
     {
         VornSingleton.DestroySingleton<Named>();
         VornSingleton.DestroySingleton<Plain>();
@@ -48,7 +48,7 @@ public sealed class VornSingletonTests
     }
 
     [Fact]
-    public void Two_threads_asking_at_once_get_one_instance_from_one_creation()
+    public void TwoThreadsAskingAtOnceGetOneInstanceFromOneCreation()
     {
         VornSingleton.DestroySingleton<Racer>();
         int creations = 0;
@@ -84,7 +84,7 @@ public sealed class VornSingletonTests
     }
 
     [Fact]
-    public void A_creation_that_throws_is_not_remembered_and_the_next_request_creates_with_its_own_function()
+    public void ACreationThatThrowsIsNotRememberedAndTheNextRequestCreatesWithItsOwnFunction()
     {
         VornSingleton.DestroySingleton<Fragile>();
 
@@ -98,7 +98,7 @@ public sealed class VornSingletonTests
     }
 
     [Fact]
-    public void A_factory_that_makes_nothing_is_an_error_and_is_not_remembered()
+    public void AFactoryThatMakesNothingIsAnErrorAndIsNotRemembered()
     {
         VornSingleton.DestroySingleton<Plain>();
 

@@ -15,7 +15,7 @@ public abstract class LoggerOutputContractTests<TOutput> : IDisposable
     protected string Folder { get; }
 
     [Fact]
-    public void Lines_arrive_unchanged_and_in_order()
+    public void LinesArriveUnchangedAndInOrder()
     {
         TOutput output = CreateOutput();
         string[] lines = ["12:00:00.000+00[Info][Vorn][A] first", "second: ümlaut, 日本語, tab\t.", "[Error][E] third"];
@@ -29,7 +29,7 @@ public abstract class LoggerOutputContractTests<TOutput> : IDisposable
     }
 
     [Fact]
-    public void Lines_written_from_many_threads_arrive_whole()
+    public void LinesWrittenFromManyThreadsArriveWhole()
     {
         TOutput output = CreateOutput();
         string[] lines = [.. Enumerable.Range(0, 800).Select(i => $"line {i} " + new string((char)('a' + i % 26), 40 + i % 300))];
@@ -69,7 +69,7 @@ public sealed class VornEngineDebugLoggerOutputTests : LoggerOutputContractTests
     [InlineData(VornLogLevel.WARN, EngineLogKind.Warning)]
     [InlineData(VornLogLevel.EVENT, EngineLogKind.Plain)]
     [InlineData(VornLogLevel.ERROR, EngineLogKind.Error)]
-    public void Levels_become_engine_log_entries_of_their_kind(VornLogLevel level, EngineLogKind kind)
+    public void LevelsBecomeEngineLogEntriesOfTheirKind(VornLogLevel level, EngineLogKind kind)
     {
         new VornEngineDebugLoggerOutput().Log(level, "entry");
 
@@ -108,7 +108,7 @@ public sealed class VornFileLoggerOutputTests : LoggerOutputContractTests<VornFi
     private readonly List<VornFileLoggerOutput> _outputs = [];
 
     [Fact]
-    public void Each_line_is_in_the_file_as_soon_as_it_is_logged_and_the_file_is_appended_to()
+    public void EachLineIsInTheFileAsSoonAsItIsLoggedAndTheFileIsAppendedTo()
     {
         string path = Path.Combine(Folder, "logs", "player.log");
         using (var first = new VornFileLoggerOutput(path))
@@ -124,7 +124,7 @@ public sealed class VornFileLoggerOutputTests : LoggerOutputContractTests<VornFi
     }
 
     [Fact]
-    public void Logging_after_dispose_fails_visibly()
+    public void LoggingAfterDisposeFailsVisibly()
     {
         var output = new VornFileLoggerOutput(Path.Combine(Folder, "closed.log"));
         output.Dispose();

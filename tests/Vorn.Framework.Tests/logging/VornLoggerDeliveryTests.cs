@@ -26,7 +26,7 @@ public sealed class VornLoggerDeliveryTests
 
     [Theory]
     [MemberData(nameof(PagingCases))]
-    public void Long_lines_on_Android_devices_are_delivered_in_numbered_pages(int lineLength, int pageLength, int[] pageBodies)
+    public void LongLinesOnAndroidDevicesAreDeliveredInNumberedPages(int lineLength, int pageLength, int[] pageBodies)
     {
         using var context = new LoggerTestContext();
         VornLogger.AndroidPageLength = pageLength;
@@ -64,7 +64,7 @@ public sealed class VornLoggerDeliveryTests
 
     [Theory]
     [MemberData(nameof(WholeLineCases))]
-    public void Lines_are_whole_off_Android_devices_in_the_editor_or_with_paging_off(string device, bool editor, bool paging)
+    public void LinesAreWholeOffAndroidDevicesInTheEditorOrWithPagingOff(string device, bool editor, bool paging)
     {
         using var context = new LoggerTestContext(configure: o => new EngineOptions
         {
@@ -82,7 +82,7 @@ public sealed class VornLoggerDeliveryTests
     }
 
     [Fact]
-    public void Both_builders_of_a_paged_line_go_back_to_the_pool_cleared()
+    public void BothBuildersOfAPagedLineGoBackToThePoolCleared()
     {
         using var context = new LoggerTestContext();
         List<StringBuilder> handedOut = RecordHandedOutBuilders();
@@ -97,7 +97,7 @@ public sealed class VornLoggerDeliveryTests
     }
 
     [Fact]
-    public void An_output_that_throws_stops_the_line_there_and_the_builder_still_goes_back()
+    public void AnOutputThatThrowsStopsTheLineThereAndTheBuilderStillGoesBack()
     {
         using var context = new LoggerTestContext();
         List<StringBuilder> handedOut = RecordHandedOutBuilders();
@@ -114,7 +114,7 @@ public sealed class VornLoggerDeliveryTests
     }
 
     [Fact]
-    public void Adding_an_output_already_registered_leaves_the_list_unchanged()
+    public void AddingAnOutputAlreadyRegisteredLeavesTheListUnchanged()
     {
         using var context = new LoggerTestContext();
         IReadOnlyList<IVornLoggerOutput> before = VornLogger.GetLoggerOutputList();
@@ -130,7 +130,7 @@ public sealed class VornLoggerDeliveryTests
     }
 
     [Fact]
-    public void An_output_added_from_another_thread_during_a_delivery_neither_waits_for_it_nor_breaks_it()
+    public void AnOutputAddedFromAnotherThreadDuringADeliveryNeitherWaitsForItNorBreaksIt()
     {
         using var context = new LoggerTestContext();
         var late = new LateOutput();
@@ -154,7 +154,7 @@ public sealed class VornLoggerDeliveryTests
     }
 
     [Fact]
-    public void Lines_from_many_threads_arrive_whole()
+    public void LinesFromManyThreadsArriveWhole()
     {
         using var context = new LoggerTestContext();
         IVornLogger logger = VornLogger.GetLogger("P");

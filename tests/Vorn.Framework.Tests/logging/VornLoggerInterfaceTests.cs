@@ -8,7 +8,7 @@ public sealed class VornLoggerInterfaceTests
     [InlineData(VornLogLevel.WARN, "[Warning][L] x")]
     [InlineData(VornLogLevel.EVENT, "[Event][L] x")]
     [InlineData(VornLogLevel.ERROR, "[Error][L] x")]
-    public void Script_lines_carry_the_single_tag_L(VornLogLevel level, string expected)
+    public void ScriptLinesCarryTheSingleTagL(VornLogLevel level, string expected)
     {
         using var context = new LoggerTestContext();
 

@@ -19,7 +19,7 @@ public sealed class VornLoggerTests
 
     [Theory]
     [MemberData(nameof(LayoutCases))]
-    public void Line_is_level_tag_then_nonblank_tags_then_message(string? prefix, string tag, string? extra, string message, string expected)
+    public void LineIsLevelTagThenNonblankTagsThenMessage(string? prefix, string tag, string? extra, string message, string expected)
     {
         using var context = new LoggerTestContext();
         IVornLogger logger = VornLogger.GetLogger(tag);
@@ -38,7 +38,7 @@ public sealed class VornLoggerTests
     }
 
     [Fact]
-    public void A_framework_class_logger_writes_the_launch_line()
+    public void AFrameworkClassLoggerWritesTheLaunchLine()
     {
         using var context = new LoggerTestContext();
         IVornLogger logger = VornLogger.GetLogger<VornLaunchManagerStandIn>().WithPrefixVornTag();
@@ -51,7 +51,7 @@ public sealed class VornLoggerTests
     }
 
     [Fact]
-    public void Tagging_changes_the_logger_in_place_and_returns_it()
+    public void TaggingChangesTheLoggerInPlaceAndReturnsIt()
     {
         using var context = new LoggerTestContext();
         IVornLogger logger = VornLogger.GetLogger("Same");
@@ -65,7 +65,7 @@ public sealed class VornLoggerTests
     }
 
     [Fact]
-    public void Loggers_are_tagged_with_the_short_type_name_and_never_shared()
+    public void LoggersAreTaggedWithTheShortTypeNameAndNeverShared()
     {
         using var context = new LoggerTestContext();
 
@@ -94,7 +94,7 @@ public sealed class VornLoggerTests
 
     [Theory]
     [MemberData(nameof(FilterCases))]
-    public void Level_setting_lets_through_exactly_the_levels_of_equal_or_higher_value(VornLogLevel setting, VornLogLevel call, bool written)
+    public void LevelSettingLetsThroughExactlyTheLevelsOfEqualOrHigherValue(VornLogLevel setting, VornLogLevel call, bool written)
     {
         using var context = new LoggerTestContext();
         VornLogger.SetLevel(setting);
@@ -121,7 +121,7 @@ public sealed class VornLoggerTests
     }
 
     [Fact]
-    public void Filtered_forms_raise_nothing_even_for_absent_arguments()
+    public void FilteredFormsRaiseNothingEvenForAbsentArguments()
     {
         using var context = new LoggerTestContext();
         VornLogger.SetLevel(VornLogLevel.ERROR);
@@ -136,7 +136,7 @@ public sealed class VornLoggerTests
     }
 
     [Fact]
-    public void List_form_joins_the_parts_without_separator_and_skips_absent_ones()
+    public void ListFormJoinsThePartsWithoutSeparatorAndSkipsAbsentOnes()
     {
         using var context = new LoggerTestContext();
         IVornLogger logger = VornLogger.GetLogger<VornHttpClientStandIn>().WithPrefixVornTag();
@@ -155,7 +155,7 @@ public sealed class VornLoggerTests
     }
 
     [Fact]
-    public void Error_block_follows_the_message_with_type_message_and_stack_trace()
+    public void ErrorBlockFollowsTheMessageWithTypeMessageAndStackTrace()
     {
         using var context = new LoggerTestContext();
         IVornLogger logger = VornLogger.GetLogger("E");
@@ -179,7 +179,7 @@ public sealed class VornLoggerTests
     [InlineData(false, 4096, 5000)]
     [InlineData(true, 10, 10)]
     [InlineData(true, 6000, 5000)]
-    public void Stack_trace_is_cut_to_MaxStackTraceLength_when_limited(bool limited, int max, int kept)
+    public void StackTraceIsCutToMaxStackTraceLengthWhenLimited(bool limited, int max, int kept)
     {
         using var context = new LoggerTestContext();
         VornLogger.IsAndroidPagingEnabled = false;
@@ -199,7 +199,7 @@ public sealed class VornLoggerTests
     [InlineData(VornLogLevel.WARN, "<color=#F65B37>[Warning]</color>")]
     [InlineData(VornLogLevel.EVENT, "<color=#2D71BB>[Event]</color>")]
     [InlineData(VornLogLevel.ERROR, "<color=#FF1916>[Error]</color>")]
-    public void Cheating_users_get_coloured_level_tags(VornLogLevel level, string tag)
+    public void CheatingUsersGetColouredLevelTags(VornLogLevel level, string tag)
     {
         using var context = new LoggerTestContext();
         PreferenceStore.SetInt(GameSettings.CheatingUserPrefsKey, 1);
@@ -210,7 +210,7 @@ public sealed class VornLoggerTests
     }
 
     [Fact]
-    public void Users_of_test_builds_are_cheating_users()
+    public void UsersOfTestBuildsAreCheatingUsers()
     {
         using var context = new LoggerTestContext(environment: VornGameEnviroment.Test);
 
@@ -220,7 +220,7 @@ public sealed class VornLoggerTests
     }
 
     [Fact]
-    public void Frame_and_thread_tags_come_after_the_level_tag_when_enabled()
+    public void FrameAndThreadTagsComeAfterTheLevelTagWhenEnabled()
     {
         using var context = new LoggerTestContext();
         context.Harness.Step(3);
@@ -247,7 +247,7 @@ public sealed class VornLoggerTests
     }
 
     [Fact]
-    public void SetLevel_warns_the_engine_log_directly_even_when_warnings_are_filtered_from_then_on()
+    public void SetLevelWarnsTheEngineLogDirectlyEvenWhenWarningsAreFilteredFromThenOn()
     {
         using var context = new LoggerTestContext();
 
@@ -261,7 +261,7 @@ public sealed class VornLoggerTests
     }
 
     [Fact]
-    public void Broken_settings_propagate_to_the_caller_and_the_builder_still_goes_back()
+    public void BrokenSettingsPropagateToTheCallerAndTheBuilderStillGoesBack()
     {
         using var context = new LoggerTestContext(environment: null, settingsJson: """{"enviromentName":""}""");
         Exception? broken = Record.Exception(() => GameSettings.IsCheatingUser);
@@ -282,7 +282,7 @@ public sealed class VornLoggerTests
     }
 
     [Fact]
-    public void A_static_class_logs_with_its_name_spelled_out()
+    public void AStaticClassLogsWithItsNameSpelledOut()
     {
         using var context = new LoggerTestContext();
 

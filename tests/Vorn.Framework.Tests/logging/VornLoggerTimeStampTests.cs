@@ -5,7 +5,7 @@ namespace VornFramework.Tests;
 public sealed class VornLoggerTimeStampTests
 {
     [Fact]
-    public void Stamp_is_the_UTC_time_of_the_line_with_the_local_offset()
+    public void StampIsTheUTCTimeOfTheLineWithTheLocalOffset()
     {
         using var context = new LoggerTestContext();
 
@@ -22,7 +22,7 @@ public sealed class VornLoggerTimeStampTests
     [InlineData("America/St_Johns")]
     [InlineData("Asia/Shanghai")]
     [InlineData("Etc/UTC")]
-    public void Offset_suffix_follows_the_local_zone_while_the_digits_stay_UTC(string zoneId)
+    public void OffsetSuffixFollowsTheLocalZoneWhileTheDigitsStayUTC(string zoneId)
     {
         using var context = new LoggerTestContext();
         string? previous = Environment.GetEnvironmentVariable("TZ");
@@ -47,7 +47,7 @@ public sealed class VornLoggerTimeStampTests
     }
 
     [Fact]
-    public void A_custom_format_is_applied_to_the_same_UTC_digits_and_local_offset()
+    public void ACustomFormatIsAppliedToTheSameUTCDigitsAndLocalOffset()
     {
         using var context = new LoggerTestContext();
         IVornLogger logger = VornLogger.GetLogger("T");
@@ -70,7 +70,7 @@ public sealed class VornLoggerTimeStampTests
     [Theory]
     [InlineData("{1:HH}")]
     [InlineData("{0:HH")]
-    public void A_format_that_cannot_format_the_time_is_refused_when_set(string format)
+    public void AFormatThatCannotFormatTheTimeIsRefusedWhenSet(string format)
     {
         using var context = new LoggerTestContext();
 

@@ -31,7 +31,7 @@ public sealed class LuaBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void Activation_changes_reach_the_script_and_a_failing_callback_is_only_logged()
+    public void ActivationChangesReachTheScriptAndAFailingCallbackIsOnlyLogged()
     {
         Run("""
             changes = {}
@@ -50,7 +50,7 @@ public sealed class LuaBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void A_second_listener_for_the_same_event_and_object_replaces_the_function_and_destroy_releases_all()
+    public void ASecondListenerForTheSameEventAndObjectReplacesTheFunctionAndDestroyReleasesAll()
     {
         Run("""
             view = VornEngine.GameObject.New("view")
@@ -121,7 +121,7 @@ public sealed class LuaBehaviourTests : IDisposable
     [InlineData("", "behaviour:GetAlpha(nil)", 1.0)]
     [InlineData("behaviour:SetColor(icon, { r = 0, g = 1, b = 0, a = 0.5 })", "image.color.r == 0 and image.color.g == 1 and image.color.a", 0.5)]
     [InlineData("behaviour:SetColor(bare, { r = 0, g = 1, b = 0 })", "image.color.g", 0.0)]
-    public void View_shortcuts_change_the_component_of_the_object_given_and_skip_missing_ones(string code, string check, object expected)
+    public void ViewShortcutsChangeTheComponentOfTheObjectGivenAndSkipMissingOnes(string code, string check, object expected)
     {
         BuildView();
 
@@ -132,7 +132,7 @@ public sealed class LuaBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void The_alpha_of_an_object_without_a_graphic_is_one_with_a_warning_and_a_wrong_sprite_is_an_overload_error()
+    public void TheAlphaOfAnObjectWithoutAGraphicIsOneWithAWarningAndAWrongSpriteIsAnOverloadError()
     {
         BuildView();
 
@@ -154,7 +154,7 @@ public sealed class LuaBehaviourTests : IDisposable
     [InlineData("VornEngine.Dropdown", "Dropdown.onValueChanged", "c:AddOptions({ 'a', 'b', 'c' }) c.value = 2", "2")]
     [InlineData("VornEngine.Toggle", "Button.onClick", "c.isOn = true", "")]
     [InlineData("VornEngine.Button", "Image.onClick", "c.onClick:Invoke()", "")]
-    public void Control_events_reach_the_view_listener_until_it_is_removed(string control, string type, string trigger, string received)
+    public void ControlEventsReachTheViewListenerUntilItIsRemoved(string control, string type, string trigger, string received)
     {
         Run($$"""
             view = VornEngine.GameObject.New("view")
@@ -176,7 +176,7 @@ public sealed class LuaBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void A_replaced_view_listener_takes_the_events_through_the_one_hook_and_a_failing_one_is_logged()
+    public void AReplacedViewListenerTakesTheEventsThroughTheOneHookAndAFailingOneIsLogged()
     {
         Run("""
             view = VornEngine.GameObject.New("view")

@@ -56,7 +56,7 @@ public sealed class LuaDelageteCreatorTests : IDisposable
         """;
 
     [Fact]
-    public void A_pointer_callback_made_from_a_lua_function_gets_the_pointer_event_until_the_same_callback_is_removed()
+    public void APointerCallbackMadeFromALuaFunctionGetsThePointerEventUntilTheSameCallbackIsRemoved()
     {
         Run(Panel + """
 
@@ -77,7 +77,7 @@ public sealed class LuaDelageteCreatorTests : IDisposable
     }
 
     [Fact]
-    public void An_error_in_a_pointer_callback_reaches_the_event_system_which_logs_it_and_the_frames_go_on()
+    public void AnErrorInAPointerCallbackReachesTheEventSystemWhichLogsItAndTheFramesGoOn()
     {
         Run(Panel + """
 
@@ -94,7 +94,7 @@ public sealed class LuaDelageteCreatorTests : IDisposable
     }
 
     [Fact]
-    public void A_lua_input_validator_decides_each_typed_character()
+    public void ALuaInputValidatorDecidesEachTypedCharacter()
     {
         Run("""
             field = VornEngine.GameObject.New("Name"):AddComponent(typeof(VornEngine.InputField))

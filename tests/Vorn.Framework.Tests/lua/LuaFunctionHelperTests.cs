@@ -28,7 +28,7 @@ public sealed class LuaFunctionHelperTests : IDisposable
     private LuaFunction Function(string name) => _binder.GetFunction(name)!;
 
     [Fact]
-    public void Calls_push_their_arguments_by_type_and_invokes_read_the_first_result()
+    public void CallsPushTheirArgumentsByTypeAndInvokesReadTheFirstResult()
     {
         LuaFunctionHelper.Call(Function("record"), true, 2.5);
         LuaFunctionHelper.Call(Function("record"), "text", 7);
@@ -41,7 +41,7 @@ public sealed class LuaFunctionHelperTests : IDisposable
     }
 
     [Fact]
-    public void A_script_error_is_caught_logged_and_kept_until_the_next_call()
+    public void AScriptErrorIsCaughtLoggedAndKeptUntilTheNextCall()
     {
         using var sink = new CapturedErrors();
 
@@ -57,7 +57,7 @@ public sealed class LuaFunctionHelperTests : IDisposable
     }
 
     [Fact]
-    public void Absent_and_released_handles_are_skipped_without_an_error()
+    public void AbsentAndReleasedHandlesAreSkippedWithoutAnError()
     {
         LuaFunction released = Function("double");
         released.Dispose();
@@ -72,7 +72,7 @@ public sealed class LuaFunctionHelperTests : IDisposable
     }
 
     [Fact]
-    public void Dispose_from_inside_the_running_function_leaves_the_handle_alive()
+    public void DisposeFromInsideTheRunningFunctionLeavesTheHandleAlive()
     {
         LuaFunction running = Function("selfRelease");
         _lua.RegisterFunction("release", _ =>

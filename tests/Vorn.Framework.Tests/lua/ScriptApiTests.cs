@@ -42,7 +42,7 @@ public sealed class ScriptApiTests : IDisposable
     [InlineData("return VornFramework.NetStreamStatus.IntToEnum(0) == VornFramework.NetStreamStatus.Idle", true)]
     [InlineData("return VornFramework.GameSettings.New() ~= nil and VornFramework.VornLoggerInterface.New() ~= nil", true)]
     [InlineData("return #VornFramework.DirectoryEx.GetFiles('/no/such/folder', '*.txt')", 0.0)]
-    public void Values_and_calls_reach_scripts_as_lua_values(string code, object expected) =>
+    public void ValuesAndCallsReachScriptsAsLuaValues(string code, object expected) =>
         Assert.Equal(expected, Run(code)[0]);
 
     [Theory]
@@ -56,7 +56,7 @@ public sealed class ScriptApiTests : IDisposable
     [InlineData("VornFramework.Utility.ConvertUTCDateTimeToSecond(1)", "bad argument #1 to 'VornFramework.Utility.ConvertUTCDateTimeToSecond' (System.DateTime expected, got number)")]
     [InlineData("VornFramework.NetStreamStatus.Connected = 1", "the member 'Connected' of VornFramework.NetStreamStatus is read-only")]
     [InlineData("VornFramework.GameSettings.IsCheatingUser = true", "the member 'IsCheatingUser' of VornFramework.GameSettings is read-only")]
-    public void Calls_that_fit_no_form_raise_the_fixed_messages(string code, string message)
+    public void CallsThatFitNoFormRaiseTheFixedMessages(string code, string message)
     {
         string error = ErrorOf(code);
 
@@ -65,7 +65,7 @@ public sealed class ScriptApiTests : IDisposable
     }
 
     [Fact]
-    public void Scripts_read_and_write_the_fields_of_singletons()
+    public void ScriptsReadAndWriteTheFieldsOfSingletons()
     {
         object?[] read = Run("""
             local assets = VornFramework.AssetManager.Instance
@@ -82,7 +82,7 @@ public sealed class ScriptApiTests : IDisposable
     }
 
     [Fact]
-    public void A_script_log_line_carries_the_level_and_the_script_tag()
+    public void AScriptLogLineCarriesTheLevelAndTheScriptTag()
     {
         Run("VornFramework.VornLoggerInterface.Info('x')");
 
@@ -90,7 +90,7 @@ public sealed class ScriptApiTests : IDisposable
     }
 
     [Fact]
-    public void Byte_strings_keep_every_byte_through_files_hashing_and_encodings()
+    public void ByteStringsKeepEveryByteThroughFilesHashingAndEncodings()
     {
         byte[] bytes = [0, 1, 0x80, 0xff, (byte)'a', 0];
         string path = Path.Combine(_context.Harness.PersistentPath, "nested", "bytes.bin");
@@ -115,7 +115,7 @@ public sealed class ScriptApiTests : IDisposable
     }
 
     [Fact]
-    public void A_file_time_crosses_as_an_object_that_the_time_stamp_functions_take_back()
+    public void AFileTimeCrossesAsAnObjectThatTheTimeStampFunctionsTakeBack()
     {
         string path = Path.Combine(_context.Harness.PersistentPath, "stamp.txt");
         Directory.CreateDirectory(_context.Harness.PersistentPath);

@@ -61,7 +61,7 @@ public sealed class PacketStreamFuzzTests : IDisposable
     private static readonly Gen<int[]> s_cuts = Gen.Int[0, int.MaxValue].Array[0, 12];
 
     [Fact]
-    public void Whole_packets_cut_anywhere_arrive_exactly_once_in_order()
+    public void WholePacketsCutAnywhereArriveExactlyOnceInOrder()
     {
         Gen.Select(Gen.Bool, Gen.Byte.Array[0, 700].Array[1, 10], s_cuts, Gen.Bool).Sample((crypt, payloads, cuts, stepBetween) =>
         {
@@ -101,7 +101,7 @@ public sealed class PacketStreamFuzzTests : IDisposable
     private static readonly Gen<byte[]> s_garbage = s_segment.Array[1, 6].Select(segments => segments.SelectMany(b => b).ToArray());
 
     [Fact]
-    public void Garbage_cut_anywhere_never_crashes_grows_or_spoils_the_next_connection()
+    public void GarbageCutAnywhereNeverCrashesGrowsOrSpoilsTheNextConnection()
     {
         Gen.Select(Gen.Bool, s_garbage, s_cuts).Sample((crypt, garbage, cuts) =>
         {

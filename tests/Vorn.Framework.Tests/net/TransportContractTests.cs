@@ -11,7 +11,7 @@ public abstract class TransportContractTests : LoopbackStreamClientTestBase
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Packets_go_both_ways_and_several_in_one_piece_arrive_in_order_on_the_main_thread(bool crypt)
+    public void PacketsGoBothWaysAndSeveralInOnePieceArriveInOrderOnTheMainThread(bool crypt)
     {
         _client.usingCrypt = crypt;
         PeerConnection peer = ConnectToPeer();
@@ -36,7 +36,7 @@ public abstract class TransportContractTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void Large_sends_queued_in_one_frame_arrive_whole_and_in_order()
+    public void LargeSendsQueuedInOneFrameArriveWholeAndInOrder()
     {
         PeerConnection peer = ConnectToPeer();
         byte[][] payloads = [.. Enumerable.Range(0, 24).Select(i => Bytes(60000, i))];
@@ -52,7 +52,7 @@ public abstract class TransportContractTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_stream_cut_at_every_offset_gives_each_packet_once()
+    public void AStreamCutAtEveryOffsetGivesEachPacketOnce()
     {
         PeerConnection peer = ConnectToPeer();
         byte[] a = Bytes(20, 4), b = Bytes(7, 5);
@@ -91,7 +91,7 @@ public abstract class TransportContractTests : LoopbackStreamClientTestBase
 
     [Theory]
     [MemberData(nameof(BadStreams))]
-    public void A_bad_stream_gives_a_connect_error_without_growing_and_the_next_connection_works(string name, byte[] stream, bool crypt, string reason)
+    public void ABadStreamGivesAConnectErrorWithoutGrowingAndTheNextConnectionWorks(string name, byte[] stream, bool crypt, string reason)
     {
         _client.usingCrypt = crypt;
         PeerConnection peer = ConnectToPeer();
@@ -116,7 +116,7 @@ public abstract class TransportContractTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_peer_that_resets_while_the_client_sends_gives_a_connect_error_and_reconnecting_works()
+    public void APeerThatResetsWhileTheClientSendsGivesAConnectErrorAndReconnectingWorks()
     {
         PeerConnection peer = ConnectToPeer();
         for (int i = 0; i < 64; i++)
@@ -144,7 +144,7 @@ public abstract class TransportContractTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_closed_port_and_a_name_that_does_not_resolve_give_connect_errors_on_the_main_thread()
+    public void AClosedPortAndANameThatDoesNotResolveGiveConnectErrorsOnTheMainThread()
     {
         var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         closed.Start();
@@ -163,7 +163,7 @@ public abstract class TransportContractTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void Payloads_queued_before_a_disconnect_never_go_out_on_any_connection()
+    public void PayloadsQueuedBeforeADisconnectNeverGoOutOnAnyConnection()
     {
         PeerConnection old = ConnectToPeer();
         _client.Send([1], true);
@@ -178,7 +178,7 @@ public abstract class TransportContractTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_reconnect_while_a_delivery_is_pending_delivers_only_the_new_transports_payloads()
+    public void AReconnectWhileADeliveryIsPendingDeliversOnlyTheNewTransportsPayloads()
     {
         PeerConnection old = ConnectToPeer();
         ObservedTransport oldTransport = Current;
@@ -196,7 +196,7 @@ public abstract class TransportContractTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void Nothing_reaches_scripts_after_the_client_is_destroyed()
+    public void NothingReachesScriptsAfterTheClientIsDestroyed()
     {
         PeerConnection peer = ConnectToPeer();
         _statuses.Clear();

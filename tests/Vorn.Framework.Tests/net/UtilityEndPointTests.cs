@@ -32,7 +32,7 @@ public sealed class UtilityEndPointTests : IDisposable
     [InlineData("game.example.com", "game.example.com", 80)]
     [InlineData("https-gate.example.com", "https-gate.example.com", 443)]
     [InlineData("", "", 80)]
-    public void ParseEndPoint_splits_at_the_last_colon_and_defaults_the_port(string endPoint, string host, int port)
+    public void ParseEndPointSplitsAtTheLastColonAndDefaultsThePort(string endPoint, string host, int port)
     {
         Utility.ParseEndPoint(endPoint, out string parsedHost, out int parsedPort);
         Assert.Equal((host, port), (parsedHost, parsedPort));
@@ -43,7 +43,7 @@ public sealed class UtilityEndPointTests : IDisposable
     [InlineData("host:")]
     [InlineData("host:-1")]
     [InlineData("ws://host")]
-    public void ParseEndPoint_refuses_a_port_that_is_not_a_decimal_number(string endPoint)
+    public void ParseEndPointRefusesAPortThatIsNotADecimalNumber(string endPoint)
     {
         var e = Assert.Throws<FormatException>(() => Utility.ParseEndPoint(endPoint, out _, out _));
         Assert.Contains(endPoint, e.Message);
@@ -52,7 +52,7 @@ public sealed class UtilityEndPointTests : IDisposable
     [Theory]
     [InlineData("10.0.0.5")]
     [InlineData("::1")]
-    public void A_numeric_address_is_answered_at_once_without_a_lookup(string host)
+    public void ANumericAddressIsAnsweredAtOnceWithoutALookup(string host)
     {
         ResolveTo(_ => IPAddress.None);
         Task<IPAddress?> answer = Utility.ParseIPAddress(host);
@@ -69,7 +69,7 @@ public sealed class UtilityEndPointTests : IDisposable
     }
 
     [Fact]
-    public void A_name_resolved_before_is_answered_from_the_cache_and_refreshed_behind()
+    public void ANameResolvedBeforeIsAnsweredFromTheCacheAndRefreshedBehind()
     {
         ResolveTo(_ => IPAddress.Parse("127.0.0.2"));
         Assert.Equal(IPAddress.Parse("127.0.0.2"), Resolved(Utility.ParseIPAddress("cached.test")));
@@ -84,7 +84,7 @@ public sealed class UtilityEndPointTests : IDisposable
     }
 
     [Fact]
-    public void ParseDNS_strips_schemes_for_the_lookup_and_caches_under_the_name_given()
+    public void ParseDNSStripsSchemesForTheLookupAndCachesUnderTheNameGiven()
     {
         ResolveTo(_ => IPAddress.Loopback);
 
@@ -96,14 +96,14 @@ public sealed class UtilityEndPointTests : IDisposable
     }
 
     [Fact]
-    public void A_name_that_does_not_resolve_gives_none_and_a_warning()
+    public void ANameThatDoesNotResolveGivesNoneAndAWarning()
     {
         Assert.Null(Resolved(Utility.ParseDNS("nowhere.invalid")));
         Assert.Contains(LoggerTestContext.Output.Messages, m => m.Contains("the host name \"nowhere.invalid\" did not resolve", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void Scripts_get_host_and_port_in_one_table_and_lookups_as_objects()
+    public void ScriptsGetHostAndPortInOneTableAndLookupsAsObjects()
     {
         var lua = new LuaState();
         try

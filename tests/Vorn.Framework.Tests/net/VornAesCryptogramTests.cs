@@ -43,7 +43,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     [InlineData("hello", DefaultKey, "81fcb84c6377a495631a824bb5413307")]
     [InlineData("0123456789abcdef", "", "488a5aaeb1d68be77f2147ddea6832eeaa98a3f075fb9bcb8c630e02b0e2a632")]
     [InlineData("hello", "Sixteen byte key", "f72729ffce8f77571e75eb8f9ef1d24a")]
-    public void Fixed_vectors_encrypt_and_decrypt_in_both_forms(string plaintext, string? key, string cipherHex)
+    public void FixedVectorsEncryptAndDecryptInBothForms(string plaintext, string? key, string cipherHex)
     {
         byte[] plain = Encoding.ASCII.GetBytes(plaintext);
         byte[] expected = Convert.FromHexString(cipherHex);
@@ -74,7 +74,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     [InlineData(VornAesCryptogram.MaxWholeBufferDecryptLength, DefaultKey)]
     [InlineData(100, "0123456789abcdef")]
     [InlineData(100, "0123456789abcdefghijklmn")]
-    public void Ciphertext_matches_an_independent_cipher_and_has_the_padded_length(int length, string key)
+    public void CiphertextMatchesAnIndependentCipherAndHasThePaddedLength(int length, string key)
     {
         byte[] plain = Pattern(length);
         byte[] expected = Independent(plain, key);
@@ -88,7 +88,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     }
 
     [Fact]
-    public void A_character_outside_ascii_counts_as_a_question_mark_in_the_key()
+    public void ACharacterOutsideAsciiCountsAsAQuestionMarkInTheKey()
     {
         string key = "é" + DefaultKey[1..];
         Assert.Equal(Independent([1, 2, 3], "?" + DefaultKey[1..]), VornAesCryptogram.Encrypt([1, 2, 3], key));
@@ -101,7 +101,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     [InlineData("seventeen-chars..")]
     [InlineData("A7E03C9B52D8F146BE2790C5D38A61F")]
     [InlineData("A7E03C9B52D8F146BE2790C5D38A61F40")]
-    public void A_key_text_of_a_wrong_length_fails_the_call_and_logs_a_warning(string badKey)
+    public void AKeyTextOfAWrongLengthFailsTheCallAndLogsAWarning(string badKey)
     {
         // The empty text selects the default key, so it is the one row that must work.
         if (badKey.Length == 0)
@@ -134,7 +134,7 @@ public sealed class VornAesCryptogramTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Undecryptable))]
-    public void Ciphertext_that_does_not_decrypt_is_a_cryptographic_error(string why, byte[] ciphertext, string? key)
+    public void CiphertextThatDoesNotDecryptIsACryptographicError(string why, byte[] ciphertext, string? key)
     {
         Assert.NotEmpty(why);
         Assert.Throws<CryptographicException>(() => VornAesCryptogram.Decrypt(ciphertext, key));
@@ -148,7 +148,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     [InlineData(true, VornAesCryptogram.MaxWholeBufferEncryptLength + 1, false)]
     [InlineData(false, VornAesCryptogram.MaxWholeBufferDecryptLength, true)]
     [InlineData(false, VornAesCryptogram.MaxWholeBufferDecryptLength + 1, false)]
-    public void The_whole_buffer_forms_keep_their_work_buffer_limits(bool encrypt, int length, bool fits)
+    public void TheWholeBufferFormsKeepTheirWorkBufferLimits(bool encrypt, int length, bool fits)
     {
         byte[] plain = Pattern(length);
         Func<byte[]> call = encrypt
@@ -170,7 +170,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     [InlineData(16, 31, 0, false)]
     [InlineData(16, 40, 9, false)]
     [InlineData(16, 41, 9, true)]
-    public void Range_encrypt_fails_when_the_ciphertext_does_not_fit_and_writes_nothing(int length, int outLength, int outStart, bool fits)
+    public void RangeEncryptFailsWhenTheCiphertextDoesNotFitAndWritesNothing(int length, int outLength, int outStart, bool fits)
     {
         var output = new byte[outLength];
         if (fits)
@@ -190,7 +190,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     [InlineData(100, 1133, 10, false)]
     [InlineData(0, 1024, 0, true)]
     [InlineData(0, 100, 0, false)]
-    public void Range_decrypt_needs_the_step_room_after_the_plaintext(int length, int outLength, int outStart, bool fits)
+    public void RangeDecryptNeedsTheStepRoomAfterThePlaintext(int length, int outLength, int outStart, bool fits)
     {
         byte[] cipher = Independent(Pattern(length), DefaultKey);
         var output = new byte[outLength];
@@ -213,7 +213,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     [InlineData(10, 11, 0, 32, 0)]
     [InlineData(10, 0, 10, 32, -1)]
     [InlineData(10, 0, 10, 32, 33)]
-    public void Ranges_outside_the_buffers_are_argument_errors(int inLength, int inStart, int count, int outLength, int outStart)
+    public void RangesOutsideTheBuffersAreArgumentErrors(int inLength, int inStart, int count, int outLength, int outStart)
     {
         Assert.ThrowsAny<ArgumentException>(() => VornAesCryptogram.Encrypt(new byte[inLength], inStart, count, new byte[outLength], outStart, null));
         Assert.ThrowsAny<ArgumentException>(() => VornAesCryptogram.Decrypt(new byte[inLength], inStart, count, new byte[outLength], outStart, null));
@@ -223,7 +223,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
     [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
     [InlineData("a\u00e9b", "0166d849f21a9d699d896ea2a79a375f")] // md5("a?b")
-    public void Md5Encode16_is_the_raw_digest_of_the_ascii_bytes(string text, string hex)
+    public void Md5Encode16IsTheRawDigestOfTheAsciiBytes(string text, string hex)
     {
         byte[] digest = VornAesCryptogram.Md5Encode16(text);
         Assert.Equal(16, digest.Length);
@@ -232,7 +232,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     }
 
     [Fact]
-    public void The_default_key_is_the_setting_and_follows_a_new_settings_object()
+    public void TheDefaultKeyIsTheSettingAndFollowsANewSettingsObject()
     {
         const string other = "0123456789abcdefghijklmnopqrstuv";
         Assert.Equal(DefaultKey, VornAesCryptogram.DefaultCryptoKey);
@@ -252,7 +252,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     [InlineData("\"\"")]
     [InlineData("null")]
     [InlineData("\"\u00e97E03C9B52D8F146BE2790C5D38A61F4\"")]
-    public void A_key_setting_that_is_no_aes_key_is_rejected_when_the_settings_load(string value)
+    public void AKeySettingThatIsNoAesKeyIsRejectedWhenTheSettingsLoad(string value)
     {
         _context.Harness.WriteSettings($"{{\"aesKey\": {value}}}");
         GameSettings.ResetState();
@@ -262,7 +262,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     }
 
     [Fact]
-    public void The_cached_default_cipher_and_the_work_buffers_serve_several_threads_at_once()
+    public void TheCachedDefaultCipherAndTheWorkBuffersServeSeveralThreadsAtOnce()
     {
         // One cached cipher used by two threads at once without a guard gives wrong bytes or throws.
         byte[][] plains = [.. Enumerable.Range(0, 8).Select(i => Pattern(100 + i * 37))];
@@ -302,7 +302,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     [InlineData("local ok, e = pcall(VornFramework.VornAesCryptogram.Encrypt, 'x', 'short') return tostring(e):find('16, 24 or 32', 1, true) ~= nil", true)]
     [InlineData("local ok, e = pcall(VornFramework.VornAesCryptogram.New, 1) return tostring(e)", "invalid arguments to ctor method: VornFramework.VornAesCryptogram.New")]
     [InlineData("local ok, e = pcall(VornFramework.VornAesCryptogram.Encrypt, 1, 2, 3) return tostring(e)", "invalid arguments to method: VornFramework.VornAesCryptogram.Encrypt")]
-    public void Scripts_reach_the_class_level_functions_and_get_errors_as_lua_errors(string code, object expected)
+    public void ScriptsReachTheClassLevelFunctionsAndGetErrorsAsLuaErrors(string code, object expected)
     {
         var lua = new LuaState();
         try
@@ -317,7 +317,7 @@ public sealed class VornAesCryptogramTests : IDisposable
     }
 
     [Fact]
-    public void Scripts_get_the_fixed_vector_bytes()
+    public void ScriptsGetTheFixedVectorBytes()
     {
         var lua = new LuaState();
         try

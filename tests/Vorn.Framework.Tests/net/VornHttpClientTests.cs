@@ -131,7 +131,7 @@ public sealed class VornHttpClientTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_successful_request_calls_back_on_the_main_thread_in_a_later_frame_with_the_decrypted_body(bool encrypt)
+    public void ASuccessfulRequestCallsBackOnTheMainThreadInALaterFrameWithTheDecryptedBody(bool encrypt)
     {
         _client.Send(_server.BaseUrl, "/ok", null, "hello"u8.ToArray(), 7, encrypt);
         Assert.Empty(Events);
@@ -154,7 +154,7 @@ public sealed class VornHttpClientTests : IDisposable
     [InlineData("/status/500", "Request finished Successfully, but the server sent an error. Status Code: 500-Internal Server Error Data: status page")]
     [InlineData("/status/302", "Request finished Successfully, but the server sent an error. Status Code: 302-Found Data: status page")]
     [InlineData("/garbage", "Get [3]Rsp cannot be decoded with the default key, the request counts as failed")]
-    public void A_failed_status_or_a_body_that_does_not_decrypt_calls_the_failure_function_with_the_index(string path, string logged)
+    public void AFailedStatusOrABodyThatDoesNotDecryptCallsTheFailureFunctionWithTheIndex(string path, string logged)
     {
         _client.Send(Base, path, null, [1], 3, encrypt: false);
 
@@ -167,7 +167,7 @@ public sealed class VornHttpClientTests : IDisposable
     }
 
     [Fact]
-    public void A_closed_port_is_an_error_that_calls_the_failure_function()
+    public void AClosedPortIsAnErrorThatCallsTheFailureFunction()
     {
         _client.Send($"http://127.0.0.1:{LoopbackHttpServer.FreePort()}", "/ok", null, [1], 4, encrypt: true);
 
@@ -178,7 +178,7 @@ public sealed class VornHttpClientTests : IDisposable
     }
 
     [Fact]
-    public void A_server_that_never_answers_calls_the_time_out_function_after_the_request_time_out()
+    public void AServerThatNeverAnswersCallsTheTimeOutFunctionAfterTheRequestTimeOut()
     {
         VornHttpClientTransport.RequestTimeout = TimeSpan.FromMilliseconds(300);
 
@@ -193,7 +193,7 @@ public sealed class VornHttpClientTests : IDisposable
     }
 
     [Fact]
-    public void A_connection_that_is_not_made_in_time_calls_the_time_out_function()
+    public void AConnectionThatIsNotMadeInTimeCallsTheTimeOutFunction()
     {
         // A listener whose accept queue is full: the system drops further connection attempts, so
         // a connect neither succeeds nor fails until the client stops waiting.
@@ -228,7 +228,7 @@ public sealed class VornHttpClientTests : IDisposable
     }
 
     [Fact]
-    public void Two_requests_in_flight_each_come_back_with_their_own_index()
+    public void TwoRequestsInFlightEachComeBackWithTheirOwnIndex()
     {
         _client.Send(Base, "/ok", null, "seven"u8.ToArray(), 7, encrypt: false);
         _client.Send(Base, "/status/500", null, [], 8, encrypt: true);
@@ -240,7 +240,7 @@ public sealed class VornHttpClientTests : IDisposable
     }
 
     [Fact]
-    public void Headers_are_taken_in_pairs_and_a_last_name_without_a_value_is_ignored()
+    public void HeadersAreTakenInPairsAndALastNameWithoutAValueIsIgnored()
     {
         _client.Send(Base, "/ok", ["A", "1", "Content-Type", "application/x-vorn", "B"], [1], 1, encrypt: false);
 
@@ -263,7 +263,7 @@ public sealed class VornHttpClientTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RefusedCalls))]
-    public void An_ill_formed_url_a_bad_header_or_a_body_too_long_to_encrypt_is_raised_and_no_request_is_made(
+    public void AnIllFormedUrlABadHeaderOrABodyTooLongToEncryptIsRaisedAndNoRequestIsMade(
         string baseUrl, string path, string[]? headers, int bodyLength, bool encrypt)
     {
         Assert.ThrowsAny<ArgumentException>(() => _client.Send(baseUrl, path, headers, new byte[bodyLength], 1, encrypt));
@@ -274,7 +274,7 @@ public sealed class VornHttpClientTests : IDisposable
     }
 
     [Fact]
-    public void A_successful_report_only_logs_and_its_body_goes_unencrypted()
+    public void ASuccessfulReportOnlyLogsAndItsBodyGoesUnencrypted()
     {
         _client.Report(Base, "/report", null, "crash log"u8.ToArray(), 9, encrypt: true);
 
@@ -288,7 +288,7 @@ public sealed class VornHttpClientTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_report_calls_the_report_failure_function()
+    public void AFailedReportCallsTheReportFailureFunction()
     {
         _client.Report(Base, "/status/500", null, [], 10, encrypt: false);
 
@@ -299,7 +299,7 @@ public sealed class VornHttpClientTests : IDisposable
     }
 
     [Fact]
-    public void An_aborted_request_completes_at_once_and_calls_the_failure_function()
+    public void AnAbortedRequestCompletesAtOnceAndCallsTheFailureFunction()
     {
         VornHttpClientRequest request = _client.Start(Base, "/hang", null, [], 11, _client.OnRequestFinished);
 
@@ -313,7 +313,7 @@ public sealed class VornHttpClientTests : IDisposable
     }
 
     [Fact]
-    public void After_destruction_no_callback_comes_and_the_handles_are_released()
+    public void AfterDestructionNoCallbackComesAndTheHandlesAreReleased()
     {
         LuaFunction failed = Function("failed");
         _client.Initialize(null, failed, null);
@@ -335,7 +335,7 @@ public sealed class VornHttpClientTests : IDisposable
     }
 
     [Fact]
-    public void Replacing_the_callbacks_releases_the_earlier_handles()
+    public void ReplacingTheCallbacksReleasesTheEarlierHandles()
     {
         LuaFunction first = Function("failed");
         LuaFunction second = Function("failed");
@@ -353,11 +353,11 @@ public sealed class VornHttpClientTests : IDisposable
     [InlineData(300, false)]
     [InlineData(304, true)]
     [InlineData(404, false)]
-    public void Success_is_a_status_from_200_to_299_or_304(int status, bool success) =>
+    public void SuccessIsAStatusFrom200To299Or304(int status, bool success) =>
         Assert.Equal(success, VornHttpClientResponse.IsSuccessStatus(status));
 
     [Fact]
-    public void Scripts_send_with_a_header_list_and_get_the_body_and_the_index_back()
+    public void ScriptsSendWithAHeaderListAndGetTheBodyAndTheIndexBack()
     {
         _lua.DoString($$"""
             seen = {}

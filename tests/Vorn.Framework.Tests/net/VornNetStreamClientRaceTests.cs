@@ -29,7 +29,7 @@ public sealed class VornNetStreamClientRaceTests : IDisposable
     [Theory]
     [InlineData("success")]
     [InlineData("error")]
-    public void A_report_racing_a_disconnect_never_outlives_it(string report)
+    public void AReportRacingADisconnectNeverOutlivesIt(string report)
     {
         for (int round = 0; round < 300; round++)
         {

@@ -54,7 +54,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     [Theory]
     [InlineData(ClientType.TCP, "Using VornSocketClient")]
     [InlineData(ClientType.WS, "Using VornWebSocketClient")]
-    public void Connect_makes_the_transport_of_the_type_with_the_parameters_and_a_fresh_id(ClientType type, string line)
+    public void ConnectMakesTheTransportOfTheTypeWithTheParametersAndAFreshId(ClientType type, string line)
     {
         _client.SetParameter("NoDelay", true);
         _client.SetParameter("SendTimeout", 1500);
@@ -74,7 +74,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void Connecting_twice_announces_once_and_the_first_transports_late_reports_are_ignored()
+    public void ConnectingTwiceAnnouncesOnceAndTheFirstTransportsLateReportsAreIgnored()
     {
         _client.Connect((int)ClientType.TCP, "a:1");
         FakeStreamTransport first = Current;
@@ -95,7 +95,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void Status_changes_arrive_on_the_main_thread_in_a_later_frame_and_repeats_are_swallowed()
+    public void StatusChangesArriveOnTheMainThreadInALaterFrameAndRepeatsAreSwallowed()
     {
         _client.Connect((int)ClientType.TCP, "a:1");
         FakeStreamTransport t = Current;
@@ -119,7 +119,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void Disconnect_announces_idle_with_id_zero_later_and_forgets_the_end_point()
+    public void DisconnectAnnouncesIdleWithIdZeroLaterAndForgetsTheEndPoint()
     {
         FakeStreamTransport t = Connected();
         _client.Disconnect();
@@ -136,7 +136,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void A_connect_right_after_a_disconnect_ends_in_connecting_not_idle()
+    public void AConnectRightAfterADisconnectEndsInConnectingNotIdle()
     {
         Connected();
         _client.Disconnect();
@@ -151,7 +151,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(99)]
-    public void An_unsupported_type_raises_after_the_old_connection_was_dropped_and_an_id_was_taken(int type)
+    public void AnUnsupportedTypeRaisesAfterTheOldConnectionWasDroppedAndAnIdWasTaken(int type)
     {
         FakeStreamTransport old = Connected();
 
@@ -164,7 +164,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void Packets_in_one_read_are_delivered_in_order_in_one_frame()
+    public void PacketsInOneReadAreDeliveredInOrderInOneFrame()
     {
         FakeStreamTransport t = Connected();
         byte[][] payloads = [Bytes(5, 1), [], Bytes(300, 2), Bytes(1, 3)];
@@ -182,7 +182,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_stream_cut_at_any_two_offsets_gives_each_packet_once_when_its_last_byte_arrives(bool crypt)
+    public void AStreamCutAtAnyTwoOffsetsGivesEachPacketOnceWhenItsLastByteArrives(bool crypt)
     {
         FakeStreamTransport t = Connected();
         _client.usingCrypt = crypt;
@@ -226,7 +226,7 @@ public sealed class VornNetStreamClientTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadStreams))]
-    public void A_stream_that_does_not_frame_delivers_nothing_and_keeps_its_bytes(string name, byte[] stream, Type? raised)
+    public void AStreamThatDoesNotFrameDeliversNothingAndKeepsItsBytes(string name, byte[] stream, Type? raised)
     {
         FakeStreamTransport t = Connected();
         t.Receive(Packet([7]));
@@ -240,7 +240,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void Ciphertext_that_does_not_decrypt_raises_to_the_transport_and_the_next_connection_works()
+    public void CiphertextThatDoesNotDecryptRaisesToTheTransportAndTheNextConnectionWorks()
     {
         FakeStreamTransport t = Connected();
         _client.usingCrypt = true;
@@ -256,7 +256,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void A_packet_bigger_than_the_cache_overflows_it_into_a_connect_error_without_growing_it()
+    public void APacketBiggerThanTheCacheOverflowsItIntoAConnectErrorWithoutGrowingIt()
     {
         FakeStreamTransport t = Connected();
         byte[] big = Packet(new byte[VornNetStreamClient.ReceiveCacheSize]);
@@ -278,7 +278,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     [Theory]
     [InlineData("reconnect")]
     [InlineData("disconnect")]
-    public void Payloads_of_a_replaced_transport_never_reach_scripts_and_never_enter_the_new_stream(string replace)
+    public void PayloadsOfAReplacedTransportNeverReachScriptsAndNeverEnterTheNewStream(string replace)
     {
         FakeStreamTransport old = Connected();
         old.Receive(Packet([1]));
@@ -306,7 +306,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void Sends_go_out_one_at_a_time_in_order_framed_or_raw_and_encrypted_when_asked()
+    public void SendsGoOutOneAtATimeInOrderFramedOrRawAndEncryptedWhenAsked()
     {
         FakeStreamTransport t = Connected();
         _client.usingCrypt = true;
@@ -330,7 +330,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void Send_needs_a_connection_and_payloads_of_an_earlier_connection_are_never_sent()
+    public void SendNeedsAConnectionAndPayloadsOfAnEarlierConnectionAreNeverSent()
     {
         Assert.Throws<InvalidOperationException>(() => _client.Send([1], false));
 
@@ -355,7 +355,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     [Theory]
     [InlineData("send fails")]
     [InlineData("framing fails")]
-    public void A_failed_send_drops_the_connection_and_announces_a_connect_error(string fault)
+    public void AFailedSendDropsTheConnectionAndAnnouncesAConnectError(string fault)
     {
         FakeStreamTransport t = Connected();
         if (fault == "send fails")
@@ -379,7 +379,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void A_transport_calling_back_from_its_own_thread_gets_everything_to_the_main_thread_in_order()
+    public void ATransportCallingBackFromItsOwnThreadGetsEverythingToTheMainThreadInOrder()
     {
         _client.Connect((int)ClientType.TCP, "a:1");
         FakeStreamTransport t = Current;
@@ -409,7 +409,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void A_callback_that_fails_is_logged_and_later_notifications_still_arrive()
+    public void ACallbackThatFailsIsLoggedAndLaterNotificationsStillArrive()
     {
         FakeStreamTransport t = Connected();
         _client.onReceivePacketBytesDelegate = (id, payload) =>
@@ -429,7 +429,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_reaches_scripts_after_destruction()
+    public void NothingReachesScriptsAfterDestruction()
     {
         FakeStreamTransport t = Connected();
         t.Receive(Packet([1]));
@@ -446,7 +446,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void Each_frame_ticks_the_current_transport()
+    public void EachFrameTicksTheCurrentTransport()
     {
         FakeStreamTransport t = Connected();
         int before = t.Ticks;
@@ -455,7 +455,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void LogFormat_prefixes_the_process_and_the_connection_id_which_a_drop_clears()
+    public void LogFormatPrefixesTheProcessAndTheConnectionIdWhichADropClears()
     {
         FakeStreamTransport t = Connected();
         t.Log("Connection ", "established");
@@ -468,7 +468,7 @@ public sealed class VornNetStreamClientTests : IDisposable
     }
 
     [Fact]
-    public void Scripts_set_plain_functions_or_factory_delegates_and_are_called_with_ids_and_bytes()
+    public void ScriptsSetPlainFunctionsOrFactoryDelegatesAndAreCalledWithIdsAndBytes()
     {
         var lua = new LuaState();
         try

@@ -50,7 +50,7 @@ public sealed class VornPacketBuilderTests : IDisposable
     [InlineData(1024, true, 1056)]
     [InlineData(VornPacketBuilder.MaxDecryptedPayloadLength, true, 64544)]
     [InlineData(70000, false, 70016)]
-    public void Build_writes_the_header_and_payload_and_Parse_gives_the_payload_back(int length, bool crypt, int packetLength)
+    public void BuildWritesTheHeaderAndPayloadAndParseGivesThePayloadBack(int length, bool crypt, int packetLength)
     {
         byte[] payload = Pattern(length);
         byte[] source = [.. Pattern(Before, 99), .. payload, .. Pattern(After, 42)];
@@ -85,7 +85,7 @@ public sealed class VornPacketBuilderTests : IDisposable
     [InlineData("BM", int.MaxValue - 15, 16, 16, "invalid packet length 2147483632, expected 0 to 2147483631")]
     [InlineData("BM", int.MaxValue - 16, 16, int.MaxValue, "incomplete packet")]
     [InlineData("BM", 1_000_000, 21, 1_000_016, "incomplete packet")]
-    public void Headers_and_lengths_give_the_packet_length_or_the_failure(
+    public void HeadersAndLengthsGiveThePacketLengthOrTheFailure(
         string magic, int lengthField, int available, int expectedLength, string? error)
     {
         // The packet sits between other bytes, and the next packet's start follows it, as in a receive cache.
@@ -109,7 +109,7 @@ public sealed class VornPacketBuilderTests : IDisposable
     [InlineData(0)]
     [InlineData(0x5A)]
     [InlineData(0xFF)]
-    public void Reserved_header_bytes_are_ignored_on_receipt(byte reserved)
+    public void ReservedHeaderBytesAreIgnoredOnReceipt(byte reserved)
     {
         byte[] packet = [.. Header("BM", 3, reserved), 1, 2, 3];
         var builder = new VornPacketBuilder();
@@ -123,7 +123,7 @@ public sealed class VornPacketBuilderTests : IDisposable
     [InlineData(10, 0, -1)]
     [InlineData(10, 4, 7)]
     [InlineData(10, 11, 0)]
-    public void Ranges_outside_the_buffer_are_argument_errors(int bufferLength, int start, int length)
+    public void RangesOutsideTheBufferAreArgumentErrors(int bufferLength, int start, int length)
     {
         var builder = new VornPacketBuilder();
         var buffer = new byte[bufferLength];
@@ -137,7 +137,7 @@ public sealed class VornPacketBuilderTests : IDisposable
     [InlineData(VornPacketBuilder.MaxEncryptedPayloadLength + 1, true, "")]
     [InlineData(100, true, "short")]
     [InlineData(100, true, "0123456789abcdef0")]
-    public void A_packet_that_cannot_be_built_is_an_error_and_no_packet(int length, bool crypt, string key)
+    public void APacketThatCannotBeBuiltIsAnErrorAndNoPacket(int length, bool crypt, string key)
     {
         var builder = new VornPacketBuilder { usingCrypt = crypt, cryptoKey = key };
         Exception e = Assert.ThrowsAny<Exception>(() => builder.Build(Pattern(length), 0, length));
@@ -163,7 +163,7 @@ public sealed class VornPacketBuilderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UndecryptablePackets))]
-    public void A_payload_that_does_not_decrypt_is_a_cryptographic_error(string why, Func<byte[]> packet, string? key)
+    public void APayloadThatDoesNotDecryptIsACryptographicError(string why, Func<byte[]> packet, string? key)
     {
         Assert.NotEmpty(why);
         var builder = new VornPacketBuilder { usingCrypt = true, cryptoKey = key };
@@ -180,7 +180,7 @@ public sealed class VornPacketBuilderTests : IDisposable
     [InlineData(VornPacketBuilder.MaxDecryptedPayloadLength, true)]
     [InlineData(VornPacketBuilder.MaxDecryptedPayloadLength + 1, false)]
     [InlineData(VornPacketBuilder.MaxEncryptedPayloadLength, false)]
-    public void An_encrypted_payload_must_leave_the_step_room_in_the_decryption_buffer(int length, bool fits)
+    public void AnEncryptedPayloadMustLeaveTheStepRoomInTheDecryptionBuffer(int length, bool fits)
     {
         // Every row builds: the sending limit is wider than the receiving one.
         var builder = new VornPacketBuilder { usingCrypt = true };
@@ -197,7 +197,7 @@ public sealed class VornPacketBuilderTests : IDisposable
     }
 
     [Fact]
-    public void The_default_key_named_or_left_empty_gives_the_same_packets_and_another_key_does_not_read_them()
+    public void TheDefaultKeyNamedOrLeftEmptyGivesTheSamePacketsAndAnotherKeyDoesNotReadThem()
     {
         byte[] payload = Pattern(100);
         byte[] byDefault = new VornPacketBuilder { usingCrypt = true }.Build(payload, 0, payload.Length);
@@ -221,7 +221,7 @@ public sealed class VornPacketBuilderTests : IDisposable
     [InlineData(false, 2)]
     [InlineData(true, 3)]
     [InlineData(true, 4)]
-    public void A_stream_cut_anywhere_yields_every_packet_once_in_order(bool crypt, int seed)
+    public void AStreamCutAnywhereYieldsEveryPacketOnceInOrder(bool crypt, int seed)
     {
         var random = new Random(seed);
         var builder = new VornPacketBuilder { usingCrypt = crypt };
@@ -256,7 +256,7 @@ public sealed class VornPacketBuilderTests : IDisposable
     [Theory]
     [InlineData(false, 11)]
     [InlineData(true, 12)]
-    public void Random_bytes_give_a_length_or_a_clear_error_and_never_a_crash(bool crypt, int seed)
+    public void RandomBytesGiveALengthOrAClearErrorAndNeverACrash(bool crypt, int seed)
     {
         var random = new Random(seed);
         var builder = new VornPacketBuilder { usingCrypt = crypt };
@@ -285,7 +285,7 @@ public sealed class VornPacketBuilderTests : IDisposable
     }
 
     [Fact]
-    public void Build_on_the_send_loop_and_Parse_on_the_receive_path_may_overlap()
+    public void BuildOnTheSendLoopAndParseOnTheReceivePathMayOverlap()
     {
         var builder = new VornPacketBuilder { usingCrypt = true };
         byte[] incoming = builder.Build(Pattern(500, 1), 0, 500);

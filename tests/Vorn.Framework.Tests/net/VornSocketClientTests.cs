@@ -45,7 +45,7 @@ public sealed class VornSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void The_parameters_scripts_set_reach_the_socket_and_unset_ones_keep_its_defaults()
+    public void TheParametersScriptsSetReachTheSocketAndUnsetOnesKeepItsDefaults()
     {
         _client.SetParameter("NoDelay", true);
         _client.SetParameter("SendTimeout", 1500);
@@ -71,7 +71,7 @@ public sealed class VornSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void PrepareDefaults_writes_the_recommended_values()
+    public void PrepareDefaultsWritesTheRecommendedValues()
     {
         var values = new Dictionary<string, object>();
         new VornSocketClient().PrepareDefaults(values);
@@ -96,7 +96,7 @@ public sealed class VornSocketClientTests : LoopbackStreamClientTestBase
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failed_attempt_is_reported_in_the_transports_words(string endPoint, string reason)
+    public void AFailedAttemptIsReportedInTheTransportsWords(string endPoint, string reason)
     {
         var closed = new TcpListener(IPAddress.Loopback, 0);
         closed.Start();
@@ -110,7 +110,7 @@ public sealed class VornSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void The_default_transport_of_the_stream_client_is_this_one()
+    public void TheDefaultTransportOfTheStreamClientIsThisOne()
     {
         _client.TransportFactory = null;
         _client.Connect((int)ClientType.TCP, Peer.EndPoint);
@@ -125,7 +125,7 @@ public sealed class VornSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_peer_that_accepts_and_never_answers_keeps_the_connection_and_takes_sends()
+    public void APeerThatAcceptsAndNeverAnswersKeepsTheConnectionAndTakesSends()
     {
         _client.Connect((int)ClientType.TCP, Peer.EndPoint);
         TcpClient silent = Own(Await(Task.Run(Peer.AcceptSilentAsync)));
@@ -141,7 +141,7 @@ public sealed class VornSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_connect_nobody_answers_times_out()
+    public void AConnectNobodyAnswersTimesOut()
     {
         TcpListener full = FullBacklog();
         string endPoint = $"127.0.0.1:{((IPEndPoint)full.LocalEndpoint).Port}";
@@ -162,7 +162,7 @@ public sealed class VornSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_server_that_closes_is_noticed_at_the_next_failing_send()
+    public void AServerThatClosesIsNoticedAtTheNextFailingSend()
     {
         PeerConnection peer = ConnectToPeer();
         peer.Dispose();
@@ -182,7 +182,7 @@ public sealed class VornSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_lookup_slower_than_the_limit_fails_the_attempt_and_fills_the_cache_for_the_next()
+    public void ALookupSlowerThanTheLimitFailsTheAttemptAndFillsTheCacheForTheNext()
     {
         var late = new TaskCompletionSource<IPAddress[]>(TaskCreationOptions.RunContinuationsAsynchronously);
         Utility.HostLookup = _ => late.Task;
@@ -201,7 +201,7 @@ public sealed class VornSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_disconnect_while_the_name_resolves_ends_the_attempt_without_a_socket()
+    public void ADisconnectWhileTheNameResolvesEndsTheAttemptWithoutASocket()
     {
         var resolving = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var answer = new TaskCompletionSource<IPAddress[]>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -225,7 +225,7 @@ public sealed class VornSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_disconnect_while_connecting_closes_the_socket_and_reports_nothing()
+    public void ADisconnectWhileConnectingClosesTheSocketAndReportsNothing()
     {
         TcpListener full = FullBacklog();
         try

@@ -14,7 +14,7 @@ public sealed class VornWebSocketClientTests : LoopbackStreamClientTestBase
     private WebSocketLoopbackPeer.WebSocketPeerConnection ConnectToWebSocketPeer() => (WebSocketLoopbackPeer.WebSocketPeerConnection)ConnectToPeer();
 
     [Fact]
-    public void The_default_transport_logs_the_established_connection()
+    public void TheDefaultTransportLogsTheEstablishedConnection()
     {
         _client.TransportFactory = null;
         _client.Connect((int)ClientType.WS, Peer.EndPoint);
@@ -30,7 +30,7 @@ public sealed class VornWebSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void Text_messages_are_ignored()
+    public void TextMessagesAreIgnored()
     {
         var peer = ConnectToWebSocketPeer();
         Await(Task.Run(() => peer.SendTextAsync("BM not a packet")));
@@ -45,7 +45,7 @@ public sealed class VornWebSocketClientTests : LoopbackStreamClientTestBase
     // A server's close is answered and then reported as a connection error, so that scripts learn
     // that the connection is gone instead of sending into a closed socket for ever.
     [Fact]
-    public void A_close_from_the_server_is_answered_and_ends_the_connection_with_an_error()
+    public void ACloseFromTheServerIsAnsweredAndEndsTheConnectionWithAnError()
     {
         var peer = ConnectToWebSocketPeer();
         Await(Task.Run(() => peer.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye")));
@@ -57,7 +57,7 @@ public sealed class VornWebSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_disconnect_closes_the_socket_with_a_close_message_and_ends_the_receive_loop()
+    public void ADisconnectClosesTheSocketWithACloseMessageAndEndsTheReceiveLoop()
     {
         var peer = ConnectToWebSocketPeer();
         var transport = (VornWebSocketClient)Current.Inner;
@@ -69,7 +69,7 @@ public sealed class VornWebSocketClientTests : LoopbackStreamClientTestBase
     }
 
     [Fact]
-    public void A_peer_that_accepts_and_never_answers_the_handshake_times_out()
+    public void APeerThatAcceptsAndNeverAnswersTheHandshakeTimesOut()
     {
         var clock = FakeNetClock();
         _client.Connect((int)ClientType.WS, Peer.EndPoint);
@@ -82,13 +82,13 @@ public sealed class VornWebSocketClientTests : LoopbackStreamClientTestBase
     [Theory]
     [InlineData("not a uri")]
     [InlineData("ws://[bad")]
-    public void An_ill_formed_uri_raises_to_the_caller_at_once(string endPoint)
+    public void AnIllFormedUriRaisesToTheCallerAtOnce(string endPoint)
     {
         Assert.Throws<UriFormatException>(() => _client.Connect((int)ClientType.WS, endPoint));
     }
 
     [Fact]
-    public void PrepareDefaults_writes_nothing_and_parameters_are_kept_unused()
+    public void PrepareDefaultsWritesNothingAndParametersAreKeptUnused()
     {
         var values = new Dictionary<string, object>();
         var transport = new VornWebSocketClient();

@@ -36,7 +36,7 @@ public class DownloaderManagerTests
     }
 
     [Fact]
-    public void Seven_handed_over_at_once_run_six_and_the_seventh_starts_before_the_first_ones_script_hears_of_its_end()
+    public void SevenHandedOverAtOnceRunSixAndTheSeventhStartsBeforeTheFirstOnesScriptHearsOfItsEnd()
     {
         using var rig = new DownloadRig();
         using var server = new GatedServer();
@@ -79,7 +79,7 @@ public class DownloaderManagerTests
     }
 
     [Fact]
-    public void Restart_drops_the_waiting_ones_and_lets_the_running_ones_finish_without_starting_more()
+    public void RestartDropsTheWaitingOnesAndLetsTheRunningOnesFinishWithoutStartingMore()
     {
         using var rig = new DownloadRig();
         using var server = new GatedServer();
@@ -113,7 +113,7 @@ public class DownloaderManagerTests
     }
 
     [Fact]
-    public void A_downloader_waiting_or_running_is_refused_and_the_handles_given_are_released()
+    public void ADownloaderWaitingOrRunningIsRefusedAndTheHandlesGivenAreReleased()
     {
         using var rig = new DownloadRig();
         using var server = new GatedServer();
@@ -131,7 +131,7 @@ public class DownloaderManagerTests
     }
 
     [Fact]
-    public void Destroying_the_manager_stops_its_transfers_and_releases_every_handle_without_a_call()
+    public void DestroyingTheManagerStopsItsTransfersAndReleasesEveryHandleWithoutACall()
     {
         using var rig = new DownloadRig();
         using var server = new GatedServer();

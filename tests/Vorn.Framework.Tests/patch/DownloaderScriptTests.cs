@@ -7,7 +7,7 @@ namespace VornFramework.Tests;
 public class DownloaderScriptTests
 {
     [Fact]
-    public void A_script_downloads_with_lua_callbacks_and_reads_the_bytes_and_fields()
+    public void AScriptDownloadsWithLuaCallbacksAndReadsTheBytesAndFields()
     {
         using var rig = new DownloadRig();
         var requests = new Counter();
@@ -34,7 +34,7 @@ public class DownloaderScriptTests
     }
 
     [Fact]
-    public void A_script_runs_the_transfer_routine_itself_and_polls_its_operation()
+    public void AScriptRunsTheTransferRoutineItselfAndPollsItsOperation()
     {
         using var rig = new DownloadRig();
         using var server = Server(_ => Ok(Encoding.UTF8.GetBytes("routine")), new Counter());
@@ -55,7 +55,7 @@ public class DownloaderScriptTests
     }
 
     [Fact]
-    public void A_script_gets_the_image_of_a_texture_download_as_texture_and_sprite()
+    public void AScriptGetsTheImageOfATextureDownloadAsTextureAndSprite()
     {
         using var rig = new DownloadRig();
         var image = new VornEngine.Content.Texture(4, 2);
@@ -84,7 +84,7 @@ public class DownloaderScriptTests
     [InlineData("VornFramework.FileDownloader.New('u'):Download(function() end, 'x')", "invalid arguments to method: VornFramework.FileDownloader.Download")]
     [InlineData("VornFramework.FileDownloader.New('u'):SetTimeout(-1)", "a downloader time-out is a finite number of seconds, 0 or more (0 for none), not -1")]
     [InlineData("VornFramework.FileDownloader.SetDefaultTimeout(-2)", "a downloader time-out is a finite number of seconds, 0 or more (0 for none), not -2")]
-    public void Calls_that_fit_no_form_raise_errors_that_say_what_was_wrong(string code, string message)
+    public void CallsThatFitNoFormRaiseErrorsThatSayWhatWasWrong(string code, string message)
     {
         using var rig = new DownloadRig();
         rig.Lua.DoString("local ok, e = pcall(function() " + code + " end) failure = tostring(e)");
@@ -93,7 +93,7 @@ public class DownloaderScriptTests
     }
 
     [Fact]
-    public void Without_a_download_manager_a_script_download_is_a_clear_error()
+    public void WithoutADownloadManagerAScriptDownloadIsAClearError()
     {
         using var rig = new DownloadRig();
         VornEngine.SceneGraph.EngineObject.DestroyNow(rig.Manager);

@@ -16,7 +16,7 @@ public class FileDownloaderTests
     [InlineData(500, 9, 2, false, 3)]
     [InlineData(404, 9, 0, false, 1)]
     [InlineData(503, 1, 0, false, 1)]
-    public void Failed_transfers_are_repeated_retryTimes_times_and_the_script_hears_of_the_end_once(
+    public void FailedTransfersAreRepeatedRetryTimesTimesAndTheScriptHearsOfTheEndOnce(
         int failStatus, int failures, int retryTimes, bool success, int attempts)
     {
         using var rig = new DownloadRig();
@@ -47,7 +47,7 @@ public class FileDownloaderTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_transfer_that_receives_nothing_for_the_time_out_fails_and_is_retried(bool classDefault)
+    public void ATransferThatReceivesNothingForTheTimeOutFailsAndIsRetried(bool classDefault)
     {
         using var rig = new DownloadRig();
         var requests = new Counter();
@@ -78,7 +78,7 @@ public class FileDownloaderTests
     [InlineData(-1f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void A_time_out_that_is_not_a_finite_count_of_seconds_is_refused(float seconds)
+    public void ATimeOutThatIsNotAFiniteCountOfSecondsIsRefused(float seconds)
     {
         using var rig = new DownloadRig();
         var downloader = new FileDownloader("http://127.0.0.1:1/x");
@@ -97,7 +97,7 @@ public class FileDownloaderTests
     [InlineData("cache/../../outside.bin", false)]
     [InlineData("ROOTED", false)]
     [InlineData(".", false)]
-    public void A_save_path_outside_the_persistent_folder_fails_the_download_with_an_error_and_touches_nothing(string savePath, bool allowed)
+    public void ASavePathOutsideThePersistentFolderFailsTheDownloadWithAnErrorAndTouchesNothing(string savePath, bool allowed)
     {
         using var rig = new DownloadRig();
         var requests = new Counter();
@@ -126,7 +126,7 @@ public class FileDownloaderTests
     }
 
     [Fact]
-    public void The_first_download_leaves_a_local_copy_that_the_next_reads_without_a_request()
+    public void TheFirstDownloadLeavesALocalCopyThatTheNextReadsWithoutARequest()
     {
         using var rig = new DownloadRig();
         var requests = new Counter();
@@ -154,7 +154,7 @@ public class FileDownloaderTests
     }
 
     [Fact]
-    public void A_local_copy_that_exists_is_served_whatever_the_server_holds()
+    public void ALocalCopyThatExistsIsServedWhateverTheServerHolds()
     {
         using var rig = new DownloadRig();
         var requests = new Counter();
@@ -179,7 +179,7 @@ public class FileDownloaderTests
     [Theory]
     [InlineData(200, true)]
     [InlineData(500, false)]
-    public void A_copy_that_cannot_or_must_not_be_written_leaves_nothing_behind(int status, bool success)
+    public void ACopyThatCannotOrMustNotBeWrittenLeavesNothingBehind(int status, bool success)
     {
         using var rig = new DownloadRig();
         using var server = Server(_ => (status, s_body), new Counter());
@@ -198,7 +198,7 @@ public class FileDownloaderTests
     }
 
     [Fact]
-    public void A_script_may_hand_the_downloader_over_again_from_its_completion_callback()
+    public void AScriptMayHandTheDownloaderOverAgainFromItsCompletionCallback()
     {
         using var rig = new DownloadRig();
         var requests = new Counter();

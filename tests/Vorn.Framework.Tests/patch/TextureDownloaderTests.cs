@@ -21,7 +21,7 @@ public class TextureDownloaderTests
     [Theory]
     [InlineData("avatars/photo.png", false)]
     [InlineData("avatars/photo.jpg.bytes", true)]
-    public void An_image_is_decoded_and_its_local_copy_encoded_by_the_save_name(string savePath, bool jpeg)
+    public void AnImageIsDecodedAndItsLocalCopyEncodedByTheSaveName(string savePath, bool jpeg)
     {
         using var rig = new DownloadRig();
         byte[] png = Image().EncodeToPNG();
@@ -61,7 +61,7 @@ public class TextureDownloaderTests
     }
 
     [Fact]
-    public void A_body_that_is_no_image_fails_each_attempt_and_writes_no_copy()
+    public void ABodyThatIsNoImageFailsEachAttemptAndWritesNoCopy()
     {
         using var rig = new DownloadRig();
         var requests = new Counter();

@@ -26,7 +26,7 @@ public sealed class EnumExtensionsTests
     [InlineData(Sample.MemberWithoutValue, "MemberWithoutValue")]
     [InlineData(Sample.Plain, "Plain")]
     [InlineData((Sample)99, "99")]
-    public void Description_prefers_an_explicit_member_value_then_the_description_then_the_name(Sample value, string expected)
+    public void DescriptionPrefersAnExplicitMemberValueThenTheDescriptionThenTheName(Sample value, string expected)
     {
         Assert.Equal(expected, value.GetDescription());
         Assert.Equal(expected, ((Enum)value).GetDescription());
@@ -38,14 +38,14 @@ public sealed class EnumExtensionsTests
     [InlineData(VornLogLevel.WARN, "Warning")]
     [InlineData(VornLogLevel.EVENT, "Event")]
     [InlineData(VornLogLevel.ERROR, "Error")]
-    public void Log_levels_carry_their_tag_texts(VornLogLevel level, string description)
+    public void LogLevelsCarryTheirTagTexts(VornLogLevel level, string description)
     {
         Assert.Equal(description, level.GetDescription());
         Assert.Equal(level.ToString(), level.GetName());
     }
 
     [Fact]
-    public void Descriptions_map_every_value_in_declaration_order()
+    public void DescriptionsMapEveryValueInDeclarationOrder()
     {
         IReadOnlyDictionary<Sample, string> descriptions = EnumExtensions.GetDescriptions<Sample>();
 
@@ -61,7 +61,7 @@ public sealed class EnumExtensionsTests
     }
 
     [Fact]
-    public void A_type_argument_that_is_not_an_enumeration_is_out_of_range()
+    public void ATypeArgumentThatIsNotAnEnumerationIsOutOfRange()
     {
         ArgumentOutOfRangeException one = Assert.Throws<ArgumentOutOfRangeException>(() => 5.GetDescription());
         ArgumentOutOfRangeException all = Assert.Throws<ArgumentOutOfRangeException>(() => EnumExtensions.GetDescriptions<Guid>());
@@ -72,7 +72,7 @@ public sealed class EnumExtensionsTests
     }
 
     [Fact]
-    public void Absent_values_are_argument_errors_naming_val()
+    public void AbsentValuesAreArgumentErrorsNamingVal()
     {
         Assert.Equal("val", Assert.Throws<ArgumentNullException>(() => ((Enum)null!).GetName()).ParamName);
         Assert.Equal("val", Assert.Throws<ArgumentNullException>(() => ((Enum)null!).GetDescription()).ParamName);

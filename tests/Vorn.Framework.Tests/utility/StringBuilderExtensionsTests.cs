@@ -14,7 +14,7 @@ public sealed class StringBuilderExtensionsTests
     [InlineData(null, 2, true, ".", "null")]
     [InlineData("ab", 5, true, "", "ab")]
     [InlineData("ab", 5, false, null, "ab")]
-    public void Text_is_padded_with_whole_fills_to_at_least_the_width(string? text, int width, bool left, string? fill, string expected)
+    public void TextIsPaddedWithWholeFillsToAtLeastTheWidth(string? text, int width, bool left, string? fill, string expected)
     {
         var builder = new StringBuilder("<");
 

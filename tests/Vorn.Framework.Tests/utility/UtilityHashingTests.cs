@@ -12,7 +12,7 @@ public sealed class UtilityHashingTests : IDisposable
     public UtilityHashingTests() => Directory.CreateDirectory(_folder);
 
     [Fact]
-    public void MD5File_hashes_in_full_or_short_and_wraps_every_failure()
+    public void MD5FileHashesInFullOrShortAndWrapsEveryFailure()
     {
         string path = Path.Combine(_folder, "data.bin");
         File.WriteAllBytes(path, [0x61, 0x62, 0x63]);
@@ -25,13 +25,13 @@ public sealed class UtilityHashingTests : IDisposable
     }
 
     [Fact]
-    public void UTF8_decoding_replaces_invalid_sequences()
+    public void UTF8DecodingReplacesInvalidSequences()
     {
         Assert.Equal("h\u00e9\uFFFDx", VornFramework.Utility.EncodeUTF8String([0x68, 0xC3, 0xA9, 0xFF, 0x78]));
     }
 
     [Fact]
-    public void Base64_is_standard_and_invalid_text_is_an_error()
+    public void Base64IsStandardAndInvalidTextIsAnError()
     {
         byte[] bytes = [0xFB, 0xFF, 0x00, 0x41];
 
@@ -55,7 +55,7 @@ public sealed class UtilityHashingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AesCases))]
-    public void AES_round_trips_with_the_password_as_key_and_its_first_16_bytes_as_vector(string password, int length)
+    public void AESRoundTripsWithThePasswordAsKeyAndItsFirst16BytesAsVector(string password, int length)
     {
         byte[] plain = [.. Enumerable.Range(0, length).Select(i => (byte)(i * 7))];
 
@@ -73,7 +73,7 @@ public sealed class UtilityHashingTests : IDisposable
     [InlineData("short")]
     [InlineData("0123456789abcdefX")]
     [InlineData("0123456789abcdef0123456789abcdef0")]
-    public void AES_refuses_passwords_that_are_not_16_24_or_32_bytes(string password)
+    public void AESRefusesPasswordsThatAreNot1624Or32Bytes(string password)
     {
         ArgumentException error = Assert.Throws<ArgumentException>(() => VornFramework.Utility.AesEncrypt([1], password));
 
@@ -82,7 +82,7 @@ public sealed class UtilityHashingTests : IDisposable
     }
 
     [Fact]
-    public void AES_decryption_of_a_wrong_length_or_bad_padding_is_an_error()
+    public void AESDecryptionOfAWrongLengthOrBadPaddingIsAnError()
     {
         byte[] cipher = VornFramework.Utility.AesEncrypt([1, 2, 3], Password16);
 
@@ -96,7 +96,7 @@ public sealed class UtilityHashingTests : IDisposable
     [InlineData(new byte[] { 31 }, 1, 0, "[]")]
     [InlineData(new byte[0], 0, 0, "[]")]
     [InlineData(null, 0, 5, "[]")]
-    public void Bytes_as_hex_are_bracketed_0x_values_without_leading_zeros(byte[]? bytes, int start, int length, string expected)
+    public void BytesAsHexAreBracketed0xValuesWithoutLeadingZeros(byte[]? bytes, int start, int length, string expected)
     {
         Assert.Equal(expected, VornFramework.Utility.ByteArrayToHexString(bytes, start, length));
         if (bytes is not null && start == 0 && length == bytes.Length)
@@ -106,14 +106,14 @@ public sealed class UtilityHashingTests : IDisposable
     }
 
     [Fact]
-    public void Hex_of_absent_bytes_without_a_range_is_an_error()
+    public void HexOfAbsentBytesWithoutARangeIsAnError()
     {
         Assert.Throws<ArgumentNullException>(() => VornFramework.Utility.ByteArrayToHexString(null!));
         Assert.Throws<ArgumentOutOfRangeException>(() => VornFramework.Utility.ByteArrayToHexString([1, 2], 1, 2));
     }
 
     [Fact]
-    public void GUIDs_are_32_lower_case_hex_digits_and_new_each_time()
+    public void GUIDsAre32LowerCaseHexDigitsAndNewEachTime()
     {
         string guid = VornFramework.Utility.GetGUID();
 
@@ -122,7 +122,7 @@ public sealed class UtilityHashingTests : IDisposable
     }
 
     [Fact]
-    public void Time_conversions_count_from_1970_and_ignore_the_kind()
+    public void TimeConversionsCountFrom1970AndIgnoreTheKind()
     {
         var justOver = new DateTime(1970, 1, 1, 0, 0, 1, 900, DateTimeKind.Utc).AddTicks(5);
         var local = DateTime.SpecifyKind(justOver, DateTimeKind.Local);
@@ -135,7 +135,7 @@ public sealed class UtilityHashingTests : IDisposable
     }
 
     [Fact]
-    public void The_current_time_stamp_is_now_with_fractions_of_a_millisecond()
+    public void TheCurrentTimeStampIsNowWithFractionsOfAMillisecond()
     {
         double before = (DateTime.UtcNow - VornFramework.Utility.Jan1St1970).TotalMilliseconds;
         double[] stamps = [.. Enumerable.Range(0, 5).Select(_ => VornFramework.Utility.GetNowTimestamp())];

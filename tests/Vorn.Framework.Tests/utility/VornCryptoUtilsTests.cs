@@ -10,7 +10,7 @@ public sealed class VornCryptoUtilsTests : IDisposable
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e", "8f00b204e9800998")]
     [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72", "3cd24fb0d6963f7d")]
     [InlineData("The quick brown fox jumps over the lazy dog", "9e107d9d372bb6826bd81d3542a419d6", "372bb6826bd81d35")]
-    public void Text_hashes_are_lower_case_hex_and_the_short_form_is_the_middle(string text, string md5, string md5Short)
+    public void TextHashesAreLowerCaseHexAndTheShortFormIsTheMiddle(string text, string md5, string md5Short)
     {
         Assert.Equal(md5, VornCryptoUtils.MD5EncodeString32(text));
         Assert.Equal(md5Short, VornCryptoUtils.MD5EncodeString16(text));
@@ -19,13 +19,13 @@ public sealed class VornCryptoUtilsTests : IDisposable
     [Theory]
     [InlineData("caf\u00e9", "caf?")]
     [InlineData("\u65e5\u672c", "??")]
-    public void Characters_outside_ASCII_hash_as_question_marks(string text, string asAscii)
+    public void CharactersOutsideASCIIHashAsQuestionMarks(string text, string asAscii)
     {
         Assert.Equal(VornCryptoUtils.MD5EncodeString32(asAscii), VornCryptoUtils.MD5EncodeString32(text));
     }
 
     [Fact]
-    public void File_hashes_hash_the_bytes_and_a_missing_file_gives_an_empty_text()
+    public void FileHashesHashTheBytesAndAMissingFileGivesAnEmptyText()
     {
         string path = Path.Combine(_folder, "data.bin");
         File.WriteAllText(path, "abc");

@@ -28,7 +28,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void Objects_are_made_called_and_read_through_their_class()
+    public void ObjectsAreMadeCalledAndReadThroughTheirClass()
     {
         Assert.Equal(13.0, Eval("local c = Test.Counter.New(10) c:Add(1, 2) return c.total"));
         Assert.Equal("counter", Eval("local c = Test.Counter.New() return c.label"));
@@ -41,7 +41,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void The_same_object_is_the_same_userdata_and_compares_equal()
+    public void TheSameObjectIsTheSameUserdataAndComparesEqual()
     {
         Assert.Equal(true, Eval("return Test.Counter.Default == Test.Counter.Default"));
         Assert.Equal(true, Eval("return rawequal(Test.Counter.Default, Test.Counter.Default)"));
@@ -50,7 +50,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void A_derived_class_inherits_its_base_members()
+    public void ADerivedClassInheritsItsBaseMembers()
     {
         Assert.Equal("LOUD", Eval("local c = Test.LoudCounter.New() c.label = 'loud' c:Add(1, 1) return c:Shout()"));
         Assert.Equal(2.0, Eval("local c = Test.LoudCounter.New() c:Add(1, 1) return c.total"));
@@ -62,7 +62,7 @@ public sealed class LuaBinderTests : IDisposable
     [InlineData("return Test.Counter.New():Describe('seven')", "string seven")]
     [InlineData("return Test.Counter.New():Describe(Test.Counter.New('b'))", "counter b")]
     [InlineData("return Test.Counter.New():Describe(Test.LoudCounter.New())", "counter counter")]
-    public void Overloads_are_chosen_by_lua_types_in_declaration_order(string code, string expected) =>
+    public void OverloadsAreChosenByLuaTypesInDeclarationOrder(string code, string expected) =>
         Assert.Equal(expected, Eval(code));
 
     [Theory]
@@ -81,7 +81,7 @@ public sealed class LuaBinderTests : IDisposable
     [InlineData("Test.Mood.Busy = 1", "the member 'Busy' of Test.Mood is read-only")]
     [InlineData("Test.Counter.New():Scale(5, 1)", "bad argument #1 to 'Test.Counter.Scale' (Vector3 expected, got number)")]
     [InlineData("typeof(5)", "typeof expects a registered class table, got number")]
-    public void Wrong_calls_raise_lua_errors_that_scripts_can_catch(string code, string message)
+    public void WrongCallsRaiseLuaErrorsThatScriptsCanCatch(string code, string message)
     {
         string error = ErrorOf(code);
 
@@ -92,7 +92,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void A_wrong_class_of_object_names_the_expected_class_and_the_one_found()
+    public void AWrongClassOfObjectNamesTheExpectedClassAndTheOneFound()
     {
         _binder.Register([new LuaClass("Test", "Needy", typeof(NeedsLoud))
         {
@@ -106,14 +106,14 @@ public sealed class LuaBinderTests : IDisposable
     private sealed class NeedsLoud;
 
     [Fact]
-    public void Enumerations_cross_as_their_numbers()
+    public void EnumerationsCrossAsTheirNumbers()
     {
         Assert.Equal(2.0, Eval("return Test.Mood.Busy"));
         Assert.Equal(true, Eval("return Test.Mood.IntToEnum(2) == Test.Mood.Busy"));
     }
 
     [Fact]
-    public void Value_types_cross_as_tables_and_byte_arrays_as_exact_strings()
+    public void ValueTypesCrossAsTablesAndByteArraysAsExactStrings()
     {
         Assert.Equal(6.0, Eval("local v = Test.Counter.New():Scale({x = 1, y = 2, z = 3}, 2) return v.z"));
         Assert.Equal(true, Eval("local s = '\\0\\255\\1' return Test.Counter.New():Echo(s) == s"));
@@ -121,7 +121,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void Value_tables_get_the_metatable_of_their_lua_class_once_the_binder_started()
+    public void ValueTablesGetTheMetatableOfTheirLuaClassOnceTheBinderStarted()
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "vt-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -140,7 +140,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_binding_script_stops_the_start_with_its_name()
+    public void AMissingBindingScriptStopsTheStartWithItsName()
     {
         _lua.DoString("package.path = '/nonexistent/?.lua'");
 
@@ -151,7 +151,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void A_destroyed_engine_object_is_a_lua_error_naming_its_class()
+    public void ADestroyedEngineObjectIsALuaErrorNamingItsClass()
     {
         using EngineHarness harness = new();
         GameObject owner = new("probe owner");
@@ -167,7 +167,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void Objects_are_released_when_scripts_drop_them()
+    public void ObjectsAreReleasedWhenScriptsDropThem()
     {
         _lua.CollectGarbage();
         int before = _binder.ObjectCount;
@@ -182,7 +182,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void Function_handles_call_lua_and_release_once()
+    public void FunctionHandlesCallLuaAndReleaseOnce()
     {
         _lua.DoString("function add(a, b) return a + b end function boom() error('bad thing') end");
         using LuaFunction add = _binder.GetFunction("add")!;
@@ -201,7 +201,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void Handles_dropped_without_dispose_are_released_on_the_owning_thread()
+    public void HandlesDroppedWithoutDisposeAreReleasedOnTheOwningThread()
     {
         _lua.DoString("function f() end");
         MakeGarbageHandles();
@@ -222,7 +222,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void Handles_used_after_the_state_closed_do_nothing()
+    public void HandlesUsedAfterTheStateClosedDoNothing()
     {
         _lua.DoString("function f() end");
         LuaFunction f = _binder.GetFunction("f")!;
@@ -237,7 +237,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void Tables_read_and_write_fields_raw()
+    public void TablesReadAndWriteFieldsRaw()
     {
         using LuaTable table = _binder.NewTable();
         table["name"] = "vorn";
@@ -257,7 +257,7 @@ public sealed class LuaBinderTests : IDisposable
     [InlineData("error({ code = 7 })", "table: ")]
     [InlineData("error(nil)", "nil")]
     [InlineData("error(setmetatable({}, { __tostring = function() error('worse') end }))", "(error object is a table value)")]
-    public void Runaway_scripts_and_odd_error_values_end_as_lua_exceptions_and_the_state_lives_on(string body, string message)
+    public void RunawayScriptsAndOddErrorValuesEndAsLuaExceptionsAndTheStateLivesOn(string body, string message)
     {
         _lua.DoString("function runaway() " + body + " end");
         using LuaFunction runaway = _binder.GetFunction("runaway")!;
@@ -270,7 +270,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void A_callback_running_inside_a_coroutine_can_call_back_into_lua()
+    public void ACallbackRunningInsideACoroutineCanCallBackIntoLua()
     {
         _lua.DoString("function twice(n) return n * 2 end");
         LuaFunction twice = _binder.GetFunction("twice")!;
@@ -298,7 +298,7 @@ public sealed class LuaBinderTests : IDisposable
     [InlineData("local c = Test.Counter.New() return c:Step(2, false) + c:Step(1, false)", 5.0)]
     [InlineData("local c = Test.LoudCounter.New() for i = 1, 300 do c:Add(i, 0) end return c.total", 45150.0)]
     [InlineData("local c = Test.Counter.New() for i = 1, 300 do c.count = i end return c.count", 300.0)]
-    public void Direct_members_compute_as_the_classic_path_does_inside_compiled_loops(string code, double expected) =>
+    public void DirectMembersComputeAsTheClassicPathDoesInsideCompiledLoops(string code, double expected) =>
         Assert.Equal(expected, Eval(code));
 
     [Theory]
@@ -308,7 +308,7 @@ public sealed class LuaBinderTests : IDisposable
     [InlineData("local c = Test.Counter.New() c.count = 2 ^ 40", "bad argument #1 to 'Test.Counter.count' (number in the range of Int32 expected, got 1099511627776)")]
     [InlineData("local c = Test.Counter.New() c.total = 'x'", "bad argument #1 to 'Test.Counter.total' (number expected, got string)")]
     [InlineData("Test.Counter.Add(Test.LoudCounter.New(), 1, 2) Test.Counter.Add({}, 1, 2)", "calling 'Test.Counter.Add' on bad self (Test.Counter expected, got table)")]
-    public void Direct_members_report_wrong_calls_with_the_classic_messages_at_the_script_line(string code, string message)
+    public void DirectMembersReportWrongCallsWithTheClassicMessagesAtTheScriptLine(string code, string message)
     {
         string error = ErrorOf(code);
 
@@ -318,7 +318,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void A_direct_member_that_calls_back_into_lua_fails_cleanly_instead_of_corrupting_the_state()
+    public void ADirectMemberThatCallsBackIntoLuaFailsCleanlyInsteadOfCorruptingTheState()
     {
         Counter counter = new();
         _lua.DoString("pokes = 0 function onPoke() pokes = pokes + 1 end function keep(c) held = c end");
@@ -333,7 +333,7 @@ public sealed class LuaBinderTests : IDisposable
     }
 
     [Fact]
-    public void A_direct_call_on_a_destroyed_engine_object_names_its_class()
+    public void ADirectCallOnADestroyedEngineObjectNamesItsClass()
     {
         using EngineHarness harness = new();
         _binder.Register([new LuaClass("Test", "Timer", typeof(Timer))

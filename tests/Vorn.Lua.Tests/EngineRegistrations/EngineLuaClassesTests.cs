@@ -53,7 +53,7 @@ public sealed class EngineLuaClassesTests : IDisposable
     }
 
     [Fact]
-    public void Scripts_build_a_hierarchy_and_move_it_with_vector_tables()
+    public void ScriptsBuildAHierarchyAndMoveItWithVectorTables()
     {
         object?[] r = Run("""
             local GameObject = VornEngine.GameObject
@@ -112,11 +112,11 @@ public sealed class EngineLuaClassesTests : IDisposable
     [InlineData("hidden:FindComponentAbove(typeof(Test.Marker), true) == hiddenMarker")]
     [InlineData("root.transform:FindComponentBelow(typeof(VornEngine.Transform)) == root.transform")]
     [InlineData("not hidden.activeSelf and leaf.activeInHierarchy")]
-    public void Components_are_added_and_found_by_type(string check) =>
+    public void ComponentsAreAddedAndFoundByType(string check) =>
         Assert.Equal(true, Run(Hierarchy + "return " + check)[0]);
 
     [Fact]
-    public void Cloning_a_component_copies_its_object_under_the_parent_given()
+    public void CloningAComponentCopiesItsObjectUnderTheParentGiven()
     {
         object?[] r = Run(Hierarchy + """
             local copy = VornEngine.EngineObject.Clone(leafMarker, root.transform)
@@ -151,7 +151,7 @@ public sealed class EngineLuaClassesTests : IDisposable
     }
 
     [Fact]
-    public void Script_changes_reach_the_component_objects()
+    public void ScriptChangesReachTheComponentObjects()
     {
         object?[] r = Run(Hierarchy + "leafMarker.enabled = false return leafMarker, leaf");
 
@@ -161,7 +161,7 @@ public sealed class EngineLuaClassesTests : IDisposable
     }
 
     [Fact]
-    public void A_destroyed_object_is_an_error_to_use_but_not_to_ask_about_or_destroy_again()
+    public void ADestroyedObjectIsAnErrorToUseButNotToAskAboutOrDestroyAgain()
     {
         object?[] before = Run("""
             held = VornEngine.GameObject.New('doomed')
@@ -200,11 +200,11 @@ public sealed class EngineLuaClassesTests : IDisposable
     [InlineData("VornEngine.EngineObject.Clone(nil)",
         "bad argument #1 to 'VornEngine.EngineObject.Clone' (VornEngine.GameObject expected, got nil)")]
     [InlineData("VornEngine.GameTime.timeScale = -1", "time scale must be zero or positive")]
-    public void Wrong_uses_are_lua_errors_naming_what_was_expected(string code, string message) =>
+    public void WrongUsesAreLuaErrorsNamingWhatWasExpected(string code, string message) =>
         Assert.Contains(message, ErrorOf(code));
 
     [Fact]
-    public void Scripts_read_the_clock_as_the_frames_advance()
+    public void ScriptsReadTheClockAsTheFramesAdvance()
     {
         _harness.Step(2);
         object?[] a = Run("local T = VornEngine.GameTime return T.frameCount, T.time");
@@ -225,7 +225,7 @@ public sealed class EngineLuaClassesTests : IDisposable
     }
 
     [Fact]
-    public void Preferences_set_by_scripts_are_the_ones_csharp_reads_and_back()
+    public void PreferencesSetByScriptsAreTheOnesCsharpReadsAndBack()
     {
         Run("""
             local P = VornEngine.PreferenceStore
@@ -250,7 +250,7 @@ public sealed class EngineLuaClassesTests : IDisposable
     }
 
     [Fact]
-    public void A_text_asset_crosses_as_its_exact_bytes_and_its_decoded_text()
+    public void ATextAssetCrossesAsItsExactBytesAndItsDecodedText()
     {
         byte[] bytes = [0xEF, 0xBB, 0xBF, (byte)'h', (byte)'i', 0x00, 0xFF, (byte)'\n'];
         TextAsset asset = TextAsset.FromBytes("raw", bytes);
@@ -261,7 +261,7 @@ public sealed class EngineLuaClassesTests : IDisposable
     }
 
     [Fact]
-    public void A_sprite_gives_scripts_its_texture_and_its_rectangle_as_a_table()
+    public void ASpriteGivesScriptsItsTextureAndItsRectangleAsATable()
     {
         Texture texture = new(4, 2);
         Sprite sprite = Sprite.Create("tile", texture, new Rect(1, 0, 2, 2), new Vector2(0.5f, 0.25f), Vector4.Zero);
@@ -276,7 +276,7 @@ public sealed class EngineLuaClassesTests : IDisposable
     [InlineData("Log", "Plain")]
     [InlineData("Warning", "Warning")]
     [InlineData("Error", "Error")]
-    public void Script_log_entries_reach_the_engine_log_with_their_kind(string function, string kind)
+    public void ScriptLogEntriesReachTheEngineLogWithTheirKind(string function, string kind)
     {
         Run($"VornEngine.EngineLog.{function}('from a script')");
 
@@ -284,7 +284,7 @@ public sealed class EngineLuaClassesTests : IDisposable
     }
 
     [Fact]
-    public void Loading_a_scene_by_name_keeps_only_the_objects_marked_to_survive()
+    public void LoadingASceneByNameKeepsOnlyTheObjectsMarkedToSurvive()
     {
         Scenes.Define("lua-next", () => _ = new GameObject("arrived"));
 

@@ -38,7 +38,7 @@ public sealed class UIEventLuaTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_the_button_calls_its_lua_listener_until_the_same_function_is_removed()
+    public void ATapOnTheButtonCallsItsLuaListenerUntilTheSameFunctionIsRemoved()
     {
         _scene.Run(ButtonScreen + "\nbutton.onClick:AddListener(onClicked)");
         _scene.Step();
@@ -57,7 +57,7 @@ public sealed class UIEventLuaTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_lua_listener_is_logged_and_the_other_listeners_and_the_frames_go_on()
+    public void AFailingLuaListenerIsLoggedAndTheOtherListenersAndTheFramesGoOn()
     {
         _scene.Run(ButtonScreen + """
 
@@ -77,7 +77,7 @@ public sealed class UIEventLuaTests : IDisposable
     }
 
     [Fact]
-    public void The_lua_listeners_of_a_destroyed_control_are_let_go_at_the_next_listener_added()
+    public void TheLuaListenersOfADestroyedControlAreLetGoAtTheNextListenerAdded()
     {
         _scene.Run(ButtonScreen + """
 
@@ -110,7 +110,7 @@ public sealed class UIEventLuaTests : IDisposable
     [InlineData("VornEngine.Dropdown", "c:AddOptions({ 'red' }) pcall(c.AddOptions, c, { 'blue', 5 }) received[1] = c.options.Count .. ' ' .. c.options:Get(0).text", "1 red")]
     [InlineData("VornEngine.InputField", "c.onValueChanged:AddListener(listen) c.onEndEdit:AddListener(listen) c.text = 'Vorn' c:SetTextWithoutNotify('x') c.onEndEdit:Invoke(c.text)", "Vorn,x")]
     [InlineData("VornEngine.ScrollRect", "c.onValueChanged:AddListener(listen) c.onValueChanged:Invoke(Vector2.New(0, 1))", "(0.00, 1.00)")]
-    public void Control_events_hand_their_value_to_lua_listeners(string control, string code, string received)
+    public void ControlEventsHandTheirValueToLuaListeners(string control, string code, string received)
     {
         object? r = _scene.Run($$"""
             local received = {}
@@ -124,7 +124,7 @@ public sealed class UIEventLuaTests : IDisposable
     }
 
     [Fact]
-    public void The_event_system_is_reachable_and_its_pointer_data_describes_the_press()
+    public void TheEventSystemIsReachableAndItsPointerDataDescribesThePress()
     {
         _scene.Run(ButtonScreen);
         _scene.Step();

@@ -103,7 +103,7 @@ public sealed class UIScreenLuaTests : IDisposable
     [InlineData("button.targetGraphic == buttonImage and button.interactable and button:IsInteractable()", true)]
     [InlineData("button.transition == VornEngine.Transition.ColorTint and button.onClick.listenerCount", 0.0)]
     [InlineData("buttonLabel.text == 'Log in' and buttonLabel.transform.parent.gameObject:FindComponent(typeof(VornEngine.Selectable)) == button", true)]
-    public void A_script_builds_a_screen_and_reads_back_what_it_set(string expression, object expected)
+    public void AScriptBuildsAScreenAndReadsBackWhatItSet(string expression, object expected)
     {
         _scene.Run(Screen);
         _scene.Step();
@@ -130,7 +130,7 @@ public sealed class UIScreenLuaTests : IDisposable
     }
 
     [Fact]
-    public void What_the_script_built_is_the_engine_scene_that_is_drawn()
+    public void WhatTheScriptBuiltIsTheEngineSceneThatIsDrawn()
     {
         object?[] r = _scene.Run(Screen + "\nreturn canvas, image, label");
         _scene.Step();
@@ -160,7 +160,7 @@ public sealed class UIScreenLuaTests : IDisposable
     [InlineData("local d = button.gameObject:AddComponent(typeof(VornEngine.Dropdown)) d:AddOptions({ 'a', {} })",
         "bad argument #1 to 'VornEngine.Dropdown.AddOptions' (table of string or VornEngine.DropdownOption (element 2) expected, got table)")]
     [InlineData("VornEngine.ImageType.Filled = 7", "the member 'Filled' of VornEngine.ImageType is read-only")]
-    public void Wrong_uses_of_the_ui_are_lua_errors_naming_what_was_expected(string code, string message)
+    public void WrongUsesOfTheUiAreLuaErrorsNamingWhatWasExpected(string code, string message)
     {
         _scene.Run(Screen);
 
