@@ -205,26 +205,17 @@ public sealed class PatchUpdateTests : IDisposable
         Assert.Equal(7, server.Requests.Count);
         Assert.Equal(PatchManager.MaxLoadingFileCount, rig.Patch.LoadingFileCount);
         server.Release();
-        // Moves start only once all have arrived: whenever one file is in place, every other one
-        // is either in place too or complete in the temporary folder. The moves run on a worker, so
-        // the temporary folder is listed first: a file that leaves it after that is in place by the
-        // time the persistent folder is listed. A folder listed while a file is renamed into it may
-        // leave that file out, so a count that falls short is taken again before it counts as a fault.
-        int contentFiles = Wide2.Files.Count - 1;
-        (int Moved, int Staged) Count()
-        {
-            int staged = UpdateRig.FilesIn(rig.TempFolder).Count(n => Wide2.Files.ContainsKey(n) && n != Wide2.ManifestName);
-            int moved = UpdateRig.FilesIn(rig.PersistentFolder).Count(n => Wide2.Files.ContainsKey(n));
-            return (moved, staged);
-        }
-        bool Consistent((int Moved, int Staged) c) => c.Moved == 0 || c.Moved + c.Staged >= contentFiles;
+        // Moves start only once all have arrived: whenever one file of the batch is in place, every
+        // other one is either in place too or complete in the temporary folder. The moves run on a
+        // worker, so the temporary folder is listed first: a file that leaves it after that is in
+        // place by the time the persistent folder is listed. The manifests are not of the batch:
+        // they take their places after it, once every file of the batch is in place.
+        HashSet<string> batch = [.. Wide2.Entries.Values.Select(e => e.signedFileName)];
         rig.H.StepUntil(() =>
         {
-            if (!Consistent(Count()))
-            {
-                (int moved, int staged) = Count();
-                Assert.True(Consistent((moved, staged)), $"{moved} files in place, {staged} staged");
-            }
+            int staged = UpdateRig.FilesIn(rig.TempFolder).Count(batch.Contains);
+            int moved = UpdateRig.FilesIn(rig.PersistentFolder).Count(batch.Contains);
+            Assert.True(moved == 0 || moved + staged >= batch.Count, $"{moved} files in place, {staged} staged");
             return rig.UpdateResult is not null;
         }, sleepMs: 1);
         Assert.True(rig.UpdateResult);
