@@ -1,6 +1,6 @@
 using VornEngine.App;
 
-namespace VornEngine.Tests;
+namespace VornEngine.Tests.Routines;
 
 public class MainThreadTests
 {

@@ -1,6 +1,6 @@
 using VornEngine.IO;
 
-namespace VornEngine.Tests;
+namespace VornEngine.Tests.IO;
 
 public class PreferenceStoreTests
 {

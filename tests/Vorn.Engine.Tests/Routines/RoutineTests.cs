@@ -4,7 +4,7 @@ using VornEngine.Routines;
 using VornEngine.SceneGraph;
 using VornEngine.Tests.Infrastructure;
 
-namespace VornEngine.Tests;
+namespace VornEngine.Tests.Routines;
 
 public class RoutineTests
 {

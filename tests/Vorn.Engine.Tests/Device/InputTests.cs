@@ -4,7 +4,7 @@ using VornEngine.Device;
 using VornEngine.SceneGraph;
 using VornEngine.Tests.Infrastructure;
 
-namespace VornEngine.Tests;
+namespace VornEngine.Tests.Device;
 
 /// <summary>The engine's per-frame input as a scripted source feeds it.</summary>
 public class InputTests

@@ -1,6 +1,6 @@
 using VornEngine.Logging;
 
-namespace VornEngine.Tests;
+namespace VornEngine.Tests.Logging;
 
 public class ColorTagsTests
 {

@@ -2,7 +2,7 @@ using VornEngine.Audio;
 using VornEngine.Content;
 using VornEngine.SceneGraph;
 
-namespace VornEngine.Tests;
+namespace VornEngine.Tests.Audio;
 
 /// <summary>Sound without a device: voices follow the engine's frames.</summary>
 public class HeadlessAudioBackendTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using VornEngine.SceneGraph;
 using VornEngine.Tests.Infrastructure;
 
-namespace VornEngine.Tests;
+namespace VornEngine.Tests.SceneGraph;
 
 public class ScenesAndCloningTests
 {

@@ -1,7 +1,7 @@
 using VornEngine.Logging;
 using VornEngine.SceneGraph;
 
-namespace VornEngine.Tests;
+namespace VornEngine.Tests.Logging;
 
 public class LogViewerTests
 {
