@@ -60,6 +60,7 @@ internal sealed class Player
         }
         finally
         {
+            LaunchPhases.Write();
             EngineLog.RemoveSink(console);
             if (file is not null)
             {
@@ -100,6 +101,7 @@ internal sealed class Player
             Audio = audio,
             RenderBackend = render,
         });
+        LaunchPhases.Mark("engine start");
         // The switch can only be turned on once the engine runs as the editor.
         GameSettings.SimulateAssetBundleInEditor = _options.Editor;
         NativeUtility.Install(new DesktopNativeUtility());
@@ -110,6 +112,7 @@ internal sealed class Player
                 return ExitLaunchFailed;
             }
             Scenes.Load(BuiltinContent.LaunchSceneName);
+            LaunchPhases.Mark("launch scene");
             int result = frames(engine);
             if (_options.ScreenshotPath is { } screenshot && !WriteScreenshot(engine.RenderBackend, screenshot) && result == ExitOk)
             {

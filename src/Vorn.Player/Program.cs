@@ -1,4 +1,7 @@
+using VornFramework;
 using VornPlayer;
+
+LaunchPhases.Mark("runtime");
 
 return PlayerOptions.Run(args, Console.Out, Console.Error, options =>
 {

@@ -52,14 +52,19 @@ public sealed class VornLaunchManager : Manager
     private IEnumerator Launch()
     {
         s_logger.Event("Start");
+        LaunchPhases.Mark("launch start");
         HandleLogger();
         HandleFPS();
         InitSafeAreaInEditor();
         AddComponents();
+        LaunchPhases.Mark("components added");
         StartGameManager();
+        LaunchPhases.Mark("game manager started");
         yield return InitVornAsset();
         InitGameAsset();
+        LaunchPhases.Mark("game assets");
         yield return StartRoutine(ConfigFileLoader.Instance!.Initialize());
+        LaunchPhases.Mark("config files");
         SafeAreaAdaptiver.Initialize();
         LuaManager.Instance!.InitStart();
     }
@@ -163,8 +168,11 @@ public sealed class VornLaunchManager : Manager
         if (!AssetBundleSettings.SimulateAssetBundleInEditor)
         {
             yield return StartRoutine(PatchManager.Instance!.Initialize());
+            LaunchPhases.Mark("patch manifests");
             yield return StartRoutine(AssetManager.Instance!.LoadManifest());
+            LaunchPhases.Mark("bundle manifest");
             yield return StartRoutine(AssetManager.Instance!.LoadLuaBundle());
+            LaunchPhases.Mark("lua bundles");
             s_logger.Info(["Lua bundles loaded: ", string.Join(", ", AssetManager.Instance.LuaBundles.Select(static b => b.Name))]);
         }
         AssetManager.Instance!.editorAssetLoader = new EditorAssetLoader();

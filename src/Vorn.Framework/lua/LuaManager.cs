@@ -51,15 +51,18 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
         base.OnCreate();
         _loader = new LuaLoader(bundleMode: !AssetBundleSettings.SimulateAssetBundleInEditor);
         _lua = new LuaState();
+        LaunchPhases.Mark("lua state");
         try
         {
             _lua.OpenModule(LuaPbModule.Name, new LuaPbModule(_lua).OpenTable);
             LuaNativeModules.Open(_lua);
             _lua.Stack.SetTop(0);
             _lua.DoBuffer(HostScript(), HostScriptChunkName, [ReadScript, WriteLog]);
+            LaunchPhases.Mark("lua modules");
             _binder = new LuaBinder(_lua) { RoutineHost = this, ErrorSink = s_logger.Error };
             _binder.Register(LuaRegistrations.Classes);
             LuaRegistrations.RegisterDelegates(_binder);
+            LaunchPhases.Mark("lua registration");
         }
         catch
         {
@@ -93,6 +96,7 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
     {
         InitLuaPath();
         RequireBinder().Start();
+        LaunchPhases.Mark("binder start");
         StartMain();
         StartLooper();
     }
@@ -249,7 +253,9 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
     private void RunMain()
     {
         DoFile(EntryModule);
+        LaunchPhases.Mark("entry module");
         CallFunction(MainFunction);
+        LaunchPhases.Mark("Main returned");
     }
 
     private int ReadScript(LuaStack stack)
