@@ -1,5 +1,6 @@
 using System.Collections;
 using VornEngine.Content;
+using VornEngine.Routines;
 
 namespace VornFramework;
 
@@ -50,9 +51,18 @@ public sealed partial class AssetManager
     {
         PatchManager patch = PatchManager.Instance
             ?? throw new InvalidOperationException("cannot load the Lua bundles: no patch manager exists to name them");
-        foreach (string bundleName in patch.GetAllLuaFileNames())
+        // A Lua bundle depends on no other bundle, so all of them are read at once; each is then
+        // taken in manifest order.
+        List<string> bundleNames = patch.GetAllLuaFileNames();
+        var loads = new Routine[bundleNames.Count];
+        for (int i = 0; i < loads.Length; i++)
         {
-            yield return LoadBundleInCoroutine(bundleName, BundleLoadType.LuaBundle, counted: null);
+            loads[i] = StartRoutine(LoadBundleInCoroutine(bundleNames[i], BundleLoadType.LuaBundle, counted: null));
+        }
+        for (int i = 0; i < loads.Length; i++)
+        {
+            string bundleName = bundleNames[i];
+            yield return loads[i];
             if (_loadedAssetBundleDict.TryGetValue(bundleName, out AssetBundleInfo? info))
             {
                 int known = _luaBundles.FindIndex(entry => entry.Name == bundleName);

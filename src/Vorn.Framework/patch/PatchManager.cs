@@ -100,10 +100,34 @@ public sealed partial class PatchManager : FrameworkComponent<PatchManager>
         _configSign = GetConfigSign(ConfigFileName, BuildConfigSign);
         _remoteConfigSign = GetConfigSign(RemoteConfigFileName, BuildRemoteConfigSign);
         _onlyUpdateLua = PreferenceStore.GetInt(OnlyUpdateLuaPrefsKey, 0) != 0 && _configSign != BuildConfigSign;
-        yield return LoadManifest(_manifest, ConfigFileName, isOrigin: false);
-        yield return LoadManifest(_remoteManifest, RemoteConfigFileName, isOrigin: false);
-        yield return LoadManifest(_originManifest, ConfigFileName, isOrigin: true);
-        yield return LoadManifest(_originRemoteManifest, RemoteConfigFileName, isOrigin: true);
+        // The four reads do not depend on each other: they are sent together and taken in this
+        // order, so the start-up waits for them once instead of four times and logs as before.
+        (AssetBundleFileManifest Manifest, string FileName, bool IsOrigin)[] reads =
+        [
+            (_manifest, ConfigFileName, false),
+            (_remoteManifest, RemoteConfigFileName, false),
+            (_originManifest, ConfigFileName, true),
+            (_originRemoteManifest, RemoteConfigFileName, true),
+        ];
+        var requests = new WebRequest?[reads.Length];
+        try
+        {
+            for (int i = 0; i < reads.Length; i++)
+            {
+                requests[i] = SendManifestRead(reads[i].Manifest, reads[i].FileName, reads[i].IsOrigin);
+            }
+            for (int i = 0; i < reads.Length; i++)
+            {
+                yield return ReadManifest(requests[i], reads[i].Manifest, reads[i].FileName, reads[i].IsOrigin);
+            }
+        }
+        finally
+        {
+            foreach (WebRequest? request in requests)
+            {
+                request?.Dispose();
+            }
+        }
         _packedRemoteBundleList = GetPackedRemoteBundleList(_originRemoteManifest);
     }
 
@@ -356,26 +380,44 @@ public sealed partial class PatchManager : FrameworkComponent<PatchManager>
     /// </summary>
     private IEnumerator LoadManifest(AssetBundleFileManifest manifest, string fileName, bool isOrigin, Action<bool>? done = null)
     {
-        if (isOrigin && manifest.fileInfoDict.Count > 0)
+        using WebRequest? request = SendManifestRead(manifest, fileName, isOrigin);
+        yield return ReadManifest(request, manifest, fileName, isOrigin, done);
+    }
+
+    private static bool HasOriginManifest(AssetBundleFileManifest manifest, bool isOrigin) => isOrigin && manifest.fileInfoDict.Count > 0;
+
+    /// <summary>The read of a manifest, sent; null when there is nothing to read or its sign names no file.</summary>
+    private WebRequest? SendManifestRead(AssetBundleFileManifest manifest, string fileName, bool isOrigin)
+    {
+        if (HasOriginManifest(manifest, isOrigin))
         {
-            done?.Invoke(true);
-            yield break;
+            return null;
         }
         string? url = GetConfigLocalURL(fileName, isOrigin);
-        if (url is null)
+        return url is null ? null : WebRequest.Get(url).Send();
+    }
+
+    /// <summary>Takes the result of <see cref="SendManifestRead"/>; the caller disposes the request.</summary>
+    private IEnumerator ReadManifest(WebRequest? request, AssetBundleFileManifest manifest, string fileName, bool isOrigin, Action<bool>? done = null)
+    {
+        if (request is null)
         {
+            if (HasOriginManifest(manifest, isOrigin))
+            {
+                done?.Invoke(true);
+                yield break;
+            }
             _deleteUnusedFilesBlocked = true;
             s_logger.Error(PatchMessages.Format(PatchMessages.ManifestSignFormat, fileName, GetManifestSign(fileName, isOrigin)));
             done?.Invoke(false);
             yield break;
         }
-        using WebRequest request = WebRequest.Get(url).Send();
         yield return request;
-        string? error = request.Error ?? TryRead(request.Text, url, manifest);
+        string? error = request.Error ?? TryRead(request.Text, request.Url, manifest);
         if (error is not null)
         {
             _deleteUnusedFilesBlocked = true;
-            s_logger.Error(PatchMessages.Format(PatchMessages.ManifestLoadFailedFormat, url, error));
+            s_logger.Error(PatchMessages.Format(PatchMessages.ManifestLoadFailedFormat, request.Url, error));
         }
         done?.Invoke(error is null);
     }
