@@ -6,21 +6,27 @@ internal static class Program
 {
     /// <summary>
     /// Runs the benchmarks named by the command line, e.g. <c>--filter '*Logger*'</c>, or with
-    /// <c>--lua-allocations</c> alone the console count of bytes per Lua boundary crossing, or with
-    /// <c>--stream-rate</c> alone the stream client's delivery rate and latency under server pushes.
+    /// <c>--lua-allocations</c> alone the console count of bytes per Lua boundary crossing, with
+    /// <c>--stream-rate</c> alone the stream client's delivery rate and latency under server pushes,
+    /// or with <c>--startup</c> alone the player's launch phases from process start to <c>Main</c>.
     /// </summary>
-    private static void Main(string[] args)
+    private static int Main(string[] args)
     {
+        if (args is [StartupBenchmark.Switch])
+        {
+            return StartupBenchmark.Run();
+        }
         if (args is [LuaBoundaryAllocations.Switch])
         {
             LuaBoundaryAllocations.Run();
-            return;
+            return 0;
         }
         if (args is [StreamRate.Switch])
         {
             StreamRate.Run();
-            return;
+            return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }
