@@ -60,10 +60,13 @@ public sealed class VornLaunchManager : Manager
         LaunchPhases.Mark("components added");
         StartGameManager();
         LaunchPhases.Mark("game manager started");
+        // Nothing before the config step needs the package's config manifest, so it is read while
+        // the content starts up instead of after it.
+        Routine configFiles = StartRoutine(ConfigFileLoader.Instance!.Initialize());
         yield return InitVornAsset();
         InitGameAsset();
         LaunchPhases.Mark("game assets");
-        yield return StartRoutine(ConfigFileLoader.Instance!.Initialize());
+        yield return configFiles;
         LaunchPhases.Mark("config files");
         SafeAreaAdaptiver.Initialize();
         LuaManager.Instance!.InitStart();
@@ -169,9 +172,11 @@ public sealed class VornLaunchManager : Manager
         {
             yield return StartRoutine(PatchManager.Instance!.Initialize());
             LaunchPhases.Mark("patch manifests");
+            // The Lua bundles depend on no other bundle, so they are read while the bundle manifest is.
+            Routine luaBundles = StartRoutine(AssetManager.Instance!.LoadLuaBundle());
             yield return StartRoutine(AssetManager.Instance!.LoadManifest());
             LaunchPhases.Mark("bundle manifest");
-            yield return StartRoutine(AssetManager.Instance!.LoadLuaBundle());
+            yield return luaBundles;
             LaunchPhases.Mark("lua bundles");
             s_logger.Info(["Lua bundles loaded: ", string.Join(", ", AssetManager.Instance.LuaBundles.Select(static b => b.Name))]);
         }
