@@ -40,6 +40,7 @@ internal sealed class Player
 
     public int Run()
     {
+        LaunchPhases.Mark("command line");
         var console = new ConsoleLogSink();
         EngineLog.AddSink(console);
         FileLogSink? file = _options.LogPath is null ? null : new FileLogSink(_options.LogPath);
