@@ -236,6 +236,27 @@ public class PatchManagerTests
         Assert.Contains("line 2", error);
     }
 
+    // The manifests are read together but taken one after the other, so their failures are
+    // reported in that order whichever read finished first.
+    [Fact]
+    public void ManifestsThatFailAreReportedInTheOrderTheStartUpTakesThem()
+    {
+        using var f = new PatchFixture();
+        Store(Timestamp, NewSign, 0);
+        f.WritePersistent(NewManifestName, "lua_game|" + Hash(LuaGame2) + "|many\n");
+        string remote = Signed(AssetBundleConst.AssetBundleRemoteFiles, PackageRemoteSign);
+        File.Delete(Path.Combine(f.PackageFolder, remote));
+
+        PatchManager patch = f.Start();
+
+        Assert.Collection(f.Errors,
+            e => Assert.Contains("Load manifest failed. URL:" + f.PersistentURL(NewManifestName), e),
+            e => Assert.Contains("Load manifest failed. URL:" + f.PackageURL(remote), e),
+            e => Assert.Contains("Load manifest failed. URL:" + f.PackageURL(remote), e));
+        Assert.Empty(patch.GetAllLuaFileNames());
+        Assert.True(patch.IsDeleteUnusedFilesBlocked);
+    }
+
     [Fact]
     public void ALineWithAPathForANameIsSkippedAndTheRestOfTheManifestRead()
     {
