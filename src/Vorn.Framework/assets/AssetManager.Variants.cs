@@ -42,7 +42,7 @@ public sealed partial class AssetManager
     }
 
     /// <summary>
-    /// The routine that loads every Lua bundle of the current content, in manifest order, and
+    /// The routine that loads every Lua bundle of the current content and, in manifest order,
     /// lists each loaded one in <see cref="LuaBundles"/> and hands it to the Lua manager as a search
     /// bundle. A bundle that fails is logged and skipped.
     /// Lua bundles keep their first reference until a restart.
@@ -51,8 +51,7 @@ public sealed partial class AssetManager
     {
         PatchManager patch = PatchManager.Instance
             ?? throw new InvalidOperationException("cannot load the Lua bundles: no patch manager exists to name them");
-        // A Lua bundle depends on no other bundle, so all of them are read at once; each is then
-        // taken in manifest order.
+        // A Lua bundle depends on no other bundle, so all of them are read at once.
         List<string> bundleNames = patch.GetAllLuaFileNames();
         var loads = new Routine[bundleNames.Count];
         for (int i = 0; i < loads.Length; i++)

@@ -42,7 +42,7 @@ public sealed partial class AssetManager : FrameworkComponent<AssetManager>
     }
 
     /// <summary>
-    /// The Lua bundles loaded by <see cref="LoadLuaBundle"/>, by bundle name in load order, for the
+    /// The Lua bundles loaded by <see cref="LoadLuaBundle"/>, by bundle name in manifest order, for the
     /// Lua host's search. A restart empties the list.
     /// </summary>
     public IReadOnlyList<(string Name, AssetBundle Bundle)> LuaBundles => _luaBundles;
