@@ -14,13 +14,13 @@ internal static class LuaBoundaryProbeLua
     {
         Methods =
         {
-            ["Add"] = LuaBind.Direct(LuaBind.Method((LuaBoundaryProbe p, double a, double b) => p.Add(a, b))),
+            ["Add"] = LuaBind.Method((LuaBoundaryProbe p, double a, double b) => p.Add(a, b)),
             ["AddClassic"] = LuaBind.Method((LuaBoundaryProbe p, double a, double b) => p.Add(a, b)),
             ["Take"] = LuaBind.Method((LuaBoundaryProbe p, Vector3 v) => p.Take(v)),
         },
         Properties =
         {
-            ["Value"] = LuaBind.Direct(LuaBind.Property((LuaBoundaryProbe p) => p.Value, (p, v) => p.Value = v)),
+            ["Value"] = LuaBind.Property((LuaBoundaryProbe p) => p.Value, (p, v) => p.Value = v),
             ["ValueClassic"] = LuaBind.Property((LuaBoundaryProbe p) => p.Value, (p, v) => p.Value = v),
         },
     };

@@ -236,6 +236,10 @@ public sealed partial class LuaBinder
         stack.RawSetField(-2, "binderId");
         _state.PushFunction(DirectError);
         stack.RawSetField(-2, "directError");
+        _state.PushFunction(TakeDirectObject);
+        stack.RawSetField(-2, "directObject");
+        stack.PushReferenced(_objectCacheReference);
+        stack.RawSetField(-2, "objects");
     }
 
     private int LogError(LuaStack stack)

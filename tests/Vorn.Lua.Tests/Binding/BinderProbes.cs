@@ -74,10 +74,10 @@ internal static class BinderProbes
             LuaBind.Function((string label) => new Counter(label))),
         Methods =
         {
-            ["Add"] = LuaBind.Direct(LuaBind.Method((Counter c, double a, double b) => c.Add(a, b))),
+            ["Add"] = LuaBind.Method((Counter c, double a, double b) => c.Add(a, b)),
             ["AddSlowly"] = LuaBind.Method((Counter c, double a, double b) => c.Add(a, b)),
-            ["Step"] = LuaBind.Direct(LuaBind.Method((Counter c, int times, bool twice) => c.Step(times, twice))),
-            ["Poke"] = LuaBind.Direct(LuaBind.Method((Counter c) => c.Poke())),
+            ["Step"] = LuaBind.Method((Counter c, int times, bool twice) => c.Step(times, twice)),
+            ["Poke"] = LuaBind.Method((Counter c) => c.Poke()),
             ["Describe"] = LuaBind.Overloads(
                 LuaBind.Method((Counter c, int v) => c.Describe(v)),
                 LuaBind.Method((Counter c, string v) => c.Describe(v)),
@@ -88,8 +88,8 @@ internal static class BinderProbes
         },
         Properties =
         {
-            ["total"] = LuaBind.Direct(LuaBind.Property((Counter c) => c.Total, (c, v) => c.Total = v)),
-            ["count"] = LuaBind.Direct(LuaBind.Property((Counter c) => c.Count, (c, v) => c.Count = v)),
+            ["total"] = LuaBind.Property((Counter c) => c.Total, (c, v) => c.Total = v),
+            ["count"] = LuaBind.Property((Counter c) => c.Count, (c, v) => c.Count = v),
             ["label"] = LuaBind.Property((Counter c) => c.Label, (c, v) => c.Label = v),
             ["calls"] = LuaBind.Getter((Counter c) => c.Calls),
         },

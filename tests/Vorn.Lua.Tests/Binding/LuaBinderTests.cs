@@ -338,7 +338,7 @@ public sealed class LuaBinderTests : IDisposable
         using EngineHarness harness = new();
         _binder.Register([new LuaClass("Test", "Timer", typeof(Timer))
         {
-            Properties = { ["left"] = LuaBind.Direct(LuaBind.Property((Timer t) => t.Left, (t, v) => t.Left = v)) },
+            Properties = { ["left"] = LuaBind.Property((Timer t) => t.Left, (t, v) => t.Left = v) },
         }]);
         GameObject owner = new("timer owner");
         Timer timer = owner.AddComponent<Timer>();
