@@ -62,6 +62,8 @@ public enum Mood
 public sealed class Probe : Component
 {
     public string Note { get; set; } = "";
+
+    public double Size { get; set; }
 }
 
 internal static class BinderProbes
@@ -75,7 +77,10 @@ internal static class BinderProbes
         Methods =
         {
             ["Add"] = LuaBind.Method((Counter c, double a, double b) => c.Add(a, b)),
-            ["AddSlowly"] = LuaBind.Method((Counter c, double a, double b) => c.Add(a, b)),
+            ["AddSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, double a, double b) => c.Add(a, b))),
+            ["StepSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, int times, bool twice) => c.Step(times, twice))),
+            ["Fail"] = LuaBind.Method((Counter c, double code) => throw new InvalidOperationException($"failed with {code}")),
+            ["FailSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, double code) => throw new InvalidOperationException($"failed with {code}"))),
             ["Step"] = LuaBind.Method((Counter c, int times, bool twice) => c.Step(times, twice)),
             ["Poke"] = LuaBind.Method((Counter c) => c.Poke()),
             ["Describe"] = LuaBind.Overloads(
@@ -89,6 +94,7 @@ internal static class BinderProbes
         Properties =
         {
             ["total"] = LuaBind.Property((Counter c) => c.Total, (c, v) => c.Total = v),
+            ["totalSlowly"] = LuaBind.CallsScripts(LuaBind.Property((Counter c) => c.Total, (c, v) => c.Total = v)),
             ["count"] = LuaBind.Property((Counter c) => c.Count, (c, v) => c.Count = v),
             ["label"] = LuaBind.Property((Counter c) => c.Label, (c, v) => c.Label = v),
             ["calls"] = LuaBind.Getter((Counter c) => c.Calls),
@@ -100,6 +106,9 @@ internal static class BinderProbes
         StaticProperties =
         {
             ["Default"] = LuaBind.StaticGetter(() => Shared),
+            ["DefaultSlowly"] = LuaBind.CallsScripts(LuaBind.StaticGetter(() => Shared)),
+            ["Scale"] = LuaBind.StaticProperty(() => s_scale, v => s_scale = v),
+            ["ScaleSlowly"] = LuaBind.CallsScripts(LuaBind.StaticProperty(() => s_scale, v => s_scale = v)),
         },
     };
 
@@ -118,8 +127,20 @@ internal static class BinderProbes
 
     internal static readonly LuaClass ProbeClass = new("Test", "Probe", typeof(Probe))
     {
-        Properties = { ["note"] = LuaBind.Property((Probe p) => p.Note, (p, v) => p.Note = v) },
+        Methods =
+        {
+            ["Grow"] = LuaBind.Method((Probe p, double by) => p.Size += by),
+            ["GrowSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Probe p, double by) => p.Size += by)),
+        },
+        Properties =
+        {
+            ["note"] = LuaBind.Property((Probe p) => p.Note, (p, v) => p.Note = v),
+            ["size"] = LuaBind.Property((Probe p) => p.Size, (p, v) => p.Size = v),
+            ["sizeSlowly"] = LuaBind.CallsScripts(LuaBind.Property((Probe p) => p.Size, (p, v) => p.Size = v)),
+        },
     };
+
+    private static int s_scale = 1;
 
     internal static Counter Shared { get; } = new("shared");
 

@@ -317,6 +317,90 @@ public sealed class LuaBinderTests : IDisposable
         Assert.Equal(0, _lua.Stack.Top);
     }
 
+    /// <summary>
+    /// Wrong calls, each written once with "{0}" for the member's name and run against the direct
+    /// member and its twin that keeps the classic path ("{0}Slowly"): the message names the member
+    /// called and points at the script's line either way.
+    /// </summary>
+    public static TheoryData<string, string, string> WrongCalls()
+    {
+        (string Code, string Message)[] cases =
+        [
+            ("Test.Counter.New():{0}('a', 1)", "bad argument #1 to 'Test.Counter.{0}' (number expected, got string)"),
+            ("Test.Counter.New():{0}(1)", "bad argument #2 to 'Test.Counter.{0}' (number expected, got no value)"),
+            ("Test.Counter.New():{0}(1, nil)", "bad argument #2 to 'Test.Counter.{0}' (number expected, got nil)"),
+            ("Test.Counter.New():{0}({{}}, 2)", "bad argument #1 to 'Test.Counter.{0}' (number expected, got table)"),
+            ("Test.Counter.New():{0}(print, 2)", "bad argument #1 to 'Test.Counter.{0}' (number expected, got function)"),
+            ("Test.Counter.{0}(nil, 1, 2)", "calling 'Test.Counter.{0}' on bad self (Test.Counter expected, got nil)"),
+            ("Test.Counter:{0}(1, 2)", "calling 'Test.Counter.{0}' on bad self (Test.Counter expected, got table)"),
+            ("Test.Counter.{0}(io.stdout, 1, 2)", "calling 'Test.Counter.{0}' on bad self (Test.Counter expected, got userdata)"),
+        ];
+        TheoryData<string, string, string> data = [];
+        foreach ((string code, string message) in cases)
+        {
+            foreach (string member in new[] { "Add", "AddSlowly" })
+            {
+                data.Add(code, message, member);
+            }
+        }
+        (string Code, string Message, string Member)[] others =
+        [
+            ("Test.Counter.New():{0}(2 ^ 40, false)", "bad argument #1 to 'Test.Counter.{0}' (number in the range of Int32 expected, got 1099511627776)", "Step"),
+            ("Test.Counter.New():{0}(1, 'yes')", "bad argument #2 to 'Test.Counter.{0}' (boolean expected, got string)", "Step"),
+            ("Test.Counter.New():{0}(7)", "failed with 7", "Fail"),
+            ("local c = Test.Counter.New() c.{0} = 'x'", "bad argument #1 to 'Test.Counter.{0}' (number expected, got string)", "total"),
+            ("local c = Test.Counter.New() c.{0} = nil", "bad argument #1 to 'Test.Counter.{0}' (number expected, got nil)", "total"),
+            ("Test.Counter.{0} = 2 ^ 40", "bad argument #1 to 'Test.Counter.{0}' (number in the range of Int32 expected, got 1099511627776)", "Scale"),
+            ("Test.Counter.{0} = true", "bad argument #1 to 'Test.Counter.{0}' (number expected, got boolean)", "Scale"),
+        ];
+        foreach ((string code, string message, string member) in others)
+        {
+            data.Add(code, message, member);
+            data.Add(code, message, member + "Slowly");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WrongCalls))]
+    public void WrongCallsFailAlikeOnTheDirectAndTheClassicPath(string code, string message, string member)
+    {
+        string error = ErrorOf(string.Format(System.Globalization.CultureInfo.InvariantCulture, code, member));
+
+        Assert.Equal("(string):1: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, message, member), error);
+        Assert.Equal(0, _lua.Stack.Top);
+    }
+
+    [Theory]
+    [InlineData("Grow")]
+    [InlineData("GrowSlowly")]
+    public void ADestroyedEngineObjectFailsAlikeOnTheDirectAndTheClassicPath(string member)
+    {
+        using EngineHarness harness = new();
+        GameObject owner = new("probe owner");
+        Probe probe = owner.AddComponent<Probe>();
+        _lua.DoString("function keep(p) held = p end");
+        _binder.GetFunction("keep")!.Call(probe);
+        string property = member == "Grow" ? "size" : "sizeSlowly";
+        Assert.Equal(3.0, Eval($"held.{property} = 1 held:{member}(2) return held.{property}"));
+
+        EngineObject.DestroyNow(owner);
+
+        Assert.Equal("(string):1: attempt to use a destroyed Test.Probe", ErrorOf($"held:{member}(1)"));
+        Assert.Equal("(string):1: attempt to use a destroyed Test.Probe", ErrorOf($"return held.{property}"));
+        Assert.Equal("(string):1: attempt to use a destroyed Test.Probe", ErrorOf($"held.{property} = 1"));
+    }
+
+    [Theory]
+    [InlineData("Default")]
+    [InlineData("DefaultSlowly")]
+    public void AClassLevelGetterHandsOutTheSameUserdataOnBothPaths(string getter)
+    {
+        Assert.Equal(true, Eval($"local a = Test.Counter.{getter} collectgarbage() collectgarbage() return rawequal(a, Test.Counter.{getter})"));
+        Assert.Equal(true, Eval($"return rawequal(Test.Counter.Default, Test.Counter.{getter})"));
+        Assert.Equal("shared", Eval($"for i = 1, 300 do assert(Test.Counter.{getter}.label == 'shared') end return Test.Counter.{getter}.label"));
+    }
+
     [Fact]
     public void ADirectMemberThatCallsBackIntoLuaFailsCleanlyInsteadOfCorruptingTheState()
     {
