@@ -4,8 +4,8 @@ using System.Runtime.InteropServices;
 namespace VornEngine.Lua;
 
 /// <summary>
-/// The direct call path: a member whose arguments are only numbers and booleans, and whose result is
-/// one of those or an object, is called through LuaJIT's FFI instead of the classic C API. The FFI
+/// The direct call path: a member whose arguments are only numbers and booleans (and at most one
+/// text), and whose result is one of those or an object, is called through LuaJIT's FFI instead of the classic C API. The FFI
 /// call is compiled into the script's trace, which makes such a call several times cheaper. The
 /// entry point below must not touch the Lua state, which is LuaJIT's rule for FFI-called functions;
 /// it reads the object from the binder's object table, converts doubles and returns a status that
@@ -43,27 +43,47 @@ internal static unsafe class LuaDirect
     [ThreadStatic]
     private static string? t_error;
 
+    // The text argument of the direct call running on this thread: the Lua string's own bytes.
+    [ThreadStatic]
+    private static byte* t_text;
+
+    [ThreadStatic]
+    private static int t_textLength;
+
+    // The strings made for recent text arguments, by the address of the Lua string's bytes. Scripts
+    // tend to pass the same literal again and again, so the text is decoded once, not per call; the
+    // bytes are compared each time because a collected string's address can come back with other text.
+    [ThreadStatic]
+    private static DecodedText?[]? t_texts;
+
     internal static IntPtr EntryPoint => (IntPtr)(delegate* unmanaged[Cdecl]<int, int, int, double*, double*, int>)&Call;
+
+    internal static IntPtr TextEntryPoint =>
+        (IntPtr)(delegate* unmanaged[Cdecl]<int, int, int, double*, double*, byte*, int, int>)&CallWithText;
 
     /// <summary>True while a direct call runs on this thread: no Lua API may be used then.</summary>
     internal static bool InDirectCall => t_inDirectCall;
 
     /// <summary>
     /// The signature the Lua side builds its wrapper for: one letter per argument ("n" number,
-    /// "b" boolean), then "&gt;" and the result's letter ("o" for an object), or "&gt;" alone for
-    /// none. Null when a type cannot cross directly.
+    /// "b" boolean, "s" text), then "&gt;" and the result's letter ("o" for an object), or "&gt;"
+    /// alone for none. Null when a type cannot cross directly.
     /// </summary>
     internal static string? Signature(Type[] arguments, Type? result)
     {
         char[] letters = new char[arguments.Length];
         for (int i = 0; i < arguments.Length; i++)
         {
-            char? letter = Letter(arguments[i]);
+            char? letter = arguments[i] == typeof(string) ? 's' : Letter(arguments[i]);
             if (letter is null)
             {
                 return null;
             }
             letters[i] = letter.Value;
+        }
+        if (letters.Count(l => l == 's') > 1)
+        {
+            return null;
         }
         if (result is null)
         {
@@ -127,8 +147,36 @@ internal static unsafe class LuaDirect
         }
     }
 
+    /// <summary>The text argument of the running direct call, decoded as UTF-8 the way the classic path reads strings.</summary>
+    internal static string TextArgument()
+    {
+        ReadOnlySpan<byte> bytes = new(t_text, t_textLength);
+        DecodedText?[] texts = t_texts ??= new DecodedText?[64];
+        int index = (int)(((nuint)t_text >> 4) & 63);
+        DecodedText? cached = texts[index];
+        if (cached is not null && bytes.SequenceEqual(cached.Bytes))
+        {
+            return cached.Text;
+        }
+        byte[] copy = bytes.ToArray();
+        string text = System.Text.Encoding.UTF8.GetString(copy);
+        texts[index] = new DecodedText(copy, text);
+        return text;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Call(int binderId, int member, int slot, double* arguments, double* result)
+    private static int CallWithText(int binderId, int member, int slot, double* arguments, double* result, byte* text, int length)
+    {
+        t_text = text;
+        t_textLength = length;
+        return Invoke(binderId, member, slot, arguments, result);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Call(int binderId, int member, int slot, double* arguments, double* result) =>
+        Invoke(binderId, member, slot, arguments, result);
+
+    private static int Invoke(int binderId, int member, int slot, double* arguments, double* result)
     {
         t_inDirectCall = true;
         try
@@ -152,6 +200,8 @@ internal static unsafe class LuaDirect
             t_inDirectCall = false;
         }
     }
+
+    private sealed record DecodedText(byte[] Bytes, string Text);
 }
 
 /// <summary>The double each number, boolean or object type crosses the direct path as.</summary>
@@ -191,6 +241,12 @@ internal static class LuaDirect<T>
         {
             bool b = value != 0;
             converted = Unsafe.As<bool, T>(ref b);
+            return true;
+        }
+        if (typeof(T) == typeof(string))
+        {
+            string text = LuaDirect.TextArgument();
+            converted = Unsafe.As<string, T>(ref text);
             return true;
         }
         throw new NotSupportedException(LuaMessages.NoConversion(typeof(T)));

@@ -151,13 +151,16 @@ function binder.defineClass(c)
   return metatable
 end
 
--- Direct calls: members that take only numbers and booleans, return one of those or an object, and
--- never call scripts, are called through the FFI, which LuaJIT compiles into the caller's trace. The
--- wrapper checks the argument types and looks the object's slot up in Lua; anything unusual (another
--- type or count, a foreign value, an object C# refuses) goes to the classic function, which reports
--- it as usual. An object result comes back as its slot, whose userdata the object cache holds.
+-- Direct calls: members that take only numbers and booleans (and at most one text), return a number,
+-- a boolean or an object, and never call scripts, are called through the FFI, which LuaJIT compiles
+-- into the caller's trace. The wrapper checks the argument types and looks the object's slot up in
+-- Lua; anything unusual (another type or count, a foreign value, an object C# refuses) goes to the
+-- classic function, which reports it as usual. An object result comes back as its slot, whose
+-- userdata the object cache holds.
 local ffi = require("ffi")
 local directCall = ffi.cast("int (*)(int, int, int, double *, double *)", host.directEntry)
+-- A text argument crosses as the Lua string's own bytes, which the local holding it keeps alive.
+local directTextCall = ffi.cast("int (*)(int, int, int, double *, double *, const char *, int)", host.directTextEntry)
 local directArguments = ffi.new("double[4]")
 local directResult = ffi.new("double[1]")
 local slots = host.slots
@@ -171,9 +174,10 @@ local directFactories = {}
 -- accessor modes return the marker and the message as bare accessors do; the static ones have no
 -- object. With exact set, any other argument count goes to the classic function.
 local function directSource(mode, signature, exact)
-  local kinds, result = signature:match("^([nb]*)>([nbo]?)$")
+  local kinds, result = signature:match("^([nbs]*)>([nbo]?)$")
   local static = mode == "staticGetter" or mode == "staticSetter"
   local params, checks, stores = {}, {}, {}
+  local text
   if not static then
     params[1] = "self"
   end
@@ -184,6 +188,9 @@ local function directSource(mode, signature, exact)
     if kind == "n" then
       checks[#checks + 1] = "type(" .. a .. ") ~= 'number'"
       stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a
+    elseif kind == "s" then
+      checks[#checks + 1] = "type(" .. a .. ") ~= 'string'"
+      text = a
     else
       checks[#checks + 1] = "type(" .. a .. ") ~= 'boolean'"
       stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a .. " and 1 or 0"
@@ -213,7 +220,7 @@ local function directSource(mode, signature, exact)
     guard[#guard + 1] = checks[i]
   end
   local lines = {
-    "local call, slots, objects, object, args, out, fail, slow, marker, binderId, id, type, error, select = ...",
+    "local call, textCall, slots, objects, object, args, out, fail, slow, marker, binderId, id, type, error, select = ...",
     -- Varargs so that the fallback sees exactly the arguments the script passed ("no value" stays so).
     "return function(...)",
   }
@@ -225,7 +232,11 @@ local function directSource(mode, signature, exact)
     lines[#lines + 1] = "  if " .. table.concat(guard, " or ") .. " then return slow(...) end"
   end
   lines[#lines + 1] = "  " .. table.concat(stores, " ")
-  lines[#lines + 1] = "  local status = call(binderId, id, slot, args, out)"
+  if text ~= nil then
+    lines[#lines + 1] = "  local status = textCall(binderId, id, slot, args, out, " .. text .. ", #" .. text .. ")"
+  else
+    lines[#lines + 1] = "  local status = call(binderId, id, slot, args, out)"
+  end
   lines[#lines + 1] = "  if status == 0 then " .. success .. " end"
   lines[#lines + 1] = "  if status == 1 then return slow(...) end"
   lines[#lines + 1] = "  " .. failure
@@ -240,7 +251,7 @@ function binder.direct(mode, signature, id, slow, exact)
     factory = assert(loadstring(directSource(mode, signature, exact), "=Vorn.Lua/Binder.lua (direct " .. key .. ")"))
     directFactories[key] = factory
   end
-  return factory(directCall, slots, objects, directObject, directArguments, directResult, directError, slow, marker,
+  return factory(directCall, directTextCall, slots, objects, directObject, directArguments, directResult, directError, slow, marker,
     binderId, id, type, error, select)
 end
 

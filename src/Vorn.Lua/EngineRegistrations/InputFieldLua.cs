@@ -20,7 +20,7 @@ internal static class InputFieldLua
         Properties =
         {
             // Setting the text tells the listeners, which may be scripts.
-            ["text"] = LuaBind.Property((InputField i) => i.Text, (i, value) => i.Text = value ?? ""),
+            ["text"] = LuaBind.CallsScripts(LuaBind.Property((InputField i) => i.Text, (i, value) => i.Text = value ?? "")),
             ["textComponent"] = LuaBind.Property((InputField i) => i.TextComponent, (i, value) => i.TextComponent = value),
             ["placeholder"] = LuaBind.Property((InputField i) => i.Placeholder, (i, value) => i.Placeholder = value),
             ["characterLimit"] = LuaBind.CallsScripts(LuaBind.Property((InputField i) => i.CharacterLimit, (i, value) => i.CharacterLimit = value)),

@@ -90,6 +90,7 @@ internal static class BinderProbes
             ["Scale"] = LuaBind.Method((Counter c, Vector3 v, float f) => c.Scale(v, f)),
             ["Echo"] = LuaBind.Method((Counter c, byte[] b) => c.Echo(b)),
             ["Rename"] = LuaBind.Method((Counter c, string label) => { c.Label = label; }),
+            ["RenameSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, string label) => { c.Label = label; })),
         },
         Properties =
         {

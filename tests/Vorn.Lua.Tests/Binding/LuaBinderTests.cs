@@ -348,6 +348,8 @@ public sealed class LuaBinderTests : IDisposable
             ("Test.Counter.New():{0}(2 ^ 40, false)", "bad argument #1 to 'Test.Counter.{0}' (number in the range of Int32 expected, got 1099511627776)", "Step"),
             ("Test.Counter.New():{0}(1, 'yes')", "bad argument #2 to 'Test.Counter.{0}' (boolean expected, got string)", "Step"),
             ("Test.Counter.New():{0}(7)", "failed with 7", "Fail"),
+            ("Test.Counter.New():{0}({{}})", "bad argument #1 to 'Test.Counter.{0}' (string expected, got table)", "Rename"),
+            ("Test.Counter.New():{0}(true)", "bad argument #1 to 'Test.Counter.{0}' (string expected, got boolean)", "Rename"),
             ("local c = Test.Counter.New() c.{0} = 'x'", "bad argument #1 to 'Test.Counter.{0}' (number expected, got string)", "total"),
             ("local c = Test.Counter.New() c.{0} = nil", "bad argument #1 to 'Test.Counter.{0}' (number expected, got nil)", "total"),
             ("Test.Counter.{0} = 2 ^ 40", "bad argument #1 to 'Test.Counter.{0}' (number in the range of Int32 expected, got 1099511627776)", "Scale"),
@@ -369,6 +371,21 @@ public sealed class LuaBinderTests : IDisposable
 
         Assert.Equal("(string):1: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, message, member), error);
         Assert.Equal(0, _lua.Stack.Top);
+    }
+
+    [Theory]
+    [InlineData("c:{0}('h\\195\\169llo') return c.label", "h\u00e9llo")]
+    [InlineData("c:{0}('a\\0b') return c.label", "a\0b")]
+    [InlineData("c:{0}(12) return c.label", "12")]
+    [InlineData("c:{0}(nil) return tostring(c.label)", "nil")]
+    [InlineData("for i = 1, 300 do c:{0}(i % 2 == 0 and 'even' or 'odd') end return c.label", "even")]
+    [InlineData("for i = 1, 300 do c:{0}('n' .. i) assert(c.label == 'n' .. i) if i % 50 == 0 then collectgarbage() end end return c.label", "n300")]
+    public void TextArgumentsArriveAlikeOnTheDirectAndTheClassicPath(string code, string expected)
+    {
+        foreach (string member in new[] { "Rename", "RenameSlowly" })
+        {
+            Assert.Equal(expected, Eval("local c = Test.Counter.New() " + string.Format(System.Globalization.CultureInfo.InvariantCulture, code, member)));
+        }
     }
 
     [Theory]
