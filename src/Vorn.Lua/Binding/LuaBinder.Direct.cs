@@ -108,6 +108,41 @@ public sealed unsafe partial class LuaBinder
         _memberFunctions[key] = stack.Reference();
     }
 
+    /// <summary>
+    /// Replaces the classic function of an overloaded member on top by the Lua wrapper that picks the
+    /// form by the arguments' count and Lua types, as the classic choice does, and calls it directly.
+    /// </summary>
+    private void WrapDirectOverloads(LuaStack stack, LuaMethod method, string qualifiedMember)
+    {
+        object key = (method, "direct");
+        if (_memberFunctions.TryGetValue(key, out int cached))
+        {
+            stack.Pop(1);
+            stack.PushReferenced(cached);
+            return;
+        }
+        int slow = stack.AbsoluteIndex(-1);
+        int count = method.Overloads.Count;
+        stack.EnsureSpace(7);
+        PushBinderField(stack, "directOverloads"u8);
+        stack.NewTable(count, 0);
+        stack.NewTable(count, 0);
+        for (int i = 0; i < count; i++)
+        {
+            LuaOverload overload = method.Overloads[i];
+            stack.PushString(overload.DirectSignature!);
+            stack.RawSetIndex(-3, i + 1);
+            stack.PushNumber(_directMembers.Count);
+            stack.RawSetIndex(-2, i + 1);
+            _directMembers.Add(new DirectMember(DirectKind.Method, overload, null, null, qualifiedMember));
+        }
+        stack.PushValue(slow);
+        _state.ProtectedCall(3, 1);
+        stack.Remove(slow);
+        stack.PushValue(-1);
+        _memberFunctions[key] = stack.Reference();
+    }
+
     /// <summary>Binder.lua's <c>directError</c>: the message of the failure a direct call reported.</summary>
     private static int DirectError(LuaStack stack)
     {

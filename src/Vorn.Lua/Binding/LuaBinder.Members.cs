@@ -15,6 +15,10 @@ public sealed partial class LuaBinder
             WrapDirect(stack, method, "method", signature, method.ChoosesByArguments,
                 new DirectMember(DirectKind.Method, method.Overloads[0], null, null, qualifiedMember));
         }
+        else if (!method.CallsScripts && method.Overloads.Count > 1 && method.Overloads.All(o => o.DirectSignature is not null))
+        {
+            WrapDirectOverloads(stack, method, qualifiedMember);
+        }
     }
 
     private void PushMethod(LuaStack stack, LuaMethod method, string qualifiedMember, bool constructor)

@@ -244,6 +244,74 @@ local function directSource(mode, signature, exact)
   return table.concat(lines, "\n")
 end
 
+-- The wrapper of an overloaded member whose forms all cross directly: each form's clause tests the
+-- count and the Lua types the way the classic choice does (a text also fits nil), in the order of
+-- the forms, so the form chosen is the classic one; a nil text, a refusal or no fitting form at all
+-- goes to the classic function.
+local function overloadSource(signatures)
+  local lines = {
+    "local call, textCall, slots, objects, object, args, out, fail, slow, binderId, ids, type, error, select = ...",
+    "return function(...)",
+    "  local self, a1, a2, a3, a4 = ...",
+    "  local slot = slots[self]",
+    "  if slot == nil then return slow(...) end",
+    "  local n = select('#', ...)",
+  }
+  for k = 1, #signatures do
+    local kinds, result = signatures[k]:match("^([nbs]*)>([nbo]?)$")
+    local fits, stores, text = { "n == " .. (#kinds + 1) }, {}, nil
+    for i = 1, #kinds do
+      local a, kind = "a" .. i, kinds:sub(i, i)
+      if kind == "n" then
+        fits[#fits + 1] = "type(" .. a .. ") == 'number'"
+        stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a
+      elseif kind == "b" then
+        fits[#fits + 1] = "type(" .. a .. ") == 'boolean'"
+        stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a .. " and 1 or 0"
+      else
+        fits[#fits + 1] = "(type(" .. a .. ") == 'string' or " .. a .. " == nil)"
+        text = a
+      end
+    end
+    lines[#lines + 1] = "  if " .. table.concat(fits, " and ") .. " then"
+    if text ~= nil then
+      lines[#lines + 1] = "    if " .. text .. " == nil then return slow(...) end"
+    end
+    lines[#lines + 1] = "    " .. table.concat(stores, " ")
+    if text ~= nil then
+      lines[#lines + 1] = "    local status = textCall(binderId, ids[" .. k .. "], slot, args, out, " .. text .. ", #" .. text .. ")"
+    else
+      lines[#lines + 1] = "    local status = call(binderId, ids[" .. k .. "], slot, args, out)"
+    end
+    local success = "return"
+    if result == "n" then
+      success = "return out[0]"
+    elseif result == "b" then
+      success = "return out[0] ~= 0"
+    elseif result == "o" then
+      success = "local s = out[0] if s == -1 then return nil end local u = s >= 0 and objects[s] if u then return u end return object(s)"
+    end
+    lines[#lines + 1] = "    if status == 0 then " .. success .. " end"
+    lines[#lines + 1] = "    if status == 1 then return slow(...) end"
+    lines[#lines + 1] = "    error(fail(), 2)"
+    lines[#lines + 1] = "  end"
+  end
+  lines[#lines + 1] = "  return slow(...)"
+  lines[#lines + 1] = "end"
+  return table.concat(lines, "\n")
+end
+
+function binder.directOverloads(signatures, ids, slow)
+  local key = "overloads:" .. table.concat(signatures, ",")
+  local factory = directFactories[key]
+  if factory == nil then
+    factory = assert(loadstring(overloadSource(signatures), "=Vorn.Lua/Binder.lua (direct " .. key .. ")"))
+    directFactories[key] = factory
+  end
+  return factory(directCall, directTextCall, slots, objects, directObject, directArguments, directResult, directError, slow,
+    binderId, ids, type, error, select)
+end
+
 function binder.direct(mode, signature, id, slow, exact)
   local key = mode .. ":" .. signature .. (exact and ":exact" or "")
   local factory = directFactories[key]

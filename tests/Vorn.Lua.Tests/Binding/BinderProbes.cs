@@ -90,6 +90,16 @@ internal static class BinderProbes
             ["Scale"] = LuaBind.Method((Counter c, Vector3 v, float f) => c.Scale(v, f)),
             ["Echo"] = LuaBind.Method((Counter c, byte[] b) => c.Echo(b)),
             ["Rename"] = LuaBind.Method((Counter c, string label) => { c.Label = label; }),
+            ["Bump"] = LuaBind.Overloads(
+                LuaBind.Method((Counter c) => c.Step(1, false)),
+                LuaBind.Method((Counter c, int times) => c.Step(times, false)),
+                LuaBind.Method((Counter c, bool twice) => c.Step(1, twice)),
+                LuaBind.Method((Counter c, string label) => { c.Label = label; return c.Count; })),
+            ["BumpSlowly"] = LuaBind.CallsScripts(LuaBind.Overloads(
+                LuaBind.Method((Counter c) => c.Step(1, false)),
+                LuaBind.Method((Counter c, int times) => c.Step(times, false)),
+                LuaBind.Method((Counter c, bool twice) => c.Step(1, twice)),
+                LuaBind.Method((Counter c, string label) => { c.Label = label; return c.Count; }))),
             ["RenameSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, string label) => { c.Label = label; })),
         },
         Properties =

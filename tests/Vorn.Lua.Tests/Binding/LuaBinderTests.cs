@@ -349,6 +349,10 @@ public sealed class LuaBinderTests : IDisposable
             ("Test.Counter.New():{0}(1, 'yes')", "bad argument #2 to 'Test.Counter.{0}' (boolean expected, got string)", "Step"),
             ("Test.Counter.New():{0}(7)", "failed with 7", "Fail"),
             ("Test.Counter.New():{0}({{}})", "bad argument #1 to 'Test.Counter.{0}' (string expected, got table)", "Rename"),
+            ("Test.Counter.New():{0}({{}})", "invalid arguments to method: Test.Counter.{0}", "Bump"),
+            ("Test.Counter.New():{0}(1, 2)", "invalid arguments to method: Test.Counter.{0}", "Bump"),
+            ("Test.Counter.{0}(Test.Counter, 1)", "invalid arguments to method: Test.Counter.{0}", "Bump"),
+            ("Test.Counter.New():{0}(2 ^ 40)", "bad argument #1 to 'Test.Counter.{0}' (number in the range of Int32 expected, got 1099511627776)", "Bump"),
             ("Test.Counter.New():{0}(true)", "bad argument #1 to 'Test.Counter.{0}' (string expected, got boolean)", "Rename"),
             ("local c = Test.Counter.New() c.{0} = 'x'", "bad argument #1 to 'Test.Counter.{0}' (number expected, got string)", "total"),
             ("local c = Test.Counter.New() c.{0} = nil", "bad argument #1 to 'Test.Counter.{0}' (number expected, got nil)", "total"),
@@ -380,11 +384,25 @@ public sealed class LuaBinderTests : IDisposable
     [InlineData("c:{0}(nil) return tostring(c.label)", "nil")]
     [InlineData("for i = 1, 300 do c:{0}(i % 2 == 0 and 'even' or 'odd') end return c.label", "even")]
     [InlineData("for i = 1, 300 do c:{0}('n' .. i) assert(c.label == 'n' .. i) if i % 50 == 0 then collectgarbage() end end return c.label", "n300")]
-    public void TextArgumentsArriveAlikeOnTheDirectAndTheClassicPath(string code, string expected)
+    public void TextArgumentsArriveAlikeOnTheDirectAndTheClassicPath(string code, string expected) =>
+        AssertAlike(code, expected, "Rename");
+
+    [Theory]
+    [InlineData("return c:{0}()", 1.0)]
+    [InlineData("return c:{0}(3)", 3.0)]
+    [InlineData("return c:{0}(true)", 2.0)]
+    [InlineData("return c:{0}(false)", 1.0)]
+    [InlineData("c:{0}(2) return c:{0}('x')", 2.0)]
+    [InlineData("c:{0}(nil) return tostring(c.label)", "nil")]
+    [InlineData("local t = 0 for i = 1, 300 do t = t + c:{0}(i % 3 == 0) + c:{0}(1) + c:{0}() end return t", 450300.0)]
+    public void OverloadedMembersPickTheSameFormOnTheDirectAndTheClassicPath(string code, object expected) =>
+        AssertAlike(code, expected, "Bump");
+
+    private void AssertAlike(string code, object expected, string member)
     {
-        foreach (string member in new[] { "Rename", "RenameSlowly" })
+        foreach (string name in new[] { member, member + "Slowly" })
         {
-            Assert.Equal(expected, Eval("local c = Test.Counter.New() " + string.Format(System.Globalization.CultureInfo.InvariantCulture, code, member)));
+            Assert.Equal(expected, Eval("local c = Test.Counter.New() " + string.Format(System.Globalization.CultureInfo.InvariantCulture, code, name)));
         }
     }
 
