@@ -36,6 +36,15 @@ internal static class LuaBoundaryAllocations
                 rig.Invoke(1, 2);
             }
         });
+        using VornSurfaceRig surface = new();
+        Console.WriteLine("The game's script surface:");
+        Measure("a: AssetManager.Instance:SetMaxCacheCount(100)", surface.CacheLoop);
+        Measure("b: t.fontSize = t.fontSize + 1", surface.FontSizeLoop);
+        Measure("b: g.alpha = g.alpha * 0.5", surface.AlphaLoop);
+        Measure("c: LuaManager.Instance", surface.InstanceLoop);
+        Measure("d: t.text = \"hello\"", surface.TextLoop);
+        Measure("LuaJIT limit: classic C function", surface.ClassicLimitLoop);
+        Measure("LuaJIT limit: FFI call", surface.FfiLimitLoop);
     }
 
     private static void Measure(string name, Action<int> loop)
@@ -52,6 +61,6 @@ internal static class LuaBoundaryAllocations
         TimeSpan elapsed = Stopwatch.GetElapsedTime(start);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double nanoseconds = elapsed.TotalNanoseconds / Calls;
-        Console.WriteLine($"  {name,-36} {bytes / (double)Calls,8:F3} B/call {nanoseconds,8:F1} ns/call {1e3 / nanoseconds,8:F2} M calls/s");
+        Console.WriteLine($"  {name,-48} {bytes / (double)Calls,8:F3} B/call {nanoseconds,8:F1} ns/call {1e3 / nanoseconds,8:F2} M calls/s");
     }
 }

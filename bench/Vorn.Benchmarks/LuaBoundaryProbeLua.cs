@@ -5,8 +5,9 @@ namespace VornBenchmarks;
 
 /// <summary>
 /// The script face of <see cref="LuaBoundaryProbe"/>, registered the way framework classes are.
-/// Add and Value are marked direct, as a registration of such number-only members would be; the
-/// same members under a second name stay on the classic C-function path, so both paths are measured.
+/// Add and Value take the direct path as every number-only member does; the same members under a
+/// second name are marked as calling scripts, which keeps them on the classic C-function path, so
+/// both paths are measured.
 /// </summary>
 internal static class LuaBoundaryProbeLua
 {
@@ -14,14 +15,14 @@ internal static class LuaBoundaryProbeLua
     {
         Methods =
         {
-            ["Add"] = LuaBind.Direct(LuaBind.Method((LuaBoundaryProbe p, double a, double b) => p.Add(a, b))),
-            ["AddClassic"] = LuaBind.Method((LuaBoundaryProbe p, double a, double b) => p.Add(a, b)),
+            ["Add"] = LuaBind.Method((LuaBoundaryProbe p, double a, double b) => p.Add(a, b)),
+            ["AddClassic"] = LuaBind.CallsScripts(LuaBind.Method((LuaBoundaryProbe p, double a, double b) => p.Add(a, b))),
             ["Take"] = LuaBind.Method((LuaBoundaryProbe p, Vector3 v) => p.Take(v)),
         },
         Properties =
         {
-            ["Value"] = LuaBind.Direct(LuaBind.Property((LuaBoundaryProbe p) => p.Value, (p, v) => p.Value = v)),
-            ["ValueClassic"] = LuaBind.Property((LuaBoundaryProbe p) => p.Value, (p, v) => p.Value = v),
+            ["Value"] = LuaBind.Property((LuaBoundaryProbe p) => p.Value, (p, v) => p.Value = v),
+            ["ValueClassic"] = LuaBind.CallsScripts(LuaBind.Property((LuaBoundaryProbe p) => p.Value, (p, v) => p.Value = v)),
         },
     };
 }

@@ -97,5 +97,5 @@ internal static class LuaMessages
         $"unknown wait '{kind}': expected seconds, realSeconds, frame, endOfFrame or physicsStep";
 
     internal const string CallBackFromDirectCall =
-        "a member registered as a direct call used the Lua state; register it without LuaBind.Direct, since it calls scripts";
+        "a member called directly used the Lua state; register it with LuaBind.CallsScripts, since it calls scripts";
 }

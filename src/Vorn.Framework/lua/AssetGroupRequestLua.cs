@@ -9,7 +9,7 @@ internal static class AssetGroupRequestLua
     {
         Methods =
         {
-            ["Unload"] = LuaBind.Method((AssetGroupRequest g) => g.Unload()),
+            ["Unload"] = LuaBind.CallsScripts(LuaBind.Method((AssetGroupRequest g) => g.Unload())),
             ["GetAsset"] = LuaBind.Overloads(LuaBind.Method((AssetGroupRequest g, int index) => g.GetAsset(index))),
         },
     };

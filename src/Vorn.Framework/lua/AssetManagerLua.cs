@@ -19,10 +19,10 @@ internal static class AssetManagerLua
         },
         Methods =
         {
-            ["ForceUnloadUnusedAssets"] = LuaBind.Method((AssetManager m) => m.ForceUnloadUnusedAssets()),
-            ["TryUnloadUnusedAssets"] = LuaBind.Method((AssetManager m) => m.TryUnloadUnusedAssets()),
-            ["LoadManifest"] = LuaBind.Method((AssetManager m) => m.LoadManifest()),
-            ["LoadLuaBundle"] = LuaBind.Method((AssetManager m) => m.LoadLuaBundle()),
+            ["ForceUnloadUnusedAssets"] = LuaBind.CallsScripts(LuaBind.Method((AssetManager m) => m.ForceUnloadUnusedAssets())),
+            ["TryUnloadUnusedAssets"] = LuaBind.CallsScripts(LuaBind.Method((AssetManager m) => m.TryUnloadUnusedAssets())),
+            ["LoadManifest"] = LuaBind.CallsScripts(LuaBind.Method((AssetManager m) => m.LoadManifest())),
+            ["LoadLuaBundle"] = LuaBind.CallsScripts(LuaBind.Method((AssetManager m) => m.LoadLuaBundle())),
             ["SetActiveVariants"] = LuaBind.Method((AssetManager m, string[] variants) => m.SetActiveVariants(variants)),
             ["SetMaxCacheCount"] = LuaBind.Method((AssetManager m, int count) => m.SetMaxCacheCount(count)),
             ["SetMaxCacheTime"] = LuaBind.Method((AssetManager m, float seconds) => m.SetMaxCacheTime(seconds)),
@@ -33,7 +33,7 @@ internal static class AssetManagerLua
             ["LoadAsset"] = LuaBind.Overloads(
                 LuaBind.Method((AssetManager m, string path, Type type, LuaFunction callback) => m.LoadAsset(path, type, callback)),
                 LuaBind.Method((AssetManager m, string[] paths, Type type, LuaFunction callback) => m.LoadAsset(paths, type, callback))),
-            ["UnloadCachedUnusedAssets"] = LuaBind.Method((AssetManager m) => m.UnloadCachedUnusedAssets()),
+            ["UnloadCachedUnusedAssets"] = LuaBind.CallsScripts(LuaBind.Method((AssetManager m) => m.UnloadCachedUnusedAssets())),
         },
         Properties =
         {

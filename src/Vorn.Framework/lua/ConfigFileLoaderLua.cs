@@ -14,7 +14,7 @@ internal static class ConfigFileLoaderLua
         Methods =
         {
             ["SetMaxLoadingFileCount"] = LuaBind.Method((ConfigFileLoader c, int count) => c.SetMaxLoadingFileCount(count)),
-            ["Initialize"] = LuaBind.Method((ConfigFileLoader c) => c.Initialize()),
+            ["Initialize"] = LuaBind.CallsScripts(LuaBind.Method((ConfigFileLoader c) => c.Initialize())),
             ["InitializeParams"] = LuaBind.Overloads(
                 LuaBind.Method((ConfigFileLoader c, string rootURL, string manifestFileName, string[] requiredConfigList) =>
                     c.InitializeParams(rootURL, manifestFileName, requiredConfigList)),

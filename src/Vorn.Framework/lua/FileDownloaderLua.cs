@@ -21,11 +21,11 @@ internal static class FileDownloaderLua
         {
             ["GetBytes"] = LuaBind.Method((FileDownloader d) => d.GetBytes()),
             ["SetTimeout"] = LuaBind.Method((FileDownloader d, float seconds) => d.SetTimeout(seconds)),
-            ["Destroy"] = LuaBind.Method((FileDownloader d) => d.Destroy()),
+            ["Destroy"] = LuaBind.CallsScripts(LuaBind.Method((FileDownloader d) => d.Destroy())),
             ["Download"] = LuaBind.Overloads(
                 LuaBind.Method((FileDownloader d, LuaFunction onComplete, LuaFunction onProgress) => d.Download(onComplete, onProgress)),
                 LuaBind.Method((FileDownloader d, LuaFunction onComplete) => d.Download(onComplete))),
-            ["DownloadInCoroutine"] = LuaBind.Method((FileDownloader d, int retryTime) => d.StartInCoroutine(retryTime)),
+            ["DownloadInCoroutine"] = LuaBind.CallsScripts(LuaBind.Method((FileDownloader d, int retryTime) => d.StartInCoroutine(retryTime))),
         },
         Properties =
         {

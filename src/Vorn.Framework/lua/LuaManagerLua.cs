@@ -14,19 +14,19 @@ internal static class LuaManagerLua
         },
         Methods =
         {
-            ["InitStart"] = LuaBind.Method((LuaManager m) => m.InitStart()),
-            ["RestartMain"] = LuaBind.Method((LuaManager m) => m.RestartMain()),
+            ["InitStart"] = LuaBind.CallsScripts(LuaBind.Method((LuaManager m) => m.InitStart())),
+            ["RestartMain"] = LuaBind.CallsScripts(LuaBind.Method((LuaManager m) => m.RestartMain())),
             ["AddSearchBundle"] = LuaBind.Method((LuaManager m, string name, AssetBundle bundle) => m.AddSearchBundle(name, bundle)),
-            ["ClearSearchBundle"] = LuaBind.Method((LuaManager m) => m.ClearSearchBundle()),
-            ["DoFile"] = LuaBind.Method((LuaManager m, string path) => m.DoFile(path)),
+            ["ClearSearchBundle"] = LuaBind.CallsScripts(LuaBind.Method((LuaManager m) => m.ClearSearchBundle())),
+            ["DoFile"] = LuaBind.CallsScripts(LuaBind.Method((LuaManager m, string path) => m.DoFile(path))),
             ["FindFile"] = LuaBind.Method((LuaManager m, string name) => m.FindFile(name)),
             ["GetFunction"] = LuaBind.Method((LuaManager m, string name) => m.GetFunction(name)),
-            ["CallFunction"] = LuaBind.Method((LuaManager m, string name) => m.CallFunction(name)),
+            ["CallFunction"] = LuaBind.CallsScripts(LuaBind.Method((LuaManager m, string name) => m.CallFunction(name))),
             ["NewTable"] = LuaBind.Method((LuaManager m) => m.NewTable()),
-            ["LuaGC"] = LuaBind.Method((LuaManager m) => m.LuaGC()),
-            ["Close"] = LuaBind.Method((LuaManager m) => m.Close()),
-            ["AttachProfiler"] = LuaBind.Method((LuaManager m) => m.AttachProfiler()),
-            ["DetachProfiler"] = LuaBind.Method((LuaManager m) => m.DetachProfiler()),
+            ["LuaGC"] = LuaBind.CallsScripts(LuaBind.Method((LuaManager m) => m.LuaGC())),
+            ["Close"] = LuaBind.CallsScripts(LuaBind.Method((LuaManager m) => m.Close())),
+            ["AttachProfiler"] = LuaBind.CallsScripts(LuaBind.Method((LuaManager m) => m.AttachProfiler())),
+            ["DetachProfiler"] = LuaBind.CallsScripts(LuaBind.Method((LuaManager m) => m.DetachProfiler())),
         },
     };
 }

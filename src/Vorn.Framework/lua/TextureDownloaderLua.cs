@@ -12,7 +12,7 @@ internal static class TextureDownloaderLua
             LuaBind.Function((string url, string savePath) => new TextureDownloader(url, savePath))),
         Methods =
         {
-            ["Destroy"] = LuaBind.Method((TextureDownloader d) => d.Destroy()),
+            ["Destroy"] = LuaBind.CallsScripts(LuaBind.Method((TextureDownloader d) => d.Destroy())),
             ["GetTexture"] = LuaBind.Method((TextureDownloader d) => d.GetTexture()),
             ["GetSprite"] = LuaBind.Method((TextureDownloader d) => d.GetSprite()),
         },

@@ -13,10 +13,10 @@ internal static class VornLaunchManagerLua
         },
         Methods =
         {
-            ["RestartGame"] = LuaBind.Method((VornLaunchManager m) => m.RestartGame()),
-            ["LoadMainScene"] = LuaBind.Method((VornLaunchManager m) => m.LoadMainScene()),
-            ["HandleLogger"] = LuaBind.Method((VornLaunchManager m) => m.HandleLogger()),
-            ["HandleFPS"] = LuaBind.Method((VornLaunchManager m) => m.HandleFPS()),
+            ["RestartGame"] = LuaBind.CallsScripts(LuaBind.Method((VornLaunchManager m) => m.RestartGame())),
+            ["LoadMainScene"] = LuaBind.CallsScripts(LuaBind.Method((VornLaunchManager m) => m.LoadMainScene())),
+            ["HandleLogger"] = LuaBind.CallsScripts(LuaBind.Method((VornLaunchManager m) => m.HandleLogger())),
+            ["HandleFPS"] = LuaBind.CallsScripts(LuaBind.Method((VornLaunchManager m) => m.HandleFPS())),
         },
     };
 }

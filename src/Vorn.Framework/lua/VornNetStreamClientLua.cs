@@ -27,9 +27,9 @@ internal static class VornNetStreamClientLua
             ["SetParameter"] = LuaBind.Overloads(
                 LuaBind.Method((VornNetStreamClient c, string name, bool value) => c.SetParameter(name, value)),
                 LuaBind.Method((VornNetStreamClient c, string name, int value) => c.SetParameter(name, value))),
-            ["Connect"] = LuaBind.Method((VornNetStreamClient c, int clientType, string endPoint) => c.Connect(clientType, endPoint)),
-            ["Reconnect"] = LuaBind.Method((VornNetStreamClient c) => c.Reconnect()),
-            ["Disconnect"] = LuaBind.Method((VornNetStreamClient c) => c.Disconnect()),
+            ["Connect"] = LuaBind.CallsScripts(LuaBind.Method((VornNetStreamClient c, int clientType, string endPoint) => c.Connect(clientType, endPoint))),
+            ["Reconnect"] = LuaBind.CallsScripts(LuaBind.Method((VornNetStreamClient c) => c.Reconnect())),
+            ["Disconnect"] = LuaBind.CallsScripts(LuaBind.Method((VornNetStreamClient c) => c.Disconnect())),
             ["OnConnectSuccess"] = LuaBind.Method((VornNetStreamClient c, IVornNetStreamClientImpl client) => c.OnConnectSuccess(client)),
             ["OnConnectError"] = LuaBind.Method((VornNetStreamClient c, IVornNetStreamClientImpl client, string? reason) => c.OnConnectError(client, reason)),
             ["OnReceive"] = LuaBind.Method((VornNetStreamClient c, IVornNetStreamClientImpl client, byte[] buffer, int start, int length) =>

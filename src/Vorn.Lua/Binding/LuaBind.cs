@@ -20,14 +20,18 @@ public static partial class LuaBind
         new(members.SelectMany(m => m.Overloads).ToArray()) { ChoosesByArguments = true };
 
     /// <summary>
-    /// Marks a member that never calls scripts, so that calls with only number and boolean arguments
-    /// (and result) go through LuaJIT's FFI. A member that raises events or callbacks must not be marked.
+    /// Marks a member that may call scripts (it raises events or callbacks), so that it keeps the
+    /// classic path. Every other member whose types allow it is called through LuaJIT's FFI, where
+    /// a call back into scripts is refused.
     /// </summary>
-    public static LuaMethod Direct(LuaMethod member) =>
-        new([.. member.Overloads]) { ChoosesByArguments = member.ChoosesByArguments, Direct = true };
+    public static LuaMethod CallsScripts(LuaMethod member) =>
+        new([.. member.Overloads]) { ChoosesByArguments = member.ChoosesByArguments, CallsScripts = true };
 
-    /// <summary>Marks a property whose accessors never call scripts (see <see cref="Direct(LuaMethod)"/>).</summary>
-    public static LuaProperty Direct(LuaProperty property) => property.AsDirect();
+    /// <summary>Marks a property whose accessors may call scripts (see <see cref="CallsScripts(LuaMethod)"/>).</summary>
+    public static LuaProperty CallsScripts(LuaProperty property) => property.AsCallingScripts();
+
+    /// <summary>Marks a class-level property whose accessors may call scripts (see <see cref="CallsScripts(LuaMethod)"/>).</summary>
+    public static LuaStaticProperty CallsScripts(LuaStaticProperty property) => property.AsCallingScripts();
 
     public static LuaProperty Property<TSelf, TValue>(Func<TSelf, TValue> getter, Action<TSelf, TValue> setter)
         where TSelf : class => new LuaProperty<TSelf, TValue>(getter, setter);

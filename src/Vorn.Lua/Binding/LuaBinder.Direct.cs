@@ -6,11 +6,16 @@ public sealed unsafe partial class LuaBinder
     private readonly List<DirectMember> _directMembers = [];
     private readonly int _directId;
 
+    // The object result of the latest direct call whose object had no slot yet, until the Lua side asks for its userdata.
+    private object? _directResult;
+
     private enum DirectKind
     {
         Method,
         Getter,
         Setter,
+        StaticGetter,
+        StaticSetter,
     }
 
     /// <summary>The entry of a direct call (see <see cref="LuaDirect"/>): no Lua API is used here.</summary>
@@ -23,22 +28,62 @@ public sealed unsafe partial class LuaBinder
         {
             return entry.Kind switch
             {
-                DirectKind.Method => entry.Overload!.InvokeDirect(self, arguments, result),
-                DirectKind.Getter => entry.Property!.GetDirect(self, result),
-                _ => entry.Property!.SetDirect(self, arguments),
+                DirectKind.Method => entry.Overload!.InvokeDirect(this, self, arguments, result),
+                DirectKind.Getter => entry.Property!.GetDirect(this, self, result),
+                DirectKind.Setter => entry.Property!.SetDirect(self, arguments),
+                DirectKind.StaticGetter => entry.StaticProperty!.GetDirect(this, result),
+                _ => entry.StaticProperty!.SetDirect(arguments),
             };
         }
         catch (ArgumentException e) when (e is LuaArgumentException or LuaSelfException)
         {
-            throw Named(e, hasSelf: true, entry.Name);
+            throw Named(e, hasSelf: entry.Kind is not (DirectKind.StaticGetter or DirectKind.StaticSetter), entry.Name);
         }
     }
 
     /// <summary>
+    /// An object result as the Lua side reads it: the object's slot, whose userdata it finds in the
+    /// binder's cache, or a mark that the object has none yet (see <see cref="TakeDirectObject"/>).
+    /// </summary>
+    internal double DirectObject(object? value)
+    {
+        if (value is null)
+        {
+            return LuaDirect.NilObject;
+        }
+        if (_slotOf.TryGetValue(value, out int slot))
+        {
+            return slot;
+        }
+        _directResult = value;
+        return LuaDirect.NewObject;
+    }
+
+    /// <summary>
+    /// Binder.lua's <c>directObject</c>: the userdata of a direct call's object result that the cache
+    /// did not have, made the way every object is pushed.
+    /// </summary>
+    private int TakeDirectObject(LuaStack stack)
+    {
+        double slot = stack.ToNumber(1);
+        object? value;
+        if (slot == LuaDirect.NewObject)
+        {
+            value = _directResult;
+            _directResult = null;
+        }
+        else
+        {
+            value = _objects[(int)slot];
+        }
+        PushObject(stack, value);
+        return 1;
+    }
+    /// <summary>
     /// Replaces the classic function on top (kept as the wrapper's fallback for arguments of other
     /// types and for refused objects) by the Lua wrapper that makes the direct call.
     /// </summary>
-    private void WrapDirect(LuaStack stack, object member, string mode, string signature, DirectMember entry)
+    private void WrapDirect(LuaStack stack, object member, string mode, string signature, bool exactCount, DirectMember entry)
     {
         object key = (member, "direct");
         if (_memberFunctions.TryGetValue(key, out int cached))
@@ -50,13 +95,49 @@ public sealed unsafe partial class LuaBinder
         int id = _directMembers.Count;
         _directMembers.Add(entry);
         int slow = stack.AbsoluteIndex(-1);
-        stack.EnsureSpace(6);
+        stack.EnsureSpace(7);
         PushBinderField(stack, "direct"u8);
         stack.PushString(mode);
         stack.PushString(signature);
         stack.PushNumber(id);
         stack.PushValue(slow);
-        _state.ProtectedCall(4, 1);
+        stack.PushBoolean(exactCount);
+        _state.ProtectedCall(5, 1);
+        stack.Remove(slow);
+        stack.PushValue(-1);
+        _memberFunctions[key] = stack.Reference();
+    }
+
+    /// <summary>
+    /// Replaces the classic function of an overloaded member on top by the Lua wrapper that picks the
+    /// form by the arguments' count and Lua types, as the classic choice does, and calls it directly.
+    /// </summary>
+    private void WrapDirectOverloads(LuaStack stack, LuaMethod method, string qualifiedMember)
+    {
+        object key = (method, "direct");
+        if (_memberFunctions.TryGetValue(key, out int cached))
+        {
+            stack.Pop(1);
+            stack.PushReferenced(cached);
+            return;
+        }
+        int slow = stack.AbsoluteIndex(-1);
+        int count = method.Overloads.Count;
+        stack.EnsureSpace(7);
+        PushBinderField(stack, "directOverloads"u8);
+        stack.NewTable(count, 0);
+        stack.NewTable(count, 0);
+        for (int i = 0; i < count; i++)
+        {
+            LuaOverload overload = method.Overloads[i];
+            stack.PushString(overload.DirectSignature!);
+            stack.RawSetIndex(-3, i + 1);
+            stack.PushNumber(_directMembers.Count);
+            stack.RawSetIndex(-2, i + 1);
+            _directMembers.Add(new DirectMember(DirectKind.Method, overload, null, null, qualifiedMember));
+        }
+        stack.PushValue(slow);
+        _state.ProtectedCall(3, 1);
         stack.Remove(slow);
         stack.PushValue(-1);
         _memberFunctions[key] = stack.Reference();
@@ -69,5 +150,5 @@ public sealed unsafe partial class LuaBinder
         return 1;
     }
 
-    private sealed record DirectMember(DirectKind Kind, LuaOverload? Overload, LuaProperty? Property, string Name);
+    private sealed record DirectMember(DirectKind Kind, LuaOverload? Overload, LuaProperty? Property, LuaStaticProperty? StaticProperty, string Name);
 }

@@ -9,9 +9,15 @@ public sealed partial class LuaBinder
     private void PushInstanceMethod(LuaStack stack, LuaMethod method, string qualifiedMember)
     {
         PushMethod(stack, method, qualifiedMember, constructor: false);
-        if (method.Direct && method.Overloads.Count == 1 && method.Overloads[0].DirectSignature is { } signature)
+        if (!method.CallsScripts && method.Overloads.Count == 1 && method.Overloads[0].DirectSignature is { } signature)
         {
-            WrapDirect(stack, method, "method", signature, new DirectMember(DirectKind.Method, method.Overloads[0], null, qualifiedMember));
+            // A member that chooses by arguments refuses other counts with its own message, so only the exact count goes direct.
+            WrapDirect(stack, method, "method", signature, method.ChoosesByArguments,
+                new DirectMember(DirectKind.Method, method.Overloads[0], null, null, qualifiedMember));
+        }
+        else if (!method.CallsScripts && method.Overloads.Count > 1 && method.Overloads.All(o => o.DirectSignature is not null))
+        {
+            WrapDirectOverloads(stack, method, qualifiedMember);
         }
     }
 
@@ -72,9 +78,9 @@ public sealed partial class LuaBinder
             property.Get(this, stack);
             return 1;
         });
-        if (property.Direct && property.DirectGetSignature is { } signature)
+        if (!property.CallsScripts && property.DirectGetSignature is { } signature)
         {
-            WrapDirect(stack, (property, true), "getter", signature, new DirectMember(DirectKind.Getter, null, property, qualifiedMember));
+            WrapDirect(stack, (property, true), "getter", signature, false, new DirectMember(DirectKind.Getter, null, property, null, qualifiedMember));
         }
     }
 
@@ -86,25 +92,41 @@ public sealed partial class LuaBinder
             property.Set(this, stack);
             return 0;
         });
-        if (property.Direct && property.DirectSetSignature is { } signature)
+        if (!property.CallsScripts && property.DirectSetSignature is { } signature)
         {
-            WrapDirect(stack, (property, false), "setter", signature, new DirectMember(DirectKind.Setter, null, property, qualifiedMember));
+            WrapDirect(stack, (property, false), "setter", signature, false, new DirectMember(DirectKind.Setter, null, property, null, qualifiedMember));
         }
     }
 
-    private void PushStaticGetter(LuaStack stack, LuaStaticProperty property, string qualifiedMember) =>
+    /// <summary>Pushes a class-level property's getter, as the direct call when its registration allows one.</summary>
+    private void PushStaticGetter(LuaStack stack, LuaStaticProperty property, string qualifiedMember)
+    {
         PushAccessor(stack, (property, true), qualifiedMember, hasSelf: false, stack =>
         {
             property.Get(this, stack);
             return 1;
         });
+        if (!property.CallsScripts && property.DirectGetSignature is { } signature)
+        {
+            WrapDirect(stack, (property, true), "staticGetter", signature, false,
+                new DirectMember(DirectKind.StaticGetter, null, null, property, qualifiedMember));
+        }
+    }
 
-    private void PushStaticSetter(LuaStack stack, LuaStaticProperty property, string qualifiedMember) =>
+    /// <summary>Pushes a class-level property's setter, as the direct call when its registration allows one.</summary>
+    private void PushStaticSetter(LuaStack stack, LuaStaticProperty property, string qualifiedMember)
+    {
         PushAccessor(stack, (property, false), qualifiedMember, hasSelf: false, stack =>
         {
             property.Set(this, stack);
             return 0;
         });
+        if (!property.CallsScripts && property.DirectSetSignature is { } signature)
+        {
+            WrapDirect(stack, (property, false), "staticSetter", signature, false,
+                new DirectMember(DirectKind.StaticSetter, null, null, property, qualifiedMember));
+        }
+    }
 
     // Property accessors stay bare C functions: the metamethods that call them raise their failures themselves.
     private void PushAccessor(LuaStack stack, object key, string qualifiedMember, bool hasSelf, LuaCallback access)

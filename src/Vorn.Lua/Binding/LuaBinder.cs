@@ -232,10 +232,16 @@ public sealed partial class LuaBinder
         stack.RawSetField(-2, "slots");
         stack.PushLightUserdata(LuaDirect.EntryPoint);
         stack.RawSetField(-2, "directEntry");
+        stack.PushLightUserdata(LuaDirect.TextEntryPoint);
+        stack.RawSetField(-2, "directTextEntry");
         stack.PushNumber(_directId);
         stack.RawSetField(-2, "binderId");
         _state.PushFunction(DirectError);
         stack.RawSetField(-2, "directError");
+        _state.PushFunction(TakeDirectObject);
+        stack.RawSetField(-2, "directObject");
+        stack.PushReferenced(_objectCacheReference);
+        stack.RawSetField(-2, "objects");
     }
 
     private int LogError(LuaStack stack)

@@ -53,7 +53,7 @@ internal static class LuaConverters
         {
             return (int)value;
         }
-        throw new LuaArgumentException(index, "number in the range of Int32", stack.TypeNameOf(index));
+        throw new LuaArgumentException(index, "number in the range of Int32", LuaMessages.NumberText(value));
     }
 
     /// <summary>A boolean argument; nil reads as false, as Lua's own truth test would have it.</summary>

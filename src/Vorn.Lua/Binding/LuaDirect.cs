@@ -4,17 +4,17 @@ using System.Runtime.InteropServices;
 namespace VornEngine.Lua;
 
 /// <summary>
-/// The direct call path: a per-object member whose arguments and result are only numbers and
-/// booleans, and which never calls scripts, can be called through LuaJIT's FFI instead of the
-/// classic C API. The FFI call is compiled into the script's trace, which makes such a call several
-/// times cheaper. The entry point below must not touch the Lua state, which is LuaJIT's rule for
-/// FFI-called functions; it reads the object from the binder's object table, converts doubles and
-/// returns a status that the Lua side checks.
+/// The direct call path: a member whose arguments are only numbers and booleans (and at most one
+/// text), and whose result is one of those or an object, is called through LuaJIT's FFI instead of the classic C API. The FFI
+/// call is compiled into the script's trace, which makes such a call several times cheaper. The
+/// entry point below must not touch the Lua state, which is LuaJIT's rule for FFI-called functions;
+/// it reads the object from the binder's object table, converts doubles and returns a status that
+/// the Lua side checks.
 /// </summary>
 /// <remarks>
-/// A member is called directly only when its registration says so (<see cref="LuaBind.Direct(LuaMethod)"/>);
-/// anything else a member might do, such as raising an engine event that a script listens to, would
-/// call back into Lua from inside the FFI call. Such a call back is refused (see <see cref="Enter"/>)
+/// Every member of such a shape is called directly unless its registration says it calls scripts
+/// (<see cref="LuaBind.CallsScripts(LuaMethod)"/>): raising an engine event that a script listens to
+/// would call back into Lua from inside the FFI call. Such a call back is refused (see <see cref="Enter"/>)
 /// rather than allowed to corrupt the state.
 /// </remarks>
 internal static unsafe class LuaDirect
@@ -28,6 +28,12 @@ internal static unsafe class LuaDirect
     /// <summary>The member failed; <see cref="TakeError"/> has the message.</summary>
     internal const int Failed = 2;
 
+    /// <summary>The slot an object result reports when the result is null.</summary>
+    internal const double NilObject = -1;
+
+    /// <summary>The slot an object result reports when the object has no userdata yet: the Lua side asks for it.</summary>
+    internal const double NewObject = -2;
+
     private static readonly object s_gate = new();
     private static volatile LuaBinder?[] s_binders = new LuaBinder?[8];
 
@@ -37,33 +43,53 @@ internal static unsafe class LuaDirect
     [ThreadStatic]
     private static string? t_error;
 
+    // The text argument of the direct call running on this thread: the Lua string's own bytes.
+    [ThreadStatic]
+    private static byte* t_text;
+
+    [ThreadStatic]
+    private static int t_textLength;
+
+    // The strings made for recent text arguments, by the address of the Lua string's bytes. Scripts
+    // tend to pass the same literal again and again, so the text is decoded once, not per call; the
+    // bytes are compared each time because a collected string's address can come back with other text.
+    [ThreadStatic]
+    private static DecodedText?[]? t_texts;
+
     internal static IntPtr EntryPoint => (IntPtr)(delegate* unmanaged[Cdecl]<int, int, int, double*, double*, int>)&Call;
+
+    internal static IntPtr TextEntryPoint =>
+        (IntPtr)(delegate* unmanaged[Cdecl]<int, int, int, double*, double*, byte*, int, int>)&CallWithText;
 
     /// <summary>True while a direct call runs on this thread: no Lua API may be used then.</summary>
     internal static bool InDirectCall => t_inDirectCall;
 
     /// <summary>
     /// The signature the Lua side builds its wrapper for: one letter per argument ("n" number,
-    /// "b" boolean), then "&gt;" and the result's letter, or "&gt;" alone for none. Null when a type
-    /// cannot cross directly.
+    /// "b" boolean, "s" text), then "&gt;" and the result's letter ("o" for an object), or "&gt;"
+    /// alone for none. Null when a type cannot cross directly.
     /// </summary>
     internal static string? Signature(Type[] arguments, Type? result)
     {
         char[] letters = new char[arguments.Length];
         for (int i = 0; i < arguments.Length; i++)
         {
-            char? letter = Letter(arguments[i]);
+            char? letter = arguments[i] == typeof(string) ? 's' : Letter(arguments[i]);
             if (letter is null)
             {
                 return null;
             }
             letters[i] = letter.Value;
         }
+        if (letters.Count(l => l == 's') > 1)
+        {
+            return null;
+        }
         if (result is null)
         {
             return new string(letters) + ">";
         }
-        char? resultLetter = Letter(result);
+        char? resultLetter = IsObject(result) ? 'o' : Letter(result);
         return resultLetter is null ? null : new string(letters) + ">" + resultLetter;
     }
 
@@ -71,6 +97,11 @@ internal static unsafe class LuaDirect
         type == typeof(bool) ? 'b'
         : type == typeof(double) || type == typeof(float) || type == typeof(int) || type == typeof(long) ? 'n'
         : null;
+
+    // The types that cross as the userdata of an object of ours, whatever the object's runtime class.
+    private static bool IsObject(Type type) =>
+        !type.IsValueType && !type.IsArray && type != typeof(string) && type != typeof(object)
+        && !typeof(Delegate).IsAssignableFrom(type) && !typeof(LuaReference).IsAssignableFrom(type);
 
     internal static int Add(LuaBinder binder)
     {
@@ -116,8 +147,36 @@ internal static unsafe class LuaDirect
         }
     }
 
+    /// <summary>The text argument of the running direct call, decoded as UTF-8 the way the classic path reads strings.</summary>
+    internal static string TextArgument()
+    {
+        ReadOnlySpan<byte> bytes = new(t_text, t_textLength);
+        DecodedText?[] texts = t_texts ??= new DecodedText?[64];
+        int index = (int)(((nuint)t_text >> 4) & 63);
+        DecodedText? cached = texts[index];
+        if (cached is not null && bytes.SequenceEqual(cached.Bytes))
+        {
+            return cached.Text;
+        }
+        byte[] copy = bytes.ToArray();
+        string text = System.Text.Encoding.UTF8.GetString(copy);
+        texts[index] = new DecodedText(copy, text);
+        return text;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Call(int binderId, int member, int slot, double* arguments, double* result)
+    private static int CallWithText(int binderId, int member, int slot, double* arguments, double* result, byte* text, int length)
+    {
+        t_text = text;
+        t_textLength = length;
+        return Invoke(binderId, member, slot, arguments, result);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Call(int binderId, int member, int slot, double* arguments, double* result) =>
+        Invoke(binderId, member, slot, arguments, result);
+
+    private static int Invoke(int binderId, int member, int slot, double* arguments, double* result)
     {
         t_inDirectCall = true;
         try
@@ -141,52 +200,63 @@ internal static unsafe class LuaDirect
             t_inDirectCall = false;
         }
     }
+
+    private sealed record DecodedText(byte[] Bytes, string Text);
 }
 
-/// <summary>The double each number or boolean type crosses the direct path as.</summary>
+/// <summary>The double each number, boolean or object type crosses the direct path as.</summary>
 internal static class LuaDirect<T>
 {
+    /// <summary>
+    /// The argument as <typeparamref name="T"/>; false for a number out of the type's range, which
+    /// the classic path then reports with its own message.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static T From(double value, int index)
+    internal static bool TryFrom(double value, out T converted)
     {
         if (typeof(T) == typeof(double))
         {
-            return Unsafe.As<double, T>(ref value);
+            converted = Unsafe.As<double, T>(ref value);
+            return true;
         }
         if (typeof(T) == typeof(float))
         {
             float f = (float)value;
-            return Unsafe.As<float, T>(ref f);
+            converted = Unsafe.As<float, T>(ref f);
+            return true;
         }
         if (typeof(T) == typeof(int))
         {
-            if (value is >= int.MinValue and <= int.MaxValue)
-            {
-                int i = (int)value;
-                return Unsafe.As<int, T>(ref i);
-            }
-            throw new LuaArgumentException(index, "number in the range of Int32", LuaMessages.NumberText(value));
+            int i = value is >= int.MinValue and <= int.MaxValue ? (int)value : 0;
+            converted = Unsafe.As<int, T>(ref i);
+            return value is >= int.MinValue and <= int.MaxValue;
         }
         if (typeof(T) == typeof(long))
         {
-            if (value is >= long.MinValue and < 9.2233720368547758e18)
-            {
-                long l = (long)value;
-                return Unsafe.As<long, T>(ref l);
-            }
-            throw new LuaArgumentException(index, "number in the range of Int64", LuaMessages.NumberText(value));
+            long l = value is >= long.MinValue and < 9.2233720368547758e18 ? (long)value : 0;
+            converted = Unsafe.As<long, T>(ref l);
+            return value is >= long.MinValue and < 9.2233720368547758e18;
         }
         if (typeof(T) == typeof(bool))
         {
             bool b = value != 0;
-            return Unsafe.As<bool, T>(ref b);
+            converted = Unsafe.As<bool, T>(ref b);
+            return true;
+        }
+        if (typeof(T) == typeof(string))
+        {
+            string text = LuaDirect.TextArgument();
+            converted = Unsafe.As<string, T>(ref text);
+            return true;
         }
         throw new NotSupportedException(LuaMessages.NoConversion(typeof(T)));
     }
 
+    /// <summary>The result as a double: an object result is its slot (see <see cref="LuaBinder.DirectObject"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static double To(T value)
+    internal static double To(LuaBinder binder, T value)
     {
+        if (!typeof(T).IsValueType) return binder.DirectObject(value);
         if (typeof(T) == typeof(double)) return Unsafe.As<T, double>(ref value);
         if (typeof(T) == typeof(float)) return Unsafe.As<T, float>(ref value);
         if (typeof(T) == typeof(int)) return Unsafe.As<T, int>(ref value);

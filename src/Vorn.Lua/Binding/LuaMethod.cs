@@ -22,8 +22,8 @@ public sealed class LuaMethod
     public bool ChoosesByArguments { get; init; }
 
     /// <summary>
-    /// True when the registration promises that the member never calls scripts (no callbacks, no
-    /// events scripts listen to), so that the binder may call it through LuaJIT's FFI.
+    /// True when the member may call scripts (callbacks, events scripts listen to), so that the
+    /// binder never calls it through LuaJIT's FFI even when its types would allow it.
     /// </summary>
-    public bool Direct { get; init; }
+    public bool CallsScripts { get; init; }
 }

@@ -10,7 +10,7 @@ public abstract class LuaOverload
     internal virtual string? DirectSignature => null;
 
     /// <summary>Calls the member on <paramref name="self"/> with arguments as doubles; a status of <see cref="LuaDirect"/>.</summary>
-    internal virtual unsafe int InvokeDirect(object? self, double* arguments, double* result) => LuaDirect.Refused;
+    internal virtual unsafe int InvokeDirect(LuaBinder binder, object? self, double* arguments, double* result) => LuaDirect.Refused;
 
     /// <summary>The number of Lua arguments, the object itself included for per-object operations.</summary>
     public abstract int ArgumentCount { get; }

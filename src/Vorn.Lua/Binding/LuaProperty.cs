@@ -5,18 +5,18 @@ namespace VornEngine.Lua;
 /// <summary>A per-object property: a typed getter, setter, or both.</summary>
 public abstract class LuaProperty
 {
-    /// <summary>See <see cref="LuaMethod.Direct"/>: the accessors never call scripts.</summary>
-    public bool Direct { get; init; }
+    /// <summary>See <see cref="LuaMethod.CallsScripts"/>: the accessors may call scripts.</summary>
+    public bool CallsScripts { get; init; }
 
     internal virtual string? DirectGetSignature => null;
 
     internal virtual string? DirectSetSignature => null;
 
-    internal virtual unsafe int GetDirect(object? self, double* result) => LuaDirect.Refused;
+    internal virtual unsafe int GetDirect(LuaBinder binder, object? self, double* result) => LuaDirect.Refused;
 
     internal virtual unsafe int SetDirect(object? self, double* arguments) => LuaDirect.Refused;
 
-    internal abstract LuaProperty AsDirect();
+    internal abstract LuaProperty AsCallingScripts();
 
     public abstract bool CanRead { get; }
 
@@ -39,25 +39,27 @@ internal sealed unsafe class LuaProperty<TSelf, TValue>(Func<TSelf, TValue>? get
 
     internal override string? DirectSetSignature => setter is null ? null : s_setSignature;
 
-    internal override int GetDirect(object? self, double* result)
+    internal override int GetDirect(LuaBinder binder, object? self, double* result)
     {
         if (self is not TSelf target || target is EngineObject { IsDestroyed: true })
         {
             return LuaDirect.Refused;
         }
-        *result = LuaDirect<TValue>.To(getter!(target));
+        *result = LuaDirect<TValue>.To(binder, getter!(target));
         return LuaDirect.Done;
     }
 
-    internal override LuaProperty AsDirect() => new LuaProperty<TSelf, TValue>(getter, setter) { Direct = true };
+    internal override LuaProperty AsCallingScripts() => new LuaProperty<TSelf, TValue>(getter, setter) { CallsScripts = true };
 
     internal override int SetDirect(object? self, double* arguments)
     {
-        if (self is not TSelf target || target is EngineObject { IsDestroyed: true })
+        if (self is not TSelf target
+            || target is EngineObject { IsDestroyed: true }
+            || !LuaDirect<TValue>.TryFrom(arguments[0], out TValue value))
         {
             return LuaDirect.Refused;
         }
-        setter!(target, LuaDirect<TValue>.From(arguments[0], 2));
+        setter!(target, value);
         return LuaDirect.Done;
     }
 

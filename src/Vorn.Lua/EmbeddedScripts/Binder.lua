@@ -3,8 +3,8 @@
 -- and object metatables, so that the lookup a script does on every member access is plain Lua the
 -- JIT compiles, and C# is entered only for the member itself.
 --
--- Run with one argument: a table of C# functions (gc, eq, tostring, logError, wait) and the error
--- marker. Getters and setters arrive as bare C# functions that return the marker and a message on
+-- Run with one argument: a table of C# functions (gc, eq, tostring, logError, wait, and those of
+-- the direct calls) and the error marker. Getters and setters arrive as bare C# functions that return the marker and a message on
 -- failure: the metamethods below raise it at level 2, which is the script line of the access.
 local host = ...
 local marker = host.marker
@@ -151,24 +151,36 @@ function binder.defineClass(c)
   return metatable
 end
 
--- Direct calls: members that take and return only numbers and booleans, and never call scripts,
--- are called through the FFI, which LuaJIT compiles into the caller's trace. The wrapper checks the
--- argument types and looks the object's slot up in Lua; anything unusual (another type, a foreign
--- value, an object C# refuses) goes to the classic function, which reports it as usual.
+-- Direct calls: members that take only numbers and booleans (and at most one text), return a number,
+-- a boolean or an object, and never call scripts, are called through the FFI, which LuaJIT compiles
+-- into the caller's trace. The wrapper checks the argument types and looks the object's slot up in
+-- Lua; anything unusual (another type or count, a foreign value, an object C# refuses) goes to the
+-- classic function, which reports it as usual. An object result comes back as its slot, whose
+-- userdata the object cache holds.
 local ffi = require("ffi")
 local directCall = ffi.cast("int (*)(int, int, int, double *, double *)", host.directEntry)
+-- A text argument crosses as the Lua string's own bytes, which the local holding it keeps alive.
+local directTextCall = ffi.cast("int (*)(int, int, int, double *, double *, const char *, int)", host.directTextEntry)
 local directArguments = ffi.new("double[4]")
 local directResult = ffi.new("double[1]")
 local slots = host.slots
+local objects = host.objects
+local directObject = host.directObject
 local directError = host.directError
 local binderId = host.binderId
 local directFactories = {}
 
--- Builds the source of one wrapper shape: mode "method" raises failures at the caller's line,
--- "getter" and "setter" return the marker and the message as bare accessors do.
-local function directSource(mode, signature)
-  local kinds, result = signature:match("^([nb]*)>([nb]?)$")
-  local params, checks, stores = { "self" }, {}, {}
+-- Builds the source of one wrapper shape: mode "method" raises failures at the caller's line, the
+-- accessor modes return the marker and the message as bare accessors do; the static ones have no
+-- object. With exact set, any other argument count goes to the classic function.
+local function directSource(mode, signature, exact)
+  local kinds, result = signature:match("^([nbs]*)>([nbo]?)$")
+  local static = mode == "staticGetter" or mode == "staticSetter"
+  local params, checks, stores = {}, {}, {}
+  local text
+  if not static then
+    params[1] = "self"
+  end
   for i = 1, #kinds do
     local a = "a" .. i
     params[#params + 1] = a
@@ -176,49 +188,139 @@ local function directSource(mode, signature)
     if kind == "n" then
       checks[#checks + 1] = "type(" .. a .. ") ~= 'number'"
       stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a
+    elseif kind == "s" then
+      checks[#checks + 1] = "type(" .. a .. ") ~= 'string'"
+      text = a
     else
       checks[#checks + 1] = "type(" .. a .. ") ~= 'boolean'"
       stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a .. " and 1 or 0"
     end
   end
-  local list = table.concat(params, ", ")
   local success
   if result == "n" then
     success = "return out[0]"
   elseif result == "b" then
     success = "return out[0] ~= 0"
+  elseif result == "o" then
+    -- Slots are 0 and up; a nil result and an object without a userdata yet have marks below.
+    success = "local s = out[0] if s == " .. -1 .. " then return nil end"
+      .. " local u = s >= 0 and objects[s] if u then return u end return object(s)"
   else
     success = "return"
   end
   local failure = mode == "method" and "error(fail(), 2)" or "return marker, fail()"
-  local guard = "slot == nil"
-  if #checks > 0 then
-    guard = guard .. " or " .. table.concat(checks, " or ")
+  local guard = {}
+  if not static then
+    guard[1] = "slot == nil"
   end
-  return table.concat({
-    "local call, slots, args, out, fail, slow, marker, binderId, id, type, error = ...",
+  if exact then
+    guard[#guard + 1] = "select('#', ...) ~= " .. #params
+  end
+  for i = 1, #checks do
+    guard[#guard + 1] = checks[i]
+  end
+  local lines = {
+    "local call, textCall, slots, objects, object, args, out, fail, slow, marker, binderId, id, type, error, select = ...",
     -- Varargs so that the fallback sees exactly the arguments the script passed ("no value" stays so).
     "return function(...)",
-    "  local " .. list .. " = ...",
-    "  local slot = slots[self]",
-    "  if " .. guard .. " then return slow(...) end",
-    "  " .. table.concat(stores, " "),
-    "  local status = call(binderId, id, slot, args, out)",
-    "  if status == 0 then " .. success .. " end",
-    "  if status == 1 then return slow(...) end",
-    "  " .. failure,
-    "end",
-  }, "\n")
+  }
+  if #params > 0 then
+    lines[#lines + 1] = "  local " .. table.concat(params, ", ") .. " = ..."
+  end
+  lines[#lines + 1] = static and "  local slot = 0" or "  local slot = slots[self]"
+  if #guard > 0 then
+    lines[#lines + 1] = "  if " .. table.concat(guard, " or ") .. " then return slow(...) end"
+  end
+  lines[#lines + 1] = "  " .. table.concat(stores, " ")
+  if text ~= nil then
+    lines[#lines + 1] = "  local status = textCall(binderId, id, slot, args, out, " .. text .. ", #" .. text .. ")"
+  else
+    lines[#lines + 1] = "  local status = call(binderId, id, slot, args, out)"
+  end
+  lines[#lines + 1] = "  if status == 0 then " .. success .. " end"
+  lines[#lines + 1] = "  if status == 1 then return slow(...) end"
+  lines[#lines + 1] = "  " .. failure
+  lines[#lines + 1] = "end"
+  return table.concat(lines, "\n")
 end
 
-function binder.direct(mode, signature, id, slow)
-  local key = mode .. ":" .. signature
+-- The wrapper of an overloaded member whose forms all cross directly: each form's clause tests the
+-- count and the Lua types the way the classic choice does (a text also fits nil), in the order of
+-- the forms, so the form chosen is the classic one; a nil text, a refusal or no fitting form at all
+-- goes to the classic function.
+local function overloadSource(signatures)
+  local lines = {
+    "local call, textCall, slots, objects, object, args, out, fail, slow, binderId, ids, type, error, select = ...",
+    "return function(...)",
+    "  local self, a1, a2, a3, a4 = ...",
+    "  local slot = slots[self]",
+    "  if slot == nil then return slow(...) end",
+    "  local n = select('#', ...)",
+  }
+  for k = 1, #signatures do
+    local kinds, result = signatures[k]:match("^([nbs]*)>([nbo]?)$")
+    local fits, stores, text = { "n == " .. (#kinds + 1) }, {}, nil
+    for i = 1, #kinds do
+      local a, kind = "a" .. i, kinds:sub(i, i)
+      if kind == "n" then
+        fits[#fits + 1] = "type(" .. a .. ") == 'number'"
+        stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a
+      elseif kind == "b" then
+        fits[#fits + 1] = "type(" .. a .. ") == 'boolean'"
+        stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a .. " and 1 or 0"
+      else
+        fits[#fits + 1] = "(type(" .. a .. ") == 'string' or " .. a .. " == nil)"
+        text = a
+      end
+    end
+    lines[#lines + 1] = "  if " .. table.concat(fits, " and ") .. " then"
+    if text ~= nil then
+      lines[#lines + 1] = "    if " .. text .. " == nil then return slow(...) end"
+    end
+    lines[#lines + 1] = "    " .. table.concat(stores, " ")
+    if text ~= nil then
+      lines[#lines + 1] = "    local status = textCall(binderId, ids[" .. k .. "], slot, args, out, " .. text .. ", #" .. text .. ")"
+    else
+      lines[#lines + 1] = "    local status = call(binderId, ids[" .. k .. "], slot, args, out)"
+    end
+    local success = "return"
+    if result == "n" then
+      success = "return out[0]"
+    elseif result == "b" then
+      success = "return out[0] ~= 0"
+    elseif result == "o" then
+      success = "local s = out[0] if s == -1 then return nil end local u = s >= 0 and objects[s] if u then return u end return object(s)"
+    end
+    lines[#lines + 1] = "    if status == 0 then " .. success .. " end"
+    lines[#lines + 1] = "    if status == 1 then return slow(...) end"
+    lines[#lines + 1] = "    error(fail(), 2)"
+    lines[#lines + 1] = "  end"
+  end
+  lines[#lines + 1] = "  return slow(...)"
+  lines[#lines + 1] = "end"
+  return table.concat(lines, "\n")
+end
+
+function binder.directOverloads(signatures, ids, slow)
+  local key = "overloads:" .. table.concat(signatures, ",")
   local factory = directFactories[key]
   if factory == nil then
-    factory = assert(loadstring(directSource(mode, signature), "=Vorn.Lua/Binder.lua (direct " .. key .. ")"))
+    factory = assert(loadstring(overloadSource(signatures), "=Vorn.Lua/Binder.lua (direct " .. key .. ")"))
     directFactories[key] = factory
   end
-  return factory(directCall, slots, directArguments, directResult, directError, slow, marker, binderId, id, type, error)
+  return factory(directCall, directTextCall, slots, objects, directObject, directArguments, directResult, directError, slow,
+    binderId, ids, type, error, select)
+end
+
+function binder.direct(mode, signature, id, slow, exact)
+  local key = mode .. ":" .. signature .. (exact and ":exact" or "")
+  local factory = directFactories[key]
+  if factory == nil then
+    factory = assert(loadstring(directSource(mode, signature, exact), "=Vorn.Lua/Binder.lua (direct " .. key .. ")"))
+    directFactories[key] = factory
+  end
+  return factory(directCall, directTextCall, slots, objects, directObject, directArguments, directResult, directError, slow, marker,
+    binderId, id, type, error, select)
 end
 
 function typeof(class)

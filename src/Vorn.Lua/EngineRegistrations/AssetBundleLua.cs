@@ -18,7 +18,7 @@ internal static class AssetBundleLua
             ["LoadAsset"] = LuaBind.Method((AssetBundle b, string name, Type type) => b.LoadAsset(Required(name, 2), Required(type, 3))),
             ["LoadAssetAsync"] = LuaBind.Method((AssetBundle b, string name, Type type) => b.LoadAssetAsync(Required(name, 2), Required(type, 3))),
             ["ReadTextAssetBytes"] = LuaBind.Method((AssetBundle b, string name) => b.ReadTextAssetBytes(Required(name, 2))),
-            ["Unload"] = LuaBind.Method((AssetBundle b, bool unloadAllLoadedObjects) => b.Unload(unloadAllLoadedObjects)),
+            ["Unload"] = LuaBind.CallsScripts(LuaBind.Method((AssetBundle b, bool unloadAllLoadedObjects) => b.Unload(unloadAllLoadedObjects))),
         },
         Functions =
         {

@@ -9,7 +9,7 @@ internal static class CanvasGroupLua
     {
         Properties =
         {
-            ["alpha"] = LuaBind.Direct(LuaBind.Property((CanvasGroup g) => g.Alpha, (g, value) => g.Alpha = value)),
+            ["alpha"] = LuaBind.Property((CanvasGroup g) => g.Alpha, (g, value) => g.Alpha = value),
             ["interactable"] = LuaBind.Property((CanvasGroup g) => g.Interactable, (g, value) => g.Interactable = value),
             ["blocksRaycasts"] = LuaBind.Property((CanvasGroup g) => g.BlocksRaycasts, (g, value) => g.BlocksRaycasts = value),
             ["ignoreParentGroups"] = LuaBind.Property((CanvasGroup g) => g.IgnoreParentGroups, (g, value) => g.IgnoreParentGroups = value),

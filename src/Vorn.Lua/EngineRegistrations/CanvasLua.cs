@@ -9,7 +9,7 @@ internal static class CanvasLua
     {
         Properties =
         {
-            ["sortingOrder"] = LuaBind.Direct(LuaBind.Property((Canvas c) => c.SortingOrder, (c, value) => c.SortingOrder = value)),
+            ["sortingOrder"] = LuaBind.Property((Canvas c) => c.SortingOrder, (c, value) => c.SortingOrder = value),
             ["overrideSorting"] = LuaBind.Property((Canvas c) => c.OverrideSorting, (c, value) => c.OverrideSorting = value),
             ["scaleFactor"] = LuaBind.Property((Canvas c) => c.ScaleFactor, (c, value) => c.ScaleFactor = value),
             ["isRootCanvas"] = LuaBind.Getter((Canvas c) => c.IsRootCanvas),

@@ -26,7 +26,7 @@ internal static class ComponentLua
         {
             ["gameObject"] = LuaBind.Getter((Component c) => c.GameObject),
             ["transform"] = LuaBind.Getter((Component c) => c.Transform),
-            ["enabled"] = LuaBind.Property((Component c) => c.Enabled, (c, value) => c.Enabled = value),
+            ["enabled"] = LuaBind.CallsScripts(LuaBind.Property((Component c) => c.Enabled, (c, value) => c.Enabled = value)),
             ["isActiveAndEnabled"] = LuaBind.Getter((Component c) => c.IsActiveAndEnabled),
         },
     };

@@ -13,16 +13,16 @@ internal static class DropdownLua
         Methods =
         {
             ["AddOptions"] = LuaBind.Method((Dropdown d, object[] options) => d.AddOptions((options ?? throw new LuaArgumentException(2, "table", "nil")).Select(Option).ToArray())),
-            ["ClearOptions"] = LuaBind.Method((Dropdown d) => d.ClearOptions()),
+            ["ClearOptions"] = LuaBind.CallsScripts(LuaBind.Method((Dropdown d) => d.ClearOptions())),
             ["RefreshShownValue"] = LuaBind.Method((Dropdown d) => d.RefreshShownValue()),
             ["SetValueWithoutNotify"] = LuaBind.Method((Dropdown d, int value) => d.SetValueWithoutNotify(value)),
-            ["Show"] = LuaBind.Method((Dropdown d) => d.Show()),
-            ["Hide"] = LuaBind.Method((Dropdown d) => d.Hide()),
+            ["Show"] = LuaBind.CallsScripts(LuaBind.Method((Dropdown d) => d.Show())),
+            ["Hide"] = LuaBind.CallsScripts(LuaBind.Method((Dropdown d) => d.Hide())),
         },
         Properties =
         {
             // Choosing tells the listeners, which may be scripts.
-            ["value"] = LuaBind.Property((Dropdown d) => d.Value, (d, value) => d.Value = value),
+            ["value"] = LuaBind.CallsScripts(LuaBind.Property((Dropdown d) => d.Value, (d, value) => d.Value = value)),
             ["options"] = LuaBind.Getter((Dropdown d) => d.Options),
             ["captionText"] = LuaBind.Property((Dropdown d) => d.CaptionText, (d, value) => d.CaptionText = value),
             ["captionImage"] = LuaBind.Property((Dropdown d) => d.CaptionImage, (d, value) => d.CaptionImage = value),

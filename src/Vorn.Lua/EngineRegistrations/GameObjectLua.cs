@@ -14,7 +14,7 @@ internal static class GameObjectLua
             LuaBind.Function((string name) => new GameObject(name ?? "GameObject"))),
         Methods =
         {
-            ["SetActive"] = LuaBind.Method((GameObject g, bool value) => g.SetActive(value)),
+            ["SetActive"] = LuaBind.CallsScripts(LuaBind.Method((GameObject g, bool value) => g.SetActive(value))),
             ["AddComponent"] = LuaBind.Method((GameObject g, Type type) => g.AddComponent(Required(type, 2))),
             ["FindComponent"] = LuaBind.Method((GameObject g, Type type) => g.FindComponent(Required(type, 2))),
             ["FindComponentBelow"] = LuaBind.Overloads(

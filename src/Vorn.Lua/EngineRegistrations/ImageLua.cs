@@ -18,7 +18,7 @@ internal static class ImageLua
             ["fillCenter"] = LuaBind.Property((Image i) => i.FillCenter, (i, value) => i.FillCenter = value),
             ["fillMethod"] = LuaBind.Property((Image i) => i.FillMethod, (i, value) => i.FillMethod = value),
             ["fillOrigin"] = LuaBind.Property((Image i) => i.FillOrigin, (i, value) => i.FillOrigin = value),
-            ["fillAmount"] = LuaBind.Direct(LuaBind.Property((Image i) => i.FillAmount, (i, value) => i.FillAmount = value)),
+            ["fillAmount"] = LuaBind.Property((Image i) => i.FillAmount, (i, value) => i.FillAmount = value),
             ["fillClockwise"] = LuaBind.Property((Image i) => i.FillClockwise, (i, value) => i.FillClockwise = value),
             ["preferredWidth"] = LuaBind.Getter((Image i) => i.PreferredWidth),
             ["preferredHeight"] = LuaBind.Getter((Image i) => i.PreferredHeight),

@@ -13,17 +13,17 @@ internal static class InputFieldLua
         Methods =
         {
             ["SetTextWithoutNotify"] = LuaBind.Method((InputField i, string text) => i.SetTextWithoutNotify(text ?? "")),
-            ["ActivateInputField"] = LuaBind.Method((InputField i) => i.ActivateInputField()),
-            ["DeactivateInputField"] = LuaBind.Method((InputField i) => i.DeactivateInputField()),
-            ["SelectAll"] = LuaBind.Method((InputField i) => i.SelectAll()),
+            ["ActivateInputField"] = LuaBind.CallsScripts(LuaBind.Method((InputField i) => i.ActivateInputField())),
+            ["DeactivateInputField"] = LuaBind.CallsScripts(LuaBind.Method((InputField i) => i.DeactivateInputField())),
+            ["SelectAll"] = LuaBind.CallsScripts(LuaBind.Method((InputField i) => i.SelectAll())),
         },
         Properties =
         {
             // Setting the text tells the listeners, which may be scripts.
-            ["text"] = LuaBind.Property((InputField i) => i.Text, (i, value) => i.Text = value ?? ""),
+            ["text"] = LuaBind.CallsScripts(LuaBind.Property((InputField i) => i.Text, (i, value) => i.Text = value ?? "")),
             ["textComponent"] = LuaBind.Property((InputField i) => i.TextComponent, (i, value) => i.TextComponent = value),
             ["placeholder"] = LuaBind.Property((InputField i) => i.Placeholder, (i, value) => i.Placeholder = value),
-            ["characterLimit"] = LuaBind.Property((InputField i) => i.CharacterLimit, (i, value) => i.CharacterLimit = value),
+            ["characterLimit"] = LuaBind.CallsScripts(LuaBind.Property((InputField i) => i.CharacterLimit, (i, value) => i.CharacterLimit = value)),
             ["contentType"] = LuaBind.Property((InputField i) => i.ContentType, (i, value) => i.ContentType = value),
             ["readOnly"] = LuaBind.Property((InputField i) => i.ReadOnly, (i, value) => i.ReadOnly = value),
             ["asteriskChar"] = LuaBind.Property((InputField i) => i.AsteriskChar.ToString(), (i, value) => i.AsteriskChar = SingleCharacter(value)),

@@ -29,8 +29,8 @@ internal static class ScrollRectLua
             ["isDragging"] = LuaBind.Getter((ScrollRect s) => s.IsDragging),
             // Moving the content tells the listeners, which may be scripts.
             ["normalizedPosition"] = LuaBind.Property((ScrollRect s) => s.NormalizedPosition, (s, value) => s.NormalizedPosition = value),
-            ["horizontalNormalizedPosition"] = LuaBind.Property((ScrollRect s) => s.HorizontalNormalizedPosition, (s, value) => s.HorizontalNormalizedPosition = value),
-            ["verticalNormalizedPosition"] = LuaBind.Property((ScrollRect s) => s.VerticalNormalizedPosition, (s, value) => s.VerticalNormalizedPosition = value),
+            ["horizontalNormalizedPosition"] = LuaBind.CallsScripts(LuaBind.Property((ScrollRect s) => s.HorizontalNormalizedPosition, (s, value) => s.HorizontalNormalizedPosition = value)),
+            ["verticalNormalizedPosition"] = LuaBind.CallsScripts(LuaBind.Property((ScrollRect s) => s.VerticalNormalizedPosition, (s, value) => s.VerticalNormalizedPosition = value)),
             ["onValueChanged"] = LuaBind.Getter((ScrollRect s) => s.OnValueChanged),
         },
     };

@@ -13,7 +13,7 @@ internal static class SelectableLua
         Methods =
         {
             ["IsInteractable"] = LuaBind.Method((Selectable s) => s.IsInteractable()),
-            ["Select"] = LuaBind.Method((Selectable s) => s.Select()),
+            ["Select"] = LuaBind.CallsScripts(LuaBind.Method((Selectable s) => s.Select())),
         },
         Properties =
         {

@@ -14,11 +14,11 @@ internal static class SliderLua
         Properties =
         {
             // Value changes tell the listeners, which may be scripts.
-            ["value"] = LuaBind.Property((Slider s) => s.Value, (s, value) => s.Value = value),
-            ["normalizedValue"] = LuaBind.Property((Slider s) => s.NormalizedValue, (s, value) => s.NormalizedValue = value),
-            ["minValue"] = LuaBind.Property((Slider s) => s.MinValue, (s, value) => s.MinValue = value),
-            ["maxValue"] = LuaBind.Property((Slider s) => s.MaxValue, (s, value) => s.MaxValue = value),
-            ["wholeNumbers"] = LuaBind.Property((Slider s) => s.WholeNumbers, (s, value) => s.WholeNumbers = value),
+            ["value"] = LuaBind.CallsScripts(LuaBind.Property((Slider s) => s.Value, (s, value) => s.Value = value)),
+            ["normalizedValue"] = LuaBind.CallsScripts(LuaBind.Property((Slider s) => s.NormalizedValue, (s, value) => s.NormalizedValue = value)),
+            ["minValue"] = LuaBind.CallsScripts(LuaBind.Property((Slider s) => s.MinValue, (s, value) => s.MinValue = value)),
+            ["maxValue"] = LuaBind.CallsScripts(LuaBind.Property((Slider s) => s.MaxValue, (s, value) => s.MaxValue = value)),
+            ["wholeNumbers"] = LuaBind.CallsScripts(LuaBind.Property((Slider s) => s.WholeNumbers, (s, value) => s.WholeNumbers = value)),
             ["direction"] = LuaBind.Property((Slider s) => s.Direction, (s, value) => s.Direction = value),
             ["fillRect"] = LuaBind.Property((Slider s) => s.FillRect, (s, value) => s.FillRect = value),
             ["handleRect"] = LuaBind.Property((Slider s) => s.HandleRect, (s, value) => s.HandleRect = value),

@@ -14,7 +14,7 @@ internal static class TextLua
         {
             ["text"] = LuaBind.Property((Text t) => t.Value, (t, value) => t.Value = value),
             ["font"] = LuaBind.Property((Text t) => t.Font, (t, value) => t.Font = value),
-            ["fontSize"] = LuaBind.Direct(LuaBind.Property((Text t) => t.FontSize, (t, value) => t.FontSize = value)),
+            ["fontSize"] = LuaBind.Property((Text t) => t.FontSize, (t, value) => t.FontSize = value),
             ["fontStyle"] = LuaBind.Property((Text t) => t.FontStyle, (t, value) => t.FontStyle = value),
             ["alignment"] = LuaBind.Property((Text t) => t.Alignment, (t, value) => t.Alignment = value),
             ["lineSpacing"] = LuaBind.Property((Text t) => t.LineSpacing, (t, value) => t.LineSpacing = value),

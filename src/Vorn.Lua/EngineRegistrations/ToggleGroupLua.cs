@@ -17,7 +17,7 @@ internal static class ToggleGroupLua
         },
         Properties =
         {
-            ["allowSwitchOff"] = LuaBind.Property((ToggleGroup g) => g.AllowSwitchOff, (g, value) => g.AllowSwitchOff = value),
+            ["allowSwitchOff"] = LuaBind.CallsScripts(LuaBind.Property((ToggleGroup g) => g.AllowSwitchOff, (g, value) => g.AllowSwitchOff = value)),
         },
     };
 }

@@ -9,12 +9,12 @@ internal static class ToggleLua
     {
         Methods =
         {
-            ["SetIsOnWithoutNotify"] = LuaBind.Method((Toggle t, bool value) => t.SetIsOnWithoutNotify(value)),
+            ["SetIsOnWithoutNotify"] = LuaBind.CallsScripts(LuaBind.Method((Toggle t, bool value) => t.SetIsOnWithoutNotify(value))),
         },
         Properties =
         {
             // Setting isOn tells the listeners, which may be scripts.
-            ["isOn"] = LuaBind.Property((Toggle t) => t.IsOn, (t, value) => t.IsOn = value),
+            ["isOn"] = LuaBind.CallsScripts(LuaBind.Property((Toggle t) => t.IsOn, (t, value) => t.IsOn = value)),
             ["graphic"] = LuaBind.Property((Toggle t) => t.Graphic, (t, value) => t.Graphic = value),
             ["group"] = LuaBind.Property((Toggle t) => t.Group, (t, value) => t.Group = value),
             ["onValueChanged"] = LuaBind.Getter((Toggle t) => t.OnValueChanged),

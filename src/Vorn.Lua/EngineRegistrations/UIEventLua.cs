@@ -22,12 +22,12 @@ internal static class UIEventLua
             ["RemoveListener"] = LuaBind.Overloads(
                 LuaBind.Method((UIEvent e, LuaFunction f) => Remove(e, LuaListenerTable.Take<Action>(e, f))),
                 LuaBind.Method((UIEvent e, Action listener) => e.RemoveListener(listener))),
-            ["RemoveAllListeners"] = LuaBind.Method((UIEvent e) =>
+            ["RemoveAllListeners"] = LuaBind.CallsScripts(LuaBind.Method((UIEvent e) =>
             {
                 e.RemoveAllListeners();
                 LuaListenerTable.Clear(e);
-            }),
-            ["Invoke"] = LuaBind.Method((UIEvent e) => e.Invoke()),
+            })),
+            ["Invoke"] = LuaBind.CallsScripts(LuaBind.Method((UIEvent e) => e.Invoke())),
         },
         Properties =
         {
@@ -56,12 +56,12 @@ internal static class UIEventLua
             ["RemoveListener"] = LuaBind.Overloads(
                 LuaBind.Method((UIEvent<T> e, LuaFunction f) => Remove(e, LuaListenerTable.Take<Action<T>>(e, f))),
                 LuaBind.Method((UIEvent<T> e, Action<T> listener) => e.RemoveListener(listener))),
-            ["RemoveAllListeners"] = LuaBind.Method((UIEvent<T> e) =>
+            ["RemoveAllListeners"] = LuaBind.CallsScripts(LuaBind.Method((UIEvent<T> e) =>
             {
                 e.RemoveAllListeners();
                 LuaListenerTable.Clear(e);
-            }),
-            ["Invoke"] = LuaBind.Method((UIEvent<T> e, T value) => e.Invoke(value)),
+            })),
+            ["Invoke"] = LuaBind.CallsScripts(LuaBind.Method((UIEvent<T> e, T value) => e.Invoke(value))),
         },
         Properties =
         {

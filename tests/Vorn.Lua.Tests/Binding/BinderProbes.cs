@@ -62,6 +62,8 @@ public enum Mood
 public sealed class Probe : Component
 {
     public string Note { get; set; } = "";
+
+    public double Size { get; set; }
 }
 
 internal static class BinderProbes
@@ -74,10 +76,13 @@ internal static class BinderProbes
             LuaBind.Function((string label) => new Counter(label))),
         Methods =
         {
-            ["Add"] = LuaBind.Direct(LuaBind.Method((Counter c, double a, double b) => c.Add(a, b))),
-            ["AddSlowly"] = LuaBind.Method((Counter c, double a, double b) => c.Add(a, b)),
-            ["Step"] = LuaBind.Direct(LuaBind.Method((Counter c, int times, bool twice) => c.Step(times, twice))),
-            ["Poke"] = LuaBind.Direct(LuaBind.Method((Counter c) => c.Poke())),
+            ["Add"] = LuaBind.Method((Counter c, double a, double b) => c.Add(a, b)),
+            ["AddSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, double a, double b) => c.Add(a, b))),
+            ["StepSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, int times, bool twice) => c.Step(times, twice))),
+            ["Fail"] = LuaBind.Method((Counter c, double code) => throw new InvalidOperationException($"failed with {code}")),
+            ["FailSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, double code) => throw new InvalidOperationException($"failed with {code}"))),
+            ["Step"] = LuaBind.Method((Counter c, int times, bool twice) => c.Step(times, twice)),
+            ["Poke"] = LuaBind.Method((Counter c) => c.Poke()),
             ["Describe"] = LuaBind.Overloads(
                 LuaBind.Method((Counter c, int v) => c.Describe(v)),
                 LuaBind.Method((Counter c, string v) => c.Describe(v)),
@@ -85,11 +90,23 @@ internal static class BinderProbes
             ["Scale"] = LuaBind.Method((Counter c, Vector3 v, float f) => c.Scale(v, f)),
             ["Echo"] = LuaBind.Method((Counter c, byte[] b) => c.Echo(b)),
             ["Rename"] = LuaBind.Method((Counter c, string label) => { c.Label = label; }),
+            ["Bump"] = LuaBind.Overloads(
+                LuaBind.Method((Counter c) => c.Step(1, false)),
+                LuaBind.Method((Counter c, int times) => c.Step(times, false)),
+                LuaBind.Method((Counter c, bool twice) => c.Step(1, twice)),
+                LuaBind.Method((Counter c, string label) => { c.Label = label; return c.Count; })),
+            ["BumpSlowly"] = LuaBind.CallsScripts(LuaBind.Overloads(
+                LuaBind.Method((Counter c) => c.Step(1, false)),
+                LuaBind.Method((Counter c, int times) => c.Step(times, false)),
+                LuaBind.Method((Counter c, bool twice) => c.Step(1, twice)),
+                LuaBind.Method((Counter c, string label) => { c.Label = label; return c.Count; }))),
+            ["RenameSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, string label) => { c.Label = label; })),
         },
         Properties =
         {
-            ["total"] = LuaBind.Direct(LuaBind.Property((Counter c) => c.Total, (c, v) => c.Total = v)),
-            ["count"] = LuaBind.Direct(LuaBind.Property((Counter c) => c.Count, (c, v) => c.Count = v)),
+            ["total"] = LuaBind.Property((Counter c) => c.Total, (c, v) => c.Total = v),
+            ["totalSlowly"] = LuaBind.CallsScripts(LuaBind.Property((Counter c) => c.Total, (c, v) => c.Total = v)),
+            ["count"] = LuaBind.Property((Counter c) => c.Count, (c, v) => c.Count = v),
             ["label"] = LuaBind.Property((Counter c) => c.Label, (c, v) => c.Label = v),
             ["calls"] = LuaBind.Getter((Counter c) => c.Calls),
         },
@@ -100,6 +117,9 @@ internal static class BinderProbes
         StaticProperties =
         {
             ["Default"] = LuaBind.StaticGetter(() => Shared),
+            ["DefaultSlowly"] = LuaBind.CallsScripts(LuaBind.StaticGetter(() => Shared)),
+            ["Scale"] = LuaBind.StaticProperty(() => s_scale, v => s_scale = v),
+            ["ScaleSlowly"] = LuaBind.CallsScripts(LuaBind.StaticProperty(() => s_scale, v => s_scale = v)),
         },
     };
 
@@ -118,8 +138,20 @@ internal static class BinderProbes
 
     internal static readonly LuaClass ProbeClass = new("Test", "Probe", typeof(Probe))
     {
-        Properties = { ["note"] = LuaBind.Property((Probe p) => p.Note, (p, v) => p.Note = v) },
+        Methods =
+        {
+            ["Grow"] = LuaBind.Method((Probe p, double by) => p.Size += by),
+            ["GrowSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Probe p, double by) => p.Size += by)),
+        },
+        Properties =
+        {
+            ["note"] = LuaBind.Property((Probe p) => p.Note, (p, v) => p.Note = v),
+            ["size"] = LuaBind.Property((Probe p) => p.Size, (p, v) => p.Size = v),
+            ["sizeSlowly"] = LuaBind.CallsScripts(LuaBind.Property((Probe p) => p.Size, (p, v) => p.Size = v)),
+        },
     };
+
+    private static int s_scale = 1;
 
     internal static Counter Shared { get; } = new("shared");
 

@@ -317,6 +317,125 @@ public sealed class LuaBinderTests : IDisposable
         Assert.Equal(0, _lua.Stack.Top);
     }
 
+    /// <summary>
+    /// Wrong calls, each written once with "{0}" for the member's name and run against the direct
+    /// member and its twin that keeps the classic path ("{0}Slowly"): the message names the member
+    /// called and points at the script's line either way.
+    /// </summary>
+    public static TheoryData<string, string, string> WrongCalls()
+    {
+        (string Code, string Message)[] cases =
+        [
+            ("Test.Counter.New():{0}('a', 1)", "bad argument #1 to 'Test.Counter.{0}' (number expected, got string)"),
+            ("Test.Counter.New():{0}(1)", "bad argument #2 to 'Test.Counter.{0}' (number expected, got no value)"),
+            ("Test.Counter.New():{0}(1, nil)", "bad argument #2 to 'Test.Counter.{0}' (number expected, got nil)"),
+            ("Test.Counter.New():{0}({{}}, 2)", "bad argument #1 to 'Test.Counter.{0}' (number expected, got table)"),
+            ("Test.Counter.New():{0}(print, 2)", "bad argument #1 to 'Test.Counter.{0}' (number expected, got function)"),
+            ("Test.Counter.{0}(nil, 1, 2)", "calling 'Test.Counter.{0}' on bad self (Test.Counter expected, got nil)"),
+            ("Test.Counter:{0}(1, 2)", "calling 'Test.Counter.{0}' on bad self (Test.Counter expected, got table)"),
+            ("Test.Counter.{0}(io.stdout, 1, 2)", "calling 'Test.Counter.{0}' on bad self (Test.Counter expected, got userdata)"),
+        ];
+        TheoryData<string, string, string> data = [];
+        foreach ((string code, string message) in cases)
+        {
+            foreach (string member in new[] { "Add", "AddSlowly" })
+            {
+                data.Add(code, message, member);
+            }
+        }
+        (string Code, string Message, string Member)[] others =
+        [
+            ("Test.Counter.New():{0}(2 ^ 40, false)", "bad argument #1 to 'Test.Counter.{0}' (number in the range of Int32 expected, got 1099511627776)", "Step"),
+            ("Test.Counter.New():{0}(1, 'yes')", "bad argument #2 to 'Test.Counter.{0}' (boolean expected, got string)", "Step"),
+            ("Test.Counter.New():{0}(7)", "failed with 7", "Fail"),
+            ("Test.Counter.New():{0}({{}})", "bad argument #1 to 'Test.Counter.{0}' (string expected, got table)", "Rename"),
+            ("Test.Counter.New():{0}({{}})", "invalid arguments to method: Test.Counter.{0}", "Bump"),
+            ("Test.Counter.New():{0}(1, 2)", "invalid arguments to method: Test.Counter.{0}", "Bump"),
+            ("Test.Counter.{0}(Test.Counter, 1)", "invalid arguments to method: Test.Counter.{0}", "Bump"),
+            ("Test.Counter.New():{0}(2 ^ 40)", "bad argument #1 to 'Test.Counter.{0}' (number in the range of Int32 expected, got 1099511627776)", "Bump"),
+            ("Test.Counter.New():{0}(true)", "bad argument #1 to 'Test.Counter.{0}' (string expected, got boolean)", "Rename"),
+            ("local c = Test.Counter.New() c.{0} = 'x'", "bad argument #1 to 'Test.Counter.{0}' (number expected, got string)", "total"),
+            ("local c = Test.Counter.New() c.{0} = nil", "bad argument #1 to 'Test.Counter.{0}' (number expected, got nil)", "total"),
+            ("Test.Counter.{0} = 2 ^ 40", "bad argument #1 to 'Test.Counter.{0}' (number in the range of Int32 expected, got 1099511627776)", "Scale"),
+            ("Test.Counter.{0} = true", "bad argument #1 to 'Test.Counter.{0}' (number expected, got boolean)", "Scale"),
+        ];
+        foreach ((string code, string message, string member) in others)
+        {
+            data.Add(code, message, member);
+            data.Add(code, message, member + "Slowly");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WrongCalls))]
+    public void WrongCallsFailAlikeOnTheDirectAndTheClassicPath(string code, string message, string member)
+    {
+        string error = ErrorOf(string.Format(System.Globalization.CultureInfo.InvariantCulture, code, member));
+
+        Assert.Equal("(string):1: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, message, member), error);
+        Assert.Equal(0, _lua.Stack.Top);
+    }
+
+    [Theory]
+    [InlineData("c:{0}('h\\195\\169llo') return c.label", "h\u00e9llo")]
+    [InlineData("c:{0}('a\\0b') return c.label", "a\0b")]
+    [InlineData("c:{0}(12) return c.label", "12")]
+    [InlineData("c:{0}(nil) return tostring(c.label)", "nil")]
+    [InlineData("for i = 1, 300 do c:{0}(i % 2 == 0 and 'even' or 'odd') end return c.label", "even")]
+    [InlineData("for i = 1, 300 do c:{0}('n' .. i) assert(c.label == 'n' .. i) if i % 50 == 0 then collectgarbage() end end return c.label", "n300")]
+    public void TextArgumentsArriveAlikeOnTheDirectAndTheClassicPath(string code, string expected) =>
+        AssertAlike(code, expected, "Rename");
+
+    [Theory]
+    [InlineData("return c:{0}()", 1.0)]
+    [InlineData("return c:{0}(3)", 3.0)]
+    [InlineData("return c:{0}(true)", 2.0)]
+    [InlineData("return c:{0}(false)", 1.0)]
+    [InlineData("c:{0}(2) return c:{0}('x')", 2.0)]
+    [InlineData("c:{0}(nil) return tostring(c.label)", "nil")]
+    [InlineData("local t = 0 for i = 1, 300 do t = t + c:{0}(i % 3 == 0) + c:{0}(1) + c:{0}() end return t", 450300.0)]
+    public void OverloadedMembersPickTheSameFormOnTheDirectAndTheClassicPath(string code, object expected) =>
+        AssertAlike(code, expected, "Bump");
+
+    private void AssertAlike(string code, object expected, string member)
+    {
+        foreach (string name in new[] { member, member + "Slowly" })
+        {
+            Assert.Equal(expected, Eval("local c = Test.Counter.New() " + string.Format(System.Globalization.CultureInfo.InvariantCulture, code, name)));
+        }
+    }
+
+    [Theory]
+    [InlineData("Grow")]
+    [InlineData("GrowSlowly")]
+    public void ADestroyedEngineObjectFailsAlikeOnTheDirectAndTheClassicPath(string member)
+    {
+        using EngineHarness harness = new();
+        GameObject owner = new("probe owner");
+        Probe probe = owner.AddComponent<Probe>();
+        _lua.DoString("function keep(p) held = p end");
+        _binder.GetFunction("keep")!.Call(probe);
+        string property = member == "Grow" ? "size" : "sizeSlowly";
+        Assert.Equal(3.0, Eval($"held.{property} = 1 held:{member}(2) return held.{property}"));
+
+        EngineObject.DestroyNow(owner);
+
+        Assert.Equal("(string):1: attempt to use a destroyed Test.Probe", ErrorOf($"held:{member}(1)"));
+        Assert.Equal("(string):1: attempt to use a destroyed Test.Probe", ErrorOf($"return held.{property}"));
+        Assert.Equal("(string):1: attempt to use a destroyed Test.Probe", ErrorOf($"held.{property} = 1"));
+    }
+
+    [Theory]
+    [InlineData("Default")]
+    [InlineData("DefaultSlowly")]
+    public void AClassLevelGetterHandsOutTheSameUserdataOnBothPaths(string getter)
+    {
+        Assert.Equal(true, Eval($"local a = Test.Counter.{getter} collectgarbage() collectgarbage() return rawequal(a, Test.Counter.{getter})"));
+        Assert.Equal(true, Eval($"return rawequal(Test.Counter.Default, Test.Counter.{getter})"));
+        Assert.Equal("shared", Eval($"for i = 1, 300 do assert(Test.Counter.{getter}.label == 'shared') end return Test.Counter.{getter}.label"));
+    }
+
     [Fact]
     public void ADirectMemberThatCallsBackIntoLuaFailsCleanlyInsteadOfCorruptingTheState()
     {
@@ -338,7 +457,7 @@ public sealed class LuaBinderTests : IDisposable
         using EngineHarness harness = new();
         _binder.Register([new LuaClass("Test", "Timer", typeof(Timer))
         {
-            Properties = { ["left"] = LuaBind.Direct(LuaBind.Property((Timer t) => t.Left, (t, v) => t.Left = v)) },
+            Properties = { ["left"] = LuaBind.Property((Timer t) => t.Left, (t, v) => t.Left = v) },
         }]);
         GameObject owner = new("timer owner");
         Timer timer = owner.AddComponent<Timer>();
