@@ -83,9 +83,8 @@ public sealed unsafe partial class LuaBinder
     /// Replaces the classic function on top (kept as the wrapper's fallback for arguments of other
     /// types and for refused objects) by the Lua wrapper that makes the direct call.
     /// </summary>
-    private void WrapDirect(LuaStack stack, object member, string mode, string signature, bool exactCount, DirectMember entry)
+    private void WrapDirect(LuaStack stack, MemberKey key, string mode, string signature, bool exactCount, DirectMember entry)
     {
-        object key = (member, "direct");
         if (_memberFunctions.TryGetValue(key, out int cached))
         {
             stack.Pop(1);
@@ -114,7 +113,7 @@ public sealed unsafe partial class LuaBinder
     /// </summary>
     private void WrapDirectOverloads(LuaStack stack, LuaMethod method, string qualifiedMember)
     {
-        object key = (method, "direct");
+        var key = new MemberKey(method, MemberRole.DirectFunction);
         if (_memberFunctions.TryGetValue(key, out int cached))
         {
             stack.Pop(1);

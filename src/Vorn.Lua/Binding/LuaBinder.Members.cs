@@ -3,7 +3,17 @@ namespace VornEngine.Lua;
 public sealed partial class LuaBinder
 {
     // The registry reference of the Lua function made for each member (or accessor, or direct wrapper).
-    private readonly Dictionary<object, int> _memberFunctions = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MemberKey, int> _memberFunctions = [];
+
+    private enum MemberRole
+    {
+        Function,
+        Getter,
+        Setter,
+        DirectFunction,
+        DirectGetter,
+        DirectSetter,
+    }
 
     /// <summary>Pushes a per-object method, as the direct call when its registration allows one.</summary>
     private void PushInstanceMethod(LuaStack stack, LuaMethod method, string qualifiedMember)
@@ -12,7 +22,7 @@ public sealed partial class LuaBinder
         if (!method.CallsScripts && method.Overloads.Count == 1 && method.Overloads[0].DirectSignature is { } signature)
         {
             // A member that chooses by arguments refuses other counts with its own message, so only the exact count goes direct.
-            WrapDirect(stack, method, "method", signature, method.ChoosesByArguments,
+            WrapDirect(stack, new MemberKey(method, MemberRole.DirectFunction), "method", signature, method.ChoosesByArguments,
                 new DirectMember(DirectKind.Method, method.Overloads[0], null, null, qualifiedMember));
         }
         else if (!method.CallsScripts && method.Overloads.Count > 1 && method.Overloads.All(o => o.DirectSignature is not null))
@@ -23,7 +33,7 @@ public sealed partial class LuaBinder
 
     private void PushMethod(LuaStack stack, LuaMethod method, string qualifiedMember, bool constructor)
     {
-        if (PushCachedMember(stack, method))
+        if (PushCachedMember(stack, new MemberKey(method, MemberRole.Function)))
         {
             return;
         }
@@ -67,48 +77,48 @@ public sealed partial class LuaBinder
                 throw new LuaInvalidArgumentsException(message);
             };
         }
-        CacheMember(stack, method, callback);
+        CacheMember(stack, new MemberKey(method, MemberRole.Function), callback);
     }
 
     /// <summary>Pushes a per-object property's getter, as the direct call when its registration allows one.</summary>
     private void PushGetter(LuaStack stack, LuaProperty property, string qualifiedMember)
     {
-        PushAccessor(stack, (property, true), qualifiedMember, hasSelf: true, stack =>
+        PushAccessor(stack, new MemberKey(property, MemberRole.Getter), qualifiedMember, hasSelf: true, stack =>
         {
             property.Get(this, stack);
             return 1;
         });
         if (!property.CallsScripts && property.DirectGetSignature is { } signature)
         {
-            WrapDirect(stack, (property, true), "getter", signature, false, new DirectMember(DirectKind.Getter, null, property, null, qualifiedMember));
+            WrapDirect(stack, new MemberKey(property, MemberRole.DirectGetter), "getter", signature, false, new DirectMember(DirectKind.Getter, null, property, null, qualifiedMember));
         }
     }
 
     /// <summary>Pushes a per-object property's setter, as the direct call when its registration allows one.</summary>
     private void PushSetter(LuaStack stack, LuaProperty property, string qualifiedMember)
     {
-        PushAccessor(stack, (property, false), qualifiedMember, hasSelf: true, stack =>
+        PushAccessor(stack, new MemberKey(property, MemberRole.Setter), qualifiedMember, hasSelf: true, stack =>
         {
             property.Set(this, stack);
             return 0;
         });
         if (!property.CallsScripts && property.DirectSetSignature is { } signature)
         {
-            WrapDirect(stack, (property, false), "setter", signature, false, new DirectMember(DirectKind.Setter, null, property, null, qualifiedMember));
+            WrapDirect(stack, new MemberKey(property, MemberRole.DirectSetter), "setter", signature, false, new DirectMember(DirectKind.Setter, null, property, null, qualifiedMember));
         }
     }
 
     /// <summary>Pushes a class-level property's getter, as the direct call when its registration allows one.</summary>
     private void PushStaticGetter(LuaStack stack, LuaStaticProperty property, string qualifiedMember)
     {
-        PushAccessor(stack, (property, true), qualifiedMember, hasSelf: false, stack =>
+        PushAccessor(stack, new MemberKey(property, MemberRole.Getter), qualifiedMember, hasSelf: false, stack =>
         {
             property.Get(this, stack);
             return 1;
         });
         if (!property.CallsScripts && property.DirectGetSignature is { } signature)
         {
-            WrapDirect(stack, (property, true), "staticGetter", signature, false,
+            WrapDirect(stack, new MemberKey(property, MemberRole.DirectGetter), "staticGetter", signature, false,
                 new DirectMember(DirectKind.StaticGetter, null, null, property, qualifiedMember));
         }
     }
@@ -116,20 +126,20 @@ public sealed partial class LuaBinder
     /// <summary>Pushes a class-level property's setter, as the direct call when its registration allows one.</summary>
     private void PushStaticSetter(LuaStack stack, LuaStaticProperty property, string qualifiedMember)
     {
-        PushAccessor(stack, (property, false), qualifiedMember, hasSelf: false, stack =>
+        PushAccessor(stack, new MemberKey(property, MemberRole.Setter), qualifiedMember, hasSelf: false, stack =>
         {
             property.Set(this, stack);
             return 0;
         });
         if (!property.CallsScripts && property.DirectSetSignature is { } signature)
         {
-            WrapDirect(stack, (property, false), "staticSetter", signature, false,
+            WrapDirect(stack, new MemberKey(property, MemberRole.DirectSetter), "staticSetter", signature, false,
                 new DirectMember(DirectKind.StaticSetter, null, null, property, qualifiedMember));
         }
     }
 
     // Property accessors stay bare C functions: the metamethods that call them raise their failures themselves.
-    private void PushAccessor(LuaStack stack, object key, string qualifiedMember, bool hasSelf, LuaCallback access)
+    private void PushAccessor(LuaStack stack, MemberKey key, string qualifiedMember, bool hasSelf, LuaCallback access)
     {
         if (PushCachedMember(stack, key))
         {
@@ -148,7 +158,7 @@ public sealed partial class LuaBinder
         }, bare: true);
     }
 
-    private bool PushCachedMember(LuaStack stack, object key)
+    private bool PushCachedMember(LuaStack stack, MemberKey key)
     {
         if (_memberFunctions.TryGetValue(key, out int reference))
         {
@@ -159,7 +169,7 @@ public sealed partial class LuaBinder
     }
 
     // Inherited members are the same function in every class's table, so a member is wrapped once.
-    private void CacheMember(LuaStack stack, object key, LuaCallback callback, bool bare = false)
+    private void CacheMember(LuaStack stack, MemberKey key, LuaCallback callback, bool bare = false)
     {
         if (bare)
         {
@@ -188,4 +198,8 @@ public sealed partial class LuaBinder
         int position = hasSelf ? e.Index - 1 : e.Index;
         return new LuaArgumentException(e.Index, e.Expected, e.Actual, LuaMessages.BadArgumentTo(position, qualifiedMember, e.Expected, e.Actual));
     }
+
+    // A registration object with the role of the function made from it. Registrations are plain
+    // objects compared by reference, so an inherited member meets its own entry in every class.
+    private readonly record struct MemberKey(object Member, MemberRole Role);
 }
