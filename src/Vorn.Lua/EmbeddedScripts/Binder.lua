@@ -170,6 +170,35 @@ local directError = host.directError
 local binderId = host.binderId
 local directFactories = {}
 
+-- What a wrapper does when its call succeeded, by the signature's result kind: a number, a
+-- boolean, an object (slots are 0 and up; -1 is nil, and a slot whose object has no userdata yet
+-- asks for one), or nothing.
+local function successSource(result)
+  if result == "n" then
+    return "return out[0]"
+  elseif result == "b" then
+    return "return out[0] ~= 0"
+  elseif result == "o" then
+    return "local s = out[0] if s == -1 then return nil end local u = s >= 0 and objects[s] if u then return u end return object(s)"
+  end
+  return "return"
+end
+
+-- How a number or boolean argument goes into the argument block.
+local function storeSource(kind, i, a)
+  return "args[" .. (i - 1) .. "] = " .. a .. (kind == "b" and " and 1 or 0" or "")
+end
+
+-- The wrapper factory of one source, compiled once for every member of that shape.
+local function factoryOf(key, build)
+  local factory = directFactories[key]
+  if factory == nil then
+    factory = assert(loadstring(build(), "=Vorn.Lua/Binder.lua (direct " .. key .. ")"))
+    directFactories[key] = factory
+  end
+  return factory
+end
+
 -- Builds the source of one wrapper shape: mode "method" raises failures at the caller's line, the
 -- accessor modes return the marker and the message as bare accessors do; the static ones have no
 -- object. With exact set, any other argument count goes to the classic function.
@@ -185,29 +214,15 @@ local function directSource(mode, signature, exact)
     local a = "a" .. i
     params[#params + 1] = a
     local kind = kinds:sub(i, i)
-    if kind == "n" then
-      checks[#checks + 1] = "type(" .. a .. ") ~= 'number'"
-      stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a
-    elseif kind == "s" then
+    if kind == "s" then
       checks[#checks + 1] = "type(" .. a .. ") ~= 'string'"
       text = a
     else
-      checks[#checks + 1] = "type(" .. a .. ") ~= 'boolean'"
-      stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a .. " and 1 or 0"
+      checks[#checks + 1] = "type(" .. a .. ") ~= '" .. (kind == "n" and "number" or "boolean") .. "'"
+      stores[#stores + 1] = storeSource(kind, i, a)
     end
   end
-  local success
-  if result == "n" then
-    success = "return out[0]"
-  elseif result == "b" then
-    success = "return out[0] ~= 0"
-  elseif result == "o" then
-    -- Slots are 0 and up; a nil result and an object without a userdata yet have marks below.
-    success = "local s = out[0] if s == " .. -1 .. " then return nil end"
-      .. " local u = s >= 0 and objects[s] if u then return u end return object(s)"
-  else
-    success = "return"
-  end
+  local success = successSource(result)
   local failure = mode == "method" and "error(fail(), 2)" or "return marker, fail()"
   local guard = {}
   if not static then
@@ -262,15 +277,12 @@ local function overloadSource(signatures)
     local fits, stores, text = { "n == " .. (#kinds + 1) }, {}, nil
     for i = 1, #kinds do
       local a, kind = "a" .. i, kinds:sub(i, i)
-      if kind == "n" then
-        fits[#fits + 1] = "type(" .. a .. ") == 'number'"
-        stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a
-      elseif kind == "b" then
-        fits[#fits + 1] = "type(" .. a .. ") == 'boolean'"
-        stores[#stores + 1] = "args[" .. (i - 1) .. "] = " .. a .. " and 1 or 0"
-      else
+      if kind == "s" then
         fits[#fits + 1] = "(type(" .. a .. ") == 'string' or " .. a .. " == nil)"
         text = a
+      else
+        fits[#fits + 1] = "type(" .. a .. ") == '" .. (kind == "n" and "number" or "boolean") .. "'"
+        stores[#stores + 1] = storeSource(kind, i, a)
       end
     end
     lines[#lines + 1] = "  if " .. table.concat(fits, " and ") .. " then"
@@ -283,15 +295,7 @@ local function overloadSource(signatures)
     else
       lines[#lines + 1] = "    local status = call(binderId, ids[" .. k .. "], slot, args, out)"
     end
-    local success = "return"
-    if result == "n" then
-      success = "return out[0]"
-    elseif result == "b" then
-      success = "return out[0] ~= 0"
-    elseif result == "o" then
-      success = "local s = out[0] if s == -1 then return nil end local u = s >= 0 and objects[s] if u then return u end return object(s)"
-    end
-    lines[#lines + 1] = "    if status == 0 then " .. success .. " end"
+    lines[#lines + 1] = "    if status == 0 then " .. successSource(result) .. " end"
     lines[#lines + 1] = "    if status == 1 then return slow(...) end"
     lines[#lines + 1] = "    error(fail(), 2)"
     lines[#lines + 1] = "  end"
@@ -302,23 +306,17 @@ local function overloadSource(signatures)
 end
 
 function binder.directOverloads(signatures, ids, slow)
-  local key = "overloads:" .. table.concat(signatures, ",")
-  local factory = directFactories[key]
-  if factory == nil then
-    factory = assert(loadstring(overloadSource(signatures), "=Vorn.Lua/Binder.lua (direct " .. key .. ")"))
-    directFactories[key] = factory
-  end
+  local factory = factoryOf("overloads:" .. table.concat(signatures, ","), function()
+    return overloadSource(signatures)
+  end)
   return factory(directCall, directTextCall, slots, objects, directObject, directArguments, directResult, directError, slow,
     binderId, ids, type, error, select)
 end
 
 function binder.direct(mode, signature, id, slow, exact)
-  local key = mode .. ":" .. signature .. (exact and ":exact" or "")
-  local factory = directFactories[key]
-  if factory == nil then
-    factory = assert(loadstring(directSource(mode, signature, exact), "=Vorn.Lua/Binder.lua (direct " .. key .. ")"))
-    directFactories[key] = factory
-  end
+  local factory = factoryOf(mode .. ":" .. signature .. (exact and ":exact" or ""), function()
+    return directSource(mode, signature, exact)
+  end)
   return factory(directCall, directTextCall, slots, objects, directObject, directArguments, directResult, directError, slow, marker,
     binderId, id, type, error, select)
 end
