@@ -3,6 +3,7 @@ using VornEngine.Content;
 using VornEngine.Rendering;
 using VornEngine.Values;
 using EColor = VornEngine.Values.Color;
+using Material = VornEngine.Rendering.Material;
 using RColor = Raylib_cs.Color;
 
 namespace VornPlayer;
@@ -26,6 +27,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private const int GlFuncAdd = 0x8006;
 
     private readonly Dictionary<Texture, Uploaded> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly RaylibShaders _shaders = new();
     private readonly RaylibRenderTarget _screen;
     private RaylibRenderTarget? _current;
     private bool _disposed;
@@ -108,44 +110,80 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         _current = into;
     }
 
-    public void Draw(Texture? texture, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    public void Draw(Texture? texture, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices) =>
+        Draw(texture, null, scissor, vertices, indices);
+
+    public void Draw(Texture? texture, Material? material, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
     {
-        RaylibRenderTarget target = _current ?? throw new InvalidOperationException("Draw needs a target; call BeginTarget first");
-        if (indices.Length % 3 != 0)
+        RaylibRenderTarget target = Drawing(vertices, indices);
+        if (texture is null)
         {
-            throw new ArgumentException($"indices come in threes, one triple per triangle, not {indices.Length}", nameof(indices));
-        }
-        foreach (int index in indices)
-        {
-            if ((uint)index >= (uint)vertices.Length)
-            {
-                throw new ArgumentException($"an index names a vertex outside the {vertices.Length} given", nameof(indices));
-            }
-        }
-        RectInt clip = scissor.Intersect(new RectInt(0, 0, target.Width, target.Height));
-        if (clip.IsEmpty || indices.Length == 0)
-        {
+            DrawTriangles(target, Rlgl.GetTextureIdDefault(), 1, 1, material, scissor, vertices, indices);
             return;
         }
-        uint textureId = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Gpu.Id;
-        // rlgl collects vertices and draws them later: the scissor must hold until this batch is flushed.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(clip.X, clip.Y, clip.Width, clip.Height);
-        // Beginning a new kind of primitive resets rlgl's texture, so the texture is set after it.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(textureId);
-        for (int i = 0; i < indices.Length; i += 3)
+        Uploaded uploaded = Upload(texture);
+        DrawTriangles(target, uploaded.Gpu.Id, uploaded.Gpu.Width, uploaded.Gpu.Height, material, scissor, vertices, indices);
+    }
+
+    public void DrawTarget(RenderTarget source, Material? material, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    {
+        RaylibRenderTarget from = Own(source);
+        RaylibRenderTarget target = Drawing(vertices, indices);
+        if (ReferenceEquals(from, target))
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            Emit(vertices[indices[i]]);
-            Emit(vertices[indices[i + 1]]);
-            Emit(vertices[indices[i + 2]]);
+            throw new InvalidOperationException("a render target cannot be sampled while it is being drawn into");
         }
+        from.ApplyFilter();
+        DrawTriangles(target, from.Texture.Texture.Id, from.Width, from.Height, material, scissor, vertices, indices);
+    }
+
+    public void Blit(RenderTarget source, RenderTarget destination, Material? material, int pass)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_current is not null)
+        {
+            throw new InvalidOperationException("a blit runs between targets; end the current one first");
+        }
+        RaylibRenderTarget from = Own(source);
+        RaylibRenderTarget into = Own(destination);
+        if (ReferenceEquals(from, into))
+        {
+            throw new InvalidOperationException("a blit cannot read the target it writes");
+        }
+        int passes = material?.Shader.PassCount ?? 1;
+        if ((uint)pass >= (uint)passes)
+        {
+            throw new ArgumentOutOfRangeException(nameof(pass), $"shader \"{material?.Shader.Name ?? VornEngine.Rendering.Shader.Default.Name}\" has passes 0 to {passes - 1}, not {pass}");
+        }
+        Shading shading = Shading.Of(material);
+        from.ApplyFilter();
+        Raylib.BeginTextureMode(into.Texture);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, into.Width, 0, into.Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        // A pass replaces the destination, alpha included: no blending.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_shaders.Use(shading, pass, from.Width, from.Height));
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(from.Texture.Texture.Id);
+        var white = new Color32(255, 255, 255, 255);
+        Emit(new Vertex(new(0, 0), new(0, 0), white));
+        Emit(new Vertex(new(into.Width, 0), new(1, 0), white));
+        Emit(new Vertex(new(into.Width, into.Height), new(1, 1), white));
+        Emit(new Vertex(new(into.Width, into.Height), new(1, 1), white));
+        Emit(new Vertex(new(0, into.Height), new(0, 1), white));
+        Emit(new Vertex(new(0, 0), new(0, 0), white));
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
     }
 
     public void EndTarget()
@@ -201,7 +239,63 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib.UnloadTexture(uploaded.Gpu);
         }
         _textures.Clear();
+        _shaders.Dispose();
         _screen.Release();
+    }
+
+    private RaylibRenderTarget Drawing(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    {
+        RaylibRenderTarget target = _current ?? throw new InvalidOperationException("Draw needs a target; call BeginTarget first");
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException($"indices come in threes, one triple per triangle, not {indices.Length}", nameof(indices));
+        }
+        foreach (int index in indices)
+        {
+            if ((uint)index >= (uint)vertices.Length)
+            {
+                throw new ArgumentException($"an index names a vertex outside the {vertices.Length} given", nameof(indices));
+            }
+        }
+        return target;
+    }
+
+    private void DrawTriangles(RaylibRenderTarget target, uint textureId, int textureWidth, int textureHeight, Material? material,
+        RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    {
+        RectInt clip = scissor.Intersect(new RectInt(0, 0, target.Width, target.Height));
+        Shading shading = Shading.Of(material);
+        if (clip.IsEmpty || indices.Length == 0 || shading.Program == ShaderProgram.Hidden)
+        {
+            return;
+        }
+        // rlgl collects vertices and draws them later: the scissor must hold until this batch is flushed.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(clip.X, clip.Y, clip.Width, clip.Height);
+        bool plain = shading == Shading.Plain;
+        if (!plain)
+        {
+            Raylib.BeginShaderMode(_shaders.Use(shading, 0, textureWidth, textureHeight));
+        }
+        // Beginning a new kind of primitive resets rlgl's texture, so the texture is set after it.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            Emit(vertices[indices[i]]);
+            Emit(vertices[indices[i + 1]]);
+            Emit(vertices[indices[i + 2]]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (!plain)
+        {
+            Raylib.EndShaderMode();
+        }
+        Rlgl.DisableScissorTest();
     }
 
     private static void Emit(in Vertex v)
@@ -217,6 +311,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (_textures.TryGetValue(texture, out Uploaded? uploaded)
             && uploaded.Version == texture.Version && uploaded.Gpu.Width == texture.Width && uploaded.Gpu.Height == texture.Height)
         {
+            ApplyFilter(uploaded, texture.FilterMode);
             return uploaded;
         }
         ReadOnlySpan<byte> pixels = texture.GetRawData();
@@ -224,6 +319,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             Raylib.UpdateTexture(uploaded.Gpu, pixels);
             uploaded.Version = texture.Version;
+            ApplyFilter(uploaded, texture.FilterMode);
             return uploaded;
         }
         if (uploaded is not null)
@@ -243,11 +339,20 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(gpu, RaylibRenderTarget.FilterOf(texture.FilterMode));
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        uploaded = new Uploaded(gpu, texture.Version);
+        uploaded = new Uploaded(gpu, texture.Version) { Filter = texture.FilterMode };
         _textures[texture] = uploaded;
         return uploaded;
+    }
+
+    private static void ApplyFilter(Uploaded uploaded, FilterMode filter)
+    {
+        if (uploaded.Filter != filter)
+        {
+            Raylib.SetTextureFilter(uploaded.Gpu, RaylibRenderTarget.FilterOf(filter));
+            uploaded.Filter = filter;
+        }
     }
 
     private void ReleaseDestroyedTextures()
@@ -287,5 +392,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         public Texture2D Gpu { get; } = gpu;
 
         public int Version { get; set; } = version;
+
+        public FilterMode Filter { get; set; }
     }
 }

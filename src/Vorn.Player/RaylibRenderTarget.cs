@@ -11,9 +11,26 @@ internal sealed class RaylibRenderTarget : RenderTarget
     {
         Texture = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(Texture.Texture, TextureFilter.Bilinear);
+        // Samples beyond the edge repeat it, as the headless sampler clamps.
+        Raylib.SetTextureWrap(Texture.Texture, TextureWrap.Clamp);
+        _applied = FilterMode.Bilinear;
     }
 
+    private FilterMode _applied;
+
     public RenderTexture2D Texture { get; }
+
+    public static TextureFilter FilterOf(FilterMode filter) => filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+
+    /// <summary>Brings the GPU texture's filter in line with <see cref="RenderTarget.FilterMode"/> before it is sampled.</summary>
+    public void ApplyFilter()
+    {
+        if (_applied != FilterMode)
+        {
+            Raylib.SetTextureFilter(Texture.Texture, FilterOf(FilterMode));
+            _applied = FilterMode;
+        }
+    }
 
     public void Release()
     {

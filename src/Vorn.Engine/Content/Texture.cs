@@ -45,6 +45,9 @@ public sealed class Texture : EngineObject
     /// <summary>Starts at 1 and grows with every change of the pixels or the size.</summary>
     public int Version { get; private set; } = 1;
 
+    /// <summary>How renderers sample the texture between pixel centres; changing it leaves <see cref="Version"/> alone.</summary>
+    public Rendering.FilterMode FilterMode { get; set; } = Rendering.FilterMode.Bilinear;
+
     /// <summary>Decodes a PNG or JPEG file of any channel layout into RGBA32.</summary>
     public static Texture FromBytes(string name, byte[] bytes)
     {

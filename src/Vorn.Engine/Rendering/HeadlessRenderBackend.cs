@@ -1,4 +1,3 @@
-using System.Numerics;
 using VornEngine.Content;
 using VornEngine.Values;
 
@@ -19,6 +18,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 {
     private readonly Dictionary<Texture, TextureCopy> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Surface> _surfaces = [];
+    private readonly List<Picture> _frozen = [];
     private readonly Surface _screen;
     private Surface? _current;
     private bool _disposed;
@@ -29,7 +29,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"a render target is 1 to {Texture.MaxSize} pixels on each side, not {width}x{height}");
         }
-        _screen = new Surface(width, height);
+        _screen = new Surface(this, width, height);
         _surfaces.Add(_screen);
     }
 
@@ -43,6 +43,9 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <summary>Draw calls since the backend was made.</summary>
     public long DrawCalls { get; private set; }
 
+    /// <summary>Full-target shader passes rasterised so far: blits whose pixels were needed.</summary>
+    public long PassesRun { get; private set; }
+
     public void UploadTexture(Texture texture) => CopyOf(texture);
 
     public void ReleaseTexture(Texture texture) => _textures.Remove(texture);
@@ -54,7 +57,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"a render target is 1 to {Texture.MaxSize} pixels on each side, not {width}x{height}");
         }
-        var surface = new Surface(width, height);
+        var surface = new Surface(this, width, height);
         _surfaces.Add(surface);
         return surface;
     }
@@ -81,34 +84,65 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (target is null)
         {
             ForgetDestroyedTextures();
+            _frozen.RemoveAll(picture => !picture.IsPending);
         }
         surface.Clear((Color32)clear);
         _current = surface;
     }
 
-    public void Draw(Texture? texture, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    public void Draw(Texture? texture, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices) =>
+        Draw(texture, null, scissor, vertices, indices);
+
+    public void Draw(Texture? texture, Material? material, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
     {
-        Surface surface = _current ?? throw new InvalidOperationException("Draw needs a target; call BeginTarget first");
-        if (indices.Length % 3 != 0)
-        {
-            throw new ArgumentException($"indices come in threes, one triple per triangle, not {indices.Length}", nameof(indices));
-        }
-        DrawCalls++;
-        RectInt clip = scissor.Intersect(new RectInt(0, 0, surface.Width, surface.Height));
-        if (clip.IsEmpty || indices.Length == 0)
+        Surface surface = Drawing(scissor, vertices, indices, out RectInt clip);
+        Shading shading = Shading.Of(material);
+        if (clip.IsEmpty || indices.Length == 0 || shading.Program == ShaderProgram.Hidden)
         {
             return;
         }
-        for (int i = 0; i < indices.Length; i++)
-        {
-            if ((uint)indices[i] >= (uint)vertices.Length)
-            {
-                throw new ArgumentException($"triangle {i / 3} names a vertex outside the {vertices.Length} given", nameof(indices));
-            }
-        }
         TextureCopy? copy = texture is null ? null : CopyOf(texture);
-        surface.Record(copy, clip, vertices, indices);
+        surface.Picture.Record(new Source(copy, null, texture?.FilterMode ?? FilterMode.Bilinear), shading, clip, vertices, indices);
         TrianglesDrawn += indices.Length / 3;
+    }
+
+    public void DrawTarget(RenderTarget source, Material? material, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    {
+        Surface from = Own(source);
+        if (ReferenceEquals(from, _current))
+        {
+            throw new InvalidOperationException("a render target cannot be sampled while it is being drawn into");
+        }
+        Surface surface = Drawing(scissor, vertices, indices, out RectInt clip);
+        Shading shading = Shading.Of(material);
+        if (clip.IsEmpty || indices.Length == 0 || shading.Program == ShaderProgram.Hidden)
+        {
+            return;
+        }
+        surface.Picture.Record(new Source(null, from.Picture, from.FilterMode), shading, clip, vertices, indices);
+        TrianglesDrawn += indices.Length / 3;
+    }
+
+    public void Blit(RenderTarget source, RenderTarget destination, Material? material, int pass)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_current is not null)
+        {
+            throw new InvalidOperationException("a blit runs between targets; end the current one first");
+        }
+        Surface from = Own(source);
+        Surface into = Own(destination);
+        if (ReferenceEquals(from, into))
+        {
+            throw new InvalidOperationException("a blit cannot read the target it writes");
+        }
+        Shading shading = Shading.Of(material);
+        int passes = material?.Shader.PassCount ?? 1;
+        if ((uint)pass >= (uint)passes)
+        {
+            throw new ArgumentOutOfRangeException(nameof(pass), $"shader \"{material?.Shader.Name ?? Shader.Default.Name}\" has passes 0 to {passes - 1}, not {pass}");
+        }
+        into.Replace(new Source(null, from.Picture, from.FilterMode), shading, pass);
     }
 
     public void EndTarget()
@@ -129,15 +163,39 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         {
             throw new ArgumentException($"the target is {surface.Width}x{surface.Height} and needs {needed} bytes, not {rgba.Length}", nameof(rgba));
         }
-        surface.Resolve();
-        surface.CopyTo(rgba);
+        surface.Picture.Resolve();
+        surface.Picture.CopyTo(rgba);
     }
 
     public void Dispose()
     {
         _disposed = true;
         _textures.Clear();
+        _frozen.Clear();
         _current = null;
+    }
+
+    private Surface Drawing(RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, out RectInt clip)
+    {
+        Surface surface = _current ?? throw new InvalidOperationException("Draw needs a target; call BeginTarget first");
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException($"indices come in threes, one triple per triangle, not {indices.Length}", nameof(indices));
+        }
+        DrawCalls++;
+        clip = scissor.Intersect(new RectInt(0, 0, surface.Width, surface.Height));
+        if (clip.IsEmpty || indices.Length == 0)
+        {
+            return surface;
+        }
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] >= (uint)vertices.Length)
+            {
+                throw new ArgumentException($"triangle {i / 3} names a vertex outside the {vertices.Length} given", nameof(indices));
+            }
+        }
+        return surface;
     }
 
     /// <summary>Copies of destroyed textures are dropped once a frame, so unloaded pictures do not stay in memory here.</summary>
@@ -166,7 +224,11 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             // grew has new coordinates for everything): they are rasterised before it changes.
             foreach (Surface surface in _surfaces)
             {
-                surface.ResolveIfSampling(copy);
+                surface.Picture.ResolveIfSampling(copy);
+            }
+            foreach (Picture picture in _frozen)
+            {
+                picture.ResolveIfSampling(copy);
             }
             copy.Refresh(texture);
         }
@@ -175,7 +237,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     private Surface Own(RenderTarget target)
     {
-        if (target is not Surface surface)
+        if (target is not Surface surface || !ReferenceEquals(surface.Owner, this))
         {
             throw new ArgumentException("the render target was made by another backend", nameof(target));
         }
@@ -186,39 +248,112 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         return surface;
     }
 
-    /// <summary>
-    /// The screen or a render target: one packed RGBA word per pixel, bottom row first, and the
-    /// draws recorded since its last clear that its pixels do not show yet.
-    /// </summary>
-    private sealed class Surface(int width, int height) : RenderTarget(width, height)
+    /// <summary>What a draw or blit samples: a texture's copy or another picture, and how.</summary>
+    private readonly record struct Source(TextureCopy? Texture, Picture? Picture, FilterMode Filter)
     {
-        private readonly List<(TextureCopy? Texture, RectInt Clip, int FirstIndex, int IndexCount)> _draws = [];
+        public Sampler? Resolve()
+        {
+            if (Picture is not null)
+            {
+                Picture.Resolve();
+                return new Sampler(Picture.Pixels(), Picture.Width, Picture.Height, Filter);
+            }
+            return Texture is null ? null : new Sampler(Texture.Pixels, Texture.Width, Texture.Height, Filter);
+        }
+    }
+
+    /// <summary>
+    /// The screen or a render target. Its contents are a <see cref="Picture"/>; when the target is
+    /// started over while another picture's recorded draws still sample the old contents, the old
+    /// picture is left to them unresolved and the target takes a fresh one, so a blur chain that
+    /// nobody reads is never rasterised.
+    /// </summary>
+    private sealed class Surface(HeadlessRenderBackend owner, int width, int height) : RenderTarget(width, height)
+    {
+        public HeadlessRenderBackend Owner { get; } = owner;
+
+        public Picture Picture { get; private set; } = new(owner, width, height);
+
+        public void Clear(Color32 colour)
+        {
+            Detach();
+            Picture.Clear(colour);
+        }
+
+        public void Replace(Source source, Shading shading, int pass)
+        {
+            Detach();
+            Picture.Replace(source, shading, pass);
+        }
+
+        public void Release()
+        {
+            Detach();
+            Picture.Clear(default);
+            IsReleased = true;
+        }
+
+        private void Detach()
+        {
+            if (Picture.Readers > 0)
+            {
+                Owner._frozen.Add(Picture);
+                Picture = new Picture(Owner, Width, Height);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pixels in the making: one packed RGBA word per pixel, bottom row first; what fills it first
+    /// (a clear colour or a full-target pass over another picture) and the draws recorded since
+    /// that its pixels do not show yet.
+    /// </summary>
+    private sealed class Picture(HeadlessRenderBackend owner, int width, int height)
+    {
+        private readonly List<(Source Source, Shading Shading, RectInt Clip, int FirstIndex, int IndexCount)> _draws = [];
         private Vertex[] _vertices = [];
         private int[] _indices = [];
         private int _vertexCount;
         private int _indexCount;
         private uint[]? _pixels;
         private uint _clearColour;
+        private (Source Source, Shading Shading, int Pass)? _base;
         private bool _filled = true;
         private bool _drawn;
 
+        public int Width { get; } = width;
+
+        public int Height { get; } = height;
+
+        /// <summary>Recorded draws or passes of other pictures that will sample this one.</summary>
+        public int Readers { get; private set; }
+
+        /// <summary>Whether anything recorded here still waits to be rasterised.</summary>
+        public bool IsPending => Readers > 0 && (_draws.Count > 0 || _base is not null || !_filled);
+
         /// <summary>
-        /// Starts the target over in one colour. Nothing is filled yet: a target that is never read
-        /// costs nothing, and one that was only ever cleared needs no buffer of its own.
+        /// Starts over in one colour. Nothing is filled yet: a target that is never read costs
+        /// nothing, and one that was only ever cleared needs no buffer of its own.
         /// </summary>
         public void Clear(Color32 colour)
         {
             uint packed = Rasterizer.Pack(colour);
-            _draws.Clear();
-            _vertexCount = 0;
-            _indexCount = 0;
+            DropRecorded();
             // A target that holds this colour alone already needs no fill again.
             _filled = _filled && !_drawn && _clearColour == packed;
             _drawn = false;
             _clearColour = packed;
         }
 
-        public void Record(TextureCopy? texture, RectInt clip, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+        public void Replace(Source source, Shading shading, int pass)
+        {
+            DropRecorded();
+            _base = (source, shading, pass);
+            source.Picture!.Readers++;
+            _filled = false;
+        }
+
+        public void Record(Source source, Shading shading, RectInt clip, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
         {
             // A canvas hands every batch its whole vertex array: only the stretch the batch's
             // triangles use is kept, so a frame keeps each vertex once however many batches it has.
@@ -239,16 +374,20 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             {
                 stored[i] = indices[i] + shift;
             }
-            _draws.Add((texture, clip, _indexCount, indices.Length));
+            if (source.Picture is not null)
+            {
+                source.Picture.Readers++;
+            }
+            _draws.Add((source, shading, clip, _indexCount, indices.Length));
             _vertexCount += used.Length;
             _indexCount += indices.Length;
         }
 
         public void ResolveIfSampling(TextureCopy texture)
         {
-            foreach ((TextureCopy? sampled, _, _, _) in _draws)
+            foreach ((Source source, _, _, _, _) in _draws)
             {
-                if (ReferenceEquals(sampled, texture))
+                if (ReferenceEquals(source.Texture, texture))
                 {
                     Resolve();
                     return;
@@ -256,9 +395,19 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             }
         }
 
-        /// <summary>Brings the pixels up to date with the clear and every draw recorded since.</summary>
+        /// <summary>Brings the pixels up to date with what fills it first and every draw recorded since.</summary>
         public void Resolve()
         {
+            if (_base is { } pass)
+            {
+                Sampler sampler = pass.Source.Resolve()!.Value;
+                Rasterizer.FillPass(Pixels(), Width, Height, sampler, pass.Shading, pass.Pass);
+                owner.PassesRun++;
+                pass.Source.Picture!.Readers--;
+                _base = null;
+                _filled = true;
+                _drawn = true;
+            }
             if (!_filled)
             {
                 Pixels().AsSpan().Fill(_clearColour);
@@ -269,16 +418,15 @@ public sealed class HeadlessRenderBackend : IRenderBackend
                 return;
             }
             uint[] pixels = Pixels();
-            foreach ((TextureCopy? texture, RectInt clip, int first, int count) in _draws)
+            foreach ((Source source, Shading shading, RectInt clip, int first, int count) in _draws)
             {
+                Sampler? sampler = source.Resolve();
                 for (int i = first; i < first + count; i += 3)
                 {
-                    Rasterizer.FillTriangle(pixels, Width, clip, _vertices[_indices[i]], _vertices[_indices[i + 1]], _vertices[_indices[i + 2]], texture);
+                    Rasterizer.FillTriangle(pixels, Width, clip, _vertices[_indices[i]], _vertices[_indices[i + 1]], _vertices[_indices[i + 2]], sampler, shading);
                 }
             }
-            _draws.Clear();
-            _vertexCount = 0;
-            _indexCount = 0;
+            DropRecorded();
             _drawn = true;
         }
 
@@ -292,14 +440,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             System.Runtime.InteropServices.MemoryMarshal.AsBytes(_pixels.AsSpan()).CopyTo(rgba);
         }
 
-        public void Release()
-        {
-            _pixels = [];
-            _draws.Clear();
-            IsReleased = true;
-        }
-
-        private uint[] Pixels()
+        public uint[] Pixels()
         {
             if (_pixels is null)
             {
@@ -307,6 +448,26 @@ public sealed class HeadlessRenderBackend : IRenderBackend
                 _pixels.AsSpan().Fill(_clearColour);
             }
             return _pixels;
+        }
+
+        /// <summary>Forgets what was recorded and not rasterised, so the pictures it sampled are no longer held for it.</summary>
+        private void DropRecorded()
+        {
+            foreach ((Source source, _, _, _, _) in _draws)
+            {
+                if (source.Picture is not null)
+                {
+                    source.Picture.Readers--;
+                }
+            }
+            if (_base is { } pass)
+            {
+                pass.Source.Picture!.Readers--;
+                _base = null;
+            }
+            _draws.Clear();
+            _vertexCount = 0;
+            _indexCount = 0;
         }
 
         private static void EnsureRoom<T>(ref T[] buffer, int needed)
@@ -347,26 +508,5 @@ internal sealed class TextureCopy
         Width = texture.Width;
         Height = texture.Height;
         _version = texture.Version;
-    }
-
-    /// <summary>Bilinear sample at normalized coordinates, edges clamped; channels 0–255 as floats.</summary>
-    public Vector4 Sample(float u, float v)
-    {
-        float fx = Math.Clamp(u * Width - 0.5f, 0f, Width - 1);
-        float fy = Math.Clamp(v * Height - 0.5f, 0f, Height - 1);
-        if (float.IsNaN(fx) || float.IsNaN(fy))
-        {
-            return Vector4.Zero;
-        }
-        int x0 = (int)fx;
-        int y0 = (int)fy;
-        int x1 = Math.Min(x0 + 1, Width - 1);
-        int y1 = Math.Min(y0 + 1, Height - 1);
-        float tx = fx - x0;
-        float ty = fy - y0;
-        uint[] p = Pixels;
-        Vector4 bottom = Vector4.Lerp(Rasterizer.Unpack(p[y0 * Width + x0]), Rasterizer.Unpack(p[y0 * Width + x1]), tx);
-        Vector4 top = Vector4.Lerp(Rasterizer.Unpack(p[y1 * Width + x0]), Rasterizer.Unpack(p[y1 * Width + x1]), tx);
-        return Vector4.Lerp(bottom, top, ty);
     }
 }

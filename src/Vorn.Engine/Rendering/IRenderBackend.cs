@@ -23,7 +23,7 @@ public interface IRenderBackend : IDisposable
 
     /// <summary>
     /// Makes the backend's copy of <paramref name="texture"/> current: uploads it the first time
-    /// and again whenever its <see cref="Texture.Version"/> has changed since. <see cref="Draw"/>
+    /// and again whenever its <see cref="Texture.Version"/> has changed since. A draw
     /// does the same for the texture it is given, so calling this first only moves the work earlier.
     /// </summary>
     void UploadTexture(Texture texture);
@@ -50,6 +50,28 @@ public interface IRenderBackend : IDisposable
     /// the current target's pixels) are left as they are.
     /// </summary>
     void Draw(Texture? texture, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices);
+
+    /// <summary>
+    /// Draws triangles as <see cref="Draw(Texture?, RectInt, ReadOnlySpan{Vertex}, ReadOnlySpan{int})"/>
+    /// does, through the first pass of <paramref name="material"/>'s shader with the material's values
+    /// as they are now (null: the default shader). The texture is sampled with its own filter mode.
+    /// </summary>
+    void Draw(Texture? texture, Material? material, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices);
+
+    /// <summary>
+    /// Draws triangles that sample the render target <paramref name="source"/> as it is now, with its
+    /// filter mode, through <paramref name="material"/>'s first pass. The source cannot be the target
+    /// being drawn into.
+    /// </summary>
+    void DrawTarget(RenderTarget source, Material? material, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices);
+
+    /// <summary>
+    /// Replaces every pixel of <paramref name="destination"/> with pass <paramref name="pass"/> of
+    /// <paramref name="material"/>'s shader run over <paramref name="source"/>, stretched to fit and
+    /// sampled with its filter mode (null material: a plain copy). No blending; called between
+    /// targets, not while one is being drawn into.
+    /// </summary>
+    void Blit(RenderTarget source, RenderTarget destination, Material? material, int pass);
 
     /// <summary>Ends drawing into the current target; for the screen, the frame is complete.</summary>
     void EndTarget();

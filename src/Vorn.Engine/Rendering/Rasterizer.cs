@@ -26,7 +26,7 @@ internal static class Rasterizer
         return new Vector4(little & 0xFF, (little >> 8) & 0xFF, (little >> 16) & 0xFF, little >> 24);
     }
 
-    public static void FillTriangle(uint[] target, int stride, RectInt clip, Vertex a, Vertex b, Vertex c, TextureCopy? texture)
+    public static void FillTriangle(uint[] target, int stride, RectInt clip, Vertex a, Vertex b, Vertex c, Sampler? texture, in Shading shading)
     {
         float area = Edge(a.Position, b.Position, c.Position);
         if (!(MathF.Abs(area) > 1e-8f))
@@ -51,7 +51,9 @@ internal static class Rasterizer
         var edges = new Edges(p0, p1, p2);
         Vector4 c0 = ToVector(a.Color), c1 = ToVector(b.Color), c2 = ToVector(c.Color);
         bool flatColour = c0 == c1 && c1 == c2;
-        uint opaqueFlat = flatColour && texture is null && a.Color.A == 255 ? Pack(a.Color) : 0;
+        bool plain = shading == Shading.Plain;
+        uint opaqueFlat = plain && flatColour && texture is null && a.Color.A == 255 ? Pack(a.Color) : 0;
+        Sampler sampler = texture.GetValueOrDefault();
         float inverseArea = 1f / area;
         for (int y = yMin; y <= yMax; y++)
         {
@@ -75,12 +77,27 @@ internal static class Rasterizer
                 if (texture is not null)
                 {
                     Vector2 uv = a.Uv * w0 + b.Uv * w1 + c.Uv * w2;
-                    colour *= texture.Sample(uv.X, uv.Y) * (1f / 255f);
+                    colour *= sampler.Sample(uv.X, uv.Y) * (1f / 255f);
                 }
-                Blend(ref target[row + x], colour);
+                Blend(ref target[row + x], plain ? colour : ShaderPasses.Fragment(shading, colour));
                 w0 += d0;
                 w1 += d1;
                 w2 += d2;
+            }
+        }
+    }
+
+    /// <summary>Replaces every pixel of <paramref name="target"/> with one pass of a shader over <paramref name="source"/>, sampled at the pixel centres.</summary>
+    public static void FillPass(uint[] target, int width, int height, in Sampler source, in Shading shading, int pass)
+    {
+        for (int y = 0; y < height; y++)
+        {
+            float v = (y + 0.5f) / height;
+            int row = y * width;
+            for (int x = 0; x < width; x++)
+            {
+                Vector4 colour = ShaderPasses.Pass(shading, pass, source, new Vector2((x + 0.5f) / width, v));
+                target[row + x] = Pack(new Color32(ToByte(colour.X), ToByte(colour.Y), ToByte(colour.Z), ToByte(colour.W)));
             }
         }
     }

@@ -17,6 +17,9 @@ public abstract class RenderTarget
 
     public int Height { get; }
 
+    /// <summary>How draws and blits that read this target sample it.</summary>
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
     /// <summary>True once <see cref="IRenderBackend.ReleaseRenderTarget"/> has freed it.</summary>
     public bool IsReleased { get; protected internal set; }
 }

@@ -53,8 +53,8 @@ internal sealed class CanvasBatcher
             {
                 continue;
             }
-            backend.Draw(EngineObject.IsAlive(batch.Texture) ? batch.Texture : null, clip, vertices,
-                _indices.AsSpan(batch.FirstIndex, batch.IndexCount));
+            backend.Draw(EngineObject.IsAlive(batch.Texture) ? batch.Texture : null, EngineObject.IsAlive(batch.Material) ? batch.Material : null,
+                clip, vertices, _indices.AsSpan(batch.FirstIndex, batch.IndexCount));
         }
     }
 
@@ -139,13 +139,15 @@ internal sealed class CanvasBatcher
             return;
         }
         Texture? texture = graphic.MainTexture;
-        if (_batches.Count > 0 && _batches[^1] is var last && ReferenceEquals(last.Texture, texture) && last.Clip == clip)
+        Material? material = graphic.Material;
+        if (_batches.Count > 0 && _batches[^1] is var last && ReferenceEquals(last.Texture, texture)
+            && ReferenceEquals(last.Material, material) && last.Clip == clip)
         {
             _batches[^1] = last with { IndexCount = last.IndexCount + mesh.IndexCount };
         }
         else
         {
-            _batches.Add(new DrawBatch(texture, clip, _indexCount, mesh.IndexCount));
+            _batches.Add(new DrawBatch(texture, material, clip, _indexCount, mesh.IndexCount));
         }
         EnsureRoom(mesh.VertexCount, mesh.IndexCount);
         int baseVertex = _vertexCount;

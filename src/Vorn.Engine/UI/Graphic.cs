@@ -1,6 +1,7 @@
 using System.Numerics;
 using VornEngine.Content;
 using VornEngine.Logging;
+using VornEngine.Rendering;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 
@@ -20,6 +21,7 @@ public abstract class Graphic : Component
     private readonly MeshBuilder _mesh = new();
     private bool _meshDirty = true;
     private Color _tint = Color.White;
+    private Material? _material;
 
     public Color Color
     {
@@ -49,6 +51,24 @@ public abstract class Graphic : Component
                 return;
             }
             _tint = value;
+            MarkMeshDirty();
+        }
+    }
+
+    /// <summary>
+    /// What the graphic is drawn with; null is the default shader. Graphics that share one
+    /// material object (and texture and clip) are drawn in one batch.
+    /// </summary>
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            if (ReferenceEquals(_material, value))
+            {
+                return;
+            }
+            _material = value;
             MarkMeshDirty();
         }
     }

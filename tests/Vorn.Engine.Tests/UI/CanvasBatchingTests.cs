@@ -225,6 +225,18 @@ public class CanvasBatchingTests
         {
         }
 
+        public void Draw(Texture? texture, Rendering.Material? material, RectInt scissor, ReadOnlySpan<Rendering.Vertex> vertices, ReadOnlySpan<int> indices)
+        {
+        }
+
+        public void DrawTarget(Rendering.RenderTarget source, Rendering.Material? material, RectInt scissor, ReadOnlySpan<Rendering.Vertex> vertices, ReadOnlySpan<int> indices)
+        {
+        }
+
+        public void Blit(Rendering.RenderTarget source, Rendering.RenderTarget destination, Rendering.Material? material, int pass)
+        {
+        }
+
         public void EndTarget()
         {
         }

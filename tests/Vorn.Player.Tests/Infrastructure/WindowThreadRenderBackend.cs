@@ -45,6 +45,23 @@ internal sealed class WindowThreadRenderBackend : IRenderBackend
         WindowThread.Run(() => _inner.Draw(texture, scissor, v, i));
     }
 
+    public void Draw(Texture? texture, Material? material, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    {
+        Vertex[] v = vertices.ToArray();
+        int[] i = indices.ToArray();
+        WindowThread.Run(() => _inner.Draw(texture, material, scissor, v, i));
+    }
+
+    public void DrawTarget(RenderTarget source, Material? material, RectInt scissor, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    {
+        Vertex[] v = vertices.ToArray();
+        int[] i = indices.ToArray();
+        WindowThread.Run(() => _inner.DrawTarget(source, material, scissor, v, i));
+    }
+
+    public void Blit(RenderTarget source, RenderTarget destination, Material? material, int pass) =>
+        WindowThread.Run(() => _inner.Blit(source, destination, material, pass));
+
     public void EndTarget() => WindowThread.Run(_inner.EndTarget);
 
     public void ReadPixels(RenderTarget? target, Span<byte> rgba)
