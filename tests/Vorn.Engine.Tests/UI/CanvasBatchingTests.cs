@@ -201,7 +201,7 @@ public class CanvasBatchingTests
         Assert.Equal(3, GameTime.FrameCount);
     }
 
-    private sealed class FailingBackend : Rendering.IRenderBackend
+    private sealed class FailingBackend : VornEngine.Rendering.IRenderBackend
     {
         public int Width => 10;
 
@@ -215,25 +215,25 @@ public class CanvasBatchingTests
         {
         }
 
-        public Rendering.RenderTarget CreateRenderTarget(int width, int height) => throw new NotSupportedException();
+        public VornEngine.Rendering.RenderTarget CreateRenderTarget(int width, int height) => throw new NotSupportedException();
 
-        public void ReleaseRenderTarget(Rendering.RenderTarget target) => throw new NotSupportedException();
+        public void ReleaseRenderTarget(VornEngine.Rendering.RenderTarget target) => throw new NotSupportedException();
 
-        public void BeginTarget(Rendering.RenderTarget? target, Color clear) => throw new InvalidOperationException("the device is gone");
+        public void BeginTarget(VornEngine.Rendering.RenderTarget? target, Color clear) => throw new InvalidOperationException("the device is gone");
 
-        public void Draw(Texture? texture, RectInt scissor, ReadOnlySpan<Rendering.Vertex> vertices, ReadOnlySpan<int> indices)
+        public void Draw(Texture? texture, RectInt scissor, ReadOnlySpan<VornEngine.Rendering.Vertex> vertices, ReadOnlySpan<int> indices)
         {
         }
 
-        public void Draw(Texture? texture, Rendering.Material? material, RectInt scissor, ReadOnlySpan<Rendering.Vertex> vertices, ReadOnlySpan<int> indices)
+        public void Draw(Texture? texture, VornEngine.Rendering.Material? material, RectInt scissor, ReadOnlySpan<VornEngine.Rendering.Vertex> vertices, ReadOnlySpan<int> indices)
         {
         }
 
-        public void DrawTarget(Rendering.RenderTarget source, Rendering.Material? material, RectInt scissor, ReadOnlySpan<Rendering.Vertex> vertices, ReadOnlySpan<int> indices)
+        public void DrawTarget(VornEngine.Rendering.RenderTarget source, VornEngine.Rendering.Material? material, RectInt scissor, ReadOnlySpan<VornEngine.Rendering.Vertex> vertices, ReadOnlySpan<int> indices)
         {
         }
 
-        public void Blit(Rendering.RenderTarget source, Rendering.RenderTarget destination, Rendering.Material? material, int pass)
+        public void Blit(VornEngine.Rendering.RenderTarget source, VornEngine.Rendering.RenderTarget destination, VornEngine.Rendering.Material? material, int pass)
         {
         }
 
@@ -241,7 +241,7 @@ public class CanvasBatchingTests
         {
         }
 
-        public void ReadPixels(Rendering.RenderTarget? target, Span<byte> rgba)
+        public void ReadPixels(VornEngine.Rendering.RenderTarget? target, Span<byte> rgba)
         {
         }
 
