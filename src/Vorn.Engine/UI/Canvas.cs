@@ -17,6 +17,8 @@ public sealed class Canvas : Component
 {
     [Serialized] private int _sortingOrder;
     [Serialized] private bool _overrideSorting;
+    [Serialized] private RenderMode _renderMode;
+    private Camera? _worldCamera;
 
     private readonly CanvasBatcher _batcher = new();
     private bool _batchesDirty = true;
@@ -44,6 +46,38 @@ public sealed class Canvas : Component
             _overrideSorting = value;
             ParentCanvas?.MarkBatchesDirty();
             MarkBatchesDirty();
+        }
+    }
+
+    /// <summary>Whether the canvas (when it is a root canvas) draws over the screen or through its camera.</summary>
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            _renderMode = value;
+            FitScreen();
+        }
+    }
+
+    /// <summary>The camera that draws the canvas in camera space; without a live one the canvas draws as an overlay.</summary>
+    public Camera? WorldCamera
+    {
+        get => _worldCamera;
+        set
+        {
+            _worldCamera = value;
+            FitScreen();
+        }
+    }
+
+    /// <summary>The camera that draws this canvas now, or null when it is drawn over the screen.</summary>
+    internal Camera? DrawnBy
+    {
+        get
+        {
+            Canvas root = RootCanvas;
+            return root._renderMode == RenderMode.ScreenSpaceCamera && root._worldCamera is { IsActiveAndEnabled: true } camera ? camera : null;
         }
     }
 
@@ -181,6 +215,11 @@ public sealed class Canvas : Component
         IRenderBackend? backend = GameObject.Engine?.RenderBackend;
         int width = backend?.Width ?? DeviceScreen.Width;
         int height = backend?.Height ?? DeviceScreen.Height;
+        if (_renderMode == RenderMode.ScreenSpaceCamera && EngineObject.IsAlive(_worldCamera))
+        {
+            Vector2 size = _worldCamera!.PixelSize;
+            (width, height) = ((int)size.X, (int)size.Y);
+        }
         rect.LocalScale = new Vector3(_scaleFactor, _scaleFactor, 1f);
         rect.LocalRotation = Quaternion.Identity;
         rect.AnchorMin = Vector2.Zero;

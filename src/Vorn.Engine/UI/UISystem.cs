@@ -1,3 +1,4 @@
+using System.Numerics;
 using VornEngine.Logging;
 using VornEngine.Rendering;
 using VornEngine.SceneGraph;
@@ -15,12 +16,20 @@ internal sealed class UISystem : ISceneObserver
     /// <summary>What the screen shows where no canvas draws.</summary>
     public static readonly Color ScreenClear = Color.Black;
 
+    private static readonly int[] s_quadIndices = [0, 1, 2, 2, 3, 0];
+
     // A rebuild can dirty what was already rebuilt (a glyph atlas that grew moves every text's
     // texture coordinates); a second pass catches that in the same frame, and the bound keeps a
     // graphic that always dirties itself from stalling the frame.
     private const int MaxRebuildPasses = 3;
 
     private readonly List<Canvas> _active = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Camera> _cameraOrder = [];
+    private readonly List<ICameraPostEffect> _effects = [];
+    private readonly List<(Camera Camera, RenderTarget Picture)> _pictures = [];
+    private readonly Vertex[] _quad = new Vertex[4];
+    private RenderContext? _context;
     private readonly List<Canvas> _order = [];
     private readonly HashSet<RectTransform> _dirtyLayouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<RectTransform> _layoutWork = [];
@@ -31,6 +40,10 @@ internal sealed class UISystem : ISceneObserver
     public void Add(Canvas canvas) => _active.Add(canvas);
 
     public void Remove(Canvas canvas) => _active.Remove(canvas);
+
+    public void AddCamera(Camera camera) => _cameras.Add(camera);
+
+    public void RemoveCamera(Camera camera) => _cameras.Remove(camera);
 
     public void MarkLayoutDirty(RectTransform root) => _dirtyLayouts.Add(root);
 
@@ -85,24 +98,47 @@ internal sealed class UISystem : ISceneObserver
         }
     }
 
-    /// <summary>Draws every canvas. A backend that fails is logged (once while it keeps failing the same way) and the frame goes on.</summary>
+    /// <summary>
+    /// Draws the frame: first the pictures of cameras that render into a texture or through
+    /// post-effects, then the screen: each screen camera's picture or canvases in depth order,
+    /// then the overlay canvases. A backend that fails is logged (once while it keeps failing the
+    /// same way) and the frame goes on.
+    /// </summary>
     public void Render(IRenderBackend backend)
     {
         try
         {
             var screen = new RectInt(0, 0, backend.Width, backend.Height);
-            backend.BeginTarget(null, ScreenClear);
+            IReadOnlyList<Canvas> order = DrawOrder();
+            IReadOnlyList<Camera> cameras = CameraOrder();
+            _context ??= new RenderContext(backend);
+            _pictures.Clear();
             try
             {
-                IReadOnlyList<Canvas> order = DrawOrder();
-                for (int i = 0; i < order.Count; i++)
+                foreach (Camera camera in cameras)
                 {
-                    order[i].Draw(backend, screen);
+                    RenderOffScreen(camera, order);
+                }
+                backend.BeginTarget(null, ScreenClear);
+                try
+                {
+                    DrawScreen(backend, screen, order, cameras);
+                }
+                finally
+                {
+                    backend.EndTarget();
                 }
             }
             finally
             {
-                backend.EndTarget();
+                foreach ((_, RenderTarget picture) in _pictures)
+                {
+                    _context.ReleaseTemporary(picture);
+                }
+                if (_pictures.Count == 0)
+                {
+                    _context.Trim();
+                }
             }
             _lastRenderError = null;
         }
@@ -114,6 +150,138 @@ internal sealed class UISystem : ISceneObserver
                 EngineLog.Error($"drawing the frame failed: {e}");
             }
         }
+    }
+
+    private IReadOnlyList<Camera> CameraOrder()
+    {
+        _cameraOrder.Clear();
+        foreach (Camera camera in _cameras)
+        {
+            int at = _cameraOrder.Count;
+            while (at > 0 && _cameraOrder[at - 1].Depth > camera.Depth)
+            {
+                at--;
+            }
+            _cameraOrder.Insert(at, camera);
+        }
+        return _cameraOrder;
+    }
+
+    /// <summary>
+    /// Renders a camera that has a target texture or post-effects: its canvases into a picture of
+    /// its own, then each effect from one picture into the next. A screen camera's last picture
+    /// waits in <see cref="_pictures"/> to be drawn onto the screen.
+    /// </summary>
+    private void RenderOffScreen(Camera camera, IReadOnlyList<Canvas> order)
+    {
+        RenderContext context = _context!;
+        IRenderBackend backend = context.Backend;
+        _effects.Clear();
+        foreach (Component component in camera.GameObject.Components)
+        {
+            if (component is ICameraPostEffect effect && component.IsActiveAndEnabled)
+            {
+                _effects.Add(effect);
+            }
+        }
+        RenderTarget? texture = EngineObject.IsAlive(camera.TargetTexture) ? camera.TargetTexture!.TargetOn(backend) : null;
+        if (texture is null && _effects.Count == 0)
+        {
+            return;
+        }
+        int width = texture?.Width ?? backend.Width;
+        int height = texture?.Height ?? backend.Height;
+        RenderTarget picture = _effects.Count == 0 ? texture! : context.GetTemporary(width, height);
+        backend.BeginTarget(picture, camera.ClearsColour ? camera.BackgroundColor : Color.Clear);
+        try
+        {
+            DrawCanvases(backend, new RectInt(0, 0, width, height), order, camera);
+        }
+        finally
+        {
+            backend.EndTarget();
+        }
+        foreach (ICameraPostEffect effect in _effects)
+        {
+            RenderTarget next = context.GetTemporary(width, height);
+            try
+            {
+                effect.OnRenderImage(picture, next, context);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"post-effect {effect.GetType().Name} on camera \"{camera.Name}\" failed: {e}");
+                backend.Blit(picture, next, null, 0);
+            }
+            context.ReleaseTemporary(picture);
+            picture = next;
+        }
+        if (texture is not null)
+        {
+            if (!ReferenceEquals(picture, texture))
+            {
+                backend.Blit(picture, texture, null, 0);
+                context.ReleaseTemporary(picture);
+            }
+            return;
+        }
+        _pictures.Add((camera, picture));
+    }
+
+    private void DrawScreen(IRenderBackend backend, RectInt screen, IReadOnlyList<Canvas> order, IReadOnlyList<Camera> cameras)
+    {
+        foreach (Camera camera in cameras)
+        {
+            if (EngineObject.IsAlive(camera.TargetTexture))
+            {
+                continue;
+            }
+            RenderTarget? picture = PictureOf(camera);
+            if (picture is not null)
+            {
+                backend.DrawTarget(picture, null, screen, ScreenQuad(screen, Color.White), s_quadIndices);
+                continue;
+            }
+            if (camera.ClearsColour && camera.BackgroundColor.A > 0)
+            {
+                backend.Draw(null, screen, ScreenQuad(screen, camera.BackgroundColor), s_quadIndices);
+            }
+            DrawCanvases(backend, screen, order, camera);
+        }
+        DrawCanvases(backend, screen, order, null);
+    }
+
+    private RenderTarget? PictureOf(Camera camera)
+    {
+        foreach ((Camera owner, RenderTarget picture) in _pictures)
+        {
+            if (ReferenceEquals(owner, camera))
+            {
+                return picture;
+            }
+        }
+        return null;
+    }
+
+    private static void DrawCanvases(IRenderBackend backend, RectInt area, IReadOnlyList<Canvas> order, Camera? camera)
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (ReferenceEquals(order[i].DrawnBy, camera))
+            {
+                order[i].Draw(backend, area);
+            }
+        }
+    }
+
+    private Vertex[] ScreenQuad(RectInt screen, Color colour)
+    {
+        Color32 c = (Color32)colour;
+        _quad[0] = new Vertex(new Vector2(screen.X, screen.Y), new Vector2(0, 0), c);
+        _quad[1] = new Vertex(new Vector2(screen.X, screen.YMax), new Vector2(0, 1), c);
+        _quad[2] = new Vertex(new Vector2(screen.XMax, screen.YMax), new Vector2(1, 1), c);
+        _quad[3] = new Vertex(new Vector2(screen.XMax, screen.Y), new Vector2(1, 0), c);
+        return _quad;
     }
 
     private void RunLayouts()

@@ -45,6 +45,7 @@ internal static class FrameworkState
         NativeUtility.ResetState();
         AdaptiverSettings.ResetState();
         SafeAreaAdaptiver.ResetState();
+        VornRapidBlurEffect.ResetState();
     }
 
     internal static void ResetRegistrations() => VornLogger.ResetRegistrations();
