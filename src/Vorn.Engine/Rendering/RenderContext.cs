@@ -9,7 +9,7 @@ public sealed class RenderContext
     private readonly Dictionary<(int Width, int Height), Stack<RenderTarget>> _free = [];
     private readonly HashSet<RenderTarget> _lent = new(ReferenceEqualityComparer.Instance);
 
-    internal RenderContext(IRenderBackend backend)
+    public RenderContext(IRenderBackend backend)
     {
         Backend = backend;
     }

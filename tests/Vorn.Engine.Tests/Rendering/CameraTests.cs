@@ -1,0 +1,120 @@
+using System.Numerics;
+using VornEngine.Rendering;
+using VornEngine.SceneGraph;
+using VornEngine.Tests.UI;
+using VornEngine.UI;
+using VornEngine.Values;
+
+namespace VornEngine.Tests.Rendering;
+
+public sealed class CameraTests
+{
+    private static readonly Color32 Red = new(255, 0, 0, 255);
+    private static readonly Color32 Green = new(0, 255, 0, 255);
+    private static readonly Color32 Blue = new(0, 0, 255, 255);
+
+    [Fact]
+    public void ACanvasInCameraSpaceIsDrawnIntoTheCamerasTexture()
+    {
+        using var ui = new UiScene(20, 10);
+        var texture = new RenderTexture(20, 10);
+        Camera camera = NewCamera("offscreen", 0, texture);
+        CameraCanvas(camera, new Color(1, 0, 0));
+        ui.Step();
+
+        byte[] pixels = texture.ReadPixels()!;
+        Assert.Equal(Red, new Color32(pixels[0], pixels[1], pixels[2], pixels[3]));
+        Assert.Equal(new Color32(0, 0, 0, 255), ui.Pixel(5, 5));
+
+        camera.Enabled = false;
+        ui.Step();
+        Assert.Equal(Red, ui.Pixel(5, 5));
+    }
+
+    [Fact]
+    public void ScreenCamerasDrawByDepthAndOverlayCanvasesDrawOverThem()
+    {
+        using var ui = new UiScene(20, 10);
+        Camera high = NewCamera("high", 5, null);
+        Camera low = NewCamera("low", -1, null);
+        CameraCanvas(high, new Color(0, 1, 0));
+        CameraCanvas(low, new Color(1, 0, 0));
+        ui.Add<Image>("overlay", new Rect(0, 0, 4, 4)).Color = new Color(0, 0, 1);
+        ui.Step();
+
+        Assert.Equal(Green, ui.Pixel(10, 5));
+        Assert.Equal(Blue, ui.Pixel(1, 1));
+        high.Depth = -2;
+        ui.Step();
+        Assert.Equal(Red, ui.Pixel(10, 5));
+    }
+
+    [Fact]
+    public void PostEffectsChangeTheCamerasPictureBeforeItIsShown()
+    {
+        using var ui = new UiScene(20, 10);
+        Camera camera = NewCamera("grey", 0, null);
+        camera.GameObject.AddComponent<GreyEffect>();
+        CameraCanvas(camera, new Color(1, 0, 0));
+        ui.Step();
+
+        Color32 pixel = ui.Pixel(10, 5);
+        Assert.Equal((pixel.R, pixel.G), (pixel.G, pixel.B));
+        Assert.InRange(pixel.R, 74, 78);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(100f, 50f)]
+    [InlineData(-3.5f, 7.25f)]
+    public void ScreenAndWorldPointsConvertBothWays(float x, float y)
+    {
+        using var ui = new UiScene(200, 100);
+        Camera camera = NewCamera("eye", 0, null);
+        camera.OrthographicSize = 2.5f;
+        camera.Transform.Position = new Vector3(1, -2, -10);
+
+        Vector3 world = camera.ScreenToWorldPoint(new Vector3(x, y, 3));
+        Assert.Equal(new Vector3(x, y, 3), camera.WorldToScreenPoint(world), new Vector3Comparer());
+        Assert.Equal(new Vector3(1, -2, 0), camera.ScreenToWorldPoint(new Vector3(100, 50, 0)), new Vector3Comparer());
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), camera.ScreenToViewportPoint(new Vector3(100, 50, 0)));
+    }
+
+    private static Camera NewCamera(string name, float depth, RenderTexture? texture)
+    {
+        Camera camera = new GameObject(name).AddComponent<Camera>();
+        camera.Depth = depth;
+        camera.TargetTexture = texture;
+        return camera;
+    }
+
+    private static Canvas CameraCanvas(Camera camera, Color colour)
+    {
+        Canvas canvas = new GameObject($"{camera.Name} canvas").AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        var child = new GameObject("fill");
+        RectTransform rect = child.MakeRectTransform();
+        rect.SetParent(canvas.Transform, keepWorldPosition: false);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        child.AddComponent<Image>().Color = colour;
+        return canvas;
+    }
+
+    private sealed class GreyEffect : Component, ICameraPostEffect
+    {
+        private readonly Material _grey = new(Shader.Grey);
+
+        public void OnRenderImage(RenderTarget source, RenderTarget destination, RenderContext context) =>
+            context.Backend.Blit(source, destination, _grey, 0);
+    }
+
+    private sealed class Vector3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
