@@ -25,6 +25,8 @@ internal sealed class UISystem : ISceneObserver
 
     private readonly List<Canvas> _active = [];
     private readonly List<Camera> _cameras = [];
+    private readonly List<Renderer> _renderers = [];
+    private readonly RendererBuffers _rendererBuffers = new();
     private readonly List<Camera> _cameraOrder = [];
     private readonly List<ICameraPostEffect> _effects = [];
     private readonly List<(Camera Camera, RenderTarget Picture)> _pictures = [];
@@ -44,6 +46,10 @@ internal sealed class UISystem : ISceneObserver
     public void AddCamera(Camera camera) => _cameras.Add(camera);
 
     public void RemoveCamera(Camera camera) => _cameras.Remove(camera);
+
+    public void AddRenderer(Renderer renderer) => _renderers.Add(renderer);
+
+    public void RemoveRenderer(Renderer renderer) => _renderers.Remove(renderer);
 
     public void MarkLayoutDirty(RectTransform root) => _dirtyLayouts.Add(root);
 
@@ -195,6 +201,7 @@ internal sealed class UISystem : ISceneObserver
         backend.BeginTarget(picture, camera.ClearsColour ? camera.BackgroundColor : Color.Clear);
         try
         {
+            DrawRenderers(backend, new RectInt(0, 0, width, height), camera);
             DrawCanvases(backend, new RectInt(0, 0, width, height), order, camera);
         }
         finally
@@ -246,6 +253,7 @@ internal sealed class UISystem : ISceneObserver
             {
                 backend.Draw(null, screen, ScreenQuad(screen, camera.BackgroundColor), s_quadIndices);
             }
+            DrawRenderers(backend, screen, camera);
             DrawCanvases(backend, screen, order, camera);
         }
         DrawCanvases(backend, screen, order, null);
@@ -261,6 +269,21 @@ internal sealed class UISystem : ISceneObserver
             }
         }
         return null;
+    }
+
+    private void DrawRenderers(IRenderBackend backend, RectInt area, Camera camera)
+    {
+        foreach (Renderer renderer in _renderers)
+        {
+            try
+            {
+                renderer.Draw(camera, backend, area, _rendererBuffers);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"renderer \"{renderer.Name}\" could not be drawn: {e}");
+            }
+        }
     }
 
     private static void DrawCanvases(IRenderBackend backend, RectInt area, IReadOnlyList<Canvas> order, Camera? camera)

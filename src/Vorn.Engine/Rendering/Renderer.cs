@@ -1,0 +1,43 @@
+using VornEngine.SceneGraph;
+using VornEngine.UI;
+
+namespace VornEngine.Rendering;
+
+/// <summary>
+/// Something cameras draw in the world, before their canvases: a mesh or particles, each with
+/// its materials. <see cref="SharedMaterial"/> is the first of <see cref="SharedMaterials"/>.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private Material?[] _materials = [];
+
+    /// <summary>The renderer's materials, shared with everything else that uses them.</summary>
+    public Material?[] SharedMaterials
+    {
+        get => _materials;
+        set => _materials = value ?? [];
+    }
+
+    public Material? SharedMaterial
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            if (_materials.Length == 0)
+            {
+                _materials = [value];
+            }
+            else
+            {
+                _materials[0] = value;
+            }
+        }
+    }
+
+    /// <summary>Draws through <paramref name="camera"/> into the current target, clipped to <paramref name="area"/>.</summary>
+    internal abstract void Draw(Camera camera, IRenderBackend backend, Values.RectInt area, RendererBuffers buffers);
+
+    protected internal override void OnActivate() => UISystem.Of(this)?.AddRenderer(this);
+
+    protected internal override void OnDeactivate() => UISystem.Of(this)?.RemoveRenderer(this);
+}
