@@ -25,7 +25,7 @@ public sealed class ParticleSystem : Component
     private int _count;
     private int _maxParticles = 1000;
     private float _time;
-    private float _emissionDebt;
+    private double _emissionDebt;
     private Random _random = new(0);
     private int _seed;
     private bool _playing;
@@ -236,8 +236,10 @@ public sealed class ParticleSystem : Component
         float after = before + dt;
         float duration = Duration > 0 ? Duration : MaxStep;
         EmitBursts(before, Math.Min(after, duration));
-        _emissionDebt += Math.Max(0f, RateOverTime) * dt;
-        int due = (int)_emissionDebt;
+        _emissionDebt += Math.Max(0f, RateOverTime) * (double)dt;
+        // Steps of a thirtieth of a second do not add up to whole particles exactly in floating
+        // point; a particle that is due but for rounding is emitted now, not a step late.
+        int due = (int)Math.Min(int.MaxValue, Math.Floor(_emissionDebt + 1e-4));
         _emissionDebt -= due;
         Emit(due);
         if (after >= duration)

@@ -63,6 +63,29 @@ public sealed class CameraTests
         Assert.InRange(pixel.R, 74, 78);
     }
 
+    [Fact]
+    public void AMeshRendererIsDrawnThroughTheCameraAndBadTrianglesAreSkipped()
+    {
+        using var ui = new UiScene(20, 10);
+        Camera camera = NewCamera("eye", 0, null);
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var quad = new GameObject("quad");
+        quad.AddComponent<MeshRenderer>().Mesh = new Mesh
+        {
+            Vertices = [new(-2, -2, 0), new(-2, 2, 0), new(2, 2, 0), new(2, -2, 0)],
+            Colors = [Red, Red, Red, Red],
+            Triangles = [0, 1, 2, 2, 3, 0, 0, 1, 9],
+        };
+        ui.Step();
+
+        Assert.Equal(Red, ui.Pixel(10, 5));
+        Assert.Equal(new Color32(0, 0, 0, 255), ui.Pixel(1, 1));
+        quad.Transform.Position = new Vector3(-7, 0, 0);
+        ui.Step();
+        Assert.Equal(Red, ui.Pixel(3, 5));
+        Assert.Equal(new Color32(0, 0, 0, 255), ui.Pixel(10, 5));
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(100f, 50f)]
