@@ -41,6 +41,13 @@ public static class LuaRegistrations
         VornHttpClientLua.Class,
         DeviceInfoLua.Class,
         NativeUtilityLua.Class,
+        PrefabOptionsLua.Class,
+        PrefabOptionsLua.ViewOptionsClass,
+        ViewLayerLua.Class,
+        ScreenshotProcessorLua.Class,
+        VornRapidBlurEffectLua.Class,
+        VornUIParticleSystemLua.Class,
+        ParticleUtilityLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

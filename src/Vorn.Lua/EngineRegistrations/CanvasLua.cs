@@ -12,6 +12,8 @@ internal static class CanvasLua
             ["sortingOrder"] = LuaBind.Property((Canvas c) => c.SortingOrder, (c, value) => c.SortingOrder = value),
             ["overrideSorting"] = LuaBind.Property((Canvas c) => c.OverrideSorting, (c, value) => c.OverrideSorting = value),
             ["scaleFactor"] = LuaBind.Property((Canvas c) => c.ScaleFactor, (c, value) => c.ScaleFactor = value),
+            ["renderMode"] = LuaBind.Property((Canvas c) => c.RenderMode, (c, value) => c.RenderMode = value),
+            ["worldCamera"] = LuaBind.Property((Canvas c) => c.WorldCamera, (c, value) => c.WorldCamera = value),
             ["isRootCanvas"] = LuaBind.Getter((Canvas c) => c.IsRootCanvas),
             ["rootCanvas"] = LuaBind.Getter((Canvas c) => c.RootCanvas),
         },

@@ -86,5 +86,15 @@ public static class EngineLuaClasses
         InputFieldLua.ContentTypeClass,
         DropdownLua.Class,
         DropdownOptionLua.Class,
+        ShaderLua.Class,
+        MaterialLua.Class,
+        RenderTextureLua.Class,
+        CameraLua.Class,
+        RenderModeLua.Class,
+        RendererLua.Class,
+        RendererLua.MeshRendererClass,
+        RendererLua.ParticleSystemRendererClass,
+        ParticleSystemLua.Class,
+        AnimatorLua.Class,
     ];
 }

@@ -19,6 +19,7 @@ internal static class GraphicLua
         Properties =
         {
             ["color"] = LuaBind.Property((Graphic g) => g.Color, (g, value) => g.Color = value),
+            ["material"] = LuaBind.Property((Graphic g) => g.Material, (g, value) => g.Material = value),
             ["raycastTarget"] = LuaBind.Property((Graphic g) => g.RaycastTarget, (g, value) => g.RaycastTarget = value),
             ["mainTexture"] = LuaBind.Getter((Graphic g) => g.MainTexture),
             ["rectTransform"] = LuaBind.Getter((Graphic g) => g.RectTransform),
