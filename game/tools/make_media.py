@@ -39,6 +39,42 @@ def atlas_pixel(x, y):
     return (220, 40, 40, 255) if inside and y < 16 else (0, 0, 0, 0)
 
 
+# 5x7 letters for the banner, one string of five bits per row, top row first.
+LETTERS = {
+    "V": ["10001", "10001", "10001", "10001", "01010", "01010", "00100"],
+    "O": ["01110", "10001", "10001", "10001", "10001", "10001", "01110"],
+    "R": ["11110", "10001", "10001", "11110", "10100", "10010", "10001"],
+    "N": ["10001", "11001", "10101", "10011", "10001", "10001", "10001"],
+}
+
+
+def banner_pixel(x, y):
+    # A 192x64 badge: a violet-to-blue gradient with a soft edge and "VORN" in white, 6 pixels a dot.
+    width, height, margin = 192, 64, 4
+    inside_x = min(x - margin, width - 1 - margin - x)
+    inside_y = min(y - margin, height - 1 - margin - y)
+    if inside_x < 0 or inside_y < 0:
+        return (0, 0, 0, 0)
+    word = "VORN"
+    dot, gap = 6, 6
+    left = (width - (len(word) * 5 * dot + (len(word) - 1) * gap)) // 2
+    top = (height - 7 * dot) // 2
+    column, row = x - left, y - top
+    letter = column // (5 * dot + gap)
+    within = column - letter * (5 * dot + gap)
+    if 0 <= row < 7 * dot and 0 <= letter < len(word) and 0 <= within < 5 * dot:
+        if LETTERS[word[letter]][row // dot][within // dot] == "1":
+            return (255, 255, 255, 255)
+    alpha = 255 if min(inside_x, inside_y) >= 3 else 150
+    return (120 - x // 4, 40, 150 + x // 3, alpha)
+
+
+def sparkle_pixel(x, y):
+    # A soft white glow, brightest in the middle: one particle of the logo's sparkles.
+    distance = math.hypot(x - 7.5, y - 7.5) / 7.5
+    return (255, 255, 230, max(0, int(255 * (1 - distance) ** 2)))
+
+
 def tone(path, seconds, frequency, rate=22050):
     os.makedirs(os.path.dirname(path), exist_ok=True)
     count = int(seconds * rate)
@@ -54,6 +90,8 @@ def tone(path, seconds, frequency, rate=22050):
 
 png(os.path.join(ASSETS, "Atlas", "Common.png"), 64, 32, atlas_pixel)
 png(os.path.join(ASSETS, "Textures", "Background.png"), 16, 16, lambda x, y: (30 + 10 * y, 30, 80 + 8 * x, 255))
+png(os.path.join(ASSETS, "Textures", "Banner.png"), 192, 64, banner_pixel)
+png(os.path.join(ASSETS, "Textures", "Sparkle.png"), 16, 16, sparkle_pixel)
 png(os.path.join(ASSETS, "Remote", "Spin", "1", "Wheel.png"), 8, 8, lambda x, y: (255, 160, 0, 255) if (x + y) % 2 else (255, 255, 255, 255))
 png(os.path.join(ASSETS, "Remote", "Spin", "2", "Wheel.png"), 8, 8, lambda x, y: (0, 160, 255, 255) if (x + y) % 2 else (255, 255, 255, 255))
 tone(os.path.join(ASSETS, "Audio", "Sounds", "Click.wav"), 0.08, 880)

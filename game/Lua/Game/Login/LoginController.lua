@@ -2,6 +2,7 @@
 -- in over the game server, a status line and the latest messages from the server.
 local Log = require("VornBase/Core/Log")
 local Connection = require("Game/Net/Connection")
+local Showcase = require("Game/Login/Showcase")
 
 local LoginController = {}
 
@@ -69,6 +70,7 @@ local function build(template)
         Connection.Login(name)
     end)
     setStatus(Connection.status)
+    Showcase.Attach(view, parts)
     for _, text in ipairs(pending) do
         addMessage(text)
     end

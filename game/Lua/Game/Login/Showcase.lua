@@ -1,0 +1,192 @@
+-- What the login screen shows of the renderer: sparkles of UI particles around the logo, a
+-- settings panel that opens over the screen with the screen blurred behind it, and a share button
+-- that captures the screen without the log panel, stamps the demo banner in a corner, scales the
+-- picture to 540 pixels wide and saves it as a PNG in the persistent data folder.
+--
+-- A run without a pointer (a screenshot run) names what to do in the environment variable
+-- VORN_DEMO once the screen is shown: "settings" opens the panel, "share" presses share, and
+-- "settings,share" does both.
+local Log = require("VornBase/Core/Log")
+
+local Showcase = {}
+
+local E = VornEngine
+local F = VornFramework
+
+local SHARE_WIDTH = 540
+local BANNER_MARGIN = 16
+local SHARE_FILE = "Shares/LoginScreen.png"
+-- The in-game log panel's object: a shared picture leaves it out.
+local LOG_PANEL = "Reporter"
+
+local view = nil
+local font = nil
+local banner = nil
+local settings = nil
+
+local function v2(x, y)
+    return Vector2.New(x, y)
+end
+
+local function place(name, parent, anchorMin, anchorMax, position, size)
+    local go = E.GameObject.New(name)
+    local rect = go:AddComponent(typeof(E.RectTransform))
+    rect:SetParent(parent, false)
+    rect.anchorMin, rect.anchorMax = anchorMin, anchorMax
+    rect.anchoredPosition, rect.sizeDelta = position, size
+    return go, rect
+end
+
+local function caption(parent, text, size)
+    local go = place("Caption", parent, v2(0, 0), v2(1, 1), v2(0, 0), v2(0, 0))
+    local label = go:AddComponent(typeof(E.Text))
+    label.font, label.fontSize, label.text = font, size, text
+    label.alignment = E.TextAnchor.MiddleCenter
+    label.raycastTarget = false
+    return label
+end
+
+local function button(name, parent, text, anchor, position, size, onClick)
+    local go, rect = place(name, parent, anchor, anchor, position, size)
+    go:AddComponent(typeof(E.Image)).color = Color.New(0.24, 0.46, 0.92, 0.95)
+    caption(rect, text, 40)
+    go:AddComponent(typeof(E.Button)).onClick:AddListener(onClick)
+    return go
+end
+
+local function addSparkles(logo, texture)
+    local go = place("Sparkles", logo.transform, v2(0.5, 0.5), v2(0.5, 0.5), v2(0, 0), v2(0, 0))
+    local sparkles = go:AddComponent(typeof(E.ParticleSystem))
+    sparkles.randomSeed = 7
+    sparkles.rateOverTime = 24
+    sparkles.maxParticles = 64
+    sparkles.startLifetime = 1.4
+    sparkles.startSpeed = 110
+    sparkles.startSize = 60
+    sparkles.shapeAngle = 80
+    sparkles.rotationSpeed = 90
+    sparkles.colorOverLifetime = true
+    sparkles.colorAtStart = Color.New(1, 0.95, 0.6, 1)
+    sparkles.colorAtEnd = Color.New(1, 0.7, 0.3, 0)
+    sparkles.sizeOverLifetime = true
+    sparkles.sizeAtStart, sparkles.sizeAtEnd = 1, 0.3
+    F.ParticleUtility.SetParticleScale(go, Vector3.New(200, 80, 0))
+    go:AddComponent(typeof(F.VornUIParticleSystem)).particleTexture = texture
+end
+
+function Showcase.CloseSettings()
+    if settings == nil then
+        return
+    end
+    if E.GameObject.IsAlive(settings.canvas) then
+        settings.canvas.renderMode = E.RenderMode.ScreenSpaceOverlay
+        settings.canvas.worldCamera = nil
+    end
+    E.GameObject.Destroy(settings.root)
+    E.GameObject.Destroy(settings.camera)
+    settings = nil
+    Log.Info("Showcase: the settings panel is closed")
+end
+
+-- The login screen moves into a camera whose picture is blurred; the panel is an overlay above it.
+function Showcase.OpenSettings()
+    if settings ~= nil or view == nil then
+        return
+    end
+    local camera = E.GameObject.New("BlurCamera")
+    local eye = camera:AddComponent(typeof(E.Camera))
+    local blur = camera:AddComponent(typeof(F.VornRapidBlurEffect))
+    blur.DownSampleNum, blur.BlurSpreadSize, blur.BlurIterations = 2, 1.4, 2
+    local canvas = view:FindComponent(typeof(E.Canvas))
+    canvas.worldCamera = eye
+    canvas.renderMode = E.RenderMode.ScreenSpaceCamera
+
+    local root = E.GameObject.New("SettingsPanel")
+    root:AddComponent(typeof(E.Canvas)).sortingOrder = 20
+    local scaler = root:AddComponent(typeof(E.CanvasScaler))
+    scaler.rule = E.ScaleRule.FitReference
+    scaler.referenceResolution = v2(1080, 1920)
+    scaler.matchFactor = 0
+    local shade = place("Shade", root.transform, v2(0, 0), v2(1, 1), v2(0, 0), v2(0, 0))
+    shade:AddComponent(typeof(E.Image)).color = Color.New(0.05, 0.02, 0.12, 0.3)
+    local window, windowRect = place("Window", root.transform, v2(0.5, 0.5), v2(0.5, 0.5), v2(0, 80), v2(820, 620))
+    window:AddComponent(typeof(E.Image)).color = Color.New(0.1, 0.1, 0.2, 0.92)
+    local title = place("Title", windowRect, v2(0, 1), v2(1, 1), v2(0, -80), v2(0, 100))
+    caption(title.transform, "Settings", 64)
+    local music = place("Music", windowRect, v2(0, 1), v2(1, 1), v2(0, -220), v2(0, 70))
+    caption(music.transform, "Music: on", 44)
+    local language = place("Language", windowRect, v2(0, 1), v2(1, 1), v2(0, -310), v2(0, 70))
+    caption(language.transform, "Language: " .. F.GameSettings.CurrentLanguage, 44)
+    button("Close", windowRect, "Close", v2(0.5, 0), v2(0, 100), v2(360, 110), Showcase.CloseSettings)
+    settings = { root = root, camera = camera, canvas = canvas }
+    Log.Info("Showcase: the settings panel is open over the blurred screen")
+end
+
+local function hiddenForSharing()
+    local hidden = {}
+    for _, go in ipairs(E.Scenes.active:GetRootObjects()) do
+        if string.sub(go.name, 1, #LOG_PANEL) == LOG_PANEL then
+            hidden[#hidden + 1] = go
+        end
+    end
+    return hidden
+end
+
+function Showcase.Share()
+    if banner == nil then
+        Log.Warn("Showcase: the banner is not loaded; nothing is shared")
+        return
+    end
+    local processor = F.ScreenshotProcessor.New()
+    local screen = Rect.New(0, 0, E.DeviceScreen.width, E.DeviceScreen.height)
+    processor:CaptureScreenshot(screen, hiddenForSharing(), function(capture)
+        if capture == nil then
+            Log.Warn("Showcase: the screen could not be captured")
+            return
+        end
+        local height = math.floor(capture.height * SHARE_WIDTH / capture.width)
+        local corner = v2(SHARE_WIDTH - banner.width - BANNER_MARGIN, BANNER_MARGIN)
+        processor:DealScreenshotInThread(banner, corner, v2(SHARE_WIDTH, height), function(picture)
+            if picture == nil then
+                Log.Warn("Showcase: the shared picture could not be made")
+                return
+            end
+            local path = E.AppInfo.persistentDataPath .. "/" .. SHARE_FILE
+            F.Utility.SaveTexture2D(path, picture, ".png")
+            Log.Info(string.format("Showcase: shared %dx%d picture saved to %s", picture.width, picture.height, path))
+        end)
+    end)
+end
+
+local function runAsked()
+    local asked = os.getenv("VORN_DEMO") or ""
+    if string.find(asked, "settings", 1, true) then
+        Showcase.OpenSettings()
+    end
+    if string.find(asked, "share", 1, true) then
+        -- A few frames first, so the sparkles and the blur are in the picture.
+        FrameRoutine.Start(function()
+            FrameRoutine.WaitSeconds(0.5)
+            Showcase.Share()
+        end, "share")
+    end
+end
+
+-- Adds the showcase to the login view once it is built: parts are the view's named objects.
+function Showcase.Attach(loginView, parts)
+    view = loginView
+    font = parts.Title:FindComponent(typeof(E.Text)).font
+    local safe = parts.Logo.transform.parent
+    button("Settings", safe, "Settings", v2(1, 1), v2(-150, -60), v2(240, 90), Showcase.OpenSettings)
+    button("Share", safe, "Share", v2(1, 1), v2(-150, -170), v2(240, 90), Showcase.Share)
+    local assets = F.AssetManager.Instance
+    assets:LoadAsset({ "Textures/Sparkle", "Textures/Banner" }, typeof(E.Texture), function(textures)
+        if textures[1] ~= nil and E.GameObject.IsAlive(parts.Logo) then
+            addSparkles(parts.Logo, textures[1])
+        end
+        banner = textures[2]
+        runAsked()
+    end)
+end
+
+return Showcase
