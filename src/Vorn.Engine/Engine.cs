@@ -79,6 +79,9 @@ public sealed partial class Engine : IDisposable
 
     internal UI.UISystem UI { get; } = new();
 
+    /// <summary>This run's active cameras and renderers, which the UI's frame draws through.</summary>
+    internal Rendering.SceneRenderers Renderers => UI.Renderers;
+
     /// <summary>Where the scene graph reports the changes that the UI follows.</summary>
     internal SceneGraph.ISceneObserver SceneObserver => UI;
 

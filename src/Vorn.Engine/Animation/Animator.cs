@@ -2,7 +2,6 @@ using System.Numerics;
 using VornEngine.App;
 using VornEngine.Logging;
 using VornEngine.SceneGraph;
-using VornEngine.UI;
 
 namespace VornEngine.Animation;
 
@@ -247,22 +246,13 @@ public sealed class Animator : Component
             case AnimatedProperty.AnchoredPositionY when transform is RectTransform rect:
                 rect.AnchoredPosition = rect.AnchoredPosition with { Y = value };
                 break;
-            case AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA:
-                if (transform.GameObject.FindComponent<Graphic>() is { } graphic)
+            default:
+                foreach (Component component in transform.GameObject.Components)
                 {
-                    graphic.Color = property switch
+                    if (component is IAnimatable animatable && animatable.SetAnimated(property, value))
                     {
-                        AnimatedProperty.ColorR => graphic.Color with { R = value },
-                        AnimatedProperty.ColorG => graphic.Color with { G = value },
-                        AnimatedProperty.ColorB => graphic.Color with { B = value },
-                        _ => graphic.Color with { A = value },
-                    };
-                }
-                break;
-            case AnimatedProperty.GroupAlpha:
-                if (transform.GameObject.FindComponent<CanvasGroup>() is { } group)
-                {
-                    group.Alpha = value;
+                        break;
+                    }
                 }
                 break;
         }

@@ -1,12 +1,11 @@
 using System.Numerics;
 using VornEngine.SceneGraph;
-using VornEngine.UI;
 using VornEngine.Values;
 
 namespace VornEngine.Rendering;
 
 /// <summary>
-/// Renders the canvases given to it (in camera space, <see cref="Canvas.WorldCamera"/>) into the
+/// Renders the canvases given to it (canvases in camera space name it as their camera) into the
 /// screen or a <see cref="RenderTexture"/>, lowest <see cref="Depth"/> first, before the overlay
 /// canvases. Post-effect components on its object change its picture before it is shown. The
 /// camera is orthographic: <see cref="OrthographicSize"/> world units from its centre to the top
@@ -93,7 +92,7 @@ public sealed class Camera : Component
         return new Vector3(viewport.X * size.X, viewport.Y * size.Y, viewport.Z);
     }
 
-    protected internal override void OnActivate() => UISystem.Of(this)?.AddCamera(this);
+    protected internal override void OnActivate() => SceneRenderers.Of(this)?.Add(this);
 
-    protected internal override void OnDeactivate() => UISystem.Of(this)?.RemoveCamera(this);
+    protected internal override void OnDeactivate() => SceneRenderers.Of(this)?.Remove(this);
 }

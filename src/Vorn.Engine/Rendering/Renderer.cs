@@ -1,5 +1,4 @@
 using VornEngine.SceneGraph;
-using VornEngine.UI;
 
 namespace VornEngine.Rendering;
 
@@ -37,7 +36,7 @@ public abstract class Renderer : Component
     /// <summary>Draws through <paramref name="camera"/> into the current target, clipped to <paramref name="area"/>.</summary>
     internal abstract void Draw(Camera camera, IRenderBackend backend, Values.RectInt area, RendererBuffers buffers);
 
-    protected internal override void OnActivate() => UISystem.Of(this)?.AddRenderer(this);
+    protected internal override void OnActivate() => SceneRenderers.Of(this)?.Add(this);
 
-    protected internal override void OnDeactivate() => UISystem.Of(this)?.RemoveRenderer(this);
+    protected internal override void OnDeactivate() => SceneRenderers.Of(this)?.Remove(this);
 }

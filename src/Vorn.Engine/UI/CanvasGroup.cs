@@ -7,7 +7,7 @@ namespace VornEngine.UI;
 /// the controls there take input, and whether raycasts can hit them. Groups nest by multiplying,
 /// unless one ignores the groups above it.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, Animation.IAnimatable
 {
     [Serialized] private float _alpha = 1f;
     [Serialized] private bool _interactable = true;
@@ -83,4 +83,14 @@ public sealed class CanvasGroup : Component
 
     // The alpha is applied when the canvas batches, so a fade re-batches without regenerating meshes.
     private void Changed() => CanvasTracking.TransformChanged(Transform);
+
+    bool Animation.IAnimatable.SetAnimated(Animation.AnimatedProperty property, float value)
+    {
+        if (property != Animation.AnimatedProperty.GroupAlpha)
+        {
+            return false;
+        }
+        Alpha = value;
+        return true;
+    }
 }

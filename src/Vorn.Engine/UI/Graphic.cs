@@ -13,7 +13,7 @@ namespace VornEngine.UI;
 /// and call <see cref="MarkMeshDirty"/> when it changes; mesh effects on the same object then
 /// modify the result in component order.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, Animation.IAnimatable
 {
     [Serialized] private Color _color = Color.White;
     [Serialized] private bool _raycastTarget = true;
@@ -70,6 +70,27 @@ public abstract class Graphic : Component
             }
             _material = value;
             MarkMeshDirty();
+        }
+    }
+
+    bool Animation.IAnimatable.SetAnimated(Animation.AnimatedProperty property, float value)
+    {
+        switch (property)
+        {
+            case Animation.AnimatedProperty.ColorR:
+                Color = Color with { R = value };
+                return true;
+            case Animation.AnimatedProperty.ColorG:
+                Color = Color with { G = value };
+                return true;
+            case Animation.AnimatedProperty.ColorB:
+                Color = Color with { B = value };
+                return true;
+            case Animation.AnimatedProperty.ColorA:
+                Color = Color with { A = value };
+                return true;
+            default:
+                return false;
         }
     }
 

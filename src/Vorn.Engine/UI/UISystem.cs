@@ -24,8 +24,6 @@ internal sealed class UISystem : ISceneObserver
     private const int MaxRebuildPasses = 3;
 
     private readonly List<Canvas> _active = [];
-    private readonly List<Camera> _cameras = [];
-    private readonly List<Renderer> _renderers = [];
     private readonly RendererBuffers _rendererBuffers = new();
     private readonly List<Camera> _cameraOrder = [];
     private readonly List<ICameraPostEffect> _effects = [];
@@ -43,13 +41,8 @@ internal sealed class UISystem : ISceneObserver
 
     public void Remove(Canvas canvas) => _active.Remove(canvas);
 
-    public void AddCamera(Camera camera) => _cameras.Add(camera);
-
-    public void RemoveCamera(Camera camera) => _cameras.Remove(camera);
-
-    public void AddRenderer(Renderer renderer) => _renderers.Add(renderer);
-
-    public void RemoveRenderer(Renderer renderer) => _renderers.Remove(renderer);
+    /// <summary>The cameras and renderers that draw before the overlay canvases.</summary>
+    public SceneRenderers Renderers { get; } = new();
 
     public void MarkLayoutDirty(RectTransform root) => _dirtyLayouts.Add(root);
 
@@ -161,7 +154,7 @@ internal sealed class UISystem : ISceneObserver
     private IReadOnlyList<Camera> CameraOrder()
     {
         _cameraOrder.Clear();
-        foreach (Camera camera in _cameras)
+        foreach (Camera camera in Renderers.Cameras)
         {
             int at = _cameraOrder.Count;
             while (at > 0 && _cameraOrder[at - 1].Depth > camera.Depth)
@@ -273,7 +266,7 @@ internal sealed class UISystem : ISceneObserver
 
     private void DrawRenderers(IRenderBackend backend, RectInt area, Camera camera)
     {
-        foreach (Renderer renderer in _renderers)
+        foreach (Renderer renderer in Renderers.Renderers)
         {
             try
             {
