@@ -43,6 +43,9 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <summary>Draw calls since the backend was made.</summary>
     public long DrawCalls { get; private set; }
 
+    /// <summary>Pictures left behind by their targets and kept for the draws that still sample them.</summary>
+    internal int PicturesKeptForReaders => _frozen.Count;
+
     /// <summary>Full-target shader passes rasterised so far: blits whose pixels were needed.</summary>
     public long PassesRun { get; private set; }
 
@@ -297,6 +300,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         {
             if (Picture.Readers > 0)
             {
+                Picture.Freeze();
                 Owner._frozen.Add(Picture);
                 Picture = new Picture(Owner, Width, Height);
             }
@@ -320,6 +324,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         private (Source Source, Shading Shading, int Pass)? _base;
         private bool _filled = true;
         private bool _drawn;
+        private bool _frozen;
 
         public int Width { get; } = width;
 
@@ -330,6 +335,24 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
         /// <summary>Whether anything recorded here still waits to be rasterised.</summary>
         public bool IsPending => Readers > 0 && (_draws.Count > 0 || _base is not null || !_filled);
+
+        /// <summary>
+        /// Marks a picture that its target has left behind for the draws that still sample it:
+        /// once the last of them is gone, what it recorded is dropped too, so a chain of passes
+        /// that nobody read lets go of every picture in it.
+        /// </summary>
+        public void Freeze() => _frozen = true;
+
+        public void Read() => Readers++;
+
+        public void Unread()
+        {
+            Readers--;
+            if (Readers == 0 && _frozen)
+            {
+                DropRecorded();
+            }
+        }
 
         /// <summary>
         /// Starts over in one colour. Nothing is filled yet: a target that is never read costs
@@ -349,7 +372,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         {
             DropRecorded();
             _base = (source, shading, pass);
-            source.Picture!.Readers++;
+            source.Picture!.Read();
             _filled = false;
         }
 
@@ -376,7 +399,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             }
             if (source.Picture is not null)
             {
-                source.Picture.Readers++;
+                source.Picture.Read();
             }
             _draws.Add((source, shading, clip, _indexCount, indices.Length));
             _vertexCount += used.Length;
@@ -403,7 +426,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
                 Sampler sampler = pass.Source.Resolve()!.Value;
                 Rasterizer.FillPass(Pixels(), Width, Height, sampler, pass.Shading, pass.Pass);
                 owner.PassesRun++;
-                pass.Source.Picture!.Readers--;
+                pass.Source.Picture!.Unread();
                 _base = null;
                 _filled = true;
                 _drawn = true;
@@ -457,12 +480,12 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             {
                 if (source.Picture is not null)
                 {
-                    source.Picture.Readers--;
+                    source.Picture.Unread();
                 }
             }
             if (_base is { } pass)
             {
-                pass.Source.Picture!.Readers--;
+                pass.Source.Picture!.Unread();
                 _base = null;
             }
             _draws.Clear();

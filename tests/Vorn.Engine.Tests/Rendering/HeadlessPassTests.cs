@@ -18,11 +18,18 @@ public sealed class HeadlessPassTests
         RenderTarget scene = backend.CreateRenderTarget(64, 64);
         RenderTarget a = backend.CreateRenderTarget(32, 32);
         RenderTarget b = backend.CreateRenderTarget(32, 32);
-        for (int frame = 0; frame < 5; frame++)
+        for (int frame = 0; frame < 3; frame++)
+        {
+            DrawFrame(backend, scene, a, b, material);
+        }
+        int kept = backend.PicturesKeptForReaders;
+        for (int frame = 0; frame < 3; frame++)
         {
             DrawFrame(backend, scene, a, b, material);
         }
         Assert.Equal(0, backend.PassesRun);
+        // Frames that nobody read let go of their pictures: only the latest frame's chain is kept.
+        Assert.Equal(kept, backend.PicturesKeptForReaders);
 
         backend.ReadPixels(null, new byte[64 * 64 * 4]);
         Assert.Equal(3, backend.PassesRun);

@@ -60,9 +60,10 @@ local function addSparkles(logo, texture)
     sparkles.randomSeed = 7
     sparkles.rateOverTime = 24
     sparkles.maxParticles = 64
-    sparkles.startLifetime = 1.4
-    sparkles.startSpeed = 110
-    sparkles.startSize = 60
+    -- Slow enough to stay round the logo, below the top of the safe area.
+    sparkles.startLifetime = 1.2
+    sparkles.startSpeed = 40
+    sparkles.startSize = 56
     sparkles.shapeAngle = 80
     sparkles.rotationSpeed = 90
     sparkles.colorOverLifetime = true
@@ -70,7 +71,7 @@ local function addSparkles(logo, texture)
     sparkles.colorAtEnd = Color.New(1, 0.7, 0.3, 0)
     sparkles.sizeOverLifetime = true
     sparkles.sizeAtStart, sparkles.sizeAtEnd = 1, 0.3
-    F.ParticleUtility.SetParticleScale(go, Vector3.New(200, 80, 0))
+    F.ParticleUtility.SetParticleScale(go, Vector3.New(200, 60, 0))
     go:AddComponent(typeof(F.VornUIParticleSystem)).particleTexture = texture
 end
 
@@ -177,8 +178,9 @@ function Showcase.Attach(loginView, parts)
     view = loginView
     font = parts.Title:FindComponent(typeof(E.Text)).font
     local safe = parts.Logo.transform.parent
-    button("Settings", safe, "Settings", v2(1, 1), v2(-150, -60), v2(240, 90), Showcase.OpenSettings)
-    button("Share", safe, "Share", v2(1, 1), v2(-150, -170), v2(240, 90), Showcase.Share)
+    -- Beside the logo, clear of the top of the safe area (where the notch can be).
+    button("Share", safe, "Share", v2(0, 1), v2(150, -120), v2(240, 90), Showcase.Share)
+    button("Settings", safe, "Settings", v2(1, 1), v2(-150, -120), v2(240, 90), Showcase.OpenSettings)
     local assets = F.AssetManager.Instance
     assets:LoadAsset({ "Textures/Sparkle", "Textures/Banner" }, typeof(E.Texture), function(textures)
         if textures[1] ~= nil and E.GameObject.IsAlive(parts.Logo) then
