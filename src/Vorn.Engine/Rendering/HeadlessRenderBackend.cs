@@ -19,6 +19,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     private readonly Dictionary<Texture, TextureCopy> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Surface> _surfaces = [];
     private readonly List<Picture> _frozen = [];
+    private readonly List<Picture> _spare = [];
     private readonly Surface _screen;
     private Surface? _current;
     private bool _disposed;
@@ -87,7 +88,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (target is null)
         {
             ForgetDestroyedTextures();
-            _frozen.RemoveAll(picture => !picture.IsPending);
+            _frozen.RemoveAll(picture => !picture.IsFrozen || !picture.IsPending);
         }
         surface.Clear((Color32)clear);
         _current = surface;
@@ -175,6 +176,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         _disposed = true;
         _textures.Clear();
         _frozen.Clear();
+        _spare.Clear();
         _current = null;
     }
 
@@ -251,6 +253,26 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         return surface;
     }
 
+    /// <summary>
+    /// A picture of the size to start over in: one that a left-behind chain let go of, so a blur
+    /// that runs every frame reuses the same few pictures and their buffers, or a new one.
+    /// </summary>
+    private Picture SparePicture(int width, int height)
+    {
+        for (int i = _spare.Count - 1; i >= 0; i--)
+        {
+            Picture picture = _spare[i];
+            if (picture.Width == width && picture.Height == height)
+            {
+                _spare.RemoveAt(i);
+                _frozen.Remove(picture);
+                picture.Thaw();
+                return picture;
+            }
+        }
+        return new Picture(this, width, height);
+    }
+
     /// <summary>What a draw or blit samples: a texture's copy or another picture, and how.</summary>
     private readonly record struct Source(TextureCopy? Texture, Picture? Picture, FilterMode Filter)
     {
@@ -302,7 +324,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             {
                 Picture.Freeze();
                 Owner._frozen.Add(Picture);
-                Picture = new Picture(Owner, Width, Height);
+                Picture = Owner.SparePicture(Width, Height);
             }
         }
     }
@@ -343,6 +365,11 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         /// </summary>
         public void Freeze() => _frozen = true;
 
+        public bool IsFrozen => _frozen;
+
+        /// <summary>Makes a let-go picture a target's current one again.</summary>
+        public void Thaw() => _frozen = false;
+
         public void Read() => Readers++;
 
         public void Unread()
@@ -351,6 +378,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             if (Readers == 0 && _frozen)
             {
                 DropRecorded();
+                owner._spare.Add(this);
             }
         }
 
