@@ -114,9 +114,9 @@ internal sealed class UISystem : ISceneObserver
             _pictures.Clear();
             try
             {
-                foreach (Camera camera in cameras)
+                for (int i = 0; i < cameras.Count; i++)
                 {
-                    RenderOffScreen(camera, order);
+                    RenderOffScreen(cameras[i], order);
                 }
                 backend.BeginTarget(null, ScreenClear);
                 try
@@ -154,8 +154,10 @@ internal sealed class UISystem : ISceneObserver
     private IReadOnlyList<Camera> CameraOrder()
     {
         _cameraOrder.Clear();
-        foreach (Camera camera in Renderers.Cameras)
+        IReadOnlyList<Camera> cameras = Renderers.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            Camera camera = cameras[i];
             int at = _cameraOrder.Count;
             while (at > 0 && _cameraOrder[at - 1].Depth > camera.Depth)
             {
@@ -176,9 +178,10 @@ internal sealed class UISystem : ISceneObserver
         RenderContext context = _context!;
         IRenderBackend backend = context.Backend;
         _effects.Clear();
-        foreach (Component component in camera.GameObject.Components)
+        IReadOnlyList<Component> components = camera.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is ICameraPostEffect effect && component.IsActiveAndEnabled)
+            if (components[i] is ICameraPostEffect effect && components[i].IsActiveAndEnabled)
             {
                 _effects.Add(effect);
             }
@@ -201,8 +204,9 @@ internal sealed class UISystem : ISceneObserver
         {
             backend.EndTarget();
         }
-        foreach (ICameraPostEffect effect in _effects)
+        for (int i = 0; i < _effects.Count; i++)
         {
+            ICameraPostEffect effect = _effects[i];
             RenderTarget next = context.GetTemporary(width, height);
             try
             {
@@ -230,8 +234,9 @@ internal sealed class UISystem : ISceneObserver
 
     private void DrawScreen(IRenderBackend backend, RectInt screen, IReadOnlyList<Canvas> order, IReadOnlyList<Camera> cameras)
     {
-        foreach (Camera camera in cameras)
+        for (int i = 0; i < cameras.Count; i++)
         {
+            Camera camera = cameras[i];
             if (EngineObject.IsAlive(camera.TargetTexture))
             {
                 continue;
@@ -266,8 +271,10 @@ internal sealed class UISystem : ISceneObserver
 
     private void DrawRenderers(IRenderBackend backend, RectInt area, Camera camera)
     {
-        foreach (Renderer renderer in Renderers.Renderers)
+        IReadOnlyList<Renderer> renderers = Renderers.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            Renderer renderer = renderers[i];
             try
             {
                 renderer.Draw(camera, backend, area, _rendererBuffers);
