@@ -8,6 +8,7 @@ public sealed class RenderContext
 {
     private readonly Dictionary<(int Width, int Height), Stack<RenderTarget>> _free = [];
     private readonly HashSet<RenderTarget> _lent = new(ReferenceEqualityComparer.Instance);
+    private bool _used;
 
     public RenderContext(IRenderBackend backend)
     {
@@ -24,6 +25,7 @@ public sealed class RenderContext
             : Backend.CreateRenderTarget(width, height);
         target.FilterMode = FilterMode.Bilinear;
         _lent.Add(target);
+        _used = true;
         return target;
     }
 
@@ -41,8 +43,20 @@ public sealed class RenderContext
         stack.Push(target);
     }
 
-    /// <summary>Frees every temporary that is not lent out.</summary>
-    internal void Trim()
+    /// <summary>
+    /// Ends a frame: a frame that took no temporary frees the ones kept, so targets of an effect
+    /// that was switched off do not stay; a frame that took some keeps them for the next.
+    /// </summary>
+    internal void EndFrame()
+    {
+        if (!_used)
+        {
+            Trim();
+        }
+        _used = false;
+    }
+
+    private void Trim()
     {
         foreach (Stack<RenderTarget> stack in _free.Values)
         {

@@ -164,7 +164,11 @@ public sealed class Canvas : Component
         IReadOnlyList<Canvas> order = ui.DrawOrder();
         for (int i = order.Count - 1; i >= 0; i--)
         {
-            order[i].Raycast(screenPoint, hits);
+            // A canvas drawn into a render texture is not on the screen, whatever its coordinates say.
+            if (order[i].DrawnBy is not { } camera || !IsAlive(camera.TargetTexture))
+            {
+                order[i].Raycast(screenPoint, hits);
+            }
         }
     }
 

@@ -134,10 +134,7 @@ internal sealed class UISystem : ISceneObserver
                 {
                     _context.ReleaseTemporary(picture);
                 }
-                if (_pictures.Count == 0)
-                {
-                    _context.Trim();
-                }
+                _context.EndFrame();
             }
             _lastRenderError = null;
         }

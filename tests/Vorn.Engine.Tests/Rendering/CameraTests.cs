@@ -26,9 +26,15 @@ public sealed class CameraTests
         Assert.Equal(Red, new Color32(pixels[0], pixels[1], pixels[2], pixels[3]));
         Assert.Equal(new Color32(0, 0, 0, 255), ui.Pixel(5, 5));
 
+        var hits = new List<Graphic>();
+        Canvas.RaycastAll(new Vector2(5, 5), hits);
+        Assert.Empty(hits);
+
         camera.Enabled = false;
         ui.Step();
         Assert.Equal(Red, ui.Pixel(5, 5));
+        Canvas.RaycastAll(new Vector2(5, 5), hits);
+        Assert.Single(hits);
     }
 
     [Fact]
