@@ -142,6 +142,14 @@ internal static class AssetMessages
 
     public static string EntrySizeNotAsClaimed(long length) => $"the entry does not hold the {length} bytes it claims";
 
+    public static string BundleHashMismatch(string source, Hash128 actual, Hash128 expected) =>
+        $"{source}: the bundle's hash is {actual}, not the expected {expected}";
+
+    public static string CachedBundleDropped(string path, string reason) =>
+        $"bundle cache: the cached copy {path} is damaged and is fetched again from its source: {reason}";
+
+    public static string CachedBundleNotRemoved(string path, string reason) => $"bundle cache: the damaged copy {path} cannot be removed: {reason}";
+
     public static string BundleEntryMissing(string bundleName, string assetName) =>
         $"bundle \"{bundleName}\": the entry of asset \"{assetName}\" is missing";
 
