@@ -2,8 +2,9 @@
 """Kill trials: a device updating from a published v1 to v2 is killed at random moments.
 
 Every trial starts from the same device: the persistent data directory a v1 launch left. The
-player is started with v2 published and killed (SIGKILL) after a random delay somewhere between
-its start and the moment a clean update has the new game running. The next launch must then:
+player is started with v2 published and killed (SIGKILL) after a random delay: in odd trials
+from its start up to the moment an update left alone has the new game running, in even ones from
+the moment it finds the update up to the same end. The next launch must then:
   - exit normally;
   - run one build at each game start (the entry module and the game module from the same build);
   - finish the update: the v2 modules run, on v2's config sign, with at most one install;
@@ -37,6 +38,7 @@ ENTRY_LINE = "[L] Kindel: Main"
 GAME_LINE = "[L] Game: start"
 NEW_MARK = "second version"
 INSTALLED = "installed; restarting the game"
+UPDATE_FOUND = "bytes to download"
 # The temporary files of the engine's atomic writes and of transfers into files.
 TEMP_NAME = re.compile(r"\.[0-9a-f]{32}\.writing$")
 
@@ -156,12 +158,11 @@ def read(path):
         return ""
 
 
-def wait_for_line(process, log, text, limit):
-    """Seconds from start until the log shows the text; None when the player ended or the time ran out first."""
-    start = time.monotonic()
-    while time.monotonic() - start < limit:
+def wait_for_line(process, log, text, limit, started):
+    """Seconds from <started> until the log shows the text; None when the player ended or the time ran out first."""
+    while time.monotonic() - started < limit:
         if text in read(log):
-            return time.monotonic() - start
+            return time.monotonic() - started
         if process.poll() is not None:
             return None
         time.sleep(0.01)
@@ -171,7 +172,7 @@ def wait_for_line(process, log, text, limit):
 def phase(log):
     """How far the killed launch got, from its log."""
     for mark, name in ((f"{GAME_LINE}, {NEW_MARK}", "new game running"), (INSTALLED, "installed"),
-                       ("Download file success:", "downloading"), ("bytes to download", "update found"),
+                       ("Download file success:", "downloading"), (UPDATE_FOUND, "update found"),
                        ("Update:", "checking"), ("[L]", "scripts started")):
         if mark in log:
             return name
@@ -237,23 +238,38 @@ def main():
              'Log.Info("Game: start")', f'Log.Info("Game: start, {NEW_MARK}")')
         sign = publish(world.game, world.server)
 
-        # An update left alone: how long until the new game runs bounds where the kills land.
+        # An update left alone: when it finds the update and when the new game runs bound where the kills land.
         world.restore(snapshot)
+        started = time.monotonic()
         process, log_path = world.start_player(600)
-        done = wait_for_line(process, log_path, f"{GAME_LINE}, {NEW_MARK}", 60)
+        found_at = wait_for_line(process, log_path, UPDATE_FOUND, 60, started)
+        done = wait_for_line(process, log_path, f"{GAME_LINE}, {NEW_MARK}", 60, started)
         process.kill()
         process.wait()
-        if done is None:
+        if found_at is None or done is None:
             sys.exit(f"an update left alone never ran the new game:\n{read(log_path)}")
         # A little past it too: a kill just after the update must leave a device that starts on v2.
         window = done * 1.1
-        print(f"seed {seed}; an update left alone runs the new game after {done:.2f} s; kills land in 0-{window:.2f} s")
+        update_window = (done - found_at) * 1.1
+        print(f"seed {seed}; an update left alone finds the update after {found_at:.2f} s and runs the new game after "
+              f"{done:.2f} s; kills land in 0-{window:.2f} s from the start or, every other trial, in "
+              f"0-{update_window:.2f} s from the update's start")
 
         phases = {}
         for trial in range(1, options.trials + 1):
             world.restore(snapshot)
-            delay = rng.uniform(0, window)
+            started = time.monotonic()
             process, log_path = world.start_player(600)
+            # Half the kills are timed from the update's start, so the transfers and the install
+            # get their share whatever the start-up costs on this machine.
+            from_update = trial % 2 == 0
+            delay = rng.uniform(0, update_window if from_update else window)
+            if from_update and wait_for_line(process, log_path, UPDATE_FOUND, 60, started) is None:
+                failed += 1
+                print(f"trial {trial}: FAILED: the launch never found the update", flush=True)
+                process.kill()
+                process.wait()
+                continue
             time.sleep(delay)
             process.kill()
             process.wait()
@@ -266,7 +282,8 @@ def main():
                 kept = os.path.join(root, f"failed-{trial}.log")
                 with open(kept, "w", encoding="utf-8") as f:
                     f.write(log)
-            print(f"trial {trial}: killed after {delay:.2f} s ({reached}): "
+            when = f"{delay:.2f} s after the update's start" if from_update else f"{delay:.2f} s"
+            print(f"trial {trial}: killed after {when} ({reached}): "
                   + ("recovered on one build" if not found else "FAILED: " + "; ".join(found)), flush=True)
         summary = ", ".join(f"{count} {name}" for name, count in sorted(phases.items(), key=lambda p: -p[1]))
         print(f"{options.trials - failed} of {options.trials} trials recovered on one build (kills: {summary})")
