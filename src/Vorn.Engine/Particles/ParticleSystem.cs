@@ -20,39 +20,107 @@ public sealed class ParticleSystem : Component
 
     private static readonly Vector3 s_gravity = new(0, -9.81f, 0);
 
-    private readonly List<ParticleBurst> _bursts = [];
+    [Serialized] private float _duration = 5f;
+    [Serialized] private bool _loop = true;
+    [Serialized] private bool _playOnAwake = true;
+    [Serialized] private float _startLifetime = 5f;
+    [Serialized] private float _startSpeed = 5f;
+    [Serialized] private float _startSize = 1f;
+    [Serialized] private Color _startColor = Color.White;
+    [Serialized] private float _rateOverTime = 10f;
+    [Serialized] private Vector3 _shapeScale = Vector3.One;
+    [Serialized] private float _shapeAngle = 25f;
+    [Serialized] private Color _colorAtStart = Color.White;
+    [Serialized] private Color _colorAtEnd = Color.White;
+    [Serialized] private float _sizeAtStart = 1f;
+    [Serialized] private float _sizeAtEnd = 1f;
+    [Serialized] private float _startRotation;
+    [Serialized] private float _rotationSpeed;
+    [Serialized] private float _gravityModifier;
+    [Serialized] private ParticleSimulationSpace _simulationSpace;
+    [Serialized] private ParticleScalingMode _scalingMode;
+    [Serialized] private bool _colorOverLifetime;
+    [Serialized] private bool _sizeOverLifetime;
+    [Serialized] private List<ParticleBurst> _bursts = [];
+    [Serialized] private bool _sheetEnabled;
+    [Serialized] private int _sheetTilesX = 1;
+    [Serialized] private int _sheetTilesY = 1;
+    [Serialized] private ParticleSheetAnimation _sheetAnimation;
+    [Serialized] private int _sheetRowIndex;
+    [Serialized] private float _sheetCycleCount = 1f;
+    private ParticleTextureSheet? _sheetView;
     private Particle[] _particles = new Particle[64];
     private int _count;
-    private int _maxParticles = 1000;
+    [Serialized] private int _maxParticles = 1000;
     private float _time;
     private double _emissionDebt;
     private Random _random = new(0);
-    private int _seed;
+    [Serialized] private int _seed;
     private bool _playing;
     private bool _emitting;
 
-    public float Duration { get; set; } = 5f;
+    public float Duration
+    {
+        get => _duration;
+        set => _duration = value;
+    }
 
-    public bool Loop { get; set; } = true;
+    public bool Loop
+    {
+        get => _loop;
+        set => _loop = value;
+    }
 
-    public bool PlayOnAwake { get; set; } = true;
+    public bool PlayOnAwake
+    {
+        get => _playOnAwake;
+        set => _playOnAwake = value;
+    }
 
-    public float StartLifetime { get; set; } = 5f;
+    public float StartLifetime
+    {
+        get => _startLifetime;
+        set => _startLifetime = value;
+    }
 
-    public float StartSpeed { get; set; } = 5f;
+    public float StartSpeed
+    {
+        get => _startSpeed;
+        set => _startSpeed = value;
+    }
 
-    public float StartSize { get; set; } = 1f;
+    public float StartSize
+    {
+        get => _startSize;
+        set => _startSize = value;
+    }
 
-    public Color StartColor { get; set; } = Color.White;
+    public Color StartColor
+    {
+        get => _startColor;
+        set => _startColor = value;
+    }
 
     /// <summary>Start rotation in degrees.</summary>
-    public float StartRotation { get; set; }
+    public float StartRotation
+    {
+        get => _startRotation;
+        set => _startRotation = value;
+    }
 
     /// <summary>Degrees per second every particle turns by.</summary>
-    public float RotationSpeed { get; set; }
+    public float RotationSpeed
+    {
+        get => _rotationSpeed;
+        set => _rotationSpeed = value;
+    }
 
     /// <summary>How much of the world's gravity (9.81 units per second squared, downwards) pulls on particles.</summary>
-    public float GravityModifier { get; set; }
+    public float GravityModifier
+    {
+        get => _gravityModifier;
+        set => _gravityModifier = value;
+    }
 
     /// <summary>The most particles alive at once; emission beyond it is dropped. Zero or less emits none.</summary>
     public int MaxParticles
@@ -61,34 +129,79 @@ public sealed class ParticleSystem : Component
         set => _maxParticles = Math.Max(0, value);
     }
 
-    public ParticleSimulationSpace SimulationSpace { get; set; }
+    public ParticleSimulationSpace SimulationSpace
+    {
+        get => _simulationSpace;
+        set => _simulationSpace = value;
+    }
 
-    public ParticleScalingMode ScalingMode { get; set; }
+    public ParticleScalingMode ScalingMode
+    {
+        get => _scalingMode;
+        set => _scalingMode = value;
+    }
 
     /// <summary>Particles per second while the system emits.</summary>
-    public float RateOverTime { get; set; } = 10f;
+    public float RateOverTime
+    {
+        get => _rateOverTime;
+        set => _rateOverTime = value;
+    }
 
     public IList<ParticleBurst> Bursts => _bursts;
 
     /// <summary>The emission box's size: particles start anywhere inside it, around the system's origin.</summary>
-    public Vector3 ShapeScale { get; set; } = Vector3.One;
+    public Vector3 ShapeScale
+    {
+        get => _shapeScale;
+        set => _shapeScale = value;
+    }
 
     /// <summary>How far from straight up (degrees) a particle's direction may turn, either way.</summary>
-    public float ShapeAngle { get; set; } = 25f;
+    public float ShapeAngle
+    {
+        get => _shapeAngle;
+        set => _shapeAngle = value;
+    }
 
-    public bool ColorOverLifetime { get; set; }
+    public bool ColorOverLifetime
+    {
+        get => _colorOverLifetime;
+        set => _colorOverLifetime = value;
+    }
 
-    public Color ColorAtStart { get; set; } = Color.White;
+    public Color ColorAtStart
+    {
+        get => _colorAtStart;
+        set => _colorAtStart = value;
+    }
 
-    public Color ColorAtEnd { get; set; } = Color.White;
+    public Color ColorAtEnd
+    {
+        get => _colorAtEnd;
+        set => _colorAtEnd = value;
+    }
 
-    public bool SizeOverLifetime { get; set; }
+    public bool SizeOverLifetime
+    {
+        get => _sizeOverLifetime;
+        set => _sizeOverLifetime = value;
+    }
 
-    public float SizeAtStart { get; set; } = 1f;
+    public float SizeAtStart
+    {
+        get => _sizeAtStart;
+        set => _sizeAtStart = value;
+    }
 
-    public float SizeAtEnd { get; set; } = 1f;
+    public float SizeAtEnd
+    {
+        get => _sizeAtEnd;
+        set => _sizeAtEnd = value;
+    }
 
-    public ParticleTextureSheet TextureSheetAnimation { get; } = new();
+    /// <summary>The texture-sheet settings, kept on the system so templates and copies carry them.</summary>
+    public ParticleTextureSheet TextureSheetAnimation => _sheetView ??= new(this);
 
     /// <summary>Seeds the random source; setting it starts the sequence over.</summary>
     public int RandomSeed
@@ -99,6 +212,43 @@ public sealed class ParticleSystem : Component
             _seed = value;
             _random = new Random(value);
         }
+    }
+
+    internal bool SheetEnabled
+    {
+        get => _sheetEnabled;
+        set => _sheetEnabled = value;
+    }
+
+    // Templates can hold any number; a grid has at least one tile each way.
+    internal int SheetTilesX
+    {
+        get => Math.Max(1, _sheetTilesX);
+        set => _sheetTilesX = value;
+    }
+
+    internal int SheetTilesY
+    {
+        get => Math.Max(1, _sheetTilesY);
+        set => _sheetTilesY = value;
+    }
+
+    internal ParticleSheetAnimation SheetAnimation
+    {
+        get => _sheetAnimation;
+        set => _sheetAnimation = value;
+    }
+
+    internal int SheetRowIndex
+    {
+        get => _sheetRowIndex;
+        set => _sheetRowIndex = value;
+    }
+
+    internal float SheetCycleCount
+    {
+        get => _sheetCycleCount;
+        set => _sheetCycleCount = value;
     }
 
     public int ParticleCount => _count;
@@ -197,6 +347,8 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnCreate()
     {
+        // A template or a copy brings its seed in the field; the sequence starts from it.
+        _random = new Random(_seed);
         if (PlayOnAwake)
         {
             Play();

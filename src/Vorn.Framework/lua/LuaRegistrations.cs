@@ -46,7 +46,6 @@ public static class LuaRegistrations
         ViewLayerLua.Class,
         ScreenshotProcessorLua.Class,
         VornRapidBlurEffectLua.Class,
-        VornUIParticleSystemLua.Class,
         ParticleUtilityLua.Class,
     ];
 

@@ -76,9 +76,10 @@ public sealed class VornUIParticleSystem : Graphic
         _particleSystem.ScalingMode = ParticleScalingMode.Hierarchy;
         _particles = new Particle[_particleSystem.MaxParticles];
         ReadImage();
-        _textureSheetAnimation = _particleSystem.TextureSheetAnimation;
-        _textureSheetAnimationFrames = _textureSheetAnimation.Enabled ? _textureSheetAnimation.NumTilesX * _textureSheetAnimation.NumTilesY : 0;
-        _textureSheedAnimationFrameSize = new Vector2(1f / _textureSheetAnimation.NumTilesX, 1f / _textureSheetAnimation.NumTilesY);
+        ParticleTextureSheet sheet = _particleSystem.TextureSheetAnimation;
+        _textureSheetAnimation = sheet;
+        _textureSheetAnimationFrames = sheet.Enabled ? sheet.NumTilesX * sheet.NumTilesY : 0;
+        _textureSheedAnimationFrameSize = new Vector2(1f / sheet.NumTilesX, 1f / sheet.NumTilesY);
         return true;
     }
 

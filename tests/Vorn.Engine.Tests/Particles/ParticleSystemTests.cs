@@ -136,4 +136,31 @@ public sealed class ParticleSystemTests
         Assert.Equal(first, Run());
         Assert.NotEqual(first[0].Position.X, first[1].Position.X);
     }
+
+    [Fact]
+    public void ACopyCarriesTheSettingsBurstsAndSheetAndEmitsTheSame()
+    {
+        using var h = new EngineHarness();
+        ParticleSystem system = Fountain();
+        system.RandomSeed = 9;
+        system.ShapeScale = new Vector3(4, 2, 0);
+        system.ShapeAngle = 40;
+        system.Bursts.Add(new ParticleBurst(0.2f, 3));
+        system.TextureSheetAnimation.Enabled = true;
+        system.TextureSheetAnimation.NumTilesX = 4;
+
+        ParticleSystem copy = EngineObject.Clone(system.GameObject).FindComponent<ParticleSystem>()!;
+        system.Simulate(0.5f);
+        copy.Simulate(0.5f);
+
+        Assert.Equal((30f, 10f, 40f), (copy.RateOverTime, copy.StartLifetime, copy.ShapeAngle));
+        Assert.Equal([new ParticleBurst(0.2f, 3)], copy.Bursts);
+        Assert.True(copy.TextureSheetAnimation.Enabled);
+        Assert.Equal(4, copy.TextureSheetAnimation.NumTilesX);
+        var mine = new Particle[system.ParticleCount];
+        var theirs = new Particle[copy.ParticleCount];
+        system.GetParticles(mine);
+        copy.GetParticles(theirs);
+        Assert.Equal(mine, theirs);
+    }
 }

@@ -16,6 +16,8 @@ local F = VornFramework
 local SHARE_WIDTH = 540
 local BANNER_MARGIN = 16
 local SHARE_FILE = "Shares/LoginScreen.png"
+local SPARKLES = "UI/Login/Sparkles"
+local BANNER = "Textures/Banner"
 -- The in-game log panel's object: a shared picture leaves it out.
 local LOG_PANEL = "Reporter"
 
@@ -54,25 +56,10 @@ local function button(name, parent, text, anchor, position, size, onClick)
     return go
 end
 
-local function addSparkles(logo, texture)
-    local go = place("Sparkles", logo.transform, v2(0.5, 0.5), v2(0.5, 0.5), v2(0, 0), v2(0, 0))
-    local sparkles = go:AddComponent(typeof(E.ParticleSystem))
-    sparkles.randomSeed = 7
-    sparkles.rateOverTime = 24
-    sparkles.maxParticles = 64
-    -- Slow enough to stay round the logo, below the top of the safe area.
-    sparkles.startLifetime = 1.2
-    sparkles.startSpeed = 40
-    sparkles.startSize = 56
-    sparkles.shapeAngle = 80
-    sparkles.rotationSpeed = 90
-    sparkles.colorOverLifetime = true
-    sparkles.colorAtStart = Color.New(1, 0.95, 0.6, 1)
-    sparkles.colorAtEnd = Color.New(1, 0.7, 0.3, 0)
-    sparkles.sizeOverLifetime = true
-    sparkles.sizeAtStart, sparkles.sizeAtEnd = 1, 0.3
-    F.ParticleUtility.SetParticleScale(go, Vector3.New(200, 60, 0))
-    go:AddComponent(typeof(F.VornUIParticleSystem)).particleTexture = texture
+local function addSparkles(logo, template)
+    local sparkles = E.GameObject.Clone(template, logo.transform)
+    -- As wide as the logo's row, whatever the template says.
+    F.ParticleUtility.SetParticleScaleX(sparkles, 200)
 end
 
 function Showcase.CloseSettings()
@@ -182,12 +169,14 @@ function Showcase.Attach(loginView, parts)
     button("Share", safe, "Share", v2(0, 1), v2(150, -120), v2(240, 90), Showcase.Share)
     button("Settings", safe, "Settings", v2(1, 1), v2(-150, -120), v2(240, 90), Showcase.OpenSettings)
     local assets = F.AssetManager.Instance
-    assets:LoadAsset({ "Textures/Sparkle", "Textures/Banner" }, typeof(E.Texture), function(textures)
-        if textures[1] ~= nil and E.GameObject.IsAlive(parts.Logo) then
-            addSparkles(parts.Logo, textures[1])
+    assets:LoadPrefab(SPARKLES, function(templates)
+        if templates[1] ~= nil and E.GameObject.IsAlive(parts.Logo) then
+            addSparkles(parts.Logo, templates[1])
         end
-        banner = textures[2]
-        runAsked()
+        assets:LoadAsset(BANNER, typeof(E.Texture), function(textures)
+            banner = textures[1]
+            runAsked()
+        end)
     end)
 end
 
