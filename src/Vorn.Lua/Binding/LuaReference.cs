@@ -42,7 +42,13 @@ public abstract class LuaReference : IDisposable
         }
         _released = true;
         GC.SuppressFinalize(this);
+        OnDispose();
         Binder.Release(_reference);
+    }
+
+    /// <summary>Releases what the handle holds of its own (a table's method handles) before the handle itself.</summary>
+    private protected virtual void OnDispose()
+    {
     }
 
     /// <summary>Pushes the value onto the state's main stack, or fails for a released handle.</summary>
