@@ -11,7 +11,7 @@ internal static class AnimationEventStubLua
         {
             ["DispatchEvent"] = LuaBind.CallsScripts(LuaBind.Method((AnimationEventStub a, string eventName) => a.DispatchEvent(eventName))),
             ["AddListener"] = LuaBind.Method((AnimationEventStub a, string eventName, LuaFunction listener) => a.AddListener(eventName, listener)),
-            ["RemoveListener"] = LuaBind.Method((AnimationEventStub a, string eventName) => a.RemoveListener(eventName)),
+            ["RemoveListener"] = LuaBind.CallsScripts(LuaBind.Method((AnimationEventStub a, string eventName) => a.RemoveListener(eventName))),
         },
     };
 }

@@ -15,15 +15,15 @@ internal static class EventTriggerManagerLua
         Methods =
         {
             ["AddPointerClickListener"] = Adder(static (m, go, f, top) => m.AddPointerClickListener(go, f, top)),
-            ["RemovePointerClickListener"] = LuaBind.Method((EventTriggerManager m, GameObject go, int id) => m.RemovePointerClickListener(go, id)),
+            ["RemovePointerClickListener"] = LuaBind.CallsScripts(LuaBind.Method((EventTriggerManager m, GameObject go, int id) => m.RemovePointerClickListener(go, id))),
             ["AddPointerDownListener"] = Adder(static (m, go, f, top) => m.AddPointerDownListener(go, f, top)),
-            ["RemovePointerDownListener"] = LuaBind.Method((EventTriggerManager m, GameObject go, int id) => m.RemovePointerDownListener(go, id)),
+            ["RemovePointerDownListener"] = LuaBind.CallsScripts(LuaBind.Method((EventTriggerManager m, GameObject go, int id) => m.RemovePointerDownListener(go, id))),
             ["AddPointerUpListener"] = Adder(static (m, go, f, top) => m.AddPointerUpListener(go, f, top)),
-            ["RemovePointerUpListener"] = LuaBind.Method((EventTriggerManager m, GameObject go, int id) => m.RemovePointerUpListener(go, id)),
+            ["RemovePointerUpListener"] = LuaBind.CallsScripts(LuaBind.Method((EventTriggerManager m, GameObject go, int id) => m.RemovePointerUpListener(go, id))),
             ["AddPointerEnterListener"] = Adder(static (m, go, f, top) => m.AddPointerEnterListener(go, f, top)),
-            ["RemovePointerEnterListener"] = LuaBind.Method((EventTriggerManager m, GameObject go, int id) => m.RemovePointerEnterListener(go, id)),
+            ["RemovePointerEnterListener"] = LuaBind.CallsScripts(LuaBind.Method((EventTriggerManager m, GameObject go, int id) => m.RemovePointerEnterListener(go, id))),
             ["AddPointerExitListener"] = Adder(static (m, go, f, top) => m.AddPointerExitListener(go, f, top)),
-            ["RemovePointerExitListener"] = LuaBind.Method((EventTriggerManager m, GameObject go, int id) => m.RemovePointerExitListener(go, id)),
+            ["RemovePointerExitListener"] = LuaBind.CallsScripts(LuaBind.Method((EventTriggerManager m, GameObject go, int id) => m.RemovePointerExitListener(go, id))),
         },
     };
 

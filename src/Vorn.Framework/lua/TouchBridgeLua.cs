@@ -14,7 +14,7 @@ internal static class TouchBridgeLua
         Methods =
         {
             ["Initialize"] = LuaBind.Method((TouchBridge t, LuaTable touchMananger) => t.Initialize(touchMananger)),
-            ["OnManagerDestroy"] = LuaBind.Method((TouchBridge t) => t.OnManagerDestroy()),
+            ["OnManagerDestroy"] = LuaBind.CallsScripts(LuaBind.Method((TouchBridge t) => t.OnManagerDestroy())),
         },
     };
 }
