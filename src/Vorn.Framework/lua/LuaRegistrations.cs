@@ -46,6 +46,8 @@ public static class LuaRegistrations
         EventTriggerManagerLua.Class,
         GestureListenerLua.Class,
         TouchBridgeLua.Class,
+        VirtualListLua.Class,
+        VirtualListLua.ItemClass,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
