@@ -248,6 +248,7 @@ public sealed partial class VirtualList
             }
         }
         item.index = index;
+        RequestCount++;
         item.GameObject.Name = index.ToString(CultureInfo.InvariantCulture);
         item.GameObject.SetActive(true);
         LuaFunctionHelper.Call(_onRequestItem, item);

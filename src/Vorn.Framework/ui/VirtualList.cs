@@ -99,6 +99,9 @@ public sealed partial class VirtualList : Component
     /// <summary>Instances made from templates over the list's life.</summary>
     public int InstantiatedCount { get; private set; }
 
+    /// <summary>Rows given to instances over the list's life, from the pools or new.</summary>
+    public int RequestCount { get; private set; }
+
     /// <summary>The scroll precision: quantization steps over the scroll range.</summary>
     public int ScrollPrecision => _scrollPrecision;
 
