@@ -47,7 +47,9 @@ public static class LuaRegistrations
         GestureListenerLua.Class,
         TouchBridgeLua.Class,
         VirtualListLua.Class,
-        VirtualListLua.ItemClass,
+        VirtualListItemLua.Class,
+        InnerScrollRectLua.Class,
+        ScrollSnapHelperLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
