@@ -1,6 +1,6 @@
 using System.Numerics;
-using VornEngine.Lua;
 using VornEngine.Logging;
+using VornEngine.Lua;
 using VornEngine.SceneGraph;
 using VornEngine.UI.Controls;
 
