@@ -43,4 +43,15 @@ public sealed class AndroidBackDispatcherTests : IDisposable
         Assert.Single(_scene.Errors, e => e.Contains("back handler broke"));
         Assert.NotNull(_scene.Framework.FindComponent<AndroidBackDispatcher>());
     }
+
+    [Fact]
+    public void OnADesktopBuildItRemovesItselfBeforeItsFirstFrame()
+    {
+        _scene.Dispose();
+        using var desktop = new InputScene("desktop");
+        desktop.Framework.AddComponent<AndroidBackDispatcher>();
+        desktop.Step(2);
+
+        Assert.Null(desktop.Framework.FindComponent<AndroidBackDispatcher>());
+    }
 }

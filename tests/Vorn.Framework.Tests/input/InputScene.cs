@@ -9,13 +9,13 @@ using VornEngine.Values;
 namespace VornFramework.Tests.Input;
 
 /// <summary>
-/// A headless engine on the 1080 × 1920 phone profile with a scripted input source, one canvas (one
+/// A headless engine on the 1080 × 1920 phone profile (or the profile named) with a scripted input source, one canvas (one
 /// unit per pixel), a Lua manager and the framework's input components on one object. Pointer helpers
 /// queue input and step one frame per event, as a finger would.
 /// </summary>
 internal sealed class InputScene : IDisposable
 {
-    public InputScene()
+    public InputScene(string device = "android-short")
     {
         Input = new HeadlessInputSource();
         Harness = new EngineHarness(o => new EngineOptions
@@ -23,7 +23,7 @@ internal sealed class InputScene : IDisposable
             PackageDataPath = o.PackageDataPath,
             PersistentDataPath = o.PersistentDataPath,
             GameFolder = o.GameFolder,
-            Device = DeviceProfile.Find("android-short")!,
+            Device = DeviceProfile.Find(device)!,
             Input = Input,
         });
         Framework = new GameObject("framework");

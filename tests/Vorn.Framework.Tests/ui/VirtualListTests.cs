@@ -230,6 +230,27 @@ public sealed class VirtualListTests : IDisposable
         Assert.Equal(620f, List.SpacerSizes.List);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-40f)]
+    public void ARowThatMeasuresAsNoNumberCountsAsItsRectAndTheSumsStayFinite(float height)
+    {
+        Rebuild(10);
+        List.NotifyItemSizeChanging(1, true);
+        List.GetItemByIndex(1)!.FindComponent<LayoutElement>()!.PreferredHeight = height;
+        _list.Step(2);
+
+        float size = List.GetItemByIndex(1)!.size;
+        Assert.InRange(size, 0, 100);
+        (float front, float inner, float behind) = List.SpacerSizes;
+        Assert.Equal(900f + size, front + inner + behind);
+        string rows = _list.Rows;
+        _list.View.VerticalNormalizedPosition = float.NaN;
+        _list.Step(2);
+        Assert.Equal(rows, _list.Rows);
+    }
+
     [Fact]
     public void ARowWithoutALayoutElementMeasuresAsItsRectAlongTheAxisPlusTheSpacing()
     {
