@@ -125,6 +125,16 @@ public sealed class ScrollSnapHelperTests : IDisposable
     }
 
     [Fact]
+    public void ScriptsReadThePagingViewsStateAndSetItsTransition()
+    {
+        Run("snap = pager.gameObject:FindComponent(typeof(VornEngine.ScrollSnap)) snap.transitionSeconds = 0.1");
+
+        Assert.Equal(0.1f, _pager.Snap.TransitionSeconds);
+        Assert.Equal(3.0, Run("return snap.pageCount"));
+        Assert.Equal(true, Run("return snap.isSettled"));
+    }
+
+    [Fact]
     public void AFailingPageCallbackIsLoggedAndThePagerStillSettles()
     {
         Run("pager:RegOnPageChanged(function() error('page script broke') end)");
