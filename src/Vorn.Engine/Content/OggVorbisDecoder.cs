@@ -13,6 +13,13 @@ internal static class OggVorbisDecoder
     private const byte EndOfStreamFlag = 0x04;
     private const int ChunkFrames = 4096;
 
+    /// <summary>
+    /// The most frames per byte of file that the claimed length is believed for, up front. Real
+    /// encodings stay far below it (a low-rate mono file holds about 12); a claim beyond it is read
+    /// into a buffer that grows only as the audio actually decodes.
+    /// </summary>
+    private const long TrustedFramesPerByte = 64;
+
     public static AudioClip Decode(string name, byte[] bytes)
     {
         CheckPages(name, bytes);
@@ -23,7 +30,8 @@ internal static class OggVorbisDecoder
             int frequency = reader.SampleRate;
             long claimedFrames = Math.Max(0, reader.TotalSamples);
             AudioClip.CheckLayout(name, channels, frequency, claimedFrames);
-            return new AudioClip(name, channels, frequency, ReadAll(name, reader, channels, frequency, claimedFrames));
+            long believedFrames = Math.Min(claimedFrames, bytes.Length * TrustedFramesPerByte);
+            return new AudioClip(name, channels, frequency, ReadAll(name, reader, channels, frequency, believedFrames));
         }
         catch (Exception e) when (e is not AssetFormatException)
         {
@@ -32,13 +40,14 @@ internal static class OggVorbisDecoder
     }
 
     /// <summary>
-    /// Reads into a buffer of the length the stream claims, and grows it only when the stream turns
-    /// out longer, never past the length limit — the claim comes from the last page and may lie.
+    /// Reads into a buffer of the length the stream claims, as far as the file's size makes that
+    /// believable, and grows it only when the stream turns out longer, never past the length limit —
+    /// the claim comes from the last page and may lie.
     /// </summary>
-    private static float[] ReadAll(string name, VorbisReader reader, int channels, int frequency, long claimedFrames)
+    private static float[] ReadAll(string name, VorbisReader reader, int channels, int frequency, long believedFrames)
     {
         long limitFrames = (long)AudioClip.MaxLengthSeconds * frequency;
-        var samples = new float[claimedFrames * channels];
+        var samples = new float[believedFrames * channels];
         var chunk = new float[ChunkFrames * channels];
         int filled = 0;
         while (true)

@@ -97,5 +97,21 @@ public sealed class AudioClipFormatTests
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16 << 20);
     }
 
+    [Fact]
+    public void AnOggWhoseLastPageClaimsMinutesItDoesNotHoldDecodesWhatItHoldsWithoutAllocatingTheClaim()
+    {
+        byte[] ogg = (byte[])s_ogg.Clone();
+        int last = LastPageOffset(ogg);
+        BinaryPrimitives.WriteInt64LittleEndian(ogg.AsSpan(last + 6), 22050L * (AudioClip.MaxLengthSeconds - 1));
+        OggCrc.Reseal(ogg.AsSpan(last));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        AudioClip clip = AudioClip.FromBytes("liar", ogg);
+
+        // The quarter second its packets hold, whole (the lying last page no longer trims the end).
+        Assert.InRange(clip.Samples, 5512, 5512 + 256);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 8 << 20);
+    }
+
     private static int LastPageOffset(byte[] ogg) => ogg.AsSpan().LastIndexOf("OggS"u8);
 }
