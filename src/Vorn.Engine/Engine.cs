@@ -108,6 +108,8 @@ public sealed partial class Engine : IDisposable
             AppInfo.Configure(options);
             DeviceScreen.Configure(options.Device);
             Directory.CreateDirectory(AppInfo.PersistentDataPath);
+            // Nothing writes there yet: any temporary file of an atomic write now is an interrupted run's.
+            AtomicFile.RemoveLeftovers(AppInfo.PersistentDataPath);
             PreferenceStore.Open(Path.Combine(AppInfo.PersistentDataPath, options.PreferenceFileName));
             System.Threading.SynchronizationContext.SetSynchronizationContext(engine.SynchronizationContext);
             RunStartupHooks();
