@@ -19,6 +19,16 @@ public sealed class AudioClipFormatTests
         byte[] oggNotVorbis = (byte[])s_ogg.Clone();
         int vorbis = s_ogg.AsSpan().IndexOf("vorbis"u8);
         oggNotVorbis.AsSpan(vorbis, 6).Fill((byte)'x');
+        // The identification header's block sizes (0x0C: 2^12, then 0x0F: 2^15, past the format's
+        // 2^13) sent the decoder into a loop without end; a comment that claims two gigabytes had
+        // it allocate them.
+        byte[] oggHugeBlocks = (byte[])s_ogg.Clone();
+        oggHugeBlocks[vorbis + 27] = 0xFC;
+        OggCrc.Reseal(oggHugeBlocks);
+        byte[] oggLongComment = (byte[])s_ogg.Clone();
+        int comment = s_ogg.AsSpan().IndexOf("\u0003vorbis"u8);
+        BinaryPrimitives.WriteInt32LittleEndian(oggLongComment.AsSpan(comment + 7), int.MaxValue);
+        OggCrc.Reseal(oggLongComment.AsSpan(s_ogg.AsSpan(0, comment).LastIndexOf("OggS"u8)));
         return new TheoryData<string, byte[], string>
         {
             { "empty", [], AssetMessages.NotAudio },
@@ -46,6 +56,8 @@ public sealed class AudioClipFormatTests
             { "ogg with junk after it", oggWithJunk, AssetMessages.OggPageInvalid(s_ogg.Length) },
             { "ogg page header only", [.. "OggS"u8, .. new byte[10]], AssetMessages.OggPagePastEnd(0) },
             { "ogg of another codec", oggNotVorbis, "the Ogg Vorbis stream cannot be decoded" },
+            { "ogg with blocks past the largest size", oggHugeBlocks, AssetMessages.OggBlockSizesInvalid(12, 15) },
+            { "ogg whose vendor text claims two gigabytes", oggLongComment, AssetMessages.OggCommentPastEnd },
         };
     }
 
