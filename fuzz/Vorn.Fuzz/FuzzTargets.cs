@@ -1,3 +1,4 @@
+using System.Reflection;
 using VornFuzz.Targets;
 
 namespace VornFuzz;
@@ -22,6 +23,17 @@ internal static class FuzzTargets
         new WavTarget(),
         new OggTarget(),
     ];
+
+    /// <summary>
+    /// The target of that name among the target classes of another assembly, for targets that are
+    /// not readers of this system (the runner's own tests bring targets that crash and hang on purpose).
+    /// </summary>
+    public static FuzzTarget FromAssembly(string path, string name) =>
+        Assembly.LoadFrom(path).GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(FuzzTarget)) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null)
+            .Select(t => (FuzzTarget)Activator.CreateInstance(t)!)
+            .FirstOrDefault(t => t.Name == name)
+            ?? throw new ArgumentException($"no target \"{name}\" in {path}");
 
     /// <summary>The targets of these names, all of them for none.</summary>
     /// <exception cref="ArgumentException">A name is no target's.</exception>

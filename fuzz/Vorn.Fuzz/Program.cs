@@ -8,7 +8,7 @@ namespace VornFuzz;
 /// <code>
 ///   Vorn.Fuzz [--target NAME[,NAME...]] [--inputs N] [--seconds S] [--seed N] [--jobs N]
 ///             [--hang-ms N] [--findings DIR]
-///   Vorn.Fuzz --target NAME --replay INDEX [--seed N]    reads one input in this process
+///   Vorn.Fuzz --target NAME --replay INDEX [--seed N]    saves one input and reads it in this process
 ///   Vorn.Fuzz --list
 /// </code>
 /// Exits with 0 when no target had a crash, a hang, an undocumented exception or an input that
@@ -41,7 +41,7 @@ internal static class Program
             IReadOnlyList<FuzzTarget> targets = FuzzTargets.Select(options.Targets);
             if (switches.TryGetValue("--replay", out string? replay))
             {
-                return targets.Count == 1 ? Replay(targets[0], options.Seed, Long(replay, "--replay")) : Usage("--replay needs exactly one --target");
+                return targets.Count == 1 ? Replay(targets[0], options, Long(replay, "--replay")) : Usage("--replay needs exactly one --target");
             }
             IReadOnlyList<FuzzResult> results = await new Supervisor(options).RunAsync(targets);
             Console.Write(FuzzReport.Table(results));
@@ -73,7 +73,9 @@ internal static class Program
     private static int RunWorker(string[] args)
     {
         Dictionary<string, string> switches = Switches(args[2..]);
-        FuzzTarget target = FuzzTargets.Select([args[1]])[0];
+        FuzzTarget target = switches.TryGetValue("--assembly", out string? assembly)
+            ? FuzzTargets.FromAssembly(assembly, args[1])
+            : FuzzTargets.Select([args[1]])[0];
         return Worker.Run(
             target,
             (int)Long(switches["--seed"], "--seed"),
@@ -84,10 +86,12 @@ internal static class Program
             switches["--status"]);
     }
 
-    private static int Replay(FuzzTarget target, int seed, long index)
+    // Writes the input where a run would have saved it, then reads it here, where a debugger can follow.
+    private static int Replay(FuzzTarget target, FuzzOptions options, long index)
     {
-        byte[] input = new InputSource(target, seed).Input(index);
-        Console.WriteLine($"{target.Name} input {index} ({InputSource.KindOf(index)}), {input.Length} bytes");
+        string saved = Supervisor.Save(target, options, index);
+        byte[] input = File.ReadAllBytes(saved);
+        Console.WriteLine($"{target.Name} input {index} ({InputSource.KindOf(index)}), {input.Length} bytes, saved as {saved}");
         target.Start();
         try
         {

@@ -61,7 +61,7 @@ internal sealed class Supervisor(FuzzOptions options)
                     return;
                 }
                 long index = status.StartedAt != 0 || status.Inputs > 0 ? status.Index : next;
-                string saved = Save(target, index);
+                string saved = Save(target, options, index);
                 lock (result)
                 {
                     result.Inputs++;
@@ -157,13 +157,19 @@ internal sealed class Supervisor(FuzzOptions options)
         {
             start.ArgumentList.Add(argument);
         }
+        if (!FuzzTargets.All.Any(t => t.GetType() == target.GetType()))
+        {
+            start.ArgumentList.Add("--assembly");
+            start.ArgumentList.Add(target.GetType().Assembly.Location);
+        }
         start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + options.HeapLimitBytes.ToString("X", CultureInfo.InvariantCulture);
         // A worker's death is an expected event here, not something to write a dump of.
         start.Environment["DOTNET_DbgEnableMiniDump"] = "0";
         return Process.Start(start) ?? throw new InvalidOperationException("the worker process did not start");
     }
 
-    private string Save(FuzzTarget target, long index)
+    /// <summary>Writes the input of <paramref name="index"/> to the findings directory and returns its path.</summary>
+    internal static string Save(FuzzTarget target, FuzzOptions options, long index)
     {
         Directory.CreateDirectory(options.FindingsDirectory);
         string path = Path.Combine(options.FindingsDirectory, $"{target.Name}-seed{options.Seed}-{index}.bin");
