@@ -98,6 +98,12 @@ internal static class AssetMessages
 
     public const string OggCommentPastEnd = "the Vorbis comment header claims texts longer than the header (the file is damaged)";
 
+    public static string VorbisCodebookPastEnd(long book) => Format(
+        $"the Vorbis setup header's codebook {book} needs more bits than the header holds (the file is damaged)");
+
+    public static string VorbisCodebookTooLarge(long book, long entries, long limit) => Format(
+        $"the Vorbis setup header's codebook {book} has {entries} entries, more than the {limit} a codebook may have");
+
     public const string OggNoEndOfStream = "the Ogg stream ends without its last page (the file is truncated)";
 
     public static string OggUndecodable(string reason) => $"the Ogg Vorbis stream cannot be decoded: {reason}";

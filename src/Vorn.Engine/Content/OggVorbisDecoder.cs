@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using NVorbis;
 
 namespace VornEngine.Content;
@@ -10,7 +9,7 @@ namespace VornEngine.Content;
 /// </summary>
 internal static class OggVorbisDecoder
 {
-    private const int PageHeaderLength = 27;
+    internal const int PageHeaderLength = 27;
     private const byte EndOfStreamFlag = 0x04;
     private const int ChunkFrames = 4096;
 
@@ -24,8 +23,7 @@ internal static class OggVorbisDecoder
     public static AudioClip Decode(string name, byte[] bytes)
     {
         CheckPages(name, bytes);
-        CheckIdentification(name, Packet(bytes, 0));
-        CheckComments(name, Packet(bytes, 1));
+        VorbisHeaders.Check(name, bytes);
         try
         {
             using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
@@ -84,116 +82,6 @@ internal static class OggVorbisDecoder
             Array.Resize(ref samples, filled);
         }
         return samples;
-    }
-
-    /// <summary>
-    /// The decoder takes the block sizes of the identification header as they come, and sizes
-    /// outside the format's range send it into a loop that never ends; so they are checked first.
-    /// </summary>
-    private static void CheckIdentification(string name, ReadOnlySpan<byte> header)
-    {
-        const int BlockSizesAt = 28;
-        if (!IsHeader(header, 1) || header.Length <= BlockSizesAt)
-        {
-            // Not an identification header at all: the decoder refuses the stream with its own reason.
-            return;
-        }
-        int shortExponent = header[BlockSizesAt] & 0x0F;
-        int longExponent = header[BlockSizesAt] >> 4;
-        if (shortExponent is < 6 or > 13 || longExponent is < 6 or > 13 || shortExponent > longExponent)
-        {
-            throw AssetFormatException.ForAsset(name, AssetMessages.OggBlockSizesInvalid(shortExponent, longExponent));
-        }
-    }
-
-    /// <summary>
-    /// The comment header states the length of each of its texts, and the decoder allocates each
-    /// text at its stated length before it finds the header shorter, gigabytes for a few bytes of
-    /// damage; so every length is checked against the header's real size first.
-    /// </summary>
-    private static void CheckComments(string name, ReadOnlySpan<byte> header)
-    {
-        const int Preamble = 7;
-        if (!IsHeader(header, 3))
-        {
-            return;
-        }
-        long at = Preamble;
-        long remaining = header.Length - at;
-        long vendor = ReadLength(header, ref at, ref remaining);
-        if (vendor < 0 || vendor > remaining)
-        {
-            throw AssetFormatException.ForAsset(name, AssetMessages.OggCommentPastEnd);
-        }
-        at += vendor;
-        remaining -= vendor;
-        long count = ReadLength(header, ref at, ref remaining);
-        // Each comment takes at least its four length bytes.
-        if (count < 0 || count > remaining / 4)
-        {
-            throw AssetFormatException.ForAsset(name, AssetMessages.OggCommentPastEnd);
-        }
-        for (long i = 0; i < count; i++)
-        {
-            long length = ReadLength(header, ref at, ref remaining);
-            if (length < 0 || length > remaining)
-            {
-                throw AssetFormatException.ForAsset(name, AssetMessages.OggCommentPastEnd);
-            }
-            at += length;
-            remaining -= length;
-        }
-    }
-
-    // A little-endian 32-bit length, or -1 when fewer than four bytes remain.
-    private static long ReadLength(ReadOnlySpan<byte> header, ref long at, ref long remaining)
-    {
-        if (remaining < 4)
-        {
-            return -1;
-        }
-        long value = BinaryPrimitives.ReadUInt32LittleEndian(header[(int)at..]);
-        at += 4;
-        remaining -= 4;
-        return value;
-    }
-
-    private static bool IsHeader(ReadOnlySpan<byte> packet, byte type) =>
-        packet.Length >= 7 && packet[0] == type && packet[1..7].SequenceEqual("vorbis"u8);
-
-    /// <summary>
-    /// A packet of the stream by its place, joined from its pages; empty when the stream has fewer.
-    /// Runs after <see cref="CheckPages"/>, which has checked that every page lies within the data.
-    /// </summary>
-    private static byte[] Packet(ReadOnlySpan<byte> data, int wanted)
-    {
-        var packet = new List<byte>();
-        int index = 0;
-        int offset = 0;
-        while (offset < data.Length)
-        {
-            int segments = data[offset + 26];
-            int body = offset + PageHeaderLength + segments;
-            for (int s = 0; s < segments; s++)
-            {
-                int lacing = data[offset + PageHeaderLength + s];
-                if (index == wanted)
-                {
-                    packet.AddRange(data.Slice(body, lacing));
-                }
-                body += lacing;
-                if (lacing < 255)
-                {
-                    if (index == wanted)
-                    {
-                        return [.. packet];
-                    }
-                    index++;
-                }
-            }
-            offset = body;
-        }
-        return [];
     }
 
     private static void CheckPages(string name, ReadOnlySpan<byte> data)

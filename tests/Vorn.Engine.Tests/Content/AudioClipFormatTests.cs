@@ -29,6 +29,19 @@ public sealed class AudioClipFormatTests
         int comment = s_ogg.AsSpan().IndexOf("\u0003vorbis"u8);
         BinaryPrimitives.WriteInt32LittleEndian(oggLongComment.AsSpan(comment + 7), int.MaxValue);
         OggCrc.Reseal(oggLongComment.AsSpan(s_ogg.AsSpan(0, comment).LastIndexOf("OggS"u8)));
+        // The first codebook claims sixteen million entries, past any codebook's, or a hundred
+        // thousand, whose lengths would take far more bits than the header has: the decoder took
+        // seconds to hours on either before it found the damage.
+        int setup = s_ogg.AsSpan().IndexOf("\u0005vorbis"u8);
+        int setupPage = s_ogg.AsSpan(0, setup).LastIndexOf("OggS"u8);
+        byte[] oggHugeCodebook = (byte[])s_ogg.Clone();
+        oggHugeCodebook.AsSpan(setup + 8 + 3 + 2, 3).Fill(0xFF);
+        OggCrc.Reseal(oggHugeCodebook.AsSpan(setupPage));
+        byte[] oggLongCodebook = (byte[])s_ogg.Clone();
+        oggLongCodebook[setup + 8 + 3 + 2] = 0xA0;
+        oggLongCodebook[setup + 8 + 3 + 3] = 0x86;
+        oggLongCodebook[setup + 8 + 3 + 4] = 0x01;
+        OggCrc.Reseal(oggLongCodebook.AsSpan(setupPage));
         return new TheoryData<string, byte[], string>
         {
             { "empty", [], AssetMessages.NotAudio },
@@ -58,6 +71,8 @@ public sealed class AudioClipFormatTests
             { "ogg of another codec", oggNotVorbis, "the Ogg Vorbis stream cannot be decoded" },
             { "ogg with blocks past the largest size", oggHugeBlocks, AssetMessages.OggBlockSizesInvalid(12, 15) },
             { "ogg whose vendor text claims two gigabytes", oggLongComment, AssetMessages.OggCommentPastEnd },
+            { "ogg whose codebook claims sixteen million entries", oggHugeCodebook, AssetMessages.VorbisCodebookTooLarge(0, 0xFFFFFF, 1 << 17) },
+            { "ogg whose codebook claims more entries than its header holds", oggLongCodebook, AssetMessages.VorbisCodebookPastEnd(0) },
         };
     }
 
