@@ -140,5 +140,21 @@ public sealed class AudioClipFormatTests
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 8 << 20);
     }
 
+    [Theory]
+    [InlineData(0xBB)]
+    [InlineData(0xDD)]
+    public void AnOggWhoseBlockSizesDoNotFitItsPacketsEndsAtItsClaim(byte blockSizes)
+    {
+        // Block sizes from the format's range but longer than the ones the packets were made with
+        // decode to more audio than the last page says; asking the decoder for that had it loop.
+        byte[] ogg = (byte[])s_ogg.Clone();
+        ogg[ogg.AsSpan().IndexOf("vorbis"u8) + 27] = blockSizes;
+        OggCrc.Reseal(ogg);
+
+        AudioClip clip = AudioClip.FromBytes("resized", ogg);
+
+        Assert.Equal(5512, clip.Samples);
+    }
+
     private static int LastPageOffset(byte[] ogg) => ogg.AsSpan().LastIndexOf("OggS"u8);
 }
