@@ -53,8 +53,7 @@ internal static class Program
         }
     }
 
-    /// <summary>The options of a command line, as the tests build them too.</summary>
-    internal static FuzzOptions Options(Dictionary<string, string> switches)
+    private static FuzzOptions Options(Dictionary<string, string> switches)
     {
         var options = new FuzzOptions();
         bool limited = switches.ContainsKey("--inputs") || switches.ContainsKey("--seconds");

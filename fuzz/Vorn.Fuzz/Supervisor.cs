@@ -60,11 +60,27 @@ internal sealed class Supervisor(FuzzOptions options)
                 {
                     return;
                 }
-                long index = status.StartedAt != 0 || status.Inputs > 0 ? status.Index : next;
+                string tail = string.Join(" | ", errorTail.Where(l => l.Length > 0).TakeLast(4));
+                bool midInput = status.StartedAt != 0;
+                if (!midInput && status.Inputs == 0)
+                {
+                    // Nothing of the target ran: starting over would only fail the same way for every index.
+                    lock (result)
+                    {
+                        result.Crashes++;
+                        result.AddFinding("start", $"a worker ended before its first input, exit code {exitCode}: {tail}");
+                    }
+                    return;
+                }
+                // A death between inputs (a finalizer, a worker thread) is laid at the last input read.
+                long index = status.Index;
                 string saved = Save(target, options, index);
                 lock (result)
                 {
-                    result.Inputs++;
+                    if (midInput)
+                    {
+                        result.Inputs++;
+                    }
                     if (hung)
                     {
                         result.Hangs++;
@@ -73,8 +89,8 @@ internal sealed class Supervisor(FuzzOptions options)
                     else
                     {
                         result.Crashes++;
-                        string tail = string.Join(" | ", errorTail.Where(l => l.Length > 0).TakeLast(4));
-                        result.AddFinding("crash", $"crash at input {index} ({InputSource.KindOf(index)}), exit code {exitCode}, saved as {saved}: {tail}");
+                        string when = midInput ? "at" : "after";
+                        result.AddFinding("crash", $"crash {when} input {index} ({InputSource.KindOf(index)}), exit code {exitCode}, saved as {saved}: {tail}");
                     }
                 }
                 next = index + stride;
