@@ -104,6 +104,9 @@ internal static class AssetMessages
     public static string VorbisCodebookTooLarge(long book, long entries, long limit) => Format(
         $"the Vorbis setup header's codebook {book} has {entries} entries, more than the {limit} a codebook may have");
 
+    public static string OggPositionBehindAudio(long offset, long position, long decoded) => Format(
+        $"the Ogg page at byte {offset} states sample {position}, behind the {decoded} samples its packets decode to (the file is damaged)");
+
     public const string OggNoEndOfStream = "the Ogg stream ends without its last page (the file is truncated)";
 
     public static string OggUndecodable(string reason) => $"the Ogg Vorbis stream cannot be decoded: {reason}";

@@ -21,22 +21,27 @@ internal static class VorbisHeaders
 
     public static void Check(string name, byte[] bytes)
     {
-        CheckIdentification(name, Packet(bytes, 0));
+        (int Short, int Long)? blockSizes = CheckIdentification(name, Packet(bytes, 0));
         CheckComments(name, Packet(bytes, 1));
-        CheckCodebooks(name, Packet(bytes, 2));
+        byte[] setup = Packet(bytes, 2);
+        CheckCodebooks(name, setup);
+        if (blockSizes is { } sizes && Modes(setup) is { } longModes)
+        {
+            VorbisPositions.Check(name, bytes, sizes, longModes);
+        }
     }
 
     /// <summary>
     /// The decoder takes the block sizes of the identification header as they come, and sizes
     /// outside the format's range send it into a loop that never ends; so they are checked first.
     /// </summary>
-    private static void CheckIdentification(string name, ReadOnlySpan<byte> header)
+    private static (int Short, int Long)? CheckIdentification(string name, ReadOnlySpan<byte> header)
     {
         const int BlockSizesAt = 28;
         if (!IsHeader(header, 1) || header.Length <= BlockSizesAt)
         {
             // Not an identification header at all: the decoder refuses the stream with its own reason.
-            return;
+            return null;
         }
         int shortExponent = header[BlockSizesAt] & 0x0F;
         int longExponent = header[BlockSizesAt] >> 4;
@@ -44,6 +49,7 @@ internal static class VorbisHeaders
         {
             throw AssetFormatException.ForAsset(name, AssetMessages.OggBlockSizesInvalid(shortExponent, longExponent));
         }
+        return (1 << shortExponent, 1 << longExponent);
     }
 
     /// <summary>
@@ -213,6 +219,57 @@ internal static class VorbisHeaders
         }
         return bits.Valid;
     }
+
+    /// <summary>
+    /// Whether each mode of the setup header uses the long block, or null when the modes cannot be
+    /// found. The modes close the header, after floors and residues whose lengths only a full parse
+    /// would give, so they are found from the end: the framing bit is the header's last set bit, and
+    /// before it lie 41-bit modes whose window and transform types are always 0, after a 6-bit count.
+    /// Of the counts that fit, the largest is taken.
+    /// </summary>
+    private static bool[]? Modes(byte[] setup)
+    {
+        const int ModeBits = 41;
+        if (!IsHeader(setup, 5))
+        {
+            return null;
+        }
+        int lastByte = setup.Length - 1;
+        while (lastByte >= 7 && setup[lastByte] == 0)
+        {
+            lastByte--;
+        }
+        if (lastByte < 7)
+        {
+            return null;
+        }
+        long framing = (lastByte * 8L) + 31 - int.LeadingZeroCount(setup[lastByte]);
+        int found = 0;
+        for (int count = 1; count <= 64; count++)
+        {
+            long start = framing - (ModeBits * (long)count);
+            if (start - 6 < 7 * 8 || Bits(setup, start + 1, 32) != 0)
+            {
+                break;
+            }
+            if (Bits(setup, start - 6, 6) == count - 1)
+            {
+                found = count;
+            }
+        }
+        if (found == 0)
+        {
+            return null;
+        }
+        var longModes = new bool[found];
+        for (int mode = 0; mode < found; mode++)
+        {
+            longModes[mode] = Bits(setup, framing - (ModeBits * (long)(found - mode)), 1) == 1;
+        }
+        return longModes;
+    }
+
+    private static long Bits(byte[] data, long at, int count) => new BitReader(data, at).Read(count);
 
     // The largest r whose power of the dimensions is at most the entries (the format's lookup1_values).
     private static long LatticeValues(long entries, long dimensions)

@@ -147,13 +147,77 @@ public sealed class AudioClipFormatTests
     {
         // Block sizes from the format's range but longer than the ones the packets were made with
         // decode to more audio than the last page says; asking the decoder for that had it loop.
-        byte[] ogg = (byte[])s_ogg.Clone();
-        ogg[ogg.AsSpan().IndexOf("vorbis"u8) + 27] = blockSizes;
-        OggCrc.Reseal(ogg);
+        byte[] ogg = WithBlockSizes(s_ogg, blockSizes);
 
         AudioClip clip = AudioClip.FromBytes("resized", ogg);
 
         Assert.Equal(5512, clip.Samples);
+    }
+
+    [Fact]
+    public void AnOggWhoseAudioSpansPagesAtTheirExactPositionsDecodesWhole()
+    {
+        AudioClip clip = AudioClip.FromBytes("paged", SplitAudioPage(s_ogg, HonestSplit));
+
+        Assert.Equal(5512, clip.Samples);
+    }
+
+    public static TheoryData<string, byte[]> StreamsBehindTheirPositions() => new()
+    {
+        // The decoder counts from the first page's position; a later page behind its count had it
+        // loop without end. Longer blocks decode the same packets to more audio than the pages say.
+        { "blocks of 2048 on pages made for 1024", WithBlockSizes(SplitAudioPage(s_ogg, HonestSplit), 0xBB) },
+        { "a last page at sample 3000", SplitAudioPage(s_ogg, HonestSplit, lastPosition: 3000) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StreamsBehindTheirPositions))]
+    public void AnOggWhosePagesStatePositionsBehindItsAudioIsAFormatError(string name, byte[] ogg)
+    {
+        var error = Assert.Throws<AssetFormatException>(() => AudioClip.FromBytes(name, ogg));
+
+        Assert.Matches("the Ogg page at byte [0-9]+ states sample [0-9]+, behind the [0-9]+ samples its packets decode to", error.Message);
+    }
+
+    // The fixture's twelve audio packets are 1024-sample blocks on its last page; after the first
+    // six, the decoder has put out five half blocks.
+    private static readonly (int Packets, long Position) HonestSplit = (6, 5 * 512);
+
+    private static byte[] WithBlockSizes(byte[] ogg, byte blockSizes)
+    {
+        byte[] changed = (byte[])ogg.Clone();
+        changed[changed.AsSpan().IndexOf("vorbis"u8) + 27] = blockSizes;
+        OggCrc.Reseal(changed);
+        return changed;
+    }
+
+    /// <summary>The fixture with its last page, all of its audio, cut in two pages after some packets.</summary>
+    private static byte[] SplitAudioPage(byte[] ogg, (int Packets, long Position) split, long? lastPosition = null)
+    {
+        int last = LastPageOffset(ogg);
+        ReadOnlySpan<byte> page = ogg.AsSpan(last);
+        int segments = page[26];
+        ReadOnlySpan<byte> lacing = page.Slice(27, segments);
+        int firstBody = 0;
+        foreach (byte length in lacing[..split.Packets])
+        {
+            firstBody += length;
+        }
+        byte[] first = Page(page, lacing[..split.Packets], page.Slice(27 + segments, firstBody), flags: 0, split.Position, sequenceStep: 0);
+        long end = lastPosition ?? BinaryPrimitives.ReadInt64LittleEndian(page[6..]);
+        byte[] second = Page(page, lacing[split.Packets..], page[(27 + segments + firstBody)..], flags: 4, end, sequenceStep: 1);
+        return [.. ogg.AsSpan(0, last), .. first, .. second];
+    }
+
+    private static byte[] Page(ReadOnlySpan<byte> template, ReadOnlySpan<byte> lacing, ReadOnlySpan<byte> body, byte flags, long position, int sequenceStep)
+    {
+        byte[] page = [.. template[..27], .. lacing, .. body];
+        page[5] = flags;
+        page[26] = (byte)lacing.Length;
+        BinaryPrimitives.WriteInt64LittleEndian(page.AsSpan(6), position);
+        BinaryPrimitives.WriteInt32LittleEndian(page.AsSpan(18), BinaryPrimitives.ReadInt32LittleEndian(template[18..]) + sequenceStep);
+        OggCrc.Reseal(page);
+        return page;
     }
 
     private static int LastPageOffset(byte[] ogg) => ogg.AsSpan().LastIndexOf("OggS"u8);
