@@ -20,6 +20,13 @@ internal sealed class FontAtlas
     private const int StartHeight = 256;
     private const int Padding = 1;
 
+    /// <summary>
+    /// The most pixel sizes a glyph's bitmap may span across or down. The widest ligatures of real
+    /// fonts span about five; a damaged outline can span the whole texture, and every such glyph
+    /// would cost the time of millions of pixels and start the atlas over.
+    /// </summary>
+    private const int MaxGlyphSpan = 8;
+
     private static readonly ConditionalWeakTable<Font, FontAtlas> s_atlases = new();
     private static readonly ConditionalWeakTable<Font, object> s_failed = new();
 
@@ -168,6 +175,11 @@ internal sealed class FontAtlas
         double y1 = Math.Ceiling(-box.YMin * (double)scale);
         if (!(x1 - x0 is > 0 and <= Width && y1 - y0 is > 0 and <= MaxHeight))
         {
+            return new Glyph(index, advancePixels, 0, 0, 0, 0, 0, 0);
+        }
+        if (Math.Max(x1 - x0, y1 - y0) > (double)MaxGlyphSpan * pixelSize)
+        {
+            ReportBadGlyph(codepoint);
             return new Glyph(index, advancePixels, 0, 0, 0, 0, 0, 0);
         }
         int left = (int)x0;

@@ -60,6 +60,24 @@ public class FontAtlasTests
     }
 
     [Fact]
+    public void AGlyphSpanningManyTimesThePixelSizeIsDroppedAndReported()
+    {
+        // A line height of 67 units makes the 1493-unit-tall "A" some twenty pixel sizes tall.
+        byte[] bytes = UiScene.DemoFont.Bytes.ToArray();
+        BinaryPrimitives.WriteInt16BigEndian(Table(bytes, "hhea")[4..], 60);
+        BinaryPrimitives.WriteInt16BigEndian(Table(bytes, "hhea")[6..], -7);
+        using var ui = new UiScene(400, 200);
+
+        FontAtlas.Glyph tall = FontAtlas.For(Font.FromBytes("tall", bytes))!.GetGlyph('A', 9, bold: false);
+        FontAtlas.Glyph plain = FontAtlas.For(UiScene.DemoFont)!.GetGlyph('A', 9, bold: false);
+
+        Assert.False(tall.HasBitmap);
+        Assert.True(tall.Advance > plain.Advance);
+        Assert.True(plain.HasBitmap);
+        Assert.Single(ui.Harness.Log, l => l.Contains("font \"tall\": the glyph of U+0041 cannot be read"));
+    }
+
+    [Fact]
     public void TextInAFontThatCannotBeReadDrawsInTheFallbackFont()
     {
         Func<Font?>? before = Font.Fallback;
