@@ -148,7 +148,7 @@ internal sealed class FontAtlas
     {
         try
         {
-            return FontFace.Open(font.Bytes, out _);
+            return FontFace.Open(font.Bytes);
         }
         catch (DllNotFoundException e)
         {

@@ -15,12 +15,12 @@ namespace VornEngine.UI;
 /// font's bytes in place for as long as the face lives, so they are copied once into native memory
 /// that no collection can move and that the face frees with itself.
 /// </remarks>
-internal sealed unsafe class FontFace : IDisposable
+internal sealed unsafe class FontFace
 {
-    private IntPtr _library;
-    private IntPtr _face;
-    private byte* _data;
-    private long _dataLength;
+    private readonly IntPtr _library;
+    private readonly IntPtr _face;
+    private readonly byte* _data;
+    private readonly long _dataLength;
 
     private FontFace(IntPtr library, IntPtr face, byte* data, long dataLength, int ascent, int descent, int lineGap)
     {
@@ -36,7 +36,15 @@ internal sealed unsafe class FontFace : IDisposable
         LineGap = lineGap;
     }
 
-    ~FontFace() => Release();
+    // A face lives as long as the atlas of its font, which lives as long as the font: nothing
+    // holds on to it to close it earlier, so the collector closes it. The library owns its faces:
+    // closing it closes the face too.
+    ~FontFace()
+    {
+        FT_Done_FreeType(_library);
+        NativeMemory.Free(_data);
+        GC.RemoveMemoryPressure(_dataLength);
+    }
 
     /// <summary>Font units above the baseline that a line reserves.</summary>
     public int Ascent { get; }
@@ -47,25 +55,23 @@ internal sealed unsafe class FontFace : IDisposable
     public int LineGap { get; }
 
     /// <summary>
-    /// Opens the first font of <paramref name="bytes"/>, or returns null with the reason in
-    /// <paramref name="fault"/> when FreeType cannot read it or it has no outlines to scale.
+    /// Opens the first font of <paramref name="bytes"/>, or returns null when FreeType cannot read
+    /// it, it has no outlines to scale, or its line metrics leave no height to scale to.
     /// </summary>
     /// <exception cref="DllNotFoundException">FreeType is not installed.</exception>
-    public static FontFace? Open(ReadOnlySpan<byte> bytes, out string fault)
+    public static FontFace? Open(ReadOnlySpan<byte> bytes)
     {
         if (FT_Init_FreeType(out IntPtr library) != 0)
         {
-            fault = "FreeType could not start";
             return null;
         }
-        var data = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, bytes.Length));
+        int size = Math.Max(1, bytes.Length);
+        var data = (byte*)NativeMemory.Alloc((nuint)size);
         bytes.CopyTo(new Span<byte>(data, bytes.Length));
-        int error = FT_New_Memory_Face(library, data, bytes.Length, 0, out IntPtr face);
-        if (error != 0)
+        if (FT_New_Memory_Face(library, data, bytes.Length, 0, out IntPtr face) != 0)
         {
             FT_Done_FreeType(library);
             NativeMemory.Free(data);
-            fault = $"FreeType error {error}";
             return null;
         }
         var record = (byte*)face;
@@ -74,24 +80,19 @@ internal sealed unsafe class FontFace : IDisposable
         int ascent = *(short*)(record + FaceAscenderOffset);
         int descent = *(short*)(record + FaceDescenderOffset);
         int height = *(short*)(record + FaceHeightOffset);
-        fault = (flags & FaceFlagScalable) == 0 ? "it has no outlines"
-            : unitsPerEm == 0 ? "its units per em are 0"
-            : ascent - descent <= 0 ? "its ascent is not above its descent"
-            : "";
-        if (fault.Length > 0)
+        if ((flags & FaceFlagScalable) == 0 || unitsPerEm == 0 || ascent - descent <= 0)
         {
             FT_Done_FreeType(library);
             NativeMemory.Free(data);
             return null;
         }
         // The face's height is its line spacing: ascent, descent and gap together.
-        return new FontFace(library, face, data, bytes.Length, ascent, descent, height - ascent + descent);
+        return new FontFace(library, face, data, size, ascent, descent, height - ascent + descent);
     }
 
     /// <summary>The glyph of a character, 0 (the missing glyph) when the font has none.</summary>
     public int GlyphIndex(int codepoint)
     {
-        ObjectDisposedException.ThrowIf(_face == IntPtr.Zero, this);
         return codepoint < 0 ? 0 : (int)Math.Min(FT_Get_Char_Index(_face, (nuint)codepoint), int.MaxValue);
     }
 
@@ -146,7 +147,6 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>The extra advance between two glyphs in font units, from the font's kerning table.</summary>
     public int Kerning(int left, int right)
     {
-        ObjectDisposedException.ThrowIf(_face == IntPtr.Zero, this);
         if (FT_Get_Kerning(_face, (uint)left, (uint)right, KerningUnscaled, out Vector kerning) != 0)
         {
             return 0;
@@ -154,41 +154,16 @@ internal sealed unsafe class FontFace : IDisposable
         return (int)Math.Clamp(kerning.X, short.MinValue, short.MaxValue);
     }
 
-    public void Dispose()
-    {
-        Release();
-        GC.SuppressFinalize(this);
-    }
-
     private IntPtr Slot => *(IntPtr*)((byte*)_face + FaceGlyphOffset);
 
     // Unscaled loading is also unhinted, so no program of the font ever runs.
     private IntPtr? LoadOutline(int index)
     {
-        ObjectDisposedException.ThrowIf(_face == IntPtr.Zero, this);
         if (index < 0 || FT_Load_Glyph(_face, (uint)index, LoadNoScale | LoadNoBitmap) != 0)
         {
             return null;
         }
         var slot = (byte*)Slot;
         return *(int*)(slot + SlotFormatOffset) == GlyphFormatOutline ? (IntPtr)(slot + SlotOutlineOffset) : null;
-    }
-
-    private void Release()
-    {
-        // The library owns its faces: closing it closes the face too.
-        if (_library != IntPtr.Zero)
-        {
-            FT_Done_FreeType(_library);
-            _library = IntPtr.Zero;
-            _face = IntPtr.Zero;
-        }
-        if (_data != null)
-        {
-            NativeMemory.Free(_data);
-            _data = null;
-            GC.RemoveMemoryPressure(_dataLength);
-            _dataLength = 0;
-        }
     }
 }
