@@ -42,6 +42,7 @@ public class PreferenceStoreTests
     [InlineData("{\"a\": {\"colour\": 3}}")]
     [InlineData("{\"a\": {\"int\": \"three\"}}")]
     [InlineData("{\"a\": {\"string\": null}}")]
+    [InlineData("{\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}")]
     public void CorruptStoreIsKeptAsideAndTheStoreStartsEmpty(string contents)
     {
         string persistent = Path.Combine(Path.GetTempPath(), "vorn-tests", Guid.NewGuid().ToString("N"));
