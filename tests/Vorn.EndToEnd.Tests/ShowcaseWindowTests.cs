@@ -16,15 +16,46 @@ public sealed partial class ShowcaseWindowTests
     private const int TitleY = SafeTop + 300;
     private const int PanelTitleY = 860;
 
+    // One launch for both buttons: window tests run beside each other, and each player in a
+    // virtual display is a heavy process on a shared machine.
     [WindowFact]
-    public async Task SettingsOpensAPanelOverTheBlurredScreen()
+    public async Task ShareSavesTheScreenWithTheBannerAndSettingsOpensAPanelOverTheBlurredScreen()
     {
         await using UpdateWorld world = await UpdateWorld.StartAsync();
         world.BuildPackage();
         world.Publish();
         string shot = Path.Combine(world.Root, "settings.png");
+        string driver = $$"""
+            for i in $(seq 1 600); do grep -q "Login: UI/Login/LoginView is shown" "$PLAYER_LOG" 2>/dev/null && break; sleep 0.1; done
+            sleep 0.5
+            win=$(xdotool search --sync --name "Vorn" | head -1)
+            eval $(xdotool getwindowgeometry --shell "$win")
+            press() {
+                read -r wx wy < <(awk -v W="$WIDTH" -v H="$HEIGHT" -v x="$1" -v y="$2" 'BEGIN {
+                    s = (W / 1080 < H / 2340) ? W / 1080 : H / 2340
+                    printf "%d %d\n", (W - 1080 * s) / 2 + x * s, (H - 2340 * s) / 2 + y * s }')
+                xdotool mousemove --window "$win" "$wx" "$wy"
+                sleep 0.2
+                xdotool mousedown 1
+                sleep 0.15
+                xdotool mouseup 1
+            }
+            press 150 {{ButtonsY}}
+            for i in $(seq 1 300); do grep -q "Showcase: shared" "$PLAYER_LOG" 2>/dev/null && break; sleep 0.1; done
+            press {{1080 - 150}} {{ButtonsY}}
+            """;
 
-        string log = world.LaunchInWindow(frames: 420, shot, Press(1080 - 150, ButtonsY));
+        string log = world.LaunchInWindow(frames: 720, shot, driver);
+
+        Match saved = SavedPicture().Match(log);
+        Assert.True(saved.Success, "the shared picture was not saved:\n" + log);
+        Texture shared = Texture.FromBytes("shared", File.ReadAllBytes(saved.Groups[1].Value.Trim()));
+        Assert.Equal((540, 1170), (shared.Width, shared.Height));
+        // The banner's gradient just inside its left edge, 16 pixels from the picture's right and bottom.
+        Color32 banner = shared.GetPixel32(540 - 16 - 192 + 10, 16 + 32);
+        Assert.InRange(banner.R, 110, 126);
+        Assert.InRange(banner.G, 34, 46);
+        Assert.InRange(banner.B, 146, 160);
 
         Assert.Contains("Showcase: the settings panel is open over the blurred screen", log);
         Texture picture = Texture.FromBytes("settings", File.ReadAllBytes(shot));
@@ -32,43 +63,6 @@ public sealed partial class ShowcaseWindowTests
         Assert.True(Count(picture, TitleY, 60, IsWhite) < 50, "the login screen behind the panel is not blurred");
         Assert.True(Count(picture, PanelTitleY, 30, IsWhite) > 100, "the panel's title is not drawn");
     }
-
-    [WindowFact]
-    public async Task ShareSavesTheScreen540WideWithTheBannerInItsCorner()
-    {
-        await using UpdateWorld world = await UpdateWorld.StartAsync();
-        world.BuildPackage();
-        world.Publish();
-        string shot = Path.Combine(world.Root, "share.png");
-
-        string log = world.LaunchInWindow(frames: 420, shot, Press(150, ButtonsY));
-
-        Match saved = SavedPicture().Match(log);
-        Assert.True(saved.Success, "the shared picture was not saved:\n" + log);
-        Texture picture = Texture.FromBytes("shared", File.ReadAllBytes(saved.Groups[1].Value.Trim()));
-        Assert.Equal((540, 1170), (picture.Width, picture.Height));
-        // The banner's gradient just inside its left edge, 16 pixels from the picture's right and bottom.
-        Color32 banner = picture.GetPixel32(540 - 16 - 192 + 10, 16 + 32);
-        Assert.InRange(banner.R, 110, 126);
-        Assert.InRange(banner.G, 34, 46);
-        Assert.InRange(banner.B, 146, 160);
-    }
-
-    /// <summary>A driver that waits for the login screen, then presses the window at a device pixel.</summary>
-    private static string Press(int x, int y) => $$"""
-        for i in $(seq 1 600); do grep -q "Login: UI/Login/LoginView is shown" "$PLAYER_LOG" 2>/dev/null && break; sleep 0.1; done
-        sleep 0.5
-        win=$(xdotool search --sync --name "Vorn" | head -1)
-        eval $(xdotool getwindowgeometry --shell "$win")
-        read -r wx wy < <(awk -v W="$WIDTH" -v H="$HEIGHT" -v x="{{x}}" -v y="{{y}}" 'BEGIN {
-            s = (W / 1080 < H / 2340) ? W / 1080 : H / 2340
-            printf "%d %d\n", (W - 1080 * s) / 2 + x * s, (H - 2340 * s) / 2 + y * s }')
-        xdotool mousemove --window "$win" "$wx" "$wy"
-        sleep 0.2
-        xdotool mousedown 1
-        sleep 0.15
-        xdotool mouseup 1
-        """;
 
     private static bool IsWhite(Color32 c) => c.R > 200 && c.G > 200 && c.B > 200;
 
