@@ -1,0 +1,149 @@
+using System.Numerics;
+using VornEngine.Values;
+
+namespace VornEngine.Tweening;
+
+/// <summary>
+/// The tween engine of one run: makes tweens and sequences and steps every live one once per frame
+/// at the frame's tween stage, on scaled game time (a tween may ask for real time). Tweens made or
+/// killed from inside a callback are safe: a new one takes its first step in the next frame, a
+/// killed one is dropped after the step. A step of running tweens allocates nothing.
+/// </summary>
+public sealed class TweenEngine
+{
+    private readonly List<Tween> _live = [];
+    private readonly List<Tween> _added = [];
+    private bool _stepping;
+
+    /// <summary>The running engine's tween engine.</summary>
+    public static TweenEngine Current => VornEngine.Engine.Current.Tweens;
+
+    /// <summary>The ease of tweens that set none, and what <see cref="Ease.Unset"/> stands for.</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>New tweens play from their first step without being told to.</summary>
+    public bool DefaultAutoPlay { get; set; } = true;
+
+    /// <summary>New tweens are killed when they complete.</summary>
+    public bool DefaultAutoKill { get; set; } = true;
+
+    /// <summary>True once <see cref="Initialize"/> ran.</summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Tweens the engine steps itself (children of sequences are not counted).</summary>
+    public int LiveCount => _live.Count + _added.Count;
+
+    /// <summary>Puts the defaults to the engine's own settings, once per run; later calls change nothing.</summary>
+    public void Initialize()
+    {
+        if (IsInitialized)
+        {
+            return;
+        }
+        IsInitialized = true;
+        DefaultEase = Ease.OutQuad;
+        DefaultAutoPlay = true;
+        DefaultAutoKill = true;
+    }
+
+    public Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
+        Track(new FloatTweener(this, getter, setter, end, duration));
+
+    public Tweener<double> To(Func<double> getter, Action<double> setter, double end, float duration) =>
+        Track(new DoubleTweener(this, getter, setter, end, duration));
+
+    public Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
+        Track(new Vector2Tweener(this, getter, setter, end, duration));
+
+    public Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        Track(new Vector3Tweener(this, getter, setter, end, duration));
+
+    public Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
+        Track(new Vector4Tweener(this, getter, setter, end, duration));
+
+    public Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Track(new ColorTweener(this, getter, setter, end, duration));
+
+    /// <summary>A text typing itself from the getter's text towards <paramref name="end"/>, rich-text tags kept whole.</summary>
+    public Tweener<string> ToText(Func<string> getter, Action<string> setter, string end, float duration) =>
+        Track(new TextTweener(this, getter, setter, end, duration));
+
+    /// <summary>A new empty sequence.</summary>
+    public Sequence Sequence() => Track(new Sequence(this));
+
+    /// <summary>The eased interpolation from <paramref name="from"/> to <paramref name="to"/> at the fraction <paramref name="t"/>.</summary>
+    public float EasedValue(float from, float to, float t, Ease ease) =>
+        from + (to - from) * Easing.Evaluate(ease == Ease.Unset ? DefaultEase : ease, t);
+
+    /// <summary>Kills every live tween, calling back.</summary>
+    public void KillAll()
+    {
+        FlushAdded();
+        for (int i = 0; i < _live.Count; i++)
+        {
+            _live[i].Kill();
+        }
+        RemoveDead();
+    }
+
+    /// <summary>One frame: <paramref name="delta"/> scaled and <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void Step(float delta, float unscaledDelta)
+    {
+        if (_stepping)
+        {
+            return;
+        }
+        _stepping = true;
+        try
+        {
+            FlushAdded();
+            for (int i = 0; i < _live.Count; i++)
+            {
+                Tween tween = _live[i];
+                if (tween.IsActive && tween.IsPlaying && tween.Parent is null)
+                {
+                    tween.Step(delta, unscaledDelta);
+                }
+            }
+        }
+        finally
+        {
+            _stepping = false;
+            RemoveDead();
+        }
+    }
+
+    private T Track<T>(T tween) where T : Tween
+    {
+        _added.Add(tween);
+        return tween;
+    }
+
+    private void FlushAdded()
+    {
+        if (_added.Count == 0)
+        {
+            return;
+        }
+        _live.AddRange(_added);
+        _added.Clear();
+    }
+
+    // Dead tweens, and tweens a sequence took over, leave the list in one pass that keeps the order.
+    private void RemoveDead()
+    {
+        int kept = 0;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            Tween tween = _live[i];
+            if (tween.IsActive && tween.Parent is null)
+            {
+                _live[kept++] = tween;
+            }
+        }
+        if (kept < _live.Count)
+        {
+            _live.RemoveRange(kept, _live.Count - kept);
+        }
+    }
+}
