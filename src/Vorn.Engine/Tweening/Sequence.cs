@@ -55,6 +55,9 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    /// <summary>True while tweens and callbacks may still be added: alive and not started.</summary>
+    public bool IsOpen => IsActive && !HasStarted;
+
     /// <summary>True when <paramref name="tween"/> may join: alive, in no sequence, not this one nor one that holds it.</summary>
     public bool CanAdd(Tween tween)
     {
@@ -196,7 +199,7 @@ public sealed class Sequence : Tween
 
     private void CheckOpen()
     {
-        if (HasStarted || !IsActive)
+        if (!IsOpen)
         {
             throw new InvalidOperationException(TweenMessages.SequenceStarted);
         }

@@ -131,7 +131,8 @@ public abstract class Tween
     /// <summary>The sequence that steps this tween, or null when the engine does.</summary>
     public Sequence? Parent { get; internal set; }
 
-    internal bool HasStarted => _started;
+    /// <summary>True once the tween has left its delay (until a rewind).</summary>
+    public bool HasStarted => _started;
 
     /// <summary>The length of all loops (the delay not included); infinity for endless loops.</summary>
     public float GetDuration(bool includeLoops = true)

@@ -1,10 +1,15 @@
+using System.Text.Json.Serialization;
+
 namespace VornEngine.Values;
 
 /// <summary>
 /// A curve of keys with tangents, evaluated as a cubic Hermite spline between neighbouring keys,
 /// the way authored animation curves are: designers shape eases, blends and per-axis motion with it.
-/// Keys are kept sorted by time; a key added at the time of another replaces it.
+/// Keys are kept sorted by time; a key added at the time of another replaces it. Templates and data
+/// assets store a curve as <c>{"keys": [[time, value, inTangent, outTangent], …], "preWrapMode": …,
+/// "postWrapMode": …}</c> (<see cref="CurveJsonConverter"/>).
 /// </summary>
+[JsonConverter(typeof(CurveJsonConverter))]
 public sealed class Curve
 {
     private readonly List<Keyframe> _keys = [];
@@ -40,6 +45,14 @@ public sealed class Curve
     /// <summary>A smooth step from (t0, v0) to (t1, v1) with flat ends.</summary>
     public static Curve EaseInOut(float t0, float v0, float t1, float v1) =>
         new(new Keyframe(t0, v0), new Keyframe(t1, v1));
+
+    /// <summary>A copy with its own keys, so changing one leaves the other as it was.</summary>
+    public Curve Clone()
+    {
+        var copy = new Curve { PreWrapMode = PreWrapMode, PostWrapMode = PostWrapMode };
+        copy._keys.AddRange(_keys);
+        return copy;
+    }
 
     /// <summary>Adds a key, keeping time order, and returns its index.</summary>
     public int AddKey(Keyframe key)

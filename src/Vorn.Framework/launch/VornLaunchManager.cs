@@ -3,6 +3,7 @@ using Game;
 using VornEngine.Content;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornEngine.Tweening;
 
 namespace VornFramework;
 
@@ -56,6 +57,7 @@ public sealed class VornLaunchManager : Manager
         HandleLogger();
         HandleFPS();
         InitSafeAreaInEditor();
+        TweenEngine.Current.Initialize();
         AddComponents();
         LaunchPhases.Mark("components added");
         StartGameManager();
