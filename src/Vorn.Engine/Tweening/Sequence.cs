@@ -184,6 +184,7 @@ public sealed class Sequence : Tween
             throw new InvalidOperationException(TweenMessages.TweenInSequence);
         }
         tween.Parent = this;
+        Engine.NoteEnded();
         _entries.Add(new Entry(at, tween, null));
         Duration = Math.Max(Duration, at + Length(tween));
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using VornEngine.Logging;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
@@ -22,6 +23,18 @@ public abstract class Tween
     private bool _started;
     private bool _muted;
 
+    // The loop the clock is in, as the span of elapsed time it covers: a step that stays inside it
+    // takes the short way. An empty span (the end before the start) sends every step the long way;
+    // anything that changes the timing empties it.
+    private double _loopBegin;
+    private double _loopEnd = double.NegativeInfinity;
+    private int _loopIndex;
+    private Ease _ease;
+    private Action? _onUpdate;
+
+    // What most tweens never set lives apart, so that the fields a step reads share few cache lines.
+    private Extra? _extras;
+
     private protected Tween(TweenEngine engine, float duration)
     {
         if (!(duration >= 0f))
@@ -32,7 +45,7 @@ public abstract class Tween
         Duration = duration;
         AutoKill = engine.DefaultAutoKill;
         IsPlaying = engine.DefaultAutoPlay;
-        Ease = engine.DefaultEase;
+        _ease = engine.DefaultEase;
     }
 
     /// <summary>The engine that made the tween.</summary>
@@ -55,6 +68,7 @@ public abstract class Tween
                 throw new ArgumentOutOfRangeException(nameof(value), value, TweenMessages.NegativeDelay);
             }
             _delay = value;
+            _loopEnd = double.NegativeInfinity;
         }
     }
 
@@ -86,13 +100,26 @@ public abstract class Tween
     /// <summary>The object the tween animates: its destruction ends the tween quietly.</summary>
     public EngineObject? Target { get; set; }
 
-    public Ease Ease { get; set; }
+    /// <summary>The ease; setting <see cref="Ease.Unset"/> takes the engine's default.</summary>
+    public Ease Ease
+    {
+        get => _ease;
+        set => _ease = value == Ease.Unset ? Engine.DefaultEase : value;
+    }
 
     /// <summary>When set, replaces <see cref="Ease"/>.</summary>
-    public EaseFunction? CustomEase { get; set; }
+    public EaseFunction? CustomEase
+    {
+        get => _extras?.CustomEase;
+        set => Extras.CustomEase = value;
+    }
 
     /// <summary>When set (and no custom ease is), the curve's value at the loop's fraction is the eased fraction.</summary>
-    public Curve? EaseCurve { get; set; }
+    public Curve? EaseCurve
+    {
+        get => _extras?.EaseCurve;
+        set => Extras.EaseCurve = value;
+    }
 
     /// <summary>The back eases' overshoot, and the flashes' count.</summary>
     public float Overshoot { get; set; } = Easing.DefaultOvershoot;
@@ -100,21 +127,53 @@ public abstract class Tween
     /// <summary>The elastic eases' period as a fraction of the loop; 0 takes the usual one.</summary>
     public float Period { get; set; }
 
-    public Action? OnStart { get; set; }
+    public Action? OnStart
+    {
+        get => _extras?.OnStart;
+        set => Extras.OnStart = value;
+    }
 
-    public Action? OnUpdate { get; set; }
+    public Action? OnUpdate
+    {
+        get => _onUpdate;
+        set => _onUpdate = value;
+    }
 
-    public Action? OnStepComplete { get; set; }
+    public Action? OnStepComplete
+    {
+        get => _extras?.OnStepComplete;
+        set => Extras.OnStepComplete = value;
+    }
 
-    public Action? OnComplete { get; set; }
+    public Action? OnComplete
+    {
+        get => _extras?.OnComplete;
+        set => Extras.OnComplete = value;
+    }
 
-    public Action? OnKill { get; set; }
+    public Action? OnKill
+    {
+        get => _extras?.OnKill;
+        set => Extras.OnKill = value;
+    }
 
-    public Action? OnPause { get; set; }
+    public Action? OnPause
+    {
+        get => _extras?.OnPause;
+        set => Extras.OnPause = value;
+    }
 
-    public Action? OnPlay { get; set; }
+    public Action? OnPlay
+    {
+        get => _extras?.OnPlay;
+        set => Extras.OnPlay = value;
+    }
 
-    public Action? OnRewind { get; set; }
+    public Action? OnRewind
+    {
+        get => _extras?.OnRewind;
+        set => Extras.OnRewind = value;
+    }
 
     /// <summary>False once the tween was killed.</summary>
     public bool IsActive { get; private set; } = true;
@@ -157,6 +216,7 @@ public abstract class Tween
         }
         Loops = loops;
         LoopType = type;
+        _loopEnd = double.NegativeInfinity;
     }
 
     public void Play()
@@ -251,15 +311,39 @@ public abstract class Tween
     public override string ToString() => Name ?? GetType().Name;
 
     /// <summary>The engine's step: moves the tween on by its share of the frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Step(float delta, float unscaledDelta)
+    {
+        double elapsed = _elapsed + (IgnoreTimeScale ? unscaledDelta : delta) * _timeScale;
+        if (elapsed < _loopEnd && elapsed >= _loopBegin && Target is null && _onUpdate is null)
+        {
+            // Inside the same loop as the last step, with nothing to check or call back: nothing
+            // starts, ends or loops.
+            _elapsed = elapsed;
+            Apply(_loopIndex, elapsed - _loopBegin);
+            return;
+        }
+        StepSlowly(elapsed);
+    }
+
+    private void StepSlowly(double elapsed)
     {
         if (Target is not null && !EngineObject.IsAlive(Target))
         {
             Kill();
             return;
         }
-        float d = (IgnoreTimeScale ? unscaledDelta : delta) * _timeScale;
-        MoveTo(_elapsed + d, forceComplete: false);
+        if (elapsed < _loopEnd && elapsed >= _loopBegin)
+        {
+            _elapsed = elapsed;
+            Apply(_loopIndex, elapsed - _loopBegin);
+            if (_onUpdate is not null && IsActive)
+            {
+                Raise(_onUpdate, TweenCallback.OnUpdate);
+            }
+            return;
+        }
+        MoveTo(elapsed, forceComplete: false);
     }
 
     /// <summary>Marks the tween dead without calling back; a sequence does this to its children.</summary>
@@ -267,6 +351,7 @@ public abstract class Tween
     {
         IsActive = false;
         IsPlaying = false;
+        Engine.NoteEnded();
     }
 
     /// <summary>
@@ -329,6 +414,16 @@ public abstract class Tween
         int crossed = completed - CompletedLoops;
         CompletedLoops = completed;
         IsComplete = done;
+        _loopIndex = loopIndex;
+        if (done || duration <= 0 || Parent is not null)
+        {
+            _loopEnd = double.NegativeInfinity;
+        }
+        else
+        {
+            _loopBegin = Delay + duration * loopIndex;
+            _loopEnd = _loopBegin + duration;
+        }
         if (done)
         {
             IsPlaying = false;
@@ -355,15 +450,24 @@ public abstract class Tween
     }
 
     /// <summary>The eased fraction at <paramref name="time"/> seconds of a loop, after the tween's custom ease or curve.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected float EasedFraction(double time)
     {
         float duration = Duration;
+        if (_extras is null && duration > 0f)
+        {
+            return Easing.Evaluate(_ease, (float)time / duration, Overshoot, Period);
+        }
+        return ShapedFraction((float)time, duration);
+    }
+
+    private float ShapedFraction(float t, float duration)
+    {
         if (duration <= 0f)
         {
             return 1f;
         }
-        float t = (float)time;
-        if (CustomEase is { } custom)
+        if (_extras?.CustomEase is { } custom)
         {
             try
             {
@@ -375,11 +479,11 @@ public abstract class Tween
                 return t / duration;
             }
         }
-        if (EaseCurve is { } curve)
+        if (_extras?.EaseCurve is { } curve)
         {
             return curve.Evaluate(t / duration);
         }
-        return Easing.Evaluate(Ease == Ease.Unset ? Engine.DefaultEase : Ease, t / duration, Overshoot, Period);
+        return Easing.Evaluate(_ease, t / duration, Overshoot, Period);
     }
 
     /// <summary>Calls one of the tween's callbacks; an error is logged for this tween and the step goes on.</summary>
@@ -418,7 +522,10 @@ public abstract class Tween
         _started = false;
         CompletedLoops = 0;
         IsComplete = false;
+        _loopEnd = double.NegativeInfinity;
     }
+
+    private Extra Extras => _extras ??= new Extra();
 
     /// <summary>Rewinds silently for a sequence's next loop: the start values already read are kept.</summary>
     internal void RewindForLoop()
@@ -428,5 +535,18 @@ public abstract class Tween
             return;
         }
         GoBackToStart();
+    }
+
+    private sealed class Extra
+    {
+        public EaseFunction? CustomEase;
+        public Curve? EaseCurve;
+        public Action? OnStart;
+        public Action? OnStepComplete;
+        public Action? OnComplete;
+        public Action? OnKill;
+        public Action? OnPause;
+        public Action? OnPlay;
+        public Action? OnRewind;
     }
 }

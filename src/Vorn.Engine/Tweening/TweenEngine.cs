@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using VornEngine.Values;
 
 namespace VornEngine.Tweening;
@@ -14,6 +15,7 @@ public sealed class TweenEngine
     private readonly List<Tween> _live = [];
     private readonly List<Tween> _added = [];
     private bool _stepping;
+    private bool _someEnded;
 
     /// <summary>The running engine's tween engine.</summary>
     public static TweenEngine Current => VornEngine.Engine.Current.Tweens;
@@ -47,22 +49,22 @@ public sealed class TweenEngine
     }
 
     public Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        Track(new FloatTweener(this, getter, setter, end, duration));
+        Track(new ValueTweener<float, FloatMath>(this, getter, setter, end, duration));
 
     public Tweener<double> To(Func<double> getter, Action<double> setter, double end, float duration) =>
-        Track(new DoubleTweener(this, getter, setter, end, duration));
+        Track(new ValueTweener<double, DoubleMath>(this, getter, setter, end, duration));
 
     public Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        Track(new Vector2Tweener(this, getter, setter, end, duration));
+        Track(new ValueTweener<Vector2, Vector2Math>(this, getter, setter, end, duration));
 
     public Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        Track(new Vector3Tweener(this, getter, setter, end, duration));
+        Track(new ValueTweener<Vector3, Vector3Math>(this, getter, setter, end, duration));
 
     public Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
-        Track(new Vector4Tweener(this, getter, setter, end, duration));
+        Track(new ValueTweener<Vector4, Vector4Math>(this, getter, setter, end, duration));
 
     public Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        Track(new ColorTweener(this, getter, setter, end, duration));
+        Track(new ValueTweener<Color, ColorMath>(this, getter, setter, end, duration));
 
     /// <summary>A text typing itself from the getter's text towards <paramref name="end"/>, rich-text tags kept whole.</summary>
     public Tweener<string> ToText(Func<string> getter, Action<string> setter, string end, float duration) =>
@@ -78,12 +80,19 @@ public sealed class TweenEngine
     /// <summary>Kills every live tween, calling back.</summary>
     public void KillAll()
     {
-        FlushAdded();
         for (int i = 0; i < _live.Count; i++)
         {
             _live[i].Kill();
         }
-        RemoveDead();
+        for (int i = 0; i < _added.Count; i++)
+        {
+            _added[i].Kill();
+        }
+        if (!_stepping)
+        {
+            RemoveDead();
+            _added.RemoveAll(static t => !t.IsActive);
+        }
     }
 
     /// <summary>One frame: <paramref name="delta"/> scaled and <paramref name="unscaledDelta"/> real seconds.</summary>
@@ -97,10 +106,11 @@ public sealed class TweenEngine
         try
         {
             FlushAdded();
-            for (int i = 0; i < _live.Count; i++)
+            // The list does not change during the walk: new tweens wait in their own list and dead
+            // ones leave after it.
+            foreach (Tween tween in CollectionsMarshal.AsSpan(_live))
             {
-                Tween tween = _live[i];
-                if (tween.IsActive && tween.IsPlaying && tween.Parent is null)
+                if (tween.IsPlaying && tween.IsActive && tween.Parent is null)
                 {
                     tween.Step(delta, unscaledDelta);
                 }
@@ -112,6 +122,9 @@ public sealed class TweenEngine
             RemoveDead();
         }
     }
+
+    /// <summary>A tween died or joined a sequence: the list drops it after the step.</summary>
+    internal void NoteEnded() => _someEnded = true;
 
     private T Track<T>(T tween) where T : Tween
     {
@@ -125,13 +138,25 @@ public sealed class TweenEngine
         {
             return;
         }
-        _live.AddRange(_added);
+        foreach (Tween tween in _added)
+        {
+            // One that ended before its first step (killed, or taken by a sequence) never joins.
+            if (tween.IsActive && tween.Parent is null)
+            {
+                _live.Add(tween);
+            }
+        }
         _added.Clear();
     }
 
     // Dead tweens, and tweens a sequence took over, leave the list in one pass that keeps the order.
     private void RemoveDead()
     {
+        if (!_someEnded)
+        {
+            return;
+        }
+        _someEnded = false;
         int kept = 0;
         for (int i = 0; i < _live.Count; i++)
         {

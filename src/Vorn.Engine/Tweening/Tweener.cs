@@ -9,9 +9,9 @@ namespace VornEngine.Tweening;
 public abstract class Tweener<T> : Tween
 {
     private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
-    private T _start = default!;
-    private T _end;
+    private protected readonly Action<T> _setter;
+    private protected T _start = default!;
+    private protected T _end;
     private bool _startFixed;
 
     private protected Tweener(TweenEngine engine, Func<T> getter, Action<T> setter, T end, float duration)
@@ -57,14 +57,8 @@ public abstract class Tweener<T> : Tween
         _startFixed = true;
     }
 
-    /// <summary>The value between <paramref name="from"/> and <paramref name="to"/> at the eased fraction <paramref name="t"/>, which may leave 0..1.</summary>
-    private protected abstract T Interpolate(T from, T to, float t);
-
-    /// <summary><paramref name="value"/> moved by <paramref name="times"/> times the change from <paramref name="from"/> to <paramref name="to"/>, for incremental loops.</summary>
-    private protected abstract T Offset(T value, T from, T to, int times);
-
     /// <summary>The value rounded to whole numbers, for snapping.</summary>
-    private protected virtual T Round(T value) => value;
+    private protected abstract T Round(T value);
 
     private protected override void Begin()
     {
@@ -75,23 +69,17 @@ public abstract class Tweener<T> : Tween
         }
     }
 
-    private protected override void Apply(int loopIndex, double local)
+    /// <summary>The eased fraction of the loop at <paramref name="local"/> seconds, mirrored on a yoyo's way back.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private protected float LoopFraction(int loopIndex, double local)
     {
         bool backward = LoopType == LoopType.Yoyo && (loopIndex & 1) == 1;
-        float eased = EasedFraction(backward ? Duration - local : local);
-        T from = _start;
-        T to = _end;
-        if (LoopType == LoopType.Incremental && loopIndex > 0)
-        {
-            from = Offset(_start, _start, _end, loopIndex);
-            to = Offset(_end, _start, _end, loopIndex);
-        }
-        Set(Interpolate(from, to, eased));
+        return EasedFraction(backward ? Duration - local : local);
     }
 
     private protected override void ShowStart() => Set(_start);
 
-    private void Set(T value)
+    private protected void Set(T value)
     {
         if (Snapping)
         {
@@ -103,7 +91,9 @@ public abstract class Tweener<T> : Tween
         }
         catch (Exception e)
         {
-            EngineLog.Error(TweenMessages.CallbackFailed(this, TweenMessages.Setter, e));
+            SetterFailed(e);
         }
     }
+
+    private protected void SetterFailed(Exception e) => EngineLog.Error(TweenMessages.CallbackFailed(this, TweenMessages.Setter, e));
 }

@@ -3,65 +3,100 @@ using VornEngine.Values;
 
 namespace VornEngine.Tweening;
 
-// The value kinds the engine tweens; each says how to blend, step and round its values.
-
-internal sealed class FloatTweener(TweenEngine engine, Func<float> getter, Action<float> setter, float end, float duration)
-    : Tweener<float>(engine, getter, setter, end, duration)
+/// <summary>How one kind of value blends, steps by whole changes and rounds; static, so a tweener's step calls it directly.</summary>
+internal interface ITweenMath<T>
 {
-    private protected override float Interpolate(float from, float to, float t) => from + (to - from) * t;
+    /// <summary>The value at the eased fraction <paramref name="t"/>, which may leave 0..1.</summary>
+    static abstract T Interpolate(T from, T to, float t);
 
-    private protected override float Offset(float value, float from, float to, int times) => value + (to - from) * times;
+    /// <summary><paramref name="value"/> moved by <paramref name="times"/> times the change from <paramref name="from"/> to <paramref name="to"/>, for incremental loops.</summary>
+    static abstract T Offset(T value, T from, T to, int times);
 
-    private protected override float Round(float value) => MathF.Round(value);
+    static abstract T Round(T value);
 }
 
-internal sealed class DoubleTweener(TweenEngine engine, Func<double> getter, Action<double> setter, double end, float duration)
-    : Tweener<double>(engine, getter, setter, end, duration)
+/// <summary>A tweener of a value kind whose arithmetic <typeparamref name="TMath"/> gives.</summary>
+internal sealed class ValueTweener<T, TMath>(TweenEngine engine, Func<T> getter, Action<T> setter, T end, float duration)
+    : Tweener<T>(engine, getter, setter, end, duration)
+    where TMath : struct, ITweenMath<T>
 {
-    private protected override double Interpolate(double from, double to, float t) => from + (to - from) * t;
+    // The setter is called here rather than through the base's Set: this is every tween's step.
+    private protected override void Apply(int loopIndex, double local)
+    {
+        float eased = LoopFraction(loopIndex, local);
+        T value = LoopType == LoopType.Incremental && loopIndex > 0
+            ? TMath.Interpolate(TMath.Offset(_start, _start, _end, loopIndex), TMath.Offset(_end, _start, _end, loopIndex), eased)
+            : TMath.Interpolate(_start, _end, eased);
+        if (Snapping)
+        {
+            value = TMath.Round(value);
+        }
+        try
+        {
+            _setter(value);
+        }
+        catch (Exception e)
+        {
+            SetterFailed(e);
+        }
+    }
 
-    private protected override double Offset(double value, double from, double to, int times) => value + (to - from) * times;
-
-    private protected override double Round(double value) => Math.Round(value);
+    private protected override T Round(T value) => TMath.Round(value);
 }
 
-internal sealed class Vector2Tweener(TweenEngine engine, Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
-    : Tweener<Vector2>(engine, getter, setter, end, duration)
+internal struct FloatMath : ITweenMath<float>
 {
-    private protected override Vector2 Interpolate(Vector2 from, Vector2 to, float t) => from + (to - from) * t;
+    public static float Interpolate(float from, float to, float t) => from + (to - from) * t;
 
-    private protected override Vector2 Offset(Vector2 value, Vector2 from, Vector2 to, int times) => value + (to - from) * times;
+    public static float Offset(float value, float from, float to, int times) => value + (to - from) * times;
 
-    private protected override Vector2 Round(Vector2 value) => new(MathF.Round(value.X), MathF.Round(value.Y));
+    public static float Round(float value) => MathF.Round(value);
 }
 
-internal sealed class Vector3Tweener(TweenEngine engine, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
-    : Tweener<Vector3>(engine, getter, setter, end, duration)
+internal struct DoubleMath : ITweenMath<double>
 {
-    private protected override Vector3 Interpolate(Vector3 from, Vector3 to, float t) => from + (to - from) * t;
+    public static double Interpolate(double from, double to, float t) => from + (to - from) * t;
 
-    private protected override Vector3 Offset(Vector3 value, Vector3 from, Vector3 to, int times) => value + (to - from) * times;
+    public static double Offset(double value, double from, double to, int times) => value + (to - from) * times;
 
-    private protected override Vector3 Round(Vector3 value) => new(MathF.Round(value.X), MathF.Round(value.Y), MathF.Round(value.Z));
+    public static double Round(double value) => Math.Round(value);
 }
 
-internal sealed class Vector4Tweener(TweenEngine engine, Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration)
-    : Tweener<Vector4>(engine, getter, setter, end, duration)
+internal struct Vector2Math : ITweenMath<Vector2>
 {
-    private protected override Vector4 Interpolate(Vector4 from, Vector4 to, float t) => from + (to - from) * t;
+    public static Vector2 Interpolate(Vector2 from, Vector2 to, float t) => from + (to - from) * t;
 
-    private protected override Vector4 Offset(Vector4 value, Vector4 from, Vector4 to, int times) => value + (to - from) * times;
+    public static Vector2 Offset(Vector2 value, Vector2 from, Vector2 to, int times) => value + (to - from) * times;
 
-    private protected override Vector4 Round(Vector4 value) =>
-        new(MathF.Round(value.X), MathF.Round(value.Y), MathF.Round(value.Z), MathF.Round(value.W));
+    public static Vector2 Round(Vector2 value) => new(MathF.Round(value.X), MathF.Round(value.Y));
 }
 
-internal sealed class ColorTweener(TweenEngine engine, Func<Color> getter, Action<Color> setter, Color end, float duration)
-    : Tweener<Color>(engine, getter, setter, end, duration)
+internal struct Vector3Math : ITweenMath<Vector3>
 {
-    private protected override Color Interpolate(Color from, Color to, float t) => Color.LerpUnclamped(from, to, t);
+    public static Vector3 Interpolate(Vector3 from, Vector3 to, float t) => from + (to - from) * t;
 
-    private protected override Color Offset(Color value, Color from, Color to, int times) => value + (to - from) * times;
+    public static Vector3 Offset(Vector3 value, Vector3 from, Vector3 to, int times) => value + (to - from) * times;
+
+    public static Vector3 Round(Vector3 value) => new(MathF.Round(value.X), MathF.Round(value.Y), MathF.Round(value.Z));
+}
+
+internal struct Vector4Math : ITweenMath<Vector4>
+{
+    public static Vector4 Interpolate(Vector4 from, Vector4 to, float t) => from + (to - from) * t;
+
+    public static Vector4 Offset(Vector4 value, Vector4 from, Vector4 to, int times) => value + (to - from) * times;
+
+    public static Vector4 Round(Vector4 value) => new(MathF.Round(value.X), MathF.Round(value.Y), MathF.Round(value.Z), MathF.Round(value.W));
+}
+
+internal struct ColorMath : ITweenMath<Color>
+{
+    public static Color Interpolate(Color from, Color to, float t) => Color.LerpUnclamped(from, to, t);
+
+    public static Color Offset(Color value, Color from, Color to, int times) => value + (to - from) * times;
+
+    // Colour channels run from 0 to 1: snapping rounds each to 0 or 1.
+    public static Color Round(Color value) => new(MathF.Round(value.R), MathF.Round(value.G), MathF.Round(value.B), MathF.Round(value.A));
 }
 
 /// <summary>
@@ -77,10 +112,12 @@ internal sealed class TextTweener(TweenEngine engine, Func<string> getter, Actio
     private string _lastTo = "";
     private string _text = "";
 
-    private protected override string Interpolate(string from, string to, float t)
+    private protected override void Apply(int loopIndex, double local) => Set(Interpolate(_start ?? "", _end ?? "", LoopFraction(loopIndex, local)));
+
+    private protected override string Round(string value) => value;
+
+    private string Interpolate(string from, string to, float t)
     {
-        from ??= "";
-        to ??= "";
         int visible = RichTextReveal.VisibleLength(to);
         int shown = (int)MathF.Round(Math.Clamp(t, 0f, 1f) * visible);
         if (shown != _shown || !ReferenceEquals(from, _lastFrom) || !ReferenceEquals(to, _lastTo))
@@ -92,6 +129,4 @@ internal sealed class TextTweener(TweenEngine engine, Func<string> getter, Actio
         }
         return _text;
     }
-
-    private protected override string Offset(string value, string from, string to, int times) => value;
 }
