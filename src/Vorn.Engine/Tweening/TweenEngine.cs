@@ -110,7 +110,8 @@ public sealed class TweenEngine
             // ones leave after it.
             foreach (Tween tween in CollectionsMarshal.AsSpan(_live))
             {
-                if (tween.IsPlaying && tween.IsActive && tween.Parent is null)
+                // A tween that is playing is alive: a kill stops its playing.
+                if (tween.IsPlaying && tween.Parent is null)
                 {
                     tween.Step(delta, unscaledDelta);
                 }

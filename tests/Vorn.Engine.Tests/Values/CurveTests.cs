@@ -48,3 +48,29 @@ public class CurveTests
         Assert.Throws<ArgumentException>(() => curve.AddKey(float.NaN, 1));
     }
 }
+
+public class CurveJsonTests
+{
+    [Fact]
+    public void ACurveRoundTripsThroughJsonWithHeldTangentsAndWrapModes()
+    {
+        var curve = new Curve(new Keyframe(0, 1, 0, float.PositiveInfinity), new Keyframe(2, 3, 0.5f, 0.5f)) { PostWrapMode = CurveWrapMode.PingPong };
+        string json = System.Text.Json.JsonSerializer.Serialize(curve, VornEngine.Content.DataAssetJson.Options);
+        Curve back = System.Text.Json.JsonSerializer.Deserialize<Curve>(json, VornEngine.Content.DataAssetJson.Options)!;
+        Assert.Equal(curve.Keys, back.Keys);
+        Assert.Equal(CurveWrapMode.PingPong, back.PostWrapMode);
+        Assert.Equal(curve.Evaluate(3f), back.Evaluate(3f));
+    }
+
+    [Theory]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"keys\": [[0]]}")]
+    [InlineData("{\"keys\": [[0, 1, 2, 3, 4]]}")]
+    [InlineData("{\"keys\": [[\"Infinity\", 1]]}")]
+    [InlineData("{\"keys\": [[0, \"x\"]]}")]
+    [InlineData("{\"keys\": [], \"preWrapMode\": \"Bounce\"}")]
+    [InlineData("{\"keys\": [], \"postWrapMode\": 9}")]
+    [InlineData("{\"tangents\": []}")]
+    public void MalformedCurvesAreRefusedWithAJsonError(string json) =>
+        Assert.Throws<System.Text.Json.JsonException>(() => System.Text.Json.JsonSerializer.Deserialize<Curve>(json, VornEngine.Content.DataAssetJson.Options));
+}

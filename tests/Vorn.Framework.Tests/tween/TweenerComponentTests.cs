@@ -148,3 +148,32 @@ public sealed class TweenerComponentTests
         Assert.Equal((2f, new Vector2(3, 4), NormalizedTweenerEditor.TweenType.Postion), (template.duration, template.endValue, template.tweenType));
     }
 }
+
+public sealed class TweenerTemplateTests
+{
+    [Fact]
+    public void ATemplateGivesANormalizedTweenerItsCurves()
+    {
+        using var h = new EngineHarness();
+        const string template = """
+            {
+              "name": "arm",
+              "components": [
+                {
+                  "type": "VornFramework.NormalizedTweener",
+                  "fields": { "_tweenType": "LocalPostion", "_curveX": { "keys": [[0, 0], [0.5, 1.2], [1, 1]] } }
+                }
+              ]
+            }
+            """;
+        GameObject arm = VornEngine.Content.TemplateReader.Read("arm", System.Text.Encoding.UTF8.GetBytes(template));
+        arm.FindComponent<NormalizedTweener>()!.To(new Vector3(100, 0, 0), 1, 0);
+        h.Step(2, 0.25f);
+        Assert.Equal(120f, arm.Transform.LocalPosition.X, 1e-3f);
+
+        GameObject copy = EngineObject.Clone(arm);
+        copy.FindComponent<NormalizedTweener>()!.To(new Vector3(0, 0, 0), 1, 0);
+        h.Step(4, 0.25f);
+        Assert.Equal(100f, arm.Transform.LocalPosition.X, 1e-3f);
+    }
+}

@@ -17,6 +17,7 @@ local lines = {}
 local statusTween = nil
 local pulse = nil
 local slidIn = false
+local introDone = false
 
 -- Ease codes, as the tween facade numbers them.
 local IN_OUT_SINE, OUT_QUAD, OUT_CUBIC, OUT_BACK = 4, 6, 9, 27
@@ -35,20 +36,28 @@ local function setStatus(text)
     statusTween = T.DOText(parts.Status, text, 0.5):SetEase(1)
 end
 
--- The logo grows in while the title drops into place and fades up; the sequence says when both are in.
+local pulseButton
+
+-- The logo grows in while the title drops 160 units into place and fades up; the sequence says
+-- when both are in, and the button pulses then if the player is already logged in.
 local function playIntro()
     local intro = VornFramework.Sequence.New()
-    intro:Append(T.DOAnchorPosY(parts.Title, -40, 0.6):SetEase(OUT_BACK):From())
+    local titleY = parts.Title.transform.anchoredPosition.y
+    intro:Append(T.DOAnchorPosY(parts.Title, titleY + 160, 0.6):SetEase(OUT_BACK):From())
     intro:Insert(0, T.DOFade(parts.Title, 0, 0.6):SetEase(OUT_QUAD):From())
     intro:Insert(0.15, T.DOScale(parts.Logo, Vector3.New(0.2, 0.2, 1), 0.5):SetEase(OUT_BACK):From())
     intro:AppendCallback(function()
+        introDone = true
         Log.Info("Login: the title is in")
+        if Connection.playerId ~= nil then
+            pulseButton()
+        end
     end)
 end
 
 -- Once the player is in, the button swells and settles once; its peak is a little short of an
 -- eased tenth larger.
-local function pulseButton()
+function pulseButton()
     if pulse ~= nil then
         pulse:Kill(true)
     end
@@ -103,7 +112,7 @@ local function onConnection(event, value)
         setStatus(value)
     elseif event == "login" then
         addMessage("Logged in as " .. value.player_id)
-        if parts ~= nil then
+        if introDone then
             pulseButton()
         end
     elseif event == "push" then
