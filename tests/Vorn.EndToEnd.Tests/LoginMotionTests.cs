@@ -20,7 +20,9 @@ public sealed class LoginMotionTests
         world.Publish();
         string shot = Path.Combine(world.Root, "settled.png");
 
-        (int exit, string log) = world.Launch(240, "--screenshot", shot);
+        // Frames enough for the screen to load, play and settle even on a busy machine: its loads
+        // and the connection run on real time, the frames as fast as they can.
+        (int exit, string log) = world.Launch(900, "--screenshot", shot);
 
         Assert.Equal(0, exit);
         int shown = log.IndexOf("Login: UI/Login/LoginView is shown", StringComparison.Ordinal);
