@@ -216,13 +216,16 @@ public sealed class TweenFacadeTests : IDisposable
     }
 
     [Fact]
-    public void TheLaunchInitialisesTheTweenEngine()
+    public void InitialisingTheTweenEngineRestoresItsDefaultsOnce()
     {
         Assert.False(_h.Engine.Tweens.IsInitialized);
         _h.Engine.Tweens.DefaultEase = VornEngine.Tweening.Ease.InBack;
         _h.Engine.Tweens.Initialize();
         Assert.True(_h.Engine.Tweens.IsInitialized);
         Assert.Equal(VornEngine.Tweening.Ease.OutQuad, _h.Engine.Tweens.DefaultEase);
+        _h.Engine.Tweens.DefaultEase = VornEngine.Tweening.Ease.Linear;
+        _h.Engine.Tweens.Initialize();
+        Assert.Equal(VornEngine.Tweening.Ease.Linear, _h.Engine.Tweens.DefaultEase);
     }
 
     private static RectTransform Rect(string name)
