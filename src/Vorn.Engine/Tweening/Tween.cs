@@ -456,7 +456,14 @@ public abstract class Tween
         float duration = Duration;
         if (_extras is null && duration > 0f)
         {
-            return Easing.Evaluate(_ease, (float)time / duration, Overshoot, Period);
+            float p = (float)time / duration;
+            // The default ease and linear are most tweens' eases: computed here, without a call.
+            return _ease switch
+            {
+                Ease.OutQuad => p * (2f - p),
+                Ease.Linear => p,
+                _ => Easing.Evaluate(_ease, p, Overshoot, Period),
+            };
         }
         return ShapedFraction((float)time, duration);
     }

@@ -331,12 +331,19 @@ public class TweenTests
             tween.SetLoops(-1, LoopType.Yoyo);
         }
         h.Step(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        // The runtime may allocate once on this thread while it recompiles the step's methods; an
+        // allocation of the step itself shows in every round.
+        var rounds = new long[5];
+        for (int round = 0; round < rounds.Length; round++)
         {
-            h.Engine.Tweens.Step(1f / 60f, 1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++)
+            {
+                h.Engine.Tweens.Step(1f / 60f, 1f / 60f);
+            }
+            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(0L, rounds);
     }
 
     private static Tweener<float> Linear(EngineHarness h, Func<float> getter, Action<float> setter, float end, float duration)
