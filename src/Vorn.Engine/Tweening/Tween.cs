@@ -31,6 +31,10 @@ public abstract class Tween
     private int _loopIndex;
     private Ease _ease;
     private Action? _onUpdate;
+    private float _duration;
+
+    // The fraction of a loop per second: a step multiplies by it rather than divide by the duration.
+    private float _perSecond;
 
     // What most tweens never set lives apart, so that the fields a step reads share few cache lines.
     private Extra? _extras;
@@ -55,7 +59,15 @@ public abstract class Tween
     public string? Name { get; set; }
 
     /// <summary>Seconds of one loop.</summary>
-    public float Duration { get; private protected set; }
+    public float Duration
+    {
+        get => _duration;
+        private protected set
+        {
+            _duration = value;
+            _perSecond = value > 0f ? 1f / value : 0f;
+        }
+    }
 
     /// <summary>Seconds before the first loop starts.</summary>
     public float Delay
@@ -453,10 +465,10 @@ public abstract class Tween
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected float EasedFraction(double time)
     {
-        float duration = Duration;
-        if (_extras is null && duration > 0f)
+        if (_extras is null && _perSecond > 0f)
         {
-            float p = (float)time / duration;
+            // The end of a loop is exactly 1, which a product with the inverse might miss by a bit.
+            float p = time >= _duration ? 1f : (float)time * _perSecond;
             // The default ease and linear are most tweens' eases: computed here, without a call.
             return _ease switch
             {
@@ -465,7 +477,7 @@ public abstract class Tween
                 _ => Easing.Evaluate(_ease, p, Overshoot, Period),
             };
         }
-        return ShapedFraction((float)time, duration);
+        return ShapedFraction((float)time, _duration);
     }
 
     private float ShapedFraction(float t, float duration)

@@ -60,6 +60,20 @@ public class TweenTests
         Assert.False(tween.IsActive);
     }
 
+    [Theory]
+    [InlineData(0.3f, Ease.Linear)]
+    [InlineData(0.7f, Ease.OutQuad)]
+    [InlineData(1.1f, Ease.InOutSine)]
+    public void ATweenEndsExactlyOnItsEndValue(float duration, Ease ease)
+    {
+        using var h = new EngineHarness();
+        float value = 0;
+        Tweener<float> tween = h.Engine.Tweens.To(() => value, v => value = v, 10.3f, duration);
+        tween.Ease = ease;
+        h.Step(100, 0.1f);
+        Assert.Equal(10.3f, value);
+    }
+
     [Fact]
     public void EndlessLoopsNeverComplete()
     {
