@@ -1,26 +1,25 @@
 -- The first screen: the login view from its template, with the player's name, a button that logs
--- in over the game server, a status line and the latest messages from the server. It moves: the
--- logo and title come in together, the status line types itself, the button pulses once the
--- player is logged in, and each new message slides into the list from the right.
+-- in over the game server, a status line and the message board with the server's messages. It
+-- moves: the logo and title come in together, the status line types itself and the button pulses
+-- once the player is logged in (new messages slide into the board, see Game/Login/MessageBoard).
 local Log = require("VornBase/Core/Log")
 local Connection = require("Game/Net/Connection")
+local MessageBoard = require("Game/Login/MessageBoard")
+local BackKey = require("Game/Login/BackKey")
 
 local LoginController = {}
 
 local VIEW = "UI/Login/LoginView"
-local MAX_MESSAGES = 40
 
 local E = VornEngine
 local T = VornFramework.TweenFacade
 local parts = nil
-local lines = {}
 local statusTween = nil
 local pulse = nil
-local slidIn = false
 local introDone = false
 
 -- Ease codes, as the tween facade numbers them.
-local IN_OUT_SINE, OUT_QUAD, OUT_CUBIC, OUT_BACK = 4, 6, 9, 27
+local IN_OUT_SINE, OUT_QUAD, OUT_BACK = 4, 6, 27
 
 local function component(go, class)
     return go:FindComponent(typeof(class))
@@ -36,7 +35,19 @@ local function setStatus(text)
     statusTween = T.DOText(parts.Status, text, 0.5):SetEase(1)
 end
 
-local pulseButton
+-- Once the player is in, the button swells and settles once; its peak is a little short of an
+-- eased tenth larger.
+local function pulseButton()
+    if pulse ~= nil then
+        pulse:Kill(true)
+    end
+    local peak = T.EasedValue(1, 1.1, 0.8, OUT_QUAD)
+    pulse = T.DOScale(parts.LoginButton, Vector3.New(peak, peak, 1), 0.25):SetLoops(2, 1):SetEase(IN_OUT_SINE)
+    pulse:OnComplete(function()
+        pulse = nil
+        Log.Info("Login: the button pulsed")
+    end)
+end
 
 -- The logo grows in while the title drops 160 units into place and fades up; the sequence says
 -- when both are in, and the button pulses then if the player is already logged in.
@@ -55,56 +66,9 @@ local function playIntro()
     end)
 end
 
--- Once the player is in, the button swells and settles once; its peak is a little short of an
--- eased tenth larger.
-function pulseButton()
-    if pulse ~= nil then
-        pulse:Kill(true)
-    end
-    local peak = T.EasedValue(1, 1.1, 0.8, OUT_QUAD)
-    pulse = T.DOScale(parts.LoginButton, Vector3.New(peak, peak, 1), 0.25):SetLoops(2, 1):SetEase(IN_OUT_SINE)
-    pulse:OnComplete(function()
-        pulse = nil
-        Log.Info("Login: the button pulsed")
-    end)
-end
-
--- The list's layout places a new line at the end of this frame; the slide starts on the next one,
--- from the right edge of the list back to where the layout put it.
-local function slideIn(line)
-    FrameRoutine.Start(function()
-        FrameRoutine.WaitFrame()
-        if E.GameObject.IsAlive(line) and parts ~= nil then
-            local rect = line.transform
-            local tween = T.DOAnchorPosX(line, rect.anchoredPosition.x + 700, 0.35):SetEase(OUT_CUBIC):From()
-            if not slidIn then
-                slidIn = true
-                tween:OnComplete(function()
-                    Log.Info("Login: the first message slid in")
-                end)
-            end
-        end
-    end)
-end
-
-local pending = {}
-
+-- Messages that arrive while the view loads wait in the board until it is there.
 local function addMessage(text)
-    if parts == nil then
-        -- Messages that arrive while the view loads are shown once it is there.
-        pending[#pending + 1] = text
-        return
-    end
-    local line = E.GameObject.Clone(parts.MessageLine, parts.Content.transform)
-    line:SetActive(true)
-    component(line, E.Text).text = text
-    lines[#lines + 1] = line
-    slideIn(line)
-    if #lines > MAX_MESSAGES then
-        E.GameObject.Destroy(table.remove(lines, 1))
-    end
-    -- The newest message is the last line: keep the view at the bottom.
-    component(parts.Content.transform.parent.gameObject, E.ScrollRect).verticalNormalizedPosition = 0
+    MessageBoard.Add(text)
 end
 
 local function onConnection(event, value)
@@ -125,6 +89,8 @@ local function build(template)
     view.name = "LoginView"
     parts = {}
     component(view, VornFramework.GameObjectHolder):CopyToLuaTable(parts)
+    MessageBoard.Attach(parts.Content.transform.parent.gameObject, parts.Content)
+    BackKey.Attach(view)
     local art = {}
     component(parts.Logo, VornFramework.AssetHolder):CopyToLuaTable(art)
     if art.Common ~= nil then
@@ -139,10 +105,6 @@ local function build(template)
     end)
     setStatus(Connection.status)
     playIntro()
-    for _, text in ipairs(pending) do
-        addMessage(text)
-    end
-    pending = {}
     Log.Info("Login: " .. VIEW .. " is shown")
 end
 
