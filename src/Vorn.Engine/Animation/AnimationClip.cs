@@ -1,15 +1,16 @@
 using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Animation;
 
 /// <summary>
 /// Curves for properties of an object and the objects below it (named by a path of child names
 /// joined with "/", "" for the animator's own object), and events at times. Its length is its
-/// longest curve or latest event, unless set.
+/// latest key or event, unless set. The curves are the engine's own, shared with tweens.
 /// </summary>
 public sealed class AnimationClip : EngineObject
 {
-    private readonly List<(string Path, AnimatedProperty Property, KeyframeCurve Curve)> _curves = [];
+    private readonly List<(string Path, AnimatedProperty Property, Curve Curve)> _curves = [];
     private readonly List<AnimationEvent> _events = [];
     private float? _length;
 
@@ -23,16 +24,16 @@ public sealed class AnimationClip : EngineObject
 
     public float Length
     {
-        get => _length ?? Math.Max(_curves.Count == 0 ? 0f : _curves.Max(c => c.Curve.Length), _events.Count == 0 ? 0f : _events.Max(e => e.Time));
+        get => _length ?? Math.Max(_curves.Count == 0 ? 0f : _curves.Max(c => c.Curve.Keys.Count == 0 ? 0f : c.Curve.Keys[^1].Time), _events.Count == 0 ? 0f : _events.Max(e => e.Time));
         set => _length = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "a clip's length is 0 or more seconds");
     }
 
-    internal IReadOnlyList<(string Path, AnimatedProperty Property, KeyframeCurve Curve)> Curves => _curves;
+    internal IReadOnlyList<(string Path, AnimatedProperty Property, Curve Curve)> Curves => _curves;
 
     /// <summary>The events, sorted by time.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
 
-    public void SetCurve(string path, AnimatedProperty property, KeyframeCurve curve)
+    public void SetCurve(string path, AnimatedProperty property, Curve curve)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(curve);

@@ -2,6 +2,7 @@ using System.Numerics;
 using VornEngine.App;
 using VornEngine.Logging;
 using VornEngine.SceneGraph;
+using VornEngine.Values;
 
 namespace VornEngine.Animation;
 
@@ -179,7 +180,7 @@ public sealed class Animator : Component
 
     private void Pose(AnimationClip clip, float time)
     {
-        foreach ((string path, AnimatedProperty property, KeyframeCurve curve) in clip.Curves)
+        foreach ((string path, AnimatedProperty property, Curve curve) in clip.Curves)
         {
             if (Find(path) is { } transform)
             {

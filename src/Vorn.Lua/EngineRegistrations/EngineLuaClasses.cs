@@ -87,6 +87,8 @@ public static class EngineLuaClasses
         InputFieldLua.ContentTypeClass,
         DropdownLua.Class,
         DropdownOptionLua.Class,
+        CurveLua.Class,
+        CurveLua.WrapModeClass,
         ShaderLua.Class,
         MaterialLua.Class,
         RenderTextureLua.Class,

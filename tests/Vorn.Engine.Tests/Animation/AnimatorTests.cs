@@ -11,7 +11,7 @@ public sealed class AnimatorTests
     private static AnimationClip Slide(bool loop)
     {
         var clip = new AnimationClip("slide") { Loop = loop };
-        clip.SetCurve("", AnimatedProperty.LocalPositionX, new KeyframeCurve(new Keyframe(0, 0), new Keyframe(2, 10)));
+        clip.SetCurve("", AnimatedProperty.LocalPositionX, Curve.Linear(0, 0, 2, 10));
         return clip;
     }
 
@@ -40,7 +40,7 @@ public sealed class AnimatorTests
         using var h = new EngineHarness();
         Animator animator = new GameObject("mover").AddComponent<Animator>();
         var grow = new AnimationClip("grow");
-        grow.SetCurve("", AnimatedProperty.LocalScaleY, new KeyframeCurve(new Keyframe(0, 1), new Keyframe(1, 3)));
+        grow.SetCurve("", AnimatedProperty.LocalScaleY, Curve.Linear(0, 1, 1, 3));
         animator.AddState("Slide", Slide(false));
         animator.AddState("Grow", grow);
         animator.DefaultState = "Slide";
@@ -63,9 +63,9 @@ public sealed class AnimatorTests
         Image icon = ui.Add<Image>("icon", new Rect(0, 0, 10, 10));
         Animator animator = ui.Canvas.GameObject.AddComponent<Animator>();
         var clip = new AnimationClip("fade");
-        clip.SetCurve("icon", AnimatedProperty.ColorA, new KeyframeCurve(new Keyframe(0, 1), new Keyframe(1, 0)));
-        clip.SetCurve("icon", AnimatedProperty.AnchoredPositionY, new KeyframeCurve(new Keyframe(0, 0), new Keyframe(1, 40)));
-        clip.SetCurve("nobody/here", AnimatedProperty.LocalScaleX, new KeyframeCurve(new Keyframe(0, 2)));
+        clip.SetCurve("icon", AnimatedProperty.ColorA, Curve.Linear(0, 1, 1, 0));
+        clip.SetCurve("icon", AnimatedProperty.AnchoredPositionY, Curve.Linear(0, 0, 1, 40));
+        clip.SetCurve("nobody/here", AnimatedProperty.LocalScaleX, new Curve(new Keyframe(0, 2)));
         animator.AddState("Fade", clip);
         animator.Play("Fade");
         animator.Update(0.25f);
