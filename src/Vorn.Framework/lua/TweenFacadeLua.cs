@@ -40,6 +40,7 @@ internal static class TweenFacadeLua
                 LuaBind.Function((GameObject? go, Vector3 angle, int rotateMode, float duration) => TweenFacade.DORotate(go, angle, rotateMode, duration))),
             ["DOFade"] = LuaBind.Function((GameObject? go, float alpha, float duration) => TweenFacade.DOFade(go, alpha, duration)),
             ["DOCanvasGroupFade"] = LuaBind.Function((GameObject? go, float alpha, float duration) => TweenFacade.DOCanvasGroupFade(go, alpha, duration)),
+            ["DOMaterialFade"] = LuaBind.Function((GameObject? go, string property, float alpha, float duration) => TweenFacade.DOMaterialFade(go, property, alpha, duration)),
             ["DOColor"] = LuaBind.Function((GameObject? go, Color color, float duration) => TweenFacade.DOColor(go, color, duration)),
             ["DOOffsetMin"] = LuaBind.Function((GameObject? go, Vector2 offsetMin, float duration) => TweenFacade.DOOffsetMin(go, offsetMin, duration)),
             ["DOOffsetMax"] = LuaBind.Function((GameObject? go, Vector2 offsetMax, float duration) => TweenFacade.DOOffsetMax(go, offsetMax, duration)),
