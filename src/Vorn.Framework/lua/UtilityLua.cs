@@ -13,6 +13,8 @@ internal static partial class UtilityLua
         Functions =
         {
             ["GetStreamingAssetsURL"] = LuaBind.Function(Utility.GetStreamingAssetsURL),
+            ["MeshRendererFade"] = LuaBind.Function((VornEngine.SceneGraph.GameObject? go, float[]? targetAlphas, float fadeTime, LuaFunction? onComplete) =>
+                Utility.MeshRendererFade(go, targetAlphas, fadeTime, onComplete)),
             ["GetPersistentDataURL"] = LuaBind.Function(Utility.GetPersistentDataURL),
             ["GetPlatformFolder"] = LuaBind.Function((RuntimePlatform platform) => Utility.GetPlatformFolder(platform)),
             ["ParseEndPoint"] = ParseEndPoint,
