@@ -8,6 +8,7 @@ namespace VornEndToEnd.Tests;
 /// The login screen's render showcase in the window on a virtual display, pressed like a phone:
 /// the settings panel over the blurred screen, and the shared picture with its banner.
 /// </summary>
+[Collection(nameof(ShowcaseWindowCollection))]
 public sealed partial class ShowcaseWindowTests
 {
     // On the default phone (1080x2340, an 80-pixel status bar), in device pixels from the top.
