@@ -20,9 +20,15 @@ public sealed partial class Engine : IDisposable
     /// <summary>Most physics steps run in one frame; a longer frame drops the rest of its backlog.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
+    /// <summary>
+    /// Most passes a frame makes, after its routines, over the completions that worker threads
+    /// posted meanwhile and the routines they wake; what arrives later waits for the next frame.
+    /// </summary>
+    public const int MaxCompletionPassesPerFrame = 4;
+
     private static Engine? s_current;
 
-    private readonly ConcurrentQueue<Action> _mainQueue = new();
+    private readonly ConcurrentQueue<PostedWork> _mainQueue = new();
     private readonly List<EngineObject> _deferredDestroys = [];
     private readonly Dictionary<FrameStage, List<Action>> _stageHooks = [];
     private readonly SynchronizationContext? _previousContext;
@@ -30,6 +36,9 @@ public sealed partial class Engine : IDisposable
     private float _physicsBacklog;
     private bool _quitDone;
     private bool _disposed;
+
+    /// <summary>Work for the main thread, and whether another thread posted it.</summary>
+    private readonly record struct PostedWork(Action Action, bool FromWorker);
 
     private Engine(EngineOptions options)
     {
@@ -120,11 +129,15 @@ public sealed partial class Engine : IDisposable
         return engine;
     }
 
-    /// <summary>Queues work for the main thread; it runs at the start of the next frame. Safe from any thread.</summary>
+    /// <summary>
+    /// Queues work for the main thread; it runs at the start of the next frame. Safe from any
+    /// thread. Work posted from another thread while a frame runs may run later in that frame, once
+    /// its routines have run, when nothing the main thread posted is queued before it.
+    /// </summary>
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _mainQueue.Enqueue(action);
+        _mainQueue.Enqueue(new PostedWork(action, FromWorker: !IsMainThread));
     }
 
     /// <summary>Adds a subsystem's work at a place in every frame; handlers run in the order added.</summary>
@@ -140,7 +153,8 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="delta"/> unscaled seconds: clock, posted work, first-frame
-    /// calls, input, physics steps, frame calls, routines, tweens, audio, after-frame calls, layout and
+    /// calls, input, physics steps, frame calls, routines, the completions workers posted meanwhile
+    /// and the routines they wake, tweens, audio, after-frame calls, layout and
     /// canvas mesh rebuild, drawing the canvases through the render backend (render hooks run after
     /// it, on the finished frame), end-of-frame routines, deferred destroys and scene loads,
     /// preference store flush.
@@ -172,6 +186,7 @@ public sealed partial class Engine : IDisposable
             RunPhysicsSteps();
             Lifecycle.ForEachRunning(static c => c.OnFrame());
             Routines.Resume(RoutinePhase.Frame);
+            RunCompletions();
             RunHooks(FrameStage.Tween);
             Audio.Update(delta);
             Lifecycle.ForEachRunning(static c => c.OnAfterFrame());
@@ -267,16 +282,46 @@ public sealed partial class Engine : IDisposable
     private void RunPosted()
     {
         // Only what was queued before this frame: work that queues more work waits for the next frame.
-        for (int count = _mainQueue.Count; count > 0 && _mainQueue.TryDequeue(out Action? action); count--)
+        for (int count = _mainQueue.Count; count > 0 && _mainQueue.TryDequeue(out PostedWork work); count--)
         {
-            try
+            RunPostedWork(work.Action);
+        }
+    }
+
+    /// <summary>
+    /// Lets the frame take in what workers finished while it ran: the completions they posted run,
+    /// and the routines waiting on what completed go on, in a few passes. A worker's post runs only
+    /// from the front of the queue, so posted work keeps its order; the main thread's own posts
+    /// still wait for the next frame.
+    /// </summary>
+    private void RunCompletions()
+    {
+        for (int pass = 0; pass < MaxCompletionPassesPerFrame; pass++)
+        {
+            bool ran = false;
+            for (int count = _mainQueue.Count; count > 0 && _mainQueue.TryPeek(out PostedWork work) && work.FromWorker; count--)
             {
-                action();
+                // The main thread is the only one that takes from the queue, so the peeked work is the one taken.
+                _mainQueue.TryDequeue(out _);
+                RunPostedWork(work.Action);
+                ran = true;
             }
-            catch (Exception e)
+            if (!Routines.Resume(RoutinePhase.Completion) && !ran)
             {
-                EngineLog.Error(e);
+                return;
             }
+        }
+    }
+
+    private static void RunPostedWork(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error(e);
         }
     }
 

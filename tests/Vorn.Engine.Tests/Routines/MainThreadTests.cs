@@ -54,6 +54,61 @@ public class MainThreadTests
         }
     }
 
+    [Theory]
+    [InlineData(false, new[] { "worker in frame 1" })]
+    [InlineData(true, new[] { "main in frame 2", "worker in frame 2" })]
+    public void WorkAWorkerPostsDuringAFrameRunsInItUnlessTheMainThreadPostedFirst(bool mainPostsFirst, string[] expected)
+    {
+        using var h = new EngineHarness();
+        var ran = new List<string>();
+        h.Engine.AddFrameHook(FrameStage.Input, () =>
+        {
+            if (GameTime.FrameCount != 1)
+            {
+                return;
+            }
+            if (mainPostsFirst)
+            {
+                h.Engine.Post(() => ran.Add($"main in frame {GameTime.FrameCount}"));
+            }
+            var worker = new Thread(() => h.Engine.Post(() => ran.Add($"worker in frame {GameTime.FrameCount}")));
+            worker.Start();
+            worker.Join();
+        });
+        h.Step(2);
+        Assert.Equal(expected, ran);
+    }
+
+    [Fact]
+    public void WorkersPostingWithoutEndDoNotHoldAFrame()
+    {
+        using var h = new EngineHarness();
+        var frames = new List<int>();
+        h.Engine.AddFrameHook(FrameStage.Input, () =>
+        {
+            if (GameTime.FrameCount == 1)
+            {
+                PostFromWorker();
+            }
+        });
+        h.Step();
+        Assert.Equal(Enumerable.Repeat(1, Engine.MaxCompletionPassesPerFrame), frames);
+        h.Step();
+        Assert.Equal(2, frames[^1]);
+
+        // Each run posts the next from a worker, as a completion handler that starts another transfer would.
+        void PostFromWorker()
+        {
+            var worker = new Thread(() => h.Engine.Post(() =>
+            {
+                frames.Add(GameTime.FrameCount);
+                PostFromWorker();
+            }));
+            worker.Start();
+            worker.Join();
+        }
+    }
+
     [Fact]
     public void WorkPostedByPostedWorkWaitsForTheNextFrame()
     {
