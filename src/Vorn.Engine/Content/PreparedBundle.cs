@@ -87,7 +87,7 @@ public sealed class PreparedBundle : IDisposable
         try
         {
             using Stream stream = entry.Open();
-            description = JsonSerializer.Deserialize<BundleDescription>(stream, AssetBundle.JsonOptions);
+            description = JsonSerializer.Deserialize(stream, ContentJson.Default.BundleDescription);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException)
         {
