@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Reflection;
 using VornEngine.App;
 using VornEngine.Audio;
@@ -29,6 +30,10 @@ public sealed partial class Engine : IDisposable
     private static Engine? s_current;
 
     private readonly ConcurrentQueue<PostedWork> _mainQueue = new();
+
+    // Wakes the main thread waiting between frames when a worker posts; the flag is guarded by the gate.
+    private readonly object _workerPostGate = new();
+    private bool _workerPosted;
     private readonly List<EngineObject> _deferredDestroys = [];
     private readonly Dictionary<FrameStage, List<Action>> _stageHooks = [];
     private readonly SynchronizationContext? _previousContext;
@@ -131,13 +136,70 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>
     /// Queues work for the main thread; it runs at the start of the next frame. Safe from any
-    /// thread. Work posted from another thread while a frame runs may run later in that frame, once
-    /// its routines have run, when nothing the main thread posted is queued before it.
+    /// thread. Work posted from another thread while a frame runs, or while the main thread waits
+    /// in <see cref="WaitForNextFrame"/>, may run earlier, after the frame's routines, when nothing
+    /// the main thread posted is queued before it.
     /// </summary>
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _mainQueue.Enqueue(new PostedWork(action, FromWorker: !IsMainThread));
+        bool fromWorker = !IsMainThread;
+        _mainQueue.Enqueue(new PostedWork(action, fromWorker));
+        if (fromWorker)
+        {
+            lock (_workerPostGate)
+            {
+                _workerPosted = true;
+                Monitor.Pulse(_workerPostGate);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Spends <paramref name="time"/> on the main thread between two frames, taking in what worker
+    /// threads post meanwhile as a frame does after its routines: their completions run and the
+    /// routines waiting on what completed go on, instead of at the start of the next frame. The
+    /// frame count and the clock stay those of the frame that ended, and a scene load asked for
+    /// waits for the end of the next frame, as it would from inside a frame.
+    /// </summary>
+    public void WaitForNextFrame(TimeSpan time)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!IsMainThread)
+        {
+            throw new InvalidOperationException("Engine.WaitForNextFrame must be called on the main thread");
+        }
+        if (IsInFrame)
+        {
+            throw new InvalidOperationException("Engine.WaitForNextFrame cannot be called from inside a frame");
+        }
+        long start = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            lock (_workerPostGate)
+            {
+                // The time is the bound even while workers keep posting: the next frame is due then.
+                TimeSpan left = time - Stopwatch.GetElapsedTime(start);
+                if (left <= TimeSpan.Zero)
+                {
+                    return;
+                }
+                if (!_workerPosted && !Monitor.Wait(_workerPostGate, left))
+                {
+                    return;
+                }
+                _workerPosted = false;
+            }
+            IsInFrame = true;
+            try
+            {
+                RunCompletions();
+            }
+            finally
+            {
+                IsInFrame = false;
+            }
+        }
     }
 
     /// <summary>Adds a subsystem's work at a place in every frame; handlers run in the order added.</summary>
