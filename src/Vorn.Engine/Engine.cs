@@ -30,10 +30,6 @@ public sealed partial class Engine : IDisposable
     private static Engine? s_current;
 
     private readonly ConcurrentQueue<PostedWork> _mainQueue = new();
-
-    // Wakes the main thread waiting between frames when a worker posts; the flag is guarded by the gate.
-    private readonly object _workerPostGate = new();
-    private bool _workerPosted;
     private readonly List<EngineObject> _deferredDestroys = [];
     private readonly Dictionary<FrameStage, List<Action>> _stageHooks = [];
     private readonly SynchronizationContext? _previousContext;
@@ -41,6 +37,10 @@ public sealed partial class Engine : IDisposable
     private float _physicsBacklog;
     private bool _quitDone;
     private bool _disposed;
+
+    // Wakes the main thread waiting between frames when a worker posts; the flag is guarded by the gate.
+    private readonly object _workerPostGate = new();
+    private bool _workerPosted;
 
     /// <summary>Work for the main thread, and whether another thread posted it.</summary>
     private readonly record struct PostedWork(Action Action, bool FromWorker);
@@ -216,10 +216,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>
     /// Runs one frame of <paramref name="delta"/> unscaled seconds: clock, posted work, first-frame
     /// calls, input, physics steps, frame calls, routines, the completions workers posted meanwhile
-    /// and the routines they wake, tweens, audio, after-frame calls, layout and
-    /// canvas mesh rebuild, drawing the canvases through the render backend (render hooks run after
-    /// it, on the finished frame), end-of-frame routines, deferred destroys and scene loads,
-    /// preference store flush.
+    /// and the routines they wake, tweens, audio, after-frame calls, layout and canvas mesh rebuild,
+    /// drawing the canvases through the render backend (render hooks run after it, on the finished
+    /// frame), end-of-frame routines, deferred destroys and scene loads, preference store flush.
     /// </summary>
     public void Step(float delta)
     {
