@@ -91,7 +91,6 @@ internal sealed class Player
 
     private int RunEngine(IInputSource? input, IAudioBackend? audio, IRenderBackend? render, Func<Engine, int> frames)
     {
-        GameSettings.PrepareReading();
         using Engine engine = Engine.Start(new EngineOptions
         {
             PackageDataPath = _options.ContentPath,

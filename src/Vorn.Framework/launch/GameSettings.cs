@@ -68,14 +68,6 @@ public sealed class GameSettings : DataAsset
         }
     }
 
-    /// <summary>
-    /// Starts making the reader of the settings file on a worker. It is made by reflection over the
-    /// settings' members the first time a settings file is read, which costs more than the read;
-    /// started before the engine, it is ready when the launch first reads the settings. A reader that
-    /// cannot be made fails that read, where it is reported, as it would without this start.
-    /// </summary>
-    public static void PrepareReading() => Task.Run(static () => DataAssetJson.Options.GetTypeInfo(typeof(GameSettings)));
-
     public int GetBuildNumber() => _buildNumber;
 
     /// <summary>The root URL of the game's web server.</summary>
