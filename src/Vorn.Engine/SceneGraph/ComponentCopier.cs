@@ -10,17 +10,21 @@ namespace VornEngine.SceneGraph;
 /// to the cloner, which redirects them into the copy.
 /// </summary>
 /// <remarks>
-/// The fast form, compiled without reflection or boxing, is built on a worker thread: compiling
-/// costs more than many reflected copies, and the first compile of a run far more, which would
-/// fall on the launch's first clones. Until it is there, copies go through reflection, field by
-/// field, to the same result.
+/// A class's first copies go through reflection, field by field; the fast form, compiled without
+/// reflection or boxing, is built once the class has been copied <see cref="CopiesBeforeCompiling"/>
+/// times, to the same result. Compiling costs more than many reflected copies, and the first
+/// compile of a run far more, so the templates a launch clones once never pay for it.
 /// </remarks>
 internal sealed class ComponentCopier
 {
+    /// <summary>Copies of a class made by reflection before its fast form is compiled.</summary>
+    internal const int CopiesBeforeCompiling = 8;
+
     private readonly Type _type;
     private readonly ConstructorInfo _constructor;
     private readonly FieldInfo[] _plainFields;
     private volatile Compiled? _compiled;
+    private int _copies;
 
     private ComponentCopier(Type type, ConstructorInfo constructor, FieldInfo[] plainFields, FieldInfo[] referenceFields)
     {
@@ -34,8 +38,7 @@ internal sealed class ComponentCopier
 
     internal bool IsCompiled => _compiled is not null;
 
-    /// <summary>The copier of <paramref name="type"/>; unless <paramref name="compile"/> is false, its fast form is started on a worker.</summary>
-    public static ComponentCopier For(Type type, FieldInfo[] storedFields, bool compile = true)
+    public static ComponentCopier For(Type type, FieldInfo[] storedFields)
     {
         ConstructorInfo constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new InvalidOperationException($"{type.FullName} cannot be cloned: it has no constructor without parameters");
@@ -45,12 +48,7 @@ internal sealed class ComponentCopier
         {
             (IsPlain(field.FieldType) ? plainFields : referenceFields).Add(field);
         }
-        var copier = new ComponentCopier(type, constructor, [.. plainFields], [.. referenceFields]);
-        if (compile)
-        {
-            Task.Run(copier.Compile);
-        }
-        return copier;
+        return new ComponentCopier(type, constructor, [.. plainFields], [.. referenceFields]);
     }
 
     public Component Create() =>
@@ -67,10 +65,14 @@ internal sealed class ComponentCopier
         {
             field.SetValue(target, field.GetValue(source));
         }
+        if (Interlocked.Increment(ref _copies) == CopiesBeforeCompiling)
+        {
+            Compile();
+        }
     }
 
-    /// <summary>Builds the fast form and puts it in use; safe on any thread.</summary>
-    internal void Compile()
+    /// <summary>Builds the fast form and puts it in use from the next copy on.</summary>
+    private void Compile()
     {
         try
         {

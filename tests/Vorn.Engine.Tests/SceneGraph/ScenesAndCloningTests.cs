@@ -135,19 +135,19 @@ public class ScenesAndCloningTests
         FieldInfo[] stored =
             [.. typeof(Plain).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)];
         var source = new Plain { Count = 3, Label = "three", Place = new Vector3(1, 2, 3), Mood = Mood.Stormy, Speed = 2.5f };
-        ComponentCopier copier = ComponentCopier.For(typeof(Plain), stored, compile: false);
+        ComponentCopier copier = ComponentCopier.For(typeof(Plain), stored);
 
-        var reflected = (Plain)copier.Create();
-        copier.CopyPlain(source, reflected);
-        copier.Compile();
-        Assert.True(copier.IsCompiled);
-        var compiled = (Plain)copier.Create();
-        copier.CopyPlain(source, compiled);
-
-        foreach (Plain copy in new[] { reflected, compiled })
+        var copies = new List<Plain>();
+        for (int i = 0; i <= ComponentCopier.CopiesBeforeCompiling; i++)
         {
-            Assert.Equal((3, "three", new Vector3(1, 2, 3), Mood.Stormy, 2.5f), (copy.Count, copy.Label, copy.Place, copy.Mood, copy.Speed));
+            Assert.Equal(i >= ComponentCopier.CopiesBeforeCompiling, copier.IsCompiled);
+            var copy = (Plain)copier.Create();
+            copier.CopyPlain(source, copy);
+            copies.Add(copy);
         }
+
+        Assert.All(copies, copy =>
+            Assert.Equal((3, "three", new Vector3(1, 2, 3), Mood.Stormy, 2.5f), (copy.Count, copy.Label, copy.Place, copy.Mood, copy.Speed)));
     }
 
     [Fact]
