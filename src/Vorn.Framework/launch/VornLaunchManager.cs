@@ -54,8 +54,6 @@ public sealed class VornLaunchManager : Manager
     {
         s_logger.Event("Start");
         LaunchPhases.Mark("launch start");
-        // The script registration tables are made on a worker until the Lua manager needs them.
-        LuaRegistrations.PrepareClasses();
         HandleLogger();
         HandleFPS();
         InitSafeAreaInEditor();

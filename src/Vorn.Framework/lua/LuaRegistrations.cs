@@ -1,7 +1,10 @@
+using VornEngine.App;
 using VornEngine.Lua;
 using VornEngine.SceneGraph;
 using VornEngine.UI.Controls;
 using VornEngine.UI.Events;
+
+[assembly: EngineStartup(typeof(VornFramework.LuaRegistrations), nameof(VornFramework.LuaRegistrations.PrepareClasses))]
 
 namespace VornFramework;
 
@@ -47,17 +50,12 @@ public static class LuaRegistrations
     public static IEnumerable<LuaClass> Classes => [.. EngineLuaClasses.All, .. FrameworkClasses];
 
     /// <summary>
-    /// Starts making the registration tables on a worker. Making them compiles a generic instance
-    /// for each member's shape, which would otherwise fall on the main thread when the Lua manager
-    /// registers the classes; each table is made once per process, under the runtime's type
-    /// initialisation lock, so the manager takes what is done and waits for the rest. A table that
-    /// cannot be made fails the same way there, where it is reported.
+    /// Makes the registration tables on a worker when the engine starts. Making them compiles a
+    /// generic instance for each member's shape, which would otherwise fall on the main thread when
+    /// the Lua manager registers the classes during the launch; each table is made once per
+    /// process, under the runtime's type initialisation lock, so the manager takes what is done and
+    /// waits for the rest. A table that cannot be made fails the same way there, where it is reported.
     /// </summary>
-    /// <remarks>
-    /// The launcher calls it as it starts, not the engine at its start: the worker's compiling then
-    /// overlaps the launcher's own set-up instead of slowing the engine's start and the first scene,
-    /// which compile much on the main thread themselves.
-    /// </remarks>
     internal static void PrepareClasses() => Task.Run(static () => Classes.Count());
 
     /// <summary>Registers the factories that wrap Lua functions into the delegate types framework members take.</summary>
