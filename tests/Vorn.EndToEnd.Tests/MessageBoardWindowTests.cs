@@ -54,7 +54,9 @@ public sealed partial class MessageBoardWindowTests
                 xdotool mouseup 1
                 sleep 0.8
             }
-            stroke 850 {{PagerY}} 250 {{PagerY}} 6 0.03
+            # Slow enough that a loaded machine still sees the drag frame by frame: the page turns
+            # because the content went past half a page, not because the stroke was quick.
+            stroke 850 {{PagerY}} 250 {{PagerY}} 12 0.06
             stroke 540 {{PagerY}} 540 {{PagerY}} 1 0.05
             stroke 540 1150 540 1550 10 0.06
             stroke 540 {{PagerY}} 540 {{PagerY}} 1 0.05
