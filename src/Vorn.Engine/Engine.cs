@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Reflection;
 using VornEngine.App;
 using VornEngine.Audio;
@@ -20,9 +21,15 @@ public sealed partial class Engine : IDisposable
     /// <summary>Most physics steps run in one frame; a longer frame drops the rest of its backlog.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
+    /// <summary>
+    /// Most passes a frame makes, after its routines, over the completions that worker threads
+    /// posted meanwhile and the routines they wake; what arrives later waits for the next frame.
+    /// </summary>
+    public const int MaxCompletionPassesPerFrame = 4;
+
     private static Engine? s_current;
 
-    private readonly ConcurrentQueue<Action> _mainQueue = new();
+    private readonly ConcurrentQueue<PostedWork> _mainQueue = new();
     private readonly List<EngineObject> _deferredDestroys = [];
     private readonly Dictionary<FrameStage, List<Action>> _stageHooks = [];
     private readonly SynchronizationContext? _previousContext;
@@ -30,6 +37,13 @@ public sealed partial class Engine : IDisposable
     private float _physicsBacklog;
     private bool _quitDone;
     private bool _disposed;
+
+    // Wakes the main thread waiting between frames when a worker posts; the flag is guarded by the gate.
+    private readonly object _workerPostGate = new();
+    private bool _workerPosted;
+
+    /// <summary>Work for the main thread, and whether another thread posted it.</summary>
+    private readonly record struct PostedWork(Action Action, bool FromWorker);
 
     private Engine(EngineOptions options)
     {
@@ -131,11 +145,72 @@ public sealed partial class Engine : IDisposable
         return engine;
     }
 
-    /// <summary>Queues work for the main thread; it runs at the start of the next frame. Safe from any thread.</summary>
+    /// <summary>
+    /// Queues work for the main thread; it runs at the start of the next frame. Safe from any
+    /// thread. Work posted from another thread while a frame runs, or while the main thread waits
+    /// in <see cref="WaitForNextFrame"/>, may run earlier, after the frame's routines, when nothing
+    /// the main thread posted is queued before it.
+    /// </summary>
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _mainQueue.Enqueue(action);
+        bool fromWorker = !IsMainThread;
+        _mainQueue.Enqueue(new PostedWork(action, fromWorker));
+        if (fromWorker)
+        {
+            lock (_workerPostGate)
+            {
+                _workerPosted = true;
+                Monitor.Pulse(_workerPostGate);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Spends <paramref name="time"/> on the main thread between two frames, taking in what worker
+    /// threads post meanwhile as a frame does after its routines: their completions run and the
+    /// routines waiting on what completed go on, instead of at the start of the next frame. The
+    /// frame count and the clock stay those of the frame that ended, and a scene load asked for
+    /// waits for the end of the next frame, as it would from inside a frame.
+    /// </summary>
+    public void WaitForNextFrame(TimeSpan time)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!IsMainThread)
+        {
+            throw new InvalidOperationException("Engine.WaitForNextFrame must be called on the main thread");
+        }
+        if (IsInFrame)
+        {
+            throw new InvalidOperationException("Engine.WaitForNextFrame cannot be called from inside a frame");
+        }
+        long start = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            lock (_workerPostGate)
+            {
+                // The time is the bound even while workers keep posting: the next frame is due then.
+                TimeSpan left = time - Stopwatch.GetElapsedTime(start);
+                if (left <= TimeSpan.Zero)
+                {
+                    return;
+                }
+                if (!_workerPosted && !Monitor.Wait(_workerPostGate, left))
+                {
+                    return;
+                }
+                _workerPosted = false;
+            }
+            IsInFrame = true;
+            try
+            {
+                RunCompletions();
+            }
+            finally
+            {
+                IsInFrame = false;
+            }
+        }
     }
 
     /// <summary>Adds a subsystem's work at a place in every frame; handlers run in the order added.</summary>
@@ -151,10 +226,10 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="delta"/> unscaled seconds: clock, posted work, first-frame
-    /// calls, input, physics steps, frame calls, routines, tweens, audio, after-frame calls, layout and
-    /// canvas mesh rebuild, drawing the canvases through the render backend (render hooks run after
-    /// it, on the finished frame), end-of-frame routines, deferred destroys and scene loads,
-    /// preference store flush.
+    /// calls, input, physics steps, frame calls, routines, the completions workers posted meanwhile
+    /// and the routines they wake, tweens, audio, after-frame calls, layout and canvas mesh rebuild,
+    /// drawing the canvases through the render backend (render hooks run after it, on the finished
+    /// frame), end-of-frame routines, deferred destroys and scene loads, preference store flush.
     /// </summary>
     public void Step(float delta)
     {
@@ -184,6 +259,7 @@ public sealed partial class Engine : IDisposable
             RunPhysicsSteps();
             Lifecycle.ForEachRunning(static c => c.OnFrame());
             Routines.Resume(RoutinePhase.Frame);
+            RunCompletions();
             Tweens.Step(GameTime.DeltaTime, GameTime.UnscaledDeltaTime);
             RunHooks(FrameStage.Tween);
             Audio.Update(delta);
@@ -280,16 +356,46 @@ public sealed partial class Engine : IDisposable
     private void RunPosted()
     {
         // Only what was queued before this frame: work that queues more work waits for the next frame.
-        for (int count = _mainQueue.Count; count > 0 && _mainQueue.TryDequeue(out Action? action); count--)
+        for (int count = _mainQueue.Count; count > 0 && _mainQueue.TryDequeue(out PostedWork work); count--)
         {
-            try
+            RunPostedWork(work.Action);
+        }
+    }
+
+    /// <summary>
+    /// Lets the frame take in what workers finished while it ran: the completions they posted run,
+    /// and the routines waiting on what completed go on, in a few passes. A worker's post runs only
+    /// from the front of the queue, so posted work keeps its order; the main thread's own posts
+    /// still wait for the next frame.
+    /// </summary>
+    private void RunCompletions()
+    {
+        for (int pass = 0; pass < MaxCompletionPassesPerFrame; pass++)
+        {
+            bool ran = false;
+            for (int count = _mainQueue.Count; count > 0 && _mainQueue.TryPeek(out PostedWork work) && work.FromWorker; count--)
             {
-                action();
+                // The main thread is the only one that takes from the queue, so the peeked work is the one taken.
+                _mainQueue.TryDequeue(out _);
+                RunPostedWork(work.Action);
+                ran = true;
             }
-            catch (Exception e)
+            if (!Routines.Resume(RoutinePhase.Completion) && !ran)
             {
-                EngineLog.Error(e);
+                return;
             }
+        }
+    }
+
+    private static void RunPostedWork(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error(e);
         }
     }
 

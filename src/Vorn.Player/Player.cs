@@ -163,12 +163,13 @@ internal sealed class Player
                 return LaunchFailed(error);
             }
             // Frames keep real time even in a counted run: the game's transfers and file reads finish
-            // on other threads in real time, so N frames must mean N steps of the game's clock.
+            // on other threads in real time, so N frames must mean N steps of the game's clock. The
+            // wait for the next frame takes in what those threads finish meanwhile.
             nextFrameAt += step;
             double wait = nextFrameAt - clock.Elapsed.TotalSeconds;
             if (wait > 0)
             {
-                Thread.Sleep(TimeSpan.FromSeconds(wait));
+                engine.WaitForNextFrame(TimeSpan.FromSeconds(wait));
             }
         }
         return LaunchFailure() is null ? ExitOk : ExitLaunchFailed;

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Text.Json;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 
@@ -13,8 +12,6 @@ namespace VornEngine.Content;
 public sealed class AssetBundle : EngineObject
 {
     private static readonly Dictionary<string, AssetBundle> s_loaded = new(StringComparer.Ordinal);
-    private static readonly JsonSerializerOptions s_json = new() { UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Skip };
-
     private readonly object _archiveLock = new();
     private readonly ZipArchive _archive;
     private readonly Dictionary<string, BundleAssetEntry> _entries;
@@ -217,6 +214,4 @@ public sealed class AssetBundle : EngineObject
             return PreparedBundle.ReadEntry(_archive, entry, Name);
         }
     }
-
-    internal static JsonSerializerOptions JsonOptions => s_json;
 }

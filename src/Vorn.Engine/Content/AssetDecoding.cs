@@ -117,7 +117,7 @@ internal static class AssetDecoding
     {
         try
         {
-            BundleManifestData data = JsonSerializer.Deserialize<BundleManifestData>(bytes)
+            BundleManifestData data = JsonSerializer.Deserialize(bytes, ContentJson.Default.BundleManifestData)
                 ?? throw new BundleFormatException(AssetMessages.ManifestNull(name));
             return BundleManifest.FromData(data);
         }

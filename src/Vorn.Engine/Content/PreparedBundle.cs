@@ -128,7 +128,7 @@ public sealed class PreparedBundle : IDisposable
             {
                 throw new InvalidDataException(AssetMessages.EntrySizeNotAsClaimed(entry.Length));
             }
-            description = JsonSerializer.Deserialize<BundleDescription>(bytes, AssetBundle.JsonOptions);
+            description = JsonSerializer.Deserialize(bytes, ContentJson.Default.BundleDescription);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or ArgumentException or InvalidOperationException)
         {

@@ -2,7 +2,7 @@ namespace VornEngine.Routines;
 
 /// <summary>
 /// The main thread's synchronisation context: work posted to it (an <c>await</c> continuation,
-/// for example) runs on the main thread at the start of the next frame.
+/// for example) runs on the main thread as <see cref="Engine.Post"/> runs it.
 /// </summary>
 public sealed class EngineSynchronizationContext : SynchronizationContext
 {

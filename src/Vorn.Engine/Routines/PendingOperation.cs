@@ -3,7 +3,8 @@ namespace VornEngine.Routines;
 /// <summary>
 /// Work that finishes later (web requests, bundle and asset loads). It always completes on the main
 /// thread, so a routine that yields it, or code that reads <see cref="IsDone"/>, sees a consistent
-/// result. A routine yielding a pending operation resumes in the first frame after it completed.
+/// result. A routine yielding a pending operation goes on once it has completed: at once when it
+/// already has, else in the frame it completes in (after the frame's routines) or the one after.
 /// </summary>
 public abstract class PendingOperation
 {

@@ -43,8 +43,11 @@ internal sealed class RoutineScheduler
         }
     }
 
-    /// <summary>Resumes routines whose wait of the given phase is over, then drops finished routines.</summary>
-    public void Resume(RoutinePhase phase)
+    /// <summary>
+    /// Resumes routines whose wait of the given phase is over, then drops finished routines; true
+    /// when any routine was resumed.
+    /// </summary>
+    public bool Resume(RoutinePhase phase)
     {
         int count = _routines.Count;
         if (_snapshot.Length < count)
@@ -53,6 +56,7 @@ internal sealed class RoutineScheduler
         }
         _routines.CopyTo(_snapshot);
         int frame = GameTime.FrameCount;
+        bool resumed = false;
         for (int i = 0; i < count; i++)
         {
             Routine routine = _snapshot[i];
@@ -60,9 +64,11 @@ internal sealed class RoutineScheduler
             if (!routine.IsDone && IsDue(routine, phase, frame))
             {
                 Advance(routine);
+                resumed = true;
             }
         }
         _routines.RemoveAll(static r => r.IsDone);
+        return resumed;
     }
 
     public void StopAll()
@@ -82,6 +88,16 @@ internal sealed class RoutineScheduler
                 return phase == RoutinePhase.EndOfFrame;
             case RoutineWait.PhysicsStep:
                 return phase == RoutinePhase.PhysicsStep;
+        }
+        if (phase == RoutinePhase.Completion)
+        {
+            // Whatever ended in this frame wakes its waiters now; the frame's own waits are left to the frame.
+            return routine.WaitKind switch
+            {
+                RoutineWait.Operation => ((PendingOperation)routine.WaitTarget!).IsDone,
+                RoutineWait.Routine => ((Routine)routine.WaitTarget!).IsDone,
+                _ => false,
+            };
         }
         if (phase != RoutinePhase.Frame || frame <= routine.WaitFrame)
         {
@@ -180,6 +196,10 @@ internal sealed class RoutineScheduler
                 routine.WaitTarget = other;
                 return true;
             case PendingOperation operation:
+                if (operation.IsDone)
+                {
+                    return false;
+                }
                 routine.WaitKind = RoutineWait.Operation;
                 routine.WaitTarget = operation;
                 return true;
@@ -218,4 +238,7 @@ internal enum RoutinePhase
     Frame,
     PhysicsStep,
     EndOfFrame,
+
+    /// <summary>A pass after the frame's routines, for waits on operations and routines that ended since.</summary>
+    Completion,
 }

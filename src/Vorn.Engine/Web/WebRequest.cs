@@ -11,9 +11,9 @@ namespace VornEngine.Web;
 /// Configure it, then <see cref="Send"/> it on the main thread and wait for it like any pending
 /// operation: <c>yield return WebRequest.Get(url).Send();</c>. The transfer runs on a worker
 /// thread; its results (<see cref="StatusCode"/>, <see cref="ResponseHeaders"/>,
-/// <see cref="Error"/>, <see cref="Bytes"/>) appear all at once on the main thread, at the start of
-/// the frame after the transfer ended, when the request completes. Only the byte counters and
-/// <see cref="Progress"/> move while it runs.
+/// <see cref="Error"/>, <see cref="Bytes"/>) appear all at once on the main thread when the request
+/// completes: in the frame during which the transfer ended, once its routines have run, or at the
+/// start of the next one. Only the byte counters and <see cref="Progress"/> move while it runs.
 /// </summary>
 /// <remarks>
 /// <see cref="Abort"/> ends a request early with <see cref="WebRequestErrors.RequestAborted"/>, and

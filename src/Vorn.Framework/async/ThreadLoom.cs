@@ -121,9 +121,10 @@ public sealed class ThreadLoom : FrameworkComponent<ThreadLoom>
                 DelayedQueueItem item = _delayed[i];
                 if (item.awaitsClock)
                 {
+                    // The delay counts from this step, so an action already due by then runs in it.
                     _delayed[i] = item = item with { time = now + item.delay, awaitsClock = false };
                 }
-                else if (item.time <= now)
+                if (item.time <= now)
                 {
                     _currentDelayed.Add(item);
                 }

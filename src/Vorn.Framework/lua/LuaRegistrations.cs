@@ -1,7 +1,10 @@
+using VornEngine.App;
 using VornEngine.Lua;
 using VornEngine.SceneGraph;
 using VornEngine.UI.Controls;
 using VornEngine.UI.Events;
+
+[assembly: EngineStartup(typeof(VornFramework.LuaRegistrations), nameof(VornFramework.LuaRegistrations.PrepareClasses))]
 
 namespace VornFramework;
 
@@ -66,6 +69,15 @@ public static class LuaRegistrations
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
     public static IEnumerable<LuaClass> Classes => [.. EngineLuaClasses.All, .. FrameworkClasses];
+
+    /// <summary>
+    /// Makes the registration tables on a worker when the engine starts. Making them compiles a
+    /// generic instance for each member's shape, which would otherwise fall on the main thread when
+    /// the Lua manager registers the classes during the launch; each table is made once per
+    /// process, under the runtime's type initialisation lock, so the manager takes what is done and
+    /// waits for the rest. A table that cannot be made fails the same way there, where it is reported.
+    /// </summary>
+    internal static void PrepareClasses() => Task.Run(static () => Classes.Count());
 
     /// <summary>Registers the factories that wrap Lua functions into the delegate types framework members take.</summary>
     public static void RegisterDelegates(LuaBinder binder)

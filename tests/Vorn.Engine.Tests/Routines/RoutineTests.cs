@@ -98,6 +98,79 @@ public class RoutineTests
         }
     }
 
+    /// <summary>Runs <paramref name="work"/> on another thread and waits for it, as a transfer that ends at once would.</summary>
+    private static void OnWorker(Action work)
+    {
+        var worker = new Thread(() => work());
+        worker.Start();
+        worker.Join();
+    }
+
+    [Fact]
+    public void YieldingAnOperationThatIsAlreadyDoneGoesOnInTheSameStep()
+    {
+        using var h = new EngineHarness();
+        var host = new GameObject("host").AddComponent<RoutineHost>();
+        var done = new ManualOperation();
+        done.Finish();
+        var journal = new List<string>();
+        host.StartRoutine(Body());
+        Assert.Equal(["before", "after"], journal);
+
+        IEnumerator Body()
+        {
+            journal.Add("before");
+            yield return done;
+            journal.Add("after");
+        }
+    }
+
+    [Fact]
+    public void AnOperationAWorkerCompletesDuringAFrameWakesItsRoutineInThatFrame()
+    {
+        using var h = new EngineHarness();
+        var host = new GameObject("host").AddComponent<RoutineHost>();
+        var operation = new ManualOperation();
+        int resumedAt = -1;
+        // The waiter is resumed before the routine that starts the transfer, so only a later pass can wake it.
+        host.StartRoutine(Waiter());
+        host.StartRoutine(Transfer());
+        h.Step(1, Frame);
+        Assert.Equal(1, resumedAt);
+
+        IEnumerator Waiter()
+        {
+            yield return operation;
+            resumedAt = GameTime.FrameCount;
+        }
+
+        IEnumerator Transfer()
+        {
+            yield return null;
+            OnWorker(() => h.Engine.Post(operation.Finish));
+        }
+    }
+
+    [Fact]
+    public void ARoutineWaitingOnOneThatEndsLaterInTheFrameGoesOnInThatFrame()
+    {
+        using var h = new EngineHarness();
+        var host = new GameObject("host").AddComponent<RoutineHost>();
+        Routine? inner = null;
+        int resumedAt = -1;
+        host.StartRoutine(Outer());
+        inner = host.StartRoutine(Frames(2));
+        h.Step(3, Frame);
+        Assert.Equal(2, resumedAt);
+
+        IEnumerator Outer()
+        {
+            yield return null;
+            yield return inner;
+            resumedAt = GameTime.FrameCount;
+        }
+    }
+
     [Fact]
     public void NestedEnumeratorRunsItsFirstStepAtOnceAndParentGoesOnWhenItEnds()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using VornEngine.SceneGraph;
 using VornEngine.Tests.Infrastructure;
 
@@ -102,6 +103,51 @@ public class ScenesAndCloningTests
         Holder underParent = EngineObject.Clone(inner, parent.Transform);
         Assert.Same(parent.Transform, underParent.Transform.Parent);
         Assert.Throws<ArgumentException>(() => EngineObject.Clone((GameObject)null!));
+    }
+
+    private enum Mood
+    {
+        Calm,
+        Stormy,
+    }
+
+    private sealed class Plain : Component
+    {
+        public int Count;
+        public string Label = "";
+        public Vector3 Place;
+        public Mood Mood;
+
+        [Serialized]
+        private float _speed;
+
+        public float Speed
+        {
+            get => _speed;
+            set => _speed = value;
+        }
+    }
+
+    [Fact]
+    public void TheReflectedAndTheCompiledCopyOfAComponentAgree()
+    {
+        using var h = new EngineHarness();
+        FieldInfo[] stored =
+            [.. typeof(Plain).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)];
+        var source = new Plain { Count = 3, Label = "three", Place = new Vector3(1, 2, 3), Mood = Mood.Stormy, Speed = 2.5f };
+        ComponentCopier copier = ComponentCopier.For(typeof(Plain), stored);
+
+        var copies = new List<Plain>();
+        for (int i = 0; i <= ComponentCopier.CopiesBeforeCompiling; i++)
+        {
+            Assert.Equal(i >= ComponentCopier.CopiesBeforeCompiling, copier.IsCompiled);
+            var copy = (Plain)copier.Create();
+            copier.CopyPlain(source, copy);
+            copies.Add(copy);
+        }
+
+        Assert.All(copies, copy =>
+            Assert.Equal((3, "three", new Vector3(1, 2, 3), Mood.Stormy, 2.5f), (copy.Count, copy.Label, copy.Place, copy.Mood, copy.Speed)));
     }
 
     [Fact]

@@ -81,6 +81,23 @@ public class ThreadLoomTests
         Assert.Equal(10.6f, ranAt!.Value, 0.01f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.5f)]
+    [InlineData(-100f)]
+    public void ActionQueuedOffTheMainThreadWithoutAPositiveDelayRunsAtTheNextStep(float delay)
+    {
+        using var h = new EngineHarness();
+        AddLoom();
+        StepTo(h, 10f);
+        float? ranAt = null;
+        var worker = new Thread(() => ThreadLoom.QueueOnMainThread(() => ranAt = GameTime.Time, delay));
+        worker.Start();
+        worker.Join();
+        h.Step(1, Frame);
+        Assert.Equal(10.1f, ranAt!.Value, 0.01f);
+    }
+
     [Fact]
     public void AThrowingActionDropsTheRestOfItsBatchOnly()
     {
