@@ -19,7 +19,7 @@ public sealed unsafe partial class LuaBinder
     }
 
     /// <summary>The entry of a direct call (see <see cref="LuaDirect"/>): no Lua API is used here.</summary>
-    internal int InvokeDirect(int member, int slot, double* arguments, double* result)
+    internal int InvokeDirect(int member, int slot, in DirectArguments arguments, double* result)
     {
         DirectMember entry = _directMembers[member];
         object?[] objects = _objects;
@@ -28,17 +28,30 @@ public sealed unsafe partial class LuaBinder
         {
             return entry.Kind switch
             {
-                DirectKind.Method => entry.Overload!.InvokeDirect(this, self, arguments, result),
+                DirectKind.Method => entry.Overload!.InvokeDirect(arguments, self, result),
                 DirectKind.Getter => entry.Property!.GetDirect(this, self, result),
-                DirectKind.Setter => entry.Property!.SetDirect(self, arguments),
+                DirectKind.Setter => entry.Property!.SetDirect(arguments, self),
                 DirectKind.StaticGetter => entry.StaticProperty!.GetDirect(this, result),
                 _ => entry.StaticProperty!.SetDirect(arguments),
             };
         }
         catch (ArgumentException e) when (e is LuaArgumentException or LuaSelfException)
         {
-            throw Named(e, hasSelf: entry.Kind is not (DirectKind.StaticGetter or DirectKind.StaticSetter), entry.Name);
+            bool hasSelf = entry.Kind switch
+            {
+                DirectKind.Method => entry.Overload!.HasSelf,
+                DirectKind.Getter or DirectKind.Setter => true,
+                _ => false,
+            };
+            throw Named(e, hasSelf, entry.Name);
         }
+    }
+
+    /// <summary>The object of an argument slot that a direct call's wrapper found in the slot table.</summary>
+    internal object? DirectArgument(double slot)
+    {
+        object?[] objects = _objects;
+        return slot >= 0 && slot < objects.Length ? objects[(int)slot] : null;
     }
 
     /// <summary>
@@ -111,7 +124,7 @@ public sealed unsafe partial class LuaBinder
     /// Replaces the classic function of an overloaded member on top by the Lua wrapper that picks the
     /// form by the arguments' count and Lua types, as the classic choice does, and calls it directly.
     /// </summary>
-    private void WrapDirectOverloads(LuaStack stack, LuaMethod method, string qualifiedMember)
+    private void WrapDirectOverloads(LuaStack stack, LuaMethod method, string qualifiedMember, bool classLevel)
     {
         var key = new MemberKey(method, MemberRole.DirectFunction);
         if (_memberFunctions.TryGetValue(key, out int cached))
@@ -122,7 +135,7 @@ public sealed unsafe partial class LuaBinder
         }
         int slow = stack.AbsoluteIndex(-1);
         int count = method.Overloads.Count;
-        stack.EnsureSpace(7);
+        stack.EnsureSpace(8);
         PushBinderField(stack, "directOverloads"u8);
         stack.NewTable(count, 0);
         stack.NewTable(count, 0);
@@ -136,7 +149,8 @@ public sealed unsafe partial class LuaBinder
             _directMembers.Add(new DirectMember(DirectKind.Method, overload, null, null, qualifiedMember));
         }
         stack.PushValue(slow);
-        _state.ProtectedCall(3, 1);
+        stack.PushBoolean(classLevel);
+        _state.ProtectedCall(4, 1);
         stack.Remove(slow);
         stack.PushValue(-1);
         _memberFunctions[key] = stack.Reference();
