@@ -9,6 +9,12 @@ public sealed unsafe partial class LuaBinder
     // The object result of the latest direct call whose object had no slot yet, until the Lua side asks for its userdata.
     private object? _directResult;
 
+    // The strings made for recent text arguments, by the address of the Lua string's bytes. Scripts
+    // tend to pass the same literal again and again, so the text is decoded once, not per call; the
+    // bytes are compared each time because a collected string's address can come back with other text.
+    // A state runs on one thread at a time, so the binder's own table needs no lock.
+    private readonly DecodedText?[] _directTexts = new DecodedText?[64];
+
     private enum DirectKind
     {
         Method,
@@ -52,6 +58,22 @@ public sealed unsafe partial class LuaBinder
     {
         object?[] objects = _objects;
         return slot >= 0 && slot < objects.Length ? objects[(int)slot] : null;
+    }
+
+    /// <summary>A text argument of a direct call, decoded as UTF-8 the way the classic path reads strings.</summary>
+    internal string DirectText(byte* text, int length)
+    {
+        ReadOnlySpan<byte> bytes = new(text, length);
+        int index = (int)(((nuint)text >> 4) & 63);
+        DecodedText? cached = _directTexts[index];
+        if (cached is not null && bytes.SequenceEqual(cached.Bytes))
+        {
+            return cached.Text;
+        }
+        byte[] copy = bytes.ToArray();
+        string decoded = System.Text.Encoding.UTF8.GetString(copy);
+        _directTexts[index] = new DecodedText(copy, decoded);
+        return decoded;
     }
 
     /// <summary>
@@ -162,6 +184,8 @@ public sealed unsafe partial class LuaBinder
         stack.PushString(LuaDirect.TakeError());
         return 1;
     }
+
+    private sealed record DecodedText(byte[] Bytes, string Text);
 
     private sealed record DirectMember(DirectKind Kind, LuaOverload? Overload, LuaProperty? Property, LuaStaticProperty? StaticProperty, string Name);
 }

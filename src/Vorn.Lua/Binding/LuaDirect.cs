@@ -44,12 +44,6 @@ internal static unsafe class LuaDirect
     [ThreadStatic]
     private static string? t_error;
 
-    // The strings made for recent text arguments, by the address of the Lua string's bytes. Scripts
-    // tend to pass the same literal again and again, so the text is decoded once, not per call; the
-    // bytes are compared each time because a collected string's address can come back with other text.
-    [ThreadStatic]
-    private static DecodedText?[]? t_texts;
-
     /// <summary>The most arguments a direct call carries, the object not counted.</summary>
     internal const int MostArguments = 4;
 
@@ -143,23 +137,6 @@ internal static unsafe class LuaDirect
         }
     }
 
-    /// <summary>A text argument, decoded as UTF-8 the way the classic path reads strings.</summary>
-    internal static string Text(byte* text, int length)
-    {
-        ReadOnlySpan<byte> bytes = new(text, length);
-        DecodedText?[] texts = t_texts ??= new DecodedText?[64];
-        int index = (int)(((nuint)text >> 4) & 63);
-        DecodedText? cached = texts[index];
-        if (cached is not null && bytes.SequenceEqual(cached.Bytes))
-        {
-            return cached.Text;
-        }
-        byte[] copy = bytes.ToArray();
-        string decoded = System.Text.Encoding.UTF8.GetString(copy);
-        texts[index] = new DecodedText(copy, decoded);
-        return decoded;
-    }
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Call(int binderId, int member, int slot, double* values, byte** texts, double* result) =>
         Invoke(binderId, member, slot, values, texts, result);
@@ -188,8 +165,6 @@ internal static unsafe class LuaDirect
             t_inDirectCall = false;
         }
     }
-
-    private sealed record DecodedText(byte[] Bytes, string Text);
 }
 
 /// <summary>
@@ -203,7 +178,7 @@ internal readonly unsafe struct DirectArguments(LuaBinder binder, double* values
 
     internal double Value(int index) => values[index];
 
-    internal string Text(int index) => LuaDirect.Text(texts[index], (int)values[index]);
+    internal string Text(int index) => Binder.DirectText(texts[index], (int)values[index]);
 }
 
 /// <summary>The double each number, boolean, enumeration or object type crosses the direct path as.</summary>
