@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using VornEngine.App;
 using VornEngine.Content;
 using VornEngine.Routines;
 
@@ -110,6 +111,13 @@ public sealed partial class AssetManager : FrameworkComponent<AssetManager>
         StartUp();
     }
 
-    /// <summary>The start-up step: the eviction routine.</summary>
-    private void StartUp() => StartRoutine(CheckUnloadedAssetRequests(_unloadInterval));
+    /// <summary>The start-up step: the eviction routine, and in the editor the display routine.</summary>
+    private void StartUp()
+    {
+        StartRoutine(CheckUnloadedAssetRequests(_unloadInterval));
+        if (AppInfo.IsEditor)
+        {
+            StartRoutine(DisplayInEditor());
+        }
+    }
 }

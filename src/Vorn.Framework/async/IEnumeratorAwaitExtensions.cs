@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
+using VornEngine.Content;
 using VornEngine.Routines;
+using VornEngine.SceneGraph;
 
 namespace VornFramework;
 
@@ -18,7 +20,15 @@ public static class IEnumeratorAwaitExtensions
     public static SimpleCoroutineAwaiter GetAwaiter(this IWaitCondition instruction) => GetAwaiterReturnVoid(instruction);
 
     /// <summary>Awaiting an engine operation gives the operation itself once it is done.</summary>
-    public static SimpleCoroutineAwaiter<T> GetAwaiter<T>(this T operation) where T : PendingOperation => GetAwaiterReturnSelf(operation);
+    public static SimpleCoroutineAwaiter<T> GetAwaiter<T>(this T operation) where T : PendingOperation => GetAwaiterReturn(operation, static o => o);
+
+    /// <summary>Awaiting a bundle load gives the loaded bundle, or null when it did not load (the operation's error says why).</summary>
+    public static SimpleCoroutineAwaiter<AssetBundle?> GetAwaiter(this BundleLoadOperation operation) =>
+        GetAwaiterReturn(operation, static o => o.Bundle);
+
+    /// <summary>Awaiting an asset load gives the loaded asset, or null when it did not load (the operation's error says why).</summary>
+    public static SimpleCoroutineAwaiter<EngineObject?> GetAwaiter(this AssetLoadOperation operation) =>
+        GetAwaiterReturn(operation, static o => o.Asset);
 
     /// <summary>Runs the routine on the proxy; the await ends when it ends and raises its error if it failed.</summary>
     public static SimpleCoroutineAwaiter GetAwaiter(this IEnumerator routine)
@@ -32,10 +42,46 @@ public static class IEnumeratorAwaitExtensions
         return awaiter;
     }
 
+    /// <summary>
+    /// Runs the typed routine on the proxy; the await gives the last value the routine yielded itself
+    /// (the default when it yielded none) and raises its error if it failed.
+    /// </summary>
+    public static SimpleCoroutineAwaiter<T> GetAwaiter<T>(this IEnumerator<T> routine)
+    {
+        var awaiter = new SimpleCoroutineAwaiter<T>();
+        var last = new StrongBox<T>();
+        RunOnMainScheduler(() =>
+        {
+            Routine running = VornAsyncUtils.UpdateProxy.StartRoutine(Recording(routine, last));
+            VornAsyncUtils.UpdateProxy.StartRoutine(CompleteWhenDone(running, awaiter, last));
+        });
+        return awaiter;
+    }
+
     private static IEnumerator CompleteWhenDone(Routine running, SimpleCoroutineAwaiter awaiter)
     {
         yield return running;
         awaiter.Complete(running.Error);
+    }
+
+    private static IEnumerator CompleteWhenDone<T>(Routine running, SimpleCoroutineAwaiter<T> awaiter, StrongBox<T> last)
+    {
+        yield return running;
+        awaiter.Complete(last.Value!, running.Error);
+    }
+
+    // Every value still reaches the scheduler as a wait; the wrapper only remembers the latest, and
+    // ending or stopping it ends the routine it wraps.
+    private static IEnumerator Recording<T>(IEnumerator<T> routine, StrongBox<T> last)
+    {
+        using (routine)
+        {
+            while (routine.MoveNext())
+            {
+                last.Value = routine.Current;
+                yield return routine.Current;
+            }
+        }
     }
 
     private static SimpleCoroutineAwaiter GetAwaiterReturnVoid(object instruction)
@@ -45,10 +91,11 @@ public static class IEnumeratorAwaitExtensions
         return awaiter;
     }
 
-    private static SimpleCoroutineAwaiter<T> GetAwaiterReturnSelf<T>(T operation) where T : PendingOperation
+    private static SimpleCoroutineAwaiter<TResult> GetAwaiterReturn<T, TResult>(T operation, Func<T, TResult> result)
+        where T : PendingOperation
     {
-        var awaiter = new SimpleCoroutineAwaiter<T>();
-        RunOnMainScheduler(() => VornAsyncUtils.UpdateProxy.StartRoutine(ReturnSelf(awaiter, operation)));
+        var awaiter = new SimpleCoroutineAwaiter<TResult>();
+        RunOnMainScheduler(() => VornAsyncUtils.UpdateProxy.StartRoutine(ReturnResult(awaiter, operation, result)));
         return awaiter;
     }
 
@@ -58,10 +105,11 @@ public static class IEnumeratorAwaitExtensions
         awaiter.Complete(null);
     }
 
-    private static IEnumerator ReturnSelf<T>(SimpleCoroutineAwaiter<T> awaiter, T operation) where T : PendingOperation
+    private static IEnumerator ReturnResult<T, TResult>(SimpleCoroutineAwaiter<TResult> awaiter, T operation, Func<T, TResult> result)
+        where T : PendingOperation
     {
         yield return operation;
-        awaiter.Complete(operation, null);
+        awaiter.Complete(result(operation), null);
     }
 
     internal static void RunOnMainScheduler(Action action) => VornAsyncUtils.RunOnMainThread(action);

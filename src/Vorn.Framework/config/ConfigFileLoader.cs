@@ -10,10 +10,10 @@ namespace VornFramework;
 
 /// <summary>
 /// Finds, fetches and hands configuration tables to the scripts. A config manifest maps each
-/// table's key (Item.bytes) to the signed file name of its current version; every table is taken
-/// from the persistent "Config" folder, else from the package, else from the scripts' server
-/// folder, and a copy from any of them is used only when its bytes carry the sign of its name.
-/// What comes from the server is kept in the persistent folder.
+/// table's key (Item.bytes) to the file name of its current version; every table is taken from the
+/// persistent "Config" folder, else from the package, else from the scripts' server folder. A file
+/// name stands for one version, so a local copy of that name is used as it is; a file fetched from
+/// the server under a signed name is used and kept only when its bytes carry that sign.
 /// </summary>
 public sealed class ConfigFileLoader : FrameworkComponent<ConfigFileLoader>
 {
@@ -156,9 +156,9 @@ public sealed class ConfigFileLoader : FrameworkComponent<ConfigFileLoader>
 
     /// <summary>
     /// Loads the current config manifest and calls <c>onComplete(success, missing)</c>, where
-    /// <c>missing</c> lists the required tables that are not on the device yet. A manifest fetched
-    /// from the server is kept only when it is a well-formed manifest with the sign of its name; any
-    /// other is a failure and is never saved.
+    /// <c>missing</c> is a sequence of the required tables that are not on the device yet. A manifest
+    /// fetched from the server is kept only when it is a well-formed manifest (with the sign of its
+    /// name, when the name carries one); any other is a failure and is never saved.
     /// </summary>
     public void LoadManifest(LuaFunction? onComplete)
     {
@@ -246,8 +246,8 @@ public sealed class ConfigFileLoader : FrameworkComponent<ConfigFileLoader>
             }
             if (fetched.Error is not null)
             {
-                s_logger.Error(ConfigMessages.Format(ConfigMessages.ManifestLoadFailedFormat, fileName, fetched.Error));
-                LuaFunctionHelper.Call<bool, object>(onComplete, false, new List<string>());
+                s_logger.Error(fetched.Error);
+                LuaFunctionHelper.Call<bool, string[]>(onComplete, false, []);
                 yield break;
             }
             if (fetched.Source == ConfigSource.Server)
@@ -265,7 +265,7 @@ public sealed class ConfigFileLoader : FrameworkComponent<ConfigFileLoader>
                     missing.Add(name);
                 }
             }
-            LuaFunctionHelper.Call<bool, object>(onComplete, true, missing);
+            LuaFunctionHelper.Call<bool, string[]>(onComplete, true, [.. missing]);
         }
         finally
         {
@@ -370,11 +370,12 @@ public sealed class ConfigFileLoader : FrameworkComponent<ConfigFileLoader>
     }
 
     /// <summary>
-    /// Takes the bytes of <paramref name="fileName"/> from the first source that holds that very
-    /// version: contents without the sign of the name, or refused by <paramref name="validate"/>,
-    /// are never used. A bad local copy is logged and the next source is tried (a bad persistent copy
-    /// is deleted, so a fetched one can take its place); the server is the last source, and what
-    /// is wrong with its answer is the error.
+    /// Takes the bytes of <paramref name="fileName"/> from the first source that holds them. A local
+    /// copy is that version by its name alone; the server's answer must also carry the sign of a
+    /// signed name. Bytes that are empty or refused by <paramref name="validate"/> are never used: a
+    /// bad local copy is logged and the next source is tried (a bad persistent copy is deleted, so a
+    /// fetched one can take its place); the server is the last source, and what is wrong with its
+    /// answer is the error.
     /// </summary>
     private IEnumerator Fetch(string fileKey, string fileName, Func<byte[], string?>? validate, Fetched result)
     {
@@ -394,7 +395,7 @@ public sealed class ConfigFileLoader : FrameworkComponent<ConfigFileLoader>
             bool empty = request.Error is null && bytes.Length == 0;
             string? problem = request.Error
                 ?? (empty ? ConfigMessages.ConfigEmpty + fileName : null)
-                ?? ConfigFileName.Check(fileName, bytes)
+                ?? (source == ConfigSource.Server ? ConfigFileName.Check(fileName, bytes) : null)
                 ?? validate?.Invoke(bytes);
             if (problem is null)
             {

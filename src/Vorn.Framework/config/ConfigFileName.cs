@@ -4,25 +4,28 @@ using VornEngine.Values;
 namespace VornFramework;
 
 /// <summary>
-/// The names configuration files go by. A config manifest names each table by a signed file name
-/// (Item-0123456789abcdef.bytes), whose sign is characters 8 to 23 of the MD5 of the file's bytes;
-/// the name is the only record of which bytes belong to it, so it is what every copy is checked
-/// against before it is used.
+/// The names configuration files go by. To the loader a name is opaque: any plain file name stands
+/// for one version of a file. The content builder's names carry a sign (Item-0123456789abcdef.bytes,
+/// characters 8 to 23 of the MD5 of the file's bytes), and a file fetched under such a name is
+/// checked against it before it is kept, so a transfer that went wrong is never stored as that version.
 /// </summary>
 internal static class ConfigFileName
 {
     private const int SignStart = 8;
     private const int SignLength = 16;
 
-    /// <summary>True for a plain file name whose stem ends in "-" and a 16-digit sign.</summary>
-    public static bool IsValid(string? fileName) => SafePath.IsPlainFileName(fileName) && TryGetSign(fileName!, out _);
+    /// <summary>True for a plain file name: one that cannot reach outside the folder it is joined to.</summary>
+    public static bool IsValid(string? fileName) => SafePath.IsPlainFileName(fileName);
 
-    /// <summary>Null when the bytes are this file's version; otherwise why they are not.</summary>
+    /// <summary>
+    /// Null when the bytes are this file's version, or when the name carries no sign to tell;
+    /// otherwise why they are not.
+    /// </summary>
     public static string? Check(string fileName, ReadOnlySpan<byte> bytes)
     {
         if (!TryGetSign(fileName, out string sign))
         {
-            return ConfigMessages.Format(ConfigMessages.FileNameFormat, fileName);
+            return null;
         }
         string actual = SignOf(bytes);
         return string.Equals(actual, sign, StringComparison.OrdinalIgnoreCase)

@@ -11,8 +11,8 @@ internal static class ConfigManifestReader
     /// <summary>
     /// The entries of the manifest, or null when the text is not a JSON object of string members;
     /// then <paramref name="error"/> says why. A member whose file name could reach outside the
-    /// folder or cannot be checked (not a plain signed file name) is left out, with an error for it
-    /// in <paramref name="skipped"/>: one bad entry makes only its own table unavailable.
+    /// folder (not a plain file name) is left out, with an error for it in <paramref name="skipped"/>:
+    /// one bad entry makes only its own table unavailable.
     /// </summary>
     public static Dictionary<string, string>? Read(string text, string source, List<string> skipped, out string? error)
     {

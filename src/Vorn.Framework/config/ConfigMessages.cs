@@ -27,8 +27,7 @@ internal static class ConfigMessages
 
     /// <summary>{0} the file name.</summary>
     public const string FileNameFormat =
-        "the file name \"{0}\" is not a plain signed file name (a name with no path separator, \"..\" or root, " +
-        "whose stem ends in \"-\" and 16 hexadecimal digits, as in Item-0123456789abcdef.bytes)";
+        "the file name \"{0}\" is not a plain file name (it is empty, holds a path separator or \"..\", or is rooted)";
 
     /// <summary>{0} the sign of the bytes, {1} the sign of the file name.</summary>
     public const string SignMismatchFormat =
@@ -57,9 +56,6 @@ internal static class ConfigMessages
     public const string EntryNotTextFormat = "its value is a JSON {0}, not a string";
 
     public const string ManifestNotObject = "it is not a JSON object";
-
-    /// <summary>{0} the file name, {1} the error text.</summary>
-    public const string ManifestLoadFailedFormat = "Load config manifest {0} failed. Error: {1}";
 
     // Parameters.
 

@@ -119,11 +119,13 @@ public sealed partial class LogReporter : Component
         _clearButton?.OnClick.AddListener(Clear);
         _hideButton?.OnClick.AddListener(() => ShowPanel(false));
         _showButton?.OnClick.AddListener(() => ShowPanel(true));
+        _assetsButton?.OnClick.AddListener(() => ShowAssets(!AssetsShown));
         ShowTitle();
     }
 
     protected override void OnFrame()
     {
+        FollowAssetDisplay();
         if (!IsAlive(_viewer) || _viewer!.Written == _seen)
         {
             return;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Game;
 using VornEngine.Content;
+using VornEngine.Lua;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
 
@@ -86,8 +87,19 @@ public sealed class VornLaunchManager : Manager
         LuaManager.Instance!.RestartMain();
     }
 
-    /// <summary>Tells the scripts that the application was paused or resumed, once they exist.</summary>
-    protected override void OnPause(bool paused) => LuaManager.Instance?.CallFunction(PauseFunction, paused);
+    /// <summary>
+    /// Tells the scripts that the application was paused or resumed, once they exist. A script error
+    /// there is the scripts' own to read in the log; the pause goes on for every other component.
+    /// </summary>
+    protected override void OnPause(bool paused)
+    {
+        if (LuaManager.Instance is not { } lua)
+        {
+            return;
+        }
+        using LuaFunction? function = lua.GetFunction(PauseFunction);
+        LuaFunctionHelper.Call(function, paused);
+    }
 
     /// <summary>Tells the scripts that the application quits, once they exist.</summary>
     protected override void OnQuit() => LuaManager.Instance?.CallFunction(QuitFunction);

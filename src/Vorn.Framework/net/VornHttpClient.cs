@@ -112,10 +112,15 @@ public sealed class VornHttpClient : FrameworkComponent<VornHttpClient>
                 s_logger.Info(VornHttpClientMessages.RequestSuccessPrefix, index, VornHttpClientMessages.RequestSuccessMiddle,
                     response.StatusCode, VornHttpClientMessages.StatusSeparator, response.Message, VornHttpClientMessages.Data,
                     VornHttpClientMessages.BodyTypeName);
-                byte[] body;
+                // A body-less answer (304 above all: the caller's copy is still good) holds nothing
+                // to decrypt, and nothing is not ciphertext gone wrong.
+                byte[] body = [];
                 try
                 {
-                    body = VornAesCryptogram.Decrypt(response.Data, null);
+                    if (response.Data.Length > 0)
+                    {
+                        body = VornAesCryptogram.Decrypt(response.Data, null);
+                    }
                 }
                 catch (Exception e)
                 {

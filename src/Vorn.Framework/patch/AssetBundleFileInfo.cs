@@ -71,8 +71,9 @@ public sealed class AssetBundleFileInfo
 
     /// <summary>
     /// Sets every field from the three values. Nothing changes when they are refused: a name must be
-    /// a plain file name (it is joined to folders and URLs), a hash at least 24 characters long,
-    /// and the sign cut from it 16 hexadecimal digits.
+    /// a plain file name (it is joined to folders and URLs) without "-" (the unsigned name of its
+    /// signed name must be the name again, or clean-up would judge its file unused), a hash at least
+    /// 24 characters long, and the sign cut from it 16 hexadecimal digits.
     /// </summary>
     /// <exception cref="FormatException">The name or the hash is malformed; a bad name raises the subtype that manifests skip.</exception>
     public void Initialize(string fileName, string hash128, ulong size)
@@ -82,6 +83,10 @@ public sealed class AssetBundleFileInfo
         if (!SafePath.IsPlainFileName(fileName))
         {
             throw new ManifestFileNameException(PatchMessages.Format(PatchMessages.FileNameFormat, fileName));
+        }
+        if (fileName.Contains(FileNameSplit))
+        {
+            throw new ManifestFileNameException(PatchMessages.Format(PatchMessages.FileNameSplitFormat, fileName));
         }
         if (hash128.Length < SignStart + SignLength)
         {

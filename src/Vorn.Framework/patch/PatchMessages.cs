@@ -25,6 +25,10 @@ internal static class PatchMessages
     public const string FileNameFormat =
         "the file name \"{0}\" is not a plain file name (it is empty, holds a path separator or \"..\", or is rooted)";
 
+    /// <summary>{0} the file name.</summary>
+    public const string FileNameSplitFormat =
+        "the file name \"{0}\" holds \"-\", where its signed name would be cut back, so its file could not be told apart from another's";
+
     /// <summary>{0} the line number, {1} where the manifest came from, {2} what is wrong.</summary>
     public const string ManifestLineFormat = "line {0} of {1}: {2}";
 

@@ -1,4 +1,5 @@
 using VornEngine.App;
+using VornEngine.Content;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
 using VornFramework.Tests.Infrastructure;
@@ -78,6 +79,64 @@ public class VornAsyncUtilsTests
         Assert.True(flow.IsCompletedSuccessfully, flow.Exception?.ToString());
         Assert.Equal(frames.Order(), frames);
         Assert.True(frames[1] - frames[0] >= 3, "0.05 s at 60 frames a second takes three frames");
+    }
+
+    [Fact]
+    public void AwaitingLoadsGivesTheLoadedBundleAndAssetAndNullForOnesThatFailed()
+    {
+        using var h = new EngineHarness();
+        var writer = new AssetBundleWriter("words");
+        writer.Add("Hello", BundleFormat.Types.Text, "hello"u8.ToArray());
+        string path = Path.Combine(h.Root, "words-0123456789abcdef");
+        File.WriteAllBytes(path, writer.ToBytes());
+        AssetBundle? bundle = null, absent = null;
+        EngineObject? asset = null, missing = null;
+        async Task Flow()
+        {
+            bundle = await AssetBundle.LoadFromUrlAsync(path);
+            absent = await AssetBundle.LoadFromUrlAsync(path + ".gone");
+            asset = await bundle!.LoadAssetAsync("Hello", typeof(TextAsset));
+            missing = await bundle.LoadAssetAsync("Nothing", typeof(TextAsset));
+        }
+        Task flow = Flow();
+        h.StepUntil(() => flow.IsCompleted, sleepMs: 2);
+
+        Assert.True(flow.IsCompletedSuccessfully, flow.Exception?.ToString());
+        Assert.Equal("words", bundle!.Name);
+        Assert.Null(absent);
+        Assert.Equal("hello", Assert.IsType<TextAsset>(asset).Text);
+        Assert.Null(missing);
+    }
+
+    [Fact]
+    public void AwaitingATypedRoutineGivesTheLastValueItYieldedOrItsError()
+    {
+        using var h = new EngineHarness();
+        static IEnumerator<int> Counts(int to, bool fail)
+        {
+            for (int i = 1; i <= to; i++)
+            {
+                yield return i;
+            }
+            if (fail)
+            {
+                throw new InvalidOperationException("count failed");
+            }
+        }
+        int last = -1, none = -1;
+        async Task Flow()
+        {
+            last = await Counts(3, fail: false);
+            none = await Counts(0, fail: false);
+        }
+        static async Task Failing() => await Counts(2, fail: true);
+        Task flow = Flow();
+        Task failing = Failing();
+        h.StepUntil(() => flow.IsCompleted && failing.IsCompleted, sleepMs: 2);
+
+        Assert.True(flow.IsCompletedSuccessfully, flow.Exception?.ToString());
+        Assert.Equal((3, 0), (last, none));
+        Assert.Equal("count failed", Assert.IsType<InvalidOperationException>(failing.Exception!.InnerException).Message);
     }
 
     [Fact]

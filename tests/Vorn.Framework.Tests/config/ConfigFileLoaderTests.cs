@@ -130,31 +130,95 @@ public class ConfigFileLoaderTests
 
         Assert.Equal(2, f.RequestsOf(name));
         Assert.Empty(f.PersistentFiles());
-        Assert.Contains(f.Errors, e => e.Contains($"Load config manifest {name} failed. Error: The config manifest {name} is malformed"));
+        Assert.Contains(f.Errors, e => e.Contains($"[ConfigFileLoader] The config manifest {name} is malformed"));
         Assert.Equal(["all:done:false"], f.LoadAll());
         Assert.Contains(f.Errors, e => e.EndsWith("Config not found: Item.bytes", StringComparison.Ordinal));
     }
 
-    // A file in the persistent folder whose bytes are not the version its name gives (an
-    // interrupted or foreign write, a malformed manifest kept by an older build) is replaced.
-    [Theory]
-    [InlineData("manifest")]
-    [InlineData("table")]
-    public void APersistentCopyThatIsNotItsVersionIsReplacedByTheServers(string which)
+    [Fact]
+    public void AManifestThatCannotBeFetchedLogsItsErrorAsItStandsAndReportsAnEmptySequence()
+    {
+        using var f = new ConfigFixture();
+        f.Params("ConfigManifest-0123456789abcdef.txt", "Item");
+
+        Assert.Equal("manifest:false:", f.LoadManifest());
+
+        string error = Assert.Single(f.Errors);
+        Assert.EndsWith("[ConfigFileLoader] HTTP/1.1 404 Not Found", error);
+    }
+
+    // A manifest in the persistent folder that cannot be read (an interrupted or foreign write, a
+    // malformed manifest kept by an older build) is replaced.
+    [Fact]
+    public void APersistentManifestThatCannotBeReadIsReplacedByTheServers()
     {
         using var f = new ConfigFixture();
         string manifest = f.Publish(Item);
-        string corrupted = which == "manifest" ? manifest : Item.FileName;
-        f.WritePersistent(corrupted, Utf8("{\"Item.bytes\":"));
+        f.WritePersistent(manifest, Utf8("{\"Item.bytes\":"));
         f.Params(manifest, "Item");
 
         f.LoadManifest();
         string[] events = f.LoadAll();
 
         Assert.Equal([$"all:Item:{Hex(Item.Bytes)}", "all:done:true"], events);
-        Assert.Equal(1, f.RequestsOf(corrupted));
-        byte[] served = which == "manifest" ? ManifestBytes([Item]) : Item.Bytes;
-        Assert.Equal(served, File.ReadAllBytes(Path.Combine(f.PersistentFolder, corrupted)));
+        Assert.Equal(1, f.RequestsOf(manifest));
+        Assert.Equal(ManifestBytes([Item]), File.ReadAllBytes(Path.Combine(f.PersistentFolder, manifest)));
+    }
+
+    // A file name stands for one version: a copy on the device is that version by its name, even
+    // when its bytes would not give the sign the name carries.
+    [Theory]
+    [InlineData("persistent")]
+    [InlineData("package")]
+    public void ALocalCopyIsUsedByItsNameWithoutComparingItsContents(string where)
+    {
+        byte[] local = Utf8("written under this name by another build");
+        using var f = new ConfigFixture(p =>
+        {
+            if (where == "package")
+            {
+                p.WritePackage(Item.FileName, local);
+                p.WritePackage("ConfigManifest.txt", ManifestBytes([Item]));
+            }
+        });
+        if (where == "persistent")
+        {
+            f.WritePersistent(Item.FileName, local);
+        }
+        string manifest = f.Publish(Item);
+        f.Params(manifest, "Item");
+
+        Assert.Equal("manifest:true:", f.LoadManifest());
+        Assert.Equal([$"all:Item:{Hex(local)}", "all:done:true"], f.LoadAll());
+
+        Assert.Equal(0, f.RequestsOf(Item.FileName));
+        Assert.Empty(f.Errors);
+    }
+
+    // Names that carry no sign are the server's own business: what it sends under them is used and
+    // kept, and found on the device the next time.
+    [Theory]
+    [InlineData("Item.bytes")]
+    [InlineData("Item-v2.bytes")]
+    [InlineData("Item-0123456789abcdeg.bytes")]
+    [InlineData("items")]
+    public void AnUnsignedFileNameIsFetchedWithoutACheckAndKept(string fileName)
+    {
+        using var f = new ConfigFixture();
+        byte[] manifest = ManifestBytes([], ("Item.bytes", fileName));
+        const string manifestName = "current-manifest.json";
+        f.Serve(manifestName, manifest);
+        f.Serve(fileName, Item.Bytes);
+        f.Params(manifestName, "Item");
+
+        Assert.Equal("manifest:true:Item", f.LoadManifest());
+        Assert.Equal([$"all:Item:{Hex(Item.Bytes)}", "all:done:true"], f.LoadAll());
+        Assert.Equal("manifest:true:", f.LoadManifest());
+        Assert.Equal([$"all:Item:{Hex(Item.Bytes)}", "all:done:true"], f.LoadAll());
+
+        Assert.Equal([manifestName, fileName], f.Requests);
+        Assert.Equal(Sorted(manifestName, fileName), f.PersistentFiles());
+        Assert.Empty(f.Errors);
     }
 
     [Theory]
@@ -234,9 +298,8 @@ public class ConfigFileLoaderTests
     [InlineData("../Evil-0123456789abcdef.bytes")]
     [InlineData("sub/Evil-0123456789abcdef.bytes")]
     [InlineData("/tmp/Evil-0123456789abcdef.bytes")]
-    [InlineData("Evil.bytes")]
-    [InlineData("Evil-0123456789abcdeg.bytes")]
-    public void AManifestEntryWhoseFileNameIsNotAPlainSignedNameIsSkippedWithAnError(string fileName)
+    [InlineData("")]
+    public void AManifestEntryWhoseFileNameIsNotAPlainFileNameIsSkippedWithAnError(string fileName)
     {
         using var f = new ConfigFixture();
         byte[] manifest = ManifestBytes([Item], ("Evil.bytes", fileName));
@@ -256,7 +319,7 @@ public class ConfigFileLoaderTests
 
     [Theory]
     [InlineData("../Shop-0123456789abcdef.bytes", false)]
-    [InlineData("Shop.bytes", false)]
+    [InlineData("Shop.bytes", true)]
     [InlineData("wrong hash", true)]
     public void AnUpdateThatFailsReportsTheTableWithoutBytes(string fileName, bool asked)
     {

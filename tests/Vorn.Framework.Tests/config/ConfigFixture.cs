@@ -33,7 +33,8 @@ internal sealed class ConfigFixture : IDisposable
         function LoadManifest()
           loader:LoadManifest(function(ok, missing)
             local names = {}
-            for i = 0, missing.Count - 1 do names[#names + 1] = missing:Get(i) end
+            for _, name in ipairs(missing) do names[#names + 1] = name end
+            if #missing ~= #names then error('missing is no sequence') end
             add('manifest:' .. tostring(ok) .. ':' .. table.concat(names, ','))
           end)
         end

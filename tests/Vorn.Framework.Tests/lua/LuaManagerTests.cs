@@ -207,6 +207,29 @@ public class LuaManagerTests
     }
 
     [Fact]
+    public void APauseHandlerThatFailsIsLoggedAsTheScriptsErrorAndTheNextPauseStillReachesIt()
+    {
+        using EngineHarness h = Harness(Kindel + """
+
+            function OnApplicationPause(paused)
+                if paused then error("pause failed on purpose") end
+                print("[Lua] resumed")
+            end
+            """);
+        Launch(h);
+        int from = h.Log.Count;
+
+        h.Engine.SetPaused(true);
+        h.Engine.SetPaused(false);
+
+        IReadOnlyList<string> log = [.. h.Log.Skip(from)];
+        string error = Assert.Single(log, e => e.StartsWith("Error:"));
+        Assert.Contains("[Vorn][LuaFunctionHelper]", error);
+        Assert.Contains("pause failed on purpose", error);
+        Assert.Contains("Plain: [Lua] resumed", log);
+    }
+
+    [Fact]
     public void TheEditorReadsModulesFromTheGameFoldersLuaFolderWithoutBundles()
     {
         string game = Path.Combine(Path.GetTempPath(), "vorn-tests", Guid.NewGuid().ToString("N"), "game");

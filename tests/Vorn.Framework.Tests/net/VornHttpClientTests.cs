@@ -117,6 +117,10 @@ public sealed class VornHttpClientTests : IDisposable
             case "report":
                 answer = "logged"u8.ToArray();
                 break;
+            case string empty when empty.StartsWith("empty/", StringComparison.Ordinal):
+                context.Response.StatusCode = int.Parse(empty["empty/".Length..]);
+                answer = [];
+                break;
             default:
                 context.Response.StatusCode = int.Parse(path.TrimStart('/').Split('/')[^1]);
                 answer = Encoding.UTF8.GetBytes("status page");
@@ -147,6 +151,22 @@ public sealed class VornHttpClientTests : IDisposable
         Assert.Contains(Messages, m => m.EndsWith("On Send http Req with Url : " + _server.BaseUrl + "/ok", StringComparison.Ordinal));
         Assert.Contains(Messages, m => m.EndsWith("Get [7]Rsp success, Status Code: 200-OK Data: System.Byte[]", StringComparison.Ordinal));
         Assert.Equal(0, _client.InFlightCount);
+    }
+
+    [Theory]
+    [InlineData(304, "Not Modified")]
+    [InlineData(204, "No Content")]
+    [InlineData(200, "OK")]
+    public void ASuccessWithoutABodyCallsBackWithAnEmptyBody(int status, string message)
+    {
+        _client.Send(Base, "/empty/" + status, null, [1], 5, encrypt: true);
+
+        StepUntilEvents(1);
+
+        Assert.Equal([("succeeded", 5, H.Engine.MainThreadId)], Events);
+        Assert.Empty(Assert.Single(_successBodies));
+        Assert.Contains(Messages, m => m.EndsWith($"Get [5]Rsp success, Status Code: {status}-{message} Data: System.Byte[]", StringComparison.Ordinal));
+        Assert.DoesNotContain(Messages, m => m.Contains("cannot be decoded", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -65,6 +65,7 @@ public class AssetBundleFileInfoTests
     [InlineData("ui/login|0a1b2c3d0f1e2d3c4b5a697800112233|5", "not a plain file name")]
     [InlineData("ui\\login|0a1b2c3d0f1e2d3c4b5a697800112233|5", "not a plain file name")]
     [InlineData("|0a1b2c3d0f1e2d3c4b5a697800112233|5", "not a plain file name")]
+    [InlineData("ui-login|0a1b2c3d0f1e2d3c4b5a697800112233|5", "holds \"-\"")]
     public void MalformedLinesAreFormatErrors(string line, string reason)
     {
         FormatException e = Assert.ThrowsAny<FormatException>(() => new AssetBundleFileInfo(line));

@@ -70,14 +70,17 @@ public class AssetBundleFileManifestTests
         Assert.Contains("\"big\"", e.Message);
     }
 
-    // A name that is not a plain file name would be joined to folders and URLs; the line is
-    // logged and left out, and the lines after it are still read.
+    // A name that is not a plain file name would be joined to folders and URLs, and one holding
+    // "-" would not come back from its signed name; the line is logged and left out, and the
+    // lines after it are still read.
     [Theory]
     [InlineData("../lua_evil")]
     [InlineData("lua/evil")]
     [InlineData("lua\\evil")]
     [InlineData("..")]
     [InlineData("/etc/passwd")]
+    [InlineData("ui-login")]
+    [InlineData("variants_ui-login.english")]
     public void ALineWhoseNameIsNotAPlainFileNameIsLoggedAndSkipped(string name)
     {
         using var h = new EngineHarness();
