@@ -278,20 +278,20 @@ local function overloadSource(signatures, static)
   }
   for k = 1, #signatures do
     local kinds, result = signatures[k]:match("^([nbso]*)>([nbo]?)$")
-    local fits, stores, texts = { "n == " .. (#kinds + first - 1) }, {}, {}
+    local fits, stores, nilTexts = { "n == " .. (#kinds + first - 1) }, {}, {}
     for i = 1, #kinds do
       local a, kind = "a" .. i, kinds:sub(i, i)
       if kind == "s" then
         fits[#fits + 1] = "(type(" .. a .. ") == 'string' or " .. a .. " == nil)"
-        texts[#texts + 1] = a .. " == nil"
+        nilTexts[#nilTexts + 1] = a .. " == nil"
       else
         fits[#fits + 1] = fitSource(kind, a)
       end
       stores[#stores + 1] = storeSource(kind, i, a)
     end
     lines[#lines + 1] = "  if " .. table.concat(fits, " and ") .. " then"
-    if #texts > 0 then
-      lines[#lines + 1] = "    if " .. table.concat(texts, " or ") .. " then return slow(...) end"
+    if #nilTexts > 0 then
+      lines[#lines + 1] = "    if " .. table.concat(nilTexts, " or ") .. " then return slow(...) end"
     end
     lines[#lines + 1] = "    " .. table.concat(stores, " ")
     lines[#lines + 1] = "    local status = call(binderId, id[" .. k .. "], slot, args, texts, out)"

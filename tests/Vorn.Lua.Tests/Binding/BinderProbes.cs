@@ -140,6 +140,12 @@ internal static class BinderProbes
                 LuaBind.Function((Counter c) => c),
                 LuaBind.Function((Counter c, Mood mood) => Feel(c, mood)))),
             ["PokeShared"] = LuaBind.Function((Counter c) => c.Poke()),
+            ["KindOf"] = LuaBind.Overloads(
+                LuaBind.Function((LoudCounter c) => 1),
+                LuaBind.Function((Counter c) => 2)),
+            ["KindOfSlowly"] = LuaBind.CallsScripts(LuaBind.Overloads(
+                LuaBind.Function((LoudCounter c) => 1),
+                LuaBind.Function((Counter c) => 2))),
         },
         StaticProperties =
         {

@@ -440,6 +440,10 @@ public sealed class LuaBinderTests : IDisposable
     [InlineData("return Test.Counter.{0}(nil) == nil", true, "Pair")]
     [InlineData("return Test.Counter.{0}(c, Test.Mood.Busy).mood", 2.0, "Pair")]
     [InlineData("Test.Counter.{0} = Test.Mood.Busy local m = Test.Counter.{0} Test.Counter.{0} = 0 return m", 2.0, "Usual")]
+    [InlineData("return Test.Counter.{0}(Test.LoudCounter.New())", 1.0, "KindOf")]
+    [InlineData("return Test.Counter.{0}(c)", 2.0, "KindOf")]
+    [InlineData("return Test.Counter.{0}(nil)", 1.0, "KindOf")]
+    [InlineData("local l, t = Test.LoudCounter.New(), 0 for i = 1, 300 do t = t + Test.Counter.{0}(i % 2 == 0 and l or c) end return t", 450.0, "KindOf")]
     public void EnumerationsObjectsTextsAndClassFunctionsArriveAlikeOnTheDirectAndTheClassicPath(string code, object expected, string member) =>
         AssertAlike(code, expected, member);
 
