@@ -29,11 +29,14 @@ internal static unsafe class LuaDirect
     /// <summary>The member failed; <see cref="TakeError"/> has the message.</summary>
     internal const int Failed = 2;
 
-    /// <summary>The slot an object result reports when the result is null.</summary>
+    /// <summary>The slot of nil, as an object argument or an object result.</summary>
     internal const double NilObject = -1;
 
     /// <summary>The slot an object result reports when the object has no userdata yet: the Lua side asks for it.</summary>
     internal const double NewObject = -2;
+
+    /// <summary>The most arguments a direct call carries, the object not counted: the size of Binder.lua's argument blocks.</summary>
+    internal const int MostArguments = 4;
 
     private static readonly object s_gate = new();
     private static volatile LuaBinder?[] s_binders = new LuaBinder?[8];
@@ -43,9 +46,6 @@ internal static unsafe class LuaDirect
 
     [ThreadStatic]
     private static string? t_error;
-
-    /// <summary>The most arguments a direct call carries, the object not counted.</summary>
-    internal const int MostArguments = 4;
 
     internal static IntPtr EntryPoint => (IntPtr)(delegate* unmanaged[Cdecl]<int, int, int, double*, byte**, double*, int>)&Call;
 
