@@ -7,7 +7,7 @@ namespace VornBenchmarks;
 /// <summary>A headless engine on a fresh temporary folder, for a benchmark's set-up and clean-up.</summary>
 internal sealed class BenchEngine : IDisposable
 {
-    public BenchEngine(bool editor = false, DeviceProfile? device = null)
+    public BenchEngine(bool editor = false, DeviceProfile? device = null, IInputSource? input = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "vorn-bench", Guid.NewGuid().ToString("N"));
         Engine = Engine.Start(new EngineOptions
@@ -17,6 +17,7 @@ internal sealed class BenchEngine : IDisposable
             GameFolder = Root,
             IsEditor = editor,
             Device = device ?? DeviceProfile.Default,
+            Input = input,
         });
     }
 

@@ -8,6 +8,7 @@ internal static class Program
     /// Runs the benchmarks named by the command line, e.g. <c>--filter '*Logger*'</c>, or with
     /// <c>--lua-allocations</c> alone the console count of bytes per Lua boundary crossing, with
     /// <c>--stream-rate</c> alone the stream client's delivery rate and latency under server pushes,
+    /// with <c>--input-figures</c> alone the virtual list's and gesture engine's frame costs and allocations,
     /// or with <c>--startup</c> alone the player's launch phases from process start to <c>Main</c>.
     /// </summary>
     private static int Main(string[] args)
@@ -19,6 +20,11 @@ internal static class Program
         if (args is [LuaBoundaryAllocations.Switch])
         {
             LuaBoundaryAllocations.Run();
+            return 0;
+        }
+        if (args is [InputFigures.Switch])
+        {
+            InputFigures.Run();
             return 0;
         }
         if (args is [StreamRate.Switch])

@@ -85,6 +85,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>Where this run's touches become UI events, each frame right after the input is read.</summary>
     public UI.Events.EventSystem EventSystem { get; } = new();
 
+    /// <summary>Where this run's touches become taps, swipes, holds and pinches, each frame right after the event system.</summary>
+    public Gestures.TouchGestures Gestures { get; } = new();
+
     /// <summary>Routines currently running, for diagnostics and tests.</summary>
     public int RoutineCount => Routines.Count;
 
@@ -108,6 +111,8 @@ public sealed partial class Engine : IDisposable
             AppInfo.Configure(options);
             DeviceScreen.Configure(options.Device);
             Directory.CreateDirectory(AppInfo.PersistentDataPath);
+            // Nothing writes there yet: any temporary file of an atomic write now is an interrupted run's.
+            AtomicFile.RemoveLeftovers(AppInfo.PersistentDataPath);
             PreferenceStore.Open(Path.Combine(AppInfo.PersistentDataPath, options.PreferenceFileName));
             System.Threading.SynchronizationContext.SetSynchronizationContext(engine.SynchronizationContext);
             RunStartupHooks();
@@ -168,6 +173,7 @@ public sealed partial class Engine : IDisposable
             Lifecycle.RunFirstFrames();
             Input.Update(this, InputSource);
             EventSystem.Process();
+            Gestures.Process();
             RunHooks(FrameStage.Input);
             RunPhysicsSteps();
             Lifecycle.ForEachRunning(static c => c.OnFrame());

@@ -18,6 +18,8 @@ internal static class LuaMessages
 
     internal const string PlacementNeedsFixedNoReplace = "the kernel does not support MAP_FIXED_NOREPLACE";
 
+    internal static string MethodMissing(string name) => $"attempt to call method '{name}' (a nil value)";
+
     internal const string StateClosed = "The Lua state is closed.";
 
     internal const string StateCreationFailed = "LuaJIT could not create a Lua state (out of memory).";

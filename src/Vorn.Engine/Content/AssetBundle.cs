@@ -107,7 +107,10 @@ public sealed class AssetBundle : EngineObject
         return bundle;
     }
 
-    /// <summary>Loads an asset now; null when the bundle has no asset of that name that loads as <paramref name="type"/>.</summary>
+    /// <summary>
+    /// Loads an asset now; null when the bundle has no asset of that name that loads as
+    /// <paramref name="type"/>. An asset whose bytes or metadata are malformed is a <see cref="BundleFormatException"/>.
+    /// </summary>
     public EngineObject? LoadAsset(string name, Type type)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
@@ -117,7 +120,15 @@ public sealed class AssetBundle : EngineObject
         }
         if (!_loadedAssets.TryGetValue(name, out EngineObject? primary))
         {
-            primary = AssetDecoding.Finish(AssetDecoding.Decode(this, entry, ReadEntry(entry)));
+            try
+            {
+                primary = AssetDecoding.Finish(AssetDecoding.Decode(this, entry, ReadEntry(entry)));
+            }
+            catch (AssetFormatException e)
+            {
+                // From a bundle every malformed asset is the bundle's fault; the text stays the decoder's.
+                throw new BundleFormatException(e.Message, e);
+            }
             _loadedAssets[name] = primary;
         }
         return AssetDecoding.As(primary, entry, type);

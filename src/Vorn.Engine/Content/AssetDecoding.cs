@@ -19,6 +19,24 @@ internal static class AssetDecoding
     /// <param name="name">What messages call the asset: its bundle and name, or the name alone outside a bundle.</param>
     public static object Decode(string name, BundleAssetEntry entry, byte[] bytes)
     {
+        try
+        {
+            return DecodeType(name, entry, bytes);
+        }
+        catch (Exception e) when (IsMetadataFault(e))
+        {
+            throw new BundleFormatException(AssetMessages.AssetMalformed(name, e.Message), e);
+        }
+    }
+
+    /// <summary>
+    /// What reading JSON of the wrong shape throws: a node of another kind than asked for, a value
+    /// that does not convert, a key given twice.
+    /// </summary>
+    internal static bool IsMetadataFault(Exception e) => e is InvalidOperationException or ArgumentException or FormatException or JsonException;
+
+    private static object DecodeType(string name, BundleAssetEntry entry, byte[] bytes)
+    {
         return entry.Type switch
         {
             BundleFormat.Types.Text => TextAsset.FromBytes(entry.Name, bytes),

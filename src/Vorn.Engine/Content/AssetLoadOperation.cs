@@ -62,8 +62,9 @@ public sealed class AssetLoadOperation : PendingOperation
                 {
                     Finish(_bundle.AddLoadedAsset(_name, AssetDecoding.Finish(decoded!)), entry);
                 }
-                catch (Exception e) when (e is BundleFormatException or InvalidOperationException)
+                catch (Exception e)
                 {
+                    // Whatever building the asset threw, the load completes: a routine waits on it.
                     Error = $"{_bundle.Name}/{_name}: {e.Message}";
                     Complete();
                 }

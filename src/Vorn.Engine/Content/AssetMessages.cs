@@ -137,6 +137,19 @@ internal static class AssetMessages
 
     public static string BundleNameInvalid(string source, string bundleName) => $"{source}: \"{bundleName}\" is not a valid bundle name";
 
+    public static string BundleEntrySizeImpossible(string source, string entry, long length, long storedLength, long fileLength) =>
+        $"{source}: the entry \"{entry}\" claims {length} bytes stored in {storedLength}, which a file of {fileLength} bytes cannot hold";
+
+    public static string EntrySizeNotAsClaimed(long length) => $"the entry does not hold the {length} bytes it claims";
+
+    public static string BundleHashMismatch(string source, Hash128 actual, Hash128 expected) =>
+        $"{source}: the bundle's hash is {actual}, not the expected {expected}";
+
+    public static string CachedBundleDropped(string path, string reason) =>
+        $"bundle cache: the cached copy {path} is damaged and is fetched again from its source: {reason}";
+
+    public static string CachedBundleNotRemoved(string path, string reason) => $"bundle cache: the damaged copy {path} cannot be removed: {reason}";
+
     public static string BundleEntryMissing(string bundleName, string assetName) =>
         $"bundle \"{bundleName}\": the entry of asset \"{assetName}\" is missing";
 
@@ -149,6 +162,8 @@ internal static class AssetMessages
     // Decoding an entry into its asset; {name} is what the asset is called, with its bundle when it has one.
 
     public static string AssetTypeUnknown(string name, string type) => $"{name}: unknown asset type \"{type}\"";
+
+    public static string AssetMalformed(string name, string detail) => $"{name}: the asset or its metadata is malformed: {detail}";
 
     public static string DecodedNotAnAsset(string typeName) => $"decoding gave {typeName}, not an asset";
 
@@ -175,6 +190,10 @@ internal static class AssetMessages
     // Object templates: where a text names a place, it is the path of an object in the template.
 
     public static string TemplateNotJson(string template, string detail) => $"template \"{template}\" is not JSON: {detail}";
+
+    public static string TemplateMalformed(string template, string detail) => InTemplate(template, $"malformed: {detail}");
+
+    public static string TemplateNotBuilt(string template, string detail) => InTemplate(template, $"cannot be built: {detail}");
 
     public static string TemplateNotAnObject(string template, string where) => InTemplate(template, $"{where} is not an object");
 

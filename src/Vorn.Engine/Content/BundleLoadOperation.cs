@@ -1,3 +1,4 @@
+using VornEngine.Logging;
 using VornEngine.Routines;
 using VornEngine.Values;
 using VornEngine.Web;
@@ -44,12 +45,17 @@ public sealed class BundleLoadOperation : PendingOperation, IDisposable
         if (cached is not null)
         {
             FromCache = true;
-            Open(() => File.ReadAllBytes(cached), verify: false, store: false);
+            Open(() => File.ReadAllBytes(cached), cached, verify: true, store: false);
             return this;
         }
+        Transfer();
+        return this;
+    }
+
+    private void Transfer()
+    {
         _request = WebRequest.Get(Url).Send();
         _request.Completed += _ => OnTransferred();
-        return this;
     }
 
     private void OnTransferred()
@@ -68,13 +74,19 @@ public sealed class BundleLoadOperation : PendingOperation, IDisposable
         }
         byte[] bytes = request.Bytes ?? [];
         request.Dispose();
-        Open(() => bytes, verify: UsesCache, store: UsesCache);
+        Open(() => bytes, Url, verify: UsesCache, store: UsesCache);
     }
 
-    /// <summary>Checks (and, for the cache, verifies and keeps) the bytes off the main thread, then registers on it.</summary>
-    private void Open(Func<byte[]> read, bool verify, bool store)
+    /// <summary>
+    /// Checks (and, for the cache, verifies and keeps) the bytes off the main thread, then registers
+    /// on it. A cached copy is verified like a transfer: a disk can change a file after it was
+    /// kept, and a copy that is not its version is dropped and fetched again from its source.
+    /// </summary>
+    /// <param name="source">What the bytes are: the cached file, or the URL they were fetched from.</param>
+    private void Open(Func<byte[]> read, string source, bool verify, bool store)
     {
         Engine engine = _engine!;
+        bool fromCache = FromCache;
         Task.Run(() =>
         {
             PreparedBundle? prepared = null;
@@ -87,44 +99,73 @@ public sealed class BundleLoadOperation : PendingOperation, IDisposable
                     Hash128 actual = Hash128.ComputeMD5(bytes);
                     if (actual != _version)
                     {
-                        throw new BundleFormatException($"{Url}: the bundle's hash is {actual}, not the expected {_version}");
+                        throw new BundleFormatException(AssetMessages.BundleHashMismatch(source, actual, _version));
                     }
                 }
-                prepared = AssetBundle.Prepare(bytes, Url);
+                prepared = AssetBundle.Prepare(bytes, source);
                 if (store)
                 {
                     BundleCache.Store(_cacheName!, _version, bytes);
                 }
             }
-            catch (Exception e) when (e is BundleFormatException or IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
+                // Whatever the read threw, the load completes: a routine is waiting on it.
                 prepared?.Dispose();
                 prepared = null;
                 error = e.Message;
+                if (fromCache)
+                {
+                    DropCachedCopy(source, error);
+                }
             }
-            engine.Post(() =>
-            {
-                if (_disposed || !ReferenceEquals(Engine.CurrentOrNull, engine))
-                {
-                    prepared?.Dispose();
-                    return;
-                }
-                if (prepared is null)
-                {
-                    Fail(error!);
-                    return;
-                }
-                try
-                {
-                    Bundle = AssetBundle.Register(prepared);
-                    Complete();
-                }
-                catch (InvalidOperationException e)
-                {
-                    Fail(e.Message);
-                }
-            });
+            engine.Post(() => Finish(engine, prepared, error, fromCache));
         });
+    }
+
+    private void Finish(Engine engine, PreparedBundle? prepared, string? error, bool fromCache)
+    {
+        if (_disposed || !ReferenceEquals(Engine.CurrentOrNull, engine))
+        {
+            prepared?.Dispose();
+            return;
+        }
+        if (prepared is null)
+        {
+            if (fromCache)
+            {
+                FromCache = false;
+                Transfer();
+                return;
+            }
+            Fail(error!);
+            return;
+        }
+        try
+        {
+            Bundle = AssetBundle.Register(prepared);
+            Complete();
+        }
+        catch (Exception e)
+        {
+            prepared.Dispose();
+            Fail(e.Message);
+        }
+    }
+
+    /// <summary>Removes a cached copy that failed its checks, so that this load and every later one take the source again.</summary>
+    private static void DropCachedCopy(string path, string reason)
+    {
+        EngineLog.Warning(AssetMessages.CachedBundleDropped(path, reason));
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The fresh copy replaces it atomically when it is kept; until then the check refuses it again.
+            EngineLog.Warning(AssetMessages.CachedBundleNotRemoved(path, e.Message));
+        }
     }
 
     private void Fail(string error)

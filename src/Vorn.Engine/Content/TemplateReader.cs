@@ -35,7 +35,14 @@ public static class TemplateReader
         {
             throw new BundleFormatException(AssetMessages.TemplateNotJson(assetName, e.Message), e);
         }
-        return ParseObject(root, assetName, assetName);
+        try
+        {
+            return ParseObject(root, assetName, assetName);
+        }
+        catch (Exception e) when (AssetDecoding.IsMetadataFault(e))
+        {
+            throw new BundleFormatException(AssetMessages.TemplateMalformed(assetName, e.Message), e);
+        }
     }
 
     /// <summary>Parses and builds a template from JSON text at once (main thread).</summary>
@@ -88,14 +95,28 @@ public static class TemplateReader
     internal static GameObject Build(TemplateNode node, Func<string, string, Type, EngineObject?>? resolveAsset = null)
     {
         var pending = new List<(Component Component, TemplateComponent Source, string Where)>();
-        GameObject root = BuildObject(node, null, pending);
-        var context = new BuildContext(root, resolveAsset ?? FromLoadedBundle);
-        foreach ((Component component, TemplateComponent source, string where) in pending)
+        GameObject? root = null;
+        try
         {
-            SetFields(component, source, context, where);
+            GameObject built = BuildObject(node, null, pending, ref root);
+            var context = new BuildContext(built, resolveAsset ?? FromLoadedBundle);
+            foreach ((Component component, TemplateComponent source, string where) in pending)
+            {
+                SetFields(component, source, context, where);
+            }
+            PlaceRects(built.Transform);
+            return built;
         }
-        PlaceRects(root.Transform);
-        return root;
+        catch (Exception e)
+        {
+            // A template that fails half built must not leave its objects behind.
+            EngineObject.DestroyNow(root);
+            if (AssetDecoding.IsMetadataFault(e))
+            {
+                throw new BundleFormatException(AssetMessages.TemplateNotBuilt(node.Name, e.Message), e);
+            }
+            throw;
+        }
     }
 
     /// <summary>Rect transforms got their stored values directly; their rectangles and places follow from them now.</summary>
@@ -112,9 +133,11 @@ public static class TemplateReader
         }
     }
 
-    private static GameObject BuildObject(TemplateNode node, Transform? parent, List<(Component, TemplateComponent, string)> pending)
+    /// <param name="root">Set to the first object made, so that a failure further down can destroy what was built.</param>
+    private static GameObject BuildObject(TemplateNode node, Transform? parent, List<(Component, TemplateComponent, string)> pending, ref GameObject? root)
     {
         GameObject gameObject = GameObject.CreateTemplate(node.Name);
+        root ??= gameObject;
         if (parent is not null)
         {
             parent.AdoptChild(gameObject.Transform);
@@ -132,7 +155,7 @@ public static class TemplateReader
         }
         foreach (TemplateNode child in node.Children)
         {
-            BuildObject(child, gameObject.Transform, pending);
+            BuildObject(child, gameObject.Transform, pending, ref root);
         }
         return gameObject;
     }

@@ -1,3 +1,6 @@
+using System.Globalization;
+using VornEngine.Logging;
+
 namespace VornEngine.IO;
 
 /// <summary>
@@ -73,18 +76,79 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Removes the temporary files that interrupted writes left anywhere under
+    /// <paramref name="folder"/>, and nothing else: only names of this class's own form (the
+    /// target's name, a dot, 32 hexadecimal digits, <see cref="TempSuffix"/>), and only in real
+    /// subfolders, never through a link. Meant for start-up, before anything there is written;
+    /// gives the number removed.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            IgnoreInaccessible = true,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+        };
+        int removed = 0;
+        foreach (string path in Directory.EnumerateFiles(folder, "*" + TempSuffix, options))
+        {
+            if (IsTemporaryName(Path.GetFileName(path)) && TryDelete(path))
+            {
+                removed++;
+            }
+        }
+        if (removed > 0)
+        {
+            EngineLog.Log(string.Create(CultureInfo.InvariantCulture,
+                $"removed {removed} temporary files of interrupted writes under {folder}"));
+        }
+        return removed;
+    }
+
+    /// <summary>True for a name this class gives its temporary files.</summary>
+    public static bool IsTemporaryName(string fileName)
+    {
+        const int HexDigits = 32;
+        if (!fileName.EndsWith(TempSuffix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        ReadOnlySpan<char> stem = fileName.AsSpan(0, fileName.Length - TempSuffix.Length);
+        if (stem.Length < HexDigits + 2 || stem[^(HexDigits + 1)] != '.')
+        {
+            return false;
+        }
+        foreach (char c in stem[^HexDigits..])
+        {
+            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
-            // The write already failed; a stray temporary file is harmless and the original error matters more.
+            // A temporary file that cannot go is harmless: nothing reads it, a failed write's own
+            // error matters more, and the next start-up tries again.
         }
         catch (UnauthorizedAccessException)
         {
         }
+        return false;
     }
 }

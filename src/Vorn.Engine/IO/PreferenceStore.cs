@@ -163,7 +163,7 @@ public static class PreferenceStore
             {
                 s_entries = Deserialize(File.ReadAllBytes(s_path));
             }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
             {
                 string aside = $"{s_path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
                 File.Move(s_path, aside);

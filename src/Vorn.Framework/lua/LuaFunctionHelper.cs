@@ -77,6 +77,27 @@ public static class LuaFunctionHelper
         }
     }
 
+    /// <summary>
+    /// Calls a typed delegate a script made from its function, which the framework holds instead of
+    /// a handle, behind the same boundary: an absent one is skipped, an error is logged and kept.
+    /// </summary>
+    public static void Call<T1, T2>(Action<T1, T2>? callback, T1 a1, T2 a2)
+    {
+        CaughtException = null;
+        if (callback is null)
+        {
+            return;
+        }
+        try
+        {
+            callback(a1, a2);
+        }
+        catch (Exception e)
+        {
+            Caught(e);
+        }
+    }
+
     /// <summary>The function's first result as <typeparamref name="TResult"/>; the default value when skipped or failed.</summary>
     public static TResult? Invoke<T1, TResult>(LuaFunction? function, T1 a1)
     {

@@ -41,6 +41,15 @@ public static class LuaRegistrations
         VornHttpClientLua.Class,
         DeviceInfoLua.Class,
         NativeUtilityLua.Class,
+        AnimationEventStubLua.Class,
+        EventTriggerListenerLua.Class,
+        EventTriggerManagerLua.Class,
+        GestureListenerLua.Class,
+        TouchBridgeLua.Class,
+        VirtualListLua.Class,
+        VirtualListItemLua.Class,
+        InnerScrollRectLua.Class,
+        ScrollSnapHelperLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

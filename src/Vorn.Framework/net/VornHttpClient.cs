@@ -129,7 +129,10 @@ public sealed class VornHttpClient : FrameworkComponent<VornHttpClient>
                     LuaFunctionHelper.Call(_onRequestFailed, index);
                     return;
                 }
-                _onRequestSuccessDelegate?.Invoke(index, body);
+                if (_onRequestSuccessDelegate is { } onSuccess)
+                {
+                    LuaFunctionHelper.Call<int, byte[]>(onSuccess.Invoke, index, body);
+                }
                 break;
             case VornHttpClientRequestState.Finished when response is not null:
                 s_logger.Info(VornHttpClientMessages.RequestServerError, response.StatusCode, VornHttpClientMessages.StatusSeparator,

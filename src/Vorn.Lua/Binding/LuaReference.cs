@@ -42,7 +42,42 @@ public abstract class LuaReference : IDisposable
         }
         _released = true;
         GC.SuppressFinalize(this);
+        OnDispose();
         Binder.Release(_reference);
+    }
+
+    /// <summary>Releases what the handle holds of its own (a table's method handles) before the handle itself.</summary>
+    private protected virtual void OnDispose()
+    {
+    }
+
+    /// <summary>
+    /// Whether both handles refer to one Lua value (the same function or table, not an equal copy):
+    /// a script that hands the same function twice hands two handles.
+    /// </summary>
+    public bool RefersToSameValue(LuaReference? other)
+    {
+        if (other is null || !IsAlive || !other.IsAlive || !ReferenceEquals(other.Binder, Binder))
+        {
+            return false;
+        }
+        if (ReferenceEquals(other, this))
+        {
+            return true;
+        }
+        LuaStack stack = Binder.State.Stack;
+        int top = stack.Top;
+        try
+        {
+            stack.EnsureSpace(2);
+            stack.PushReferenced(_reference);
+            stack.PushReferenced(other._reference);
+            return stack.RawEqual(-1, -2);
+        }
+        finally
+        {
+            stack.SetTop(top);
+        }
     }
 
     /// <summary>Pushes the value onto the state's main stack, or fails for a released handle.</summary>

@@ -3,6 +3,9 @@ namespace VornEngine.Lua;
 /// <summary>A handle to a Lua table. Fields are read and written raw: no metamethod runs from C#.</summary>
 public sealed class LuaTable : LuaReference
 {
+    // Method handles by name, made on first call and released with the table handle.
+    private Dictionary<string, LuaTableMethod>? _methods;
+
     internal LuaTable(LuaBinder binder, int reference) : base(binder, reference)
     {
     }
@@ -66,6 +69,75 @@ public sealed class LuaTable : LuaReference
         using LuaFunction? function = Get<LuaFunction>(name);
         function?.Call(this);
     }
+
+    /// <summary>
+    /// Calls the method <paramref name="name"/> as <c>t:name(a1)</c> through its cached handle (see
+    /// <see cref="Method"/>); a table without that method is skipped, as <see cref="CallMethod(string)"/> skips it.
+    /// </summary>
+    public void CallMethod<T1>(string name, T1 a1)
+    {
+        LuaTableMethod method = Method(name);
+        if (method.Exists)
+        {
+            method.Call(a1);
+        }
+    }
+
+    /// <summary>Calls the method <paramref name="name"/> as <c>t:name(a1, a2)</c> through its cached handle.</summary>
+    public void CallMethod<T1, T2>(string name, T1 a1, T2 a2)
+    {
+        LuaTableMethod method = Method(name);
+        if (method.Exists)
+        {
+            method.Call(a1, a2);
+        }
+    }
+
+    /// <summary>Calls the method <paramref name="name"/> as <c>t:name(a1, a2, a3)</c> through its cached handle.</summary>
+    public void CallMethod<T1, T2, T3>(string name, T1 a1, T2 a2, T3 a3)
+    {
+        LuaTableMethod method = Method(name);
+        if (method.Exists)
+        {
+            method.Call(a1, a2, a3);
+        }
+    }
+
+    /// <summary>
+    /// The handle of the method <paramref name="name"/>, looked up the first time and kept by this table
+    /// handle, so that calls of a method that runs every frame cost no lookup and no allocation.
+    /// </summary>
+    public LuaTableMethod Method(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        _methods ??= new Dictionary<string, LuaTableMethod>(StringComparer.Ordinal);
+        if (!_methods.TryGetValue(name, out LuaTableMethod? method))
+        {
+            method = new LuaTableMethod(this, name, Read(stack =>
+            {
+                stack.RawGetField(-1, name);
+                return stack.TypeOf(-1) == LuaType.Function ? Binder.CreateFunction(stack, -1) : null;
+            }));
+            _methods[name] = method;
+        }
+        return method;
+    }
+
+    /// <summary>Releases the cached method handles, so that the next call looks each method up again.</summary>
+    public void ForgetMethods()
+    {
+        if (_methods is null)
+        {
+            return;
+        }
+        foreach (LuaTableMethod method in _methods.Values)
+        {
+            method.Release();
+        }
+        _methods = null;
+    }
+
+    private protected override void OnDispose() => ForgetMethods();
 
     /// <summary>Every key and value, converted to C# values.</summary>
     public List<KeyValuePair<object?, object?>> ToList() => Read(stack =>

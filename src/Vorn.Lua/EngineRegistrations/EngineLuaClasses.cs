@@ -77,6 +77,7 @@ public static class EngineLuaClasses
         SliderLua.DirectionClass,
         ScrollRectLua.Class,
         ScrollRectLua.MovementTypeClass,
+        ScrollSnapLua.Class,
         EventSystemLua.Class,
         BaseEventDataLua.Class,
         PointerEventDataLua.Class,

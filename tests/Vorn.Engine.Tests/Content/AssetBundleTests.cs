@@ -40,19 +40,52 @@ public class AssetBundleTests
         Assert.NotEqual(ContentFixtures.DataBundle(count: 1), ContentFixtures.DataBundle(count: 2));
     }
 
-    private static byte[] Zip(params (string Entry, string Text)[] entries)
+    private static byte[] Zip(params (string Entry, string Text)[] entries) =>
+        Zip([.. entries.Select(e => (e.Entry, Encoding.UTF8.GetBytes(e.Text)))]);
+
+    private static byte[] Zip(params (string Entry, byte[] Bytes)[] entries)
     {
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
-            foreach ((string entry, string text) in entries)
+            foreach ((string entry, byte[] bytes) in entries)
             {
                 using Stream stream = zip.CreateEntry(entry).Open();
-                stream.Write(Encoding.UTF8.GetBytes(text));
+                stream.Write(bytes);
             }
         }
         return memory.ToArray();
     }
+
+    /// <summary>The bundle with one field of its ZIP records rewritten: every record of the signature, the field at that offset.</summary>
+    private static byte[] Patched(byte[] bundle, uint signature, int offset, uint value, int width = 4)
+    {
+        byte[] bytes = (byte[])bundle.Clone();
+        for (int at = 0; at + 4 <= bytes.Length; at++)
+        {
+            if (System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at)) != signature)
+            {
+                continue;
+            }
+            Span<byte> field = bytes.AsSpan(at + offset, width);
+            if (width == 2)
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(field, (ushort)value);
+            }
+            else
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(field, value);
+            }
+        }
+        return bytes;
+    }
+
+    private const uint CentralHeader = 0x02014b50;
+    private const uint LocalHeader = 0x04034b50;
+    private const uint EndOfDirectory = 0x06054b50;
+
+    private static byte[] ClaimingSize(uint uncompressed) =>
+        Patched(Patched(ContentFixtures.DataBundle(), CentralHeader, 24, uncompressed), LocalHeader, 22, uncompressed);
 
     private const string OneAsset = """{"format":1,"name":"b","assets":[{"name":"A","type":"data","entry":"a"}]}""";
 
@@ -66,6 +99,11 @@ public class AssetBundleTests
         { "missing entry", Zip(("bundle.json", OneAsset)), "which the file does not hold" },
         { "duplicate name", Zip(("bundle.json", """{"format":1,"name":"b","assets":[{"name":"A","type":"data","entry":"a"},{"name":"A","type":"text","entry":"a"}]}"""), ("a", "{}")), "twice" },
         { "unknown type", Zip(("bundle.json", OneAsset.Replace("\"data\"", "\"hologram\"")), ("a", "{}")), "unknown type \"hologram\"" },
+        { "entry count changed", Patched(ContentFixtures.DataBundle(), EndOfDirectory, 10, 3, width: 2), "is not a bundle file" },
+        { "directory offset past the end", Patched(ContentFixtures.DataBundle(), EndOfDirectory, 16, 0x7fff_0000), "is not a bundle file" },
+        { "entry claims 2 GiB", ClaimingSize(0x7fff_fff0), "which a file of" },
+        { "stored size past the end", Patched(ContentFixtures.DataBundle(), CentralHeader, 20, 0x7fff_fff0), "bundle" },
+        { "null asset record", Zip(("bundle.json", """{"format":1,"name":"b","assets":[null]}""")), "has no name" },
         { "name with a path", Zip(("bundle.json", OneAsset.Replace("\"name\":\"b\"", "\"name\":\"../b\"")), ("a", "{}")), "not a valid bundle name" },
     };
 
@@ -77,6 +115,40 @@ public class AssetBundleTests
         var error = Assert.Throws<BundleFormatException>(() => AssetBundle.LoadFromBytes(bytes, fault));
         Assert.Contains(message, error.Message);
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+    }
+
+    private static byte[] OneAssetBundle(string type, byte[] bytes, string meta = "null") =>
+        Zip(("bundle.json", Encoding.UTF8.GetBytes($$"""{"format":1,"name":"b","assets":[{"name":"A","type":"{{type}}","entry":"a","meta":{{meta}}}]}""")),
+            ("a", bytes));
+
+    private static readonly byte[] s_png = Content.TestImages.Png(Content.TestImages.SolidRgba(4, 4, 9, 9, 9), 4, 4, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha);
+
+    public static TheoryData<string, byte[]> MalformedAssets => new()
+    {
+        { "template named by a number", OneAssetBundle("template", Encoding.UTF8.GetBytes("""{"name": 5}""")) },
+        { "template with a key twice", OneAssetBundle("template", Encoding.UTF8.GetBytes("""{"name": "A", "name": "B"}""")) },
+        { "atlas sprite named by a number", OneAssetBundle("atlas", s_png, """{"sprites":[{"name":1,"rect":[0,0,1,1]}]}""") },
+        { "atlas sprite list not a list", OneAssetBundle("atlas", s_png, """{"sprites":{"name":"x"}}""") },
+        { "atlas sprite with a key twice", OneAssetBundle("atlas", s_png, """{"sprites":[{"name":"x","name":"y","rect":[0,0,1,1]}]}""") },
+        { "atlas sprite named twice", OneAssetBundle("atlas", s_png, """{"sprites":[{"name":"x","rect":[0,0,1,1]},{"name":"x","rect":[1,1,1,1]}]}""") },
+        { "atlas rect of texts", OneAssetBundle("atlas", s_png, """{"sprites":[{"name":"x","rect":["a","b","c","d"]}]}""") },
+        { "data class a number", OneAssetBundle("data", Encoding.UTF8.GetBytes("{}"), """{"class":3}""") },
+        { "texture not an image", OneAssetBundle("texture", [1, 2, 3]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedAssets))]
+    public void MalformedAssetsAreBundleFormatErrorsAndTheirAsynchronousLoadsFail(string fault, byte[] bytes)
+    {
+        using var h = new EngineHarness();
+        AssetBundle bundle = AssetBundle.LoadFromBytes(bytes, fault);
+
+        var error = Assert.Throws<BundleFormatException>(() => bundle.LoadAsset("A", typeof(EngineObject)));
+        Assert.Contains("A", error.Message);
+        AssetLoadOperation load = bundle.LoadAssetAsync("A", typeof(EngineObject));
+        h.StepUntil(() => load.IsDone, sleepMs: 2);
+        Assert.Null(load.Asset);
+        Assert.Contains("b/A", load.Error);
     }
 
     [Fact]

@@ -40,6 +40,10 @@ public class TemplateReaderTests
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"VornEngine.Tests.SampleHolder\", \"fields\": { \"Number\": \"five\" } } ] }", "field \"Number\"")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"VornEngine.Tests.SampleHolder\", \"fields\": { \"Partner\": { \"ref\": \"Gone\" } } } ] }", "no object \"Gone\"")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"VornEngine.Tests.SampleHolder\", \"fields\": { \"Data\": { \"asset\": { \"bundle\": \"nowhere\", \"name\": \"X\" } } } } ] }", "not loaded")]
+    [InlineData("{ \"name\": 5 }", "malformed")]
+    [InlineData("{ \"name\": \"A\", \"name\": \"B\" }", "malformed")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ 7 ] }", "malformed")]
+    [InlineData("{ \"name\": \"A\", \"active\": \"yes\" }", "malformed")]
     [InlineData("[1, 2]", "is not an object")]
     [InlineData("{ nope", "is not JSON")]
     public void BrokenTemplatesNameWhatIsWrong(string json, string message)

@@ -79,6 +79,58 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder));
     }
 
+    [Theory]
+    [InlineData("store.bin.0123456789abcdef0123456789abcdef.writing", true)]
+    [InlineData("bundle.ffffffffffffffffffffffffffffffff.writing", true)]
+    [InlineData(".0123456789abcdef0123456789abcdef.writing", false)]
+    [InlineData("store.bin.0123456789ABCDEF0123456789ABCDEF.writing", false)]
+    [InlineData("store.bin.0123456789abcdef0123456789abcde.writing", false)]
+    [InlineData("store.bin-0123456789abcdef0123456789abcdef.writing", false)]
+    [InlineData("notes.writing", false)]
+    [InlineData("store.bin.0123456789abcdef0123456789abcdef.writing.txt", false)]
+    public void OnlyNamesOfThisClasssOwnFormAreTemporaryFiles(string name, bool temporary) =>
+        Assert.Equal(temporary, AtomicFile.IsTemporaryName(name));
+
+    [Fact]
+    public void LeftoversAreRemovedInEverySubfolderButNotThroughALinkAndOtherFilesStay()
+    {
+        string nested = Path.Combine(_folder, "BundleCache", "ui_login", "0123");
+        string outside = Path.Combine(Path.GetTempPath(), "vorn-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(nested);
+        Directory.CreateDirectory(outside);
+        try
+        {
+            string[] ours =
+            [
+                Target + "." + Guid.NewGuid().ToString("N") + AtomicFile.TempSuffix,
+                Path.Combine(nested, "bundle." + Guid.NewGuid().ToString("N") + AtomicFile.TempSuffix),
+            ];
+            string[] others =
+            [
+                Target,
+                Path.Combine(nested, "bundle"),
+                Path.Combine(_folder, "notes.writing"),
+                Path.Combine(_folder, "store.bin.tmp"),
+            ];
+            string beyondLink = Path.Combine(outside, "x." + Guid.NewGuid().ToString("N") + AtomicFile.TempSuffix);
+            foreach (string path in (string[])[.. ours, .. others, beyondLink])
+            {
+                File.WriteAllBytes(path, s_oldBytes);
+            }
+            Directory.CreateSymbolicLink(Path.Combine(_folder, "link"), outside);
+
+            Assert.Equal(2, AtomicFile.RemoveLeftovers(_folder));
+
+            Assert.All(ours, path => Assert.False(File.Exists(path)));
+            Assert.All((string[])[.. others, beyondLink], path => Assert.True(File.Exists(path), path));
+            Assert.Equal(0, AtomicFile.RemoveLeftovers(Path.Combine(_folder, "missing")));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     public static TheoryData<Encoding> Encodings => new() { new UTF8Encoding(true), new UTF8Encoding(false), Encoding.Unicode };
 
     [Theory]

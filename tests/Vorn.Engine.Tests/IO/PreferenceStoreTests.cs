@@ -42,6 +42,7 @@ public class PreferenceStoreTests
     [InlineData("{\"a\": {\"colour\": 3}}")]
     [InlineData("{\"a\": {\"int\": \"three\"}}")]
     [InlineData("{\"a\": {\"string\": null}}")]
+    [InlineData("{\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}")]
     public void CorruptStoreIsKeptAsideAndTheStoreStartsEmpty(string contents)
     {
         string persistent = Path.Combine(Path.GetTempPath(), "vorn-tests", Guid.NewGuid().ToString("N"));
@@ -57,6 +58,37 @@ public class PreferenceStoreTests
             PreferenceStore.SetInt("b", 2);
             h.Step();
             Assert.Equal(contents, File.ReadAllText(aside));
+        }
+        finally
+        {
+            Directory.Delete(persistent, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheEngineStartsByRemovingTheLeftoversOfWritesAKilledRunInterrupted()
+    {
+        string persistent = Path.Combine(Path.GetTempPath(), "vorn-tests", Guid.NewGuid().ToString("N"));
+        string cached = Path.Combine(persistent, "BundleCache", "lua_game-0123", "0123456789abcdef0123456789abcdef", "bundle");
+        Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+        File.WriteAllText(Path.Combine(persistent, "PreferenceStore.json"), "{\"k\": {\"string\": \"kept\"}}");
+        string[] leftovers =
+        [
+            Path.Combine(persistent, "PreferenceStore.json." + Guid.NewGuid().ToString("N") + AtomicFile.TempSuffix),
+            Path.Combine(persistent, "PreferenceStore.json." + Guid.NewGuid().ToString("N") + AtomicFile.TempSuffix),
+            cached + "." + Guid.NewGuid().ToString("N") + AtomicFile.TempSuffix,
+        ];
+        foreach (string leftover in leftovers)
+        {
+            File.WriteAllText(leftover, "{\"half\": ");
+        }
+        try
+        {
+            using var h = new EngineHarness(persistentPath: persistent);
+
+            Assert.All(leftovers, path => Assert.False(File.Exists(path), path));
+            Assert.Equal("kept", PreferenceStore.GetString("k"));
+            Assert.Contains(h.Log, e => e.Contains("removed 3 temporary files of interrupted writes", StringComparison.Ordinal));
         }
         finally
         {

@@ -377,6 +377,32 @@ public sealed class VornHttpClientTests : IDisposable
         Assert.Equal(success, VornHttpClientResponse.IsSuccessStatus(status));
 
     [Fact]
+    public void AScriptErrorInTheSuccessCallbackIsCaughtAtTheScriptBoundaryLikeTheFailureCallbacks()
+    {
+        _lua.DoString($$"""
+            calls = 0
+            local http = VornFramework.VornHttpClient.Instance
+            http:Initialize(VornFramework.VornHttpClient.OnRequestSuccess(function(i) calls = calls + 1 error('success callback ' .. i .. ' broke') end),
+                function(i) calls = calls + 1 error('failure callback ' .. i .. ' broke') end, nil)
+            http:Send('{{Base}}', '/ok', nil, 'one', 31, false)
+            http:Send('{{Base}}', '/status/500', nil, '', 32, false)
+            function callCount() return calls end
+            """);
+
+        H.StepUntil(() => (double)_lua.CallFunction("callCount")[0]! >= 2, Patience, sleepMs: 5);
+        H.Step();
+
+        string success = Assert.Single(Messages, m => m.Contains("success callback 31 broke", StringComparison.Ordinal));
+        string failure = Assert.Single(Messages, m => m.Contains("failure callback 32 broke", StringComparison.Ordinal));
+        // Both are logged by the same boundary: the same kind and logger after the time stamp.
+        Assert.Equal(failure[failure.IndexOf('[')..failure.IndexOf("(string)", StringComparison.Ordinal)],
+            success[success.IndexOf('[')..success.IndexOf("(string)", StringComparison.Ordinal)]);
+        // Nothing else reports it: the error did not go on past the boundary to the engine's last resort.
+        Assert.Single(H.Log, line => line.Contains("callback 31 broke", StringComparison.Ordinal));
+        Assert.Equal(0, _client.InFlightCount);
+    }
+
+    [Fact]
     public void ScriptsSendWithAHeaderListAndGetTheBodyAndTheIndexBack()
     {
         _lua.DoString($$"""

@@ -1,16 +1,16 @@
 -- The first screen: the login view from its template, with the player's name, a button that logs
--- in over the game server, a status line and the latest messages from the server.
+-- in over the game server, a status line and the message board with the server's messages.
 local Log = require("VornBase/Core/Log")
 local Connection = require("Game/Net/Connection")
+local MessageBoard = require("Game/Login/MessageBoard")
+local BackKey = require("Game/Login/BackKey")
 
 local LoginController = {}
 
 local VIEW = "UI/Login/LoginView"
-local MAX_MESSAGES = 40
 
 local E = VornEngine
 local parts = nil
-local lines = {}
 
 local function component(go, class)
     return go:FindComponent(typeof(class))
@@ -22,23 +22,9 @@ local function setStatus(text)
     end
 end
 
-local pending = {}
-
+-- Messages that arrive while the view loads wait in the board until it is there.
 local function addMessage(text)
-    if parts == nil then
-        -- Messages that arrive while the view loads are shown once it is there.
-        pending[#pending + 1] = text
-        return
-    end
-    local line = E.GameObject.Clone(parts.MessageLine, parts.Content.transform)
-    line:SetActive(true)
-    component(line, E.Text).text = text
-    lines[#lines + 1] = line
-    if #lines > MAX_MESSAGES then
-        E.GameObject.Destroy(table.remove(lines, 1))
-    end
-    -- The newest message is the last line: keep the view at the bottom.
-    component(parts.Content.transform.parent.gameObject, E.ScrollRect).verticalNormalizedPosition = 0
+    MessageBoard.Add(text)
 end
 
 local function onConnection(event, value)
@@ -56,6 +42,8 @@ local function build(template)
     view.name = "LoginView"
     parts = {}
     component(view, VornFramework.GameObjectHolder):CopyToLuaTable(parts)
+    MessageBoard.Attach(parts.Content.transform.parent.gameObject, parts.Content)
+    BackKey.Attach(view)
     local art = {}
     component(parts.Logo, VornFramework.AssetHolder):CopyToLuaTable(art)
     if art.Common ~= nil then
@@ -69,10 +57,6 @@ local function build(template)
         Connection.Login(name)
     end)
     setStatus(Connection.status)
-    for _, text in ipairs(pending) do
-        addMessage(text)
-    end
-    pending = {}
     Log.Info("Login: " .. VIEW .. " is shown")
 end
 

@@ -1,0 +1,150 @@
+-- The login screen's message board: tabs over a pager of three pages (news, messages, settings),
+-- switched by the tabs or by a swipe on a page. The messages page is a virtual list in reverse mode:
+-- the newest message at the bottom, at most MAX_MESSAGES kept, rows made only for what is in view.
+-- A tap on a row names it in the log; a quick sideways swipe on a row removes it.
+local Log = require("VornBase/Core/Log")
+
+local MessageBoard = {}
+
+local TEMPLATE = "UI/Login/MessageBoard"
+local MAX_MESSAGES = 10000
+-- Messages the board starts with, so that the list is long from the first frame.
+local ARCHIVED = 9900
+-- Oldest messages dropped at once when the list is full, so that the list is rebuilt rarely.
+local DROP_BATCH = 100
+local SWIPE_MIN = 150
+
+local E = VornEngine
+local messages = {}
+local pending = {}
+local parts = nil
+local list = nil
+local pager = nil
+local pressedRow = nil
+local pressedFrame = -1
+local touches = nil
+
+local function component(go, class)
+    return go:FindComponent(typeof(class))
+end
+
+for i = 1, ARCHIVED do
+    messages[i] = string.format("#%d  archived message", i)
+end
+
+local function removeRow(index)
+    if index < 0 or index >= #messages then
+        return
+    end
+    Log.Info("Messages: removed \"" .. messages[index + 1] .. "\"")
+    table.remove(messages, index + 1)
+    local scroll = list.scrollRect
+    local at = scroll.verticalNormalizedPosition
+    list:Rebuild(#messages)
+    scroll.verticalNormalizedPosition = at
+end
+
+-- The touch table of the touch bridge: a swipe or tap that began on a row acts on that row.
+local function makeTouches()
+    local t = {}
+    function t:onFingerDown(position)
+        if pressedFrame ~= E.GameTime.frameCount then
+            pressedRow = nil
+        end
+    end
+    function t:onFingerUp(position) end
+    function t:onFingerTap(position)
+        if pressedRow ~= nil and messages[pressedRow + 1] ~= nil then
+            Log.Info("Messages: tapped \"" .. messages[pressedRow + 1] .. "\"")
+        end
+        pressedRow = nil
+    end
+    function t:onFingerSwipe(position, delta)
+        if pressedRow ~= nil and math.abs(delta.x) >= SWIPE_MIN and math.abs(delta.x) > 2 * math.abs(delta.y) then
+            removeRow(pressedRow)
+        end
+        pressedRow = nil
+    end
+    function t:onFingerHeldDown(position) end
+    function t:onFingerHeldUp(position) pressedRow = nil end
+    function t:onPinch(scale) end
+    return t
+end
+
+local function setUpList()
+    list = component(parts.List, VornFramework.VirtualList)
+    list.allowReverseRequest = true
+    list:SetItemPrefabs({ parts.Row })
+    local triggers = VornFramework.EventTriggerManager.Instance
+    list:RegOnInitializeItem(function(item)
+        local row = item.gameObject
+        triggers:AddPointerDownListener(row, function()
+            pressedRow = item.index
+            pressedFrame = E.GameTime.frameCount
+        end)
+        return { label = component(row.transform:Find("Label").gameObject, E.Text) }
+    end)
+    list:RegOnRequestItem(function(item)
+        item.luaTarget.label.text = messages[item.index + 1] or ""
+    end)
+    list:RegOnDestroyItem(function(item) end)
+    list:Rebuild(#messages)
+end
+
+local function setUpPager()
+    pager = component(parts.Pager, VornFramework.ScrollSnapHelper)
+    pager:RegOnPageChanged(function(page)
+        Log.Info("Board: page " .. page)
+    end)
+    local tabs = { parts.NewsTab, parts.MessagesTab, parts.SettingsTab }
+    for page, tab in ipairs(tabs) do
+        component(tab, E.Button).onClick:AddListener(function()
+            pager:ChangePage(page - 1)
+        end)
+    end
+end
+
+--- Builds the board into the panel of the login screen's old message list, which it replaces.
+function MessageBoard.Attach(panel, oldContent)
+    oldContent:SetActive(false)
+    component(panel, E.ScrollRect).enabled = false
+    VornFramework.AssetManager.Instance:LoadPrefab(TEMPLATE, function(templates)
+        if templates[1] == nil then
+            Log.Error("Board: " .. TEMPLATE .. " is not in the content")
+            return
+        end
+        local board = E.GameObject.Clone(templates[1], panel.transform)
+        parts = {}
+        component(board, VornFramework.GameObjectHolder):CopyToLuaTable(parts)
+        setUpList()
+        setUpPager()
+        touches = makeTouches()
+        VornFramework.TouchBridge.Instance:Initialize(touches)
+        for _, text in ipairs(pending) do
+            MessageBoard.Add(text)
+        end
+        pending = {}
+        Log.Info("Board: " .. #messages .. " messages")
+    end)
+end
+
+--- Adds a message at the bottom; the oldest go once the list is full.
+function MessageBoard.Add(text)
+    if list == nil then
+        pending[#pending + 1] = text
+        return
+    end
+    messages[#messages + 1] = text
+    if #messages > MAX_MESSAGES then
+        local kept = {}
+        for i = DROP_BATCH + 1, #messages do
+            kept[#kept + 1] = messages[i]
+        end
+        messages = kept
+        list:Rebuild(#messages)
+    else
+        list:AddItems(1)
+    end
+end
+
+return MessageBoard
