@@ -10,6 +10,8 @@ packages=(
   lua-cjson
   lua-lpeg
   lua-socket
+  # Text: the glyph atlas reads fonts and rasterises glyphs through FreeType.
+  libfreetype6
   # The player's window: raylib opens X11 and OpenGL at run time, Mesa renders without a GPU,
   # Xvfb gives the window test (and headless machines) a display, ALSA is raylib's audio device.
   libasound2

@@ -85,6 +85,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>Where this run's touches become UI events, each frame right after the input is read.</summary>
     public UI.Events.EventSystem EventSystem { get; } = new();
 
+    /// <summary>This run's tweens, stepped at the frame's tween stage.</summary>
+    public Tweening.TweenEngine Tweens { get; } = new();
+
     /// <summary>Where this run's touches become taps, swipes, holds and pinches, each frame right after the event system.</summary>
     public Gestures.TouchGestures Gestures { get; } = new();
 
@@ -178,6 +181,7 @@ public sealed partial class Engine : IDisposable
             RunPhysicsSteps();
             Lifecycle.ForEachRunning(static c => c.OnFrame());
             Routines.Resume(RoutinePhase.Frame);
+            Tweens.Step(GameTime.DeltaTime, GameTime.UnscaledDeltaTime);
             RunHooks(FrameStage.Tween);
             Audio.Update(delta);
             Lifecycle.ForEachRunning(static c => c.OnAfterFrame());

@@ -12,35 +12,39 @@ namespace VornPlayer;
 /// </summary>
 internal sealed class RaylibInputSource(RaylibWindow window) : IInputSource
 {
-    private static readonly (KeyboardKey Raylib, KeyCode Key)[] s_keys =
+    private static readonly (int WindowKey, KeyCode Key)[] s_keys =
     [
-        (KeyboardKey.Escape, KeyCode.Escape),
-        (KeyboardKey.Backspace, KeyCode.Backspace),
-        (KeyboardKey.Tab, KeyCode.Tab),
-        (KeyboardKey.Enter, KeyCode.Return),
-        (KeyboardKey.KpEnter, KeyCode.Return),
-        (KeyboardKey.Space, KeyCode.Space),
-        (KeyboardKey.A, KeyCode.A),
-        (KeyboardKey.C, KeyCode.C),
-        (KeyboardKey.V, KeyCode.V),
-        (KeyboardKey.X, KeyCode.X),
-        (KeyboardKey.Delete, KeyCode.Delete),
-        (KeyboardKey.Up, KeyCode.UpArrow),
-        (KeyboardKey.Down, KeyCode.DownArrow),
-        (KeyboardKey.Right, KeyCode.RightArrow),
-        (KeyboardKey.Left, KeyCode.LeftArrow),
-        (KeyboardKey.Home, KeyCode.Home),
-        (KeyboardKey.End, KeyCode.End),
-        (KeyboardKey.RightShift, KeyCode.RightShift),
-        (KeyboardKey.LeftShift, KeyCode.LeftShift),
-        (KeyboardKey.RightControl, KeyCode.RightControl),
-        (KeyboardKey.LeftControl, KeyCode.LeftControl),
+        ((int)KeyboardKey.Escape, KeyCode.Escape),
+        ((int)KeyboardKey.Backspace, KeyCode.Backspace),
+        ((int)KeyboardKey.Tab, KeyCode.Tab),
+        ((int)KeyboardKey.Enter, KeyCode.Return),
+        ((int)KeyboardKey.KpEnter, KeyCode.Return),
+        ((int)KeyboardKey.Space, KeyCode.Space),
+        ((int)KeyboardKey.A, KeyCode.A),
+        ((int)KeyboardKey.C, KeyCode.C),
+        ((int)KeyboardKey.V, KeyCode.V),
+        ((int)KeyboardKey.X, KeyCode.X),
+        ((int)KeyboardKey.Delete, KeyCode.Delete),
+        ((int)KeyboardKey.Up, KeyCode.UpArrow),
+        ((int)KeyboardKey.Down, KeyCode.DownArrow),
+        ((int)KeyboardKey.Right, KeyCode.RightArrow),
+        ((int)KeyboardKey.Left, KeyCode.LeftArrow),
+        ((int)KeyboardKey.Home, KeyCode.Home),
+        ((int)KeyboardKey.End, KeyCode.End),
+        ((int)KeyboardKey.RightShift, KeyCode.RightShift),
+        ((int)KeyboardKey.LeftShift, KeyCode.LeftShift),
+        ((int)KeyboardKey.RightControl, KeyCode.RightControl),
+        ((int)KeyboardKey.LeftControl, KeyCode.LeftControl),
     ];
 
     /// <summary>The mouse is the first finger.</summary>
     public const int MousePointerId = 0;
 
+    private static readonly Func<int, bool> s_isHeld = key => Raylib.IsKeyDown((KeyboardKey)key);
+
     private readonly StringBuilder _text = new();
+    private readonly KeyTracker _keys = new(s_keys);
+    private readonly int[] _pressed = new int[16];
     private bool? _focused;
     private bool _closeReported;
 
@@ -60,17 +64,15 @@ internal sealed class RaylibInputSource(RaylibWindow window) : IInputSource
             events.CloseRequested();
         }
         PollMouse(events);
-        foreach ((KeyboardKey raylibKey, KeyCode key) in s_keys)
+        int count = 0;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(raylibKey))
+            if (count < _pressed.Length)
             {
-                events.KeyDown(key);
-            }
-            if (Raylib.IsKeyReleased(raylibKey))
-            {
-                events.KeyUp(key);
+                _pressed[count++] = key;
             }
         }
+        _keys.Poll(_pressed.AsSpan(0, count), s_isHeld, events);
         _text.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {

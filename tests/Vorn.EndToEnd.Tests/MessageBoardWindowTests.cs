@@ -58,10 +58,8 @@ public sealed partial class MessageBoardWindowTests
             stroke 540 {{PagerY}} 540 {{PagerY}} 1 0.05
             stroke 540 1150 540 1550 10 0.06
             stroke 540 {{PagerY}} 540 {{PagerY}} 1 0.05
-            # Held for a few frames, as a finger holds the back key: the window reads the keys once a frame.
-            xdotool keydown Escape
-            sleep 0.2
-            xdotool keyup Escape
+            # A quick tap, pressed and released between two frames: the window must not lose it.
+            xdotool key Escape
             sleep 1.5
             """;
 

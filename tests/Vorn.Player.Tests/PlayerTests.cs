@@ -65,7 +65,9 @@ public class PlayerTests : IDisposable
     public void AScriptErrorInMainExitsNonZeroHeadlessWithTheTraceback()
     {
         PlayerContent.Build(Path.Combine(_root, "content"), "function Main() local t = nil return t.x end");
-        (int exit, string log) = RunPlayer(PlayerContent.TestSettings, "--frames", "60");
+        // The failure ends the run, so frames to spare cost nothing and keep a slow machine from
+        // ending the run before Main is reached.
+        (int exit, string log) = RunPlayer(PlayerContent.TestSettings, "--frames", "1200");
         Assert.Equal(Player.ExitLaunchFailed, exit);
         Assert.Contains("attempt to index local 't'", log);
         Assert.Contains("stack traceback", log);

@@ -93,6 +93,20 @@ internal static class AssetMessages
     public static string OggPagePastEnd(long offset) => Format(
         $"the Ogg page at byte {offset} runs past the end of the data (the file is truncated)");
 
+    public static string OggBlockSizesInvalid(int shortExponent, int longExponent) => Format(
+        $"the Vorbis identification header's block sizes 2^{shortExponent} and 2^{longExponent} are not two sizes from 2^6 to 2^13, the short one first");
+
+    public const string OggCommentPastEnd = "the Vorbis comment header claims texts longer than the header (the file is damaged)";
+
+    public static string VorbisCodebookPastEnd(long book) => Format(
+        $"the Vorbis setup header's codebook {book} needs more bits than the header holds (the file is damaged)");
+
+    public static string VorbisCodebookTooLarge(long book, long entries, long limit) => Format(
+        $"the Vorbis setup header's codebook {book} has {entries} entries, more than the {limit} a codebook may have");
+
+    public static string OggPositionBehindAudio(long offset, long position, long decoded) => Format(
+        $"the Ogg page at byte {offset} states sample {position}, behind the {decoded} samples its packets decode to (the file is damaged)");
+
     public const string OggNoEndOfStream = "the Ogg stream ends without its last page (the file is truncated)";
 
     public static string OggUndecodable(string reason) => $"the Ogg Vorbis stream cannot be decoded: {reason}";

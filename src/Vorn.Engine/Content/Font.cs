@@ -36,6 +36,12 @@ public sealed class Font : EngineObject
         }
     }
 
+    /// <summary>
+    /// Supplies the font that texts draw in when their own font's bytes cannot be read; asked once,
+    /// at the first such font. Without it those texts draw nothing.
+    /// </summary>
+    public static Func<Font?>? Fallback { get; set; }
+
     /// <summary>The family name from the font's 'name' table (of the first font of a collection), or null when it has none that can be read.</summary>
     public string? FamilyName { get; }
 

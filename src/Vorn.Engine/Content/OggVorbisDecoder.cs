@@ -9,13 +9,21 @@ namespace VornEngine.Content;
 /// </summary>
 internal static class OggVorbisDecoder
 {
-    private const int PageHeaderLength = 27;
+    internal const int PageHeaderLength = 27;
     private const byte EndOfStreamFlag = 0x04;
     private const int ChunkFrames = 4096;
+
+    /// <summary>
+    /// The most frames per byte of file that the claimed length is believed for, up front. Real
+    /// encodings stay far below it (a low-rate mono file holds about 12); a claim beyond it is read
+    /// into a buffer that grows only as the audio actually decodes.
+    /// </summary>
+    private const long TrustedFramesPerByte = 64;
 
     public static AudioClip Decode(string name, byte[] bytes)
     {
         CheckPages(name, bytes);
+        VorbisHeaders.Check(name, bytes);
         try
         {
             using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
@@ -23,7 +31,8 @@ internal static class OggVorbisDecoder
             int frequency = reader.SampleRate;
             long claimedFrames = Math.Max(0, reader.TotalSamples);
             AudioClip.CheckLayout(name, channels, frequency, claimedFrames);
-            return new AudioClip(name, channels, frequency, ReadAll(name, reader, channels, frequency, claimedFrames));
+            long believedFrames = Math.Min(claimedFrames, bytes.Length * TrustedFramesPerByte);
+            return new AudioClip(name, channels, frequency, ReadAll(name, reader, channels, frequency, claimedFrames, believedFrames));
         }
         catch (Exception e) when (e is not AssetFormatException)
         {
@@ -32,39 +41,33 @@ internal static class OggVorbisDecoder
     }
 
     /// <summary>
-    /// Reads into a buffer of the length the stream claims, and grows it only when the stream turns
-    /// out longer, never past the length limit — the claim comes from the last page and may lie.
+    /// Reads the audio up to the length the stream claims, or up to just past the length limit
+    /// when it claims none. The buffer starts at the claim as far as the file's size makes that
+    /// believable, since the claim comes from the last page and may lie, and grows as the audio
+    /// arrives. Nothing is asked for past the claim: the format ends the audio at the last page's
+    /// position anyway, and with block sizes that do not fit the packets the decoder answers a
+    /// request past that point with a loop that never ends.
     /// </summary>
-    private static float[] ReadAll(string name, VorbisReader reader, int channels, int frequency, long claimedFrames)
+    private static float[] ReadAll(string name, VorbisReader reader, int channels, int frequency, long claimedFrames, long believedFrames)
     {
-        long limitFrames = (long)AudioClip.MaxLengthSeconds * frequency;
-        var samples = new float[claimedFrames * channels];
-        var chunk = new float[ChunkFrames * channels];
+        long wanted = (claimedFrames > 0 ? claimedFrames : (long)AudioClip.MaxLengthSeconds * frequency + 1) * channels;
+        var samples = new float[Math.Min(believedFrames * channels, wanted)];
         int filled = 0;
-        while (true)
+        while (filled < wanted)
         {
-            if (filled < samples.Length)
+            if (filled == samples.Length)
             {
-                int read = reader.ReadSamples(samples, filled, samples.Length - filled);
-                if (read <= 0)
-                {
-                    break;
-                }
-                filled += read;
-                continue;
+                long grown = Math.Min(Math.Max(samples.Length * 2L, filled + (long)ChunkFrames * channels), wanted);
+                Array.Resize(ref samples, (int)grown);
             }
-            int extra = reader.ReadSamples(chunk, 0, chunk.Length);
-            if (extra <= 0)
+            int read = reader.ReadSamples(samples, filled, samples.Length - filled);
+            if (read <= 0)
             {
                 break;
             }
-            long frames = (long)(filled + extra) / channels;
-            AudioClip.CheckLayout(name, channels, frequency, frames);
-            long grown = Math.Min(Math.Max(samples.Length * 2L, filled + (long)chunk.Length), limitFrames * channels);
-            Array.Resize(ref samples, (int)Math.Max(grown, filled + extra));
-            chunk.AsSpan(0, extra).CopyTo(samples.AsSpan(filled));
-            filled += extra;
+            filled += read;
         }
+        AudioClip.CheckLayout(name, channels, frequency, filled / channels);
         // Whole frames only: a stream that ends mid-frame would shift every channel after it.
         filled -= filled % channels;
         if (filled != samples.Length)

@@ -154,6 +154,9 @@ internal static class ObjectCloner
                 }
                 return result;
             }
+            case Values.Curve curve:
+                // A copy's curve is its own: a script reshaping it must not reshape the template's.
+                return curve.Clone();
             default:
                 // Strings are immutable and value types are copied by assignment; other reference
                 // values are shared between the original and the copy.

@@ -86,6 +86,23 @@ public class Transform : Component
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
+    /// <summary>
+    /// The local rotation as Euler angles in degrees, each in [0, 360): a turn of z about the z axis,
+    /// then x about the x axis, then y about the y axis.
+    /// </summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerAngles.FromQuaternion(_localRotation);
+        set => LocalRotation = EulerAngles.ToQuaternion(value);
+    }
+
+    /// <summary>The world rotation as Euler angles in degrees, in the order of <see cref="LocalEulerAngles"/>.</summary>
+    public Vector3 WorldEulerAngles
+    {
+        get => EulerAngles.FromQuaternion(Rotation);
+        set => Rotation = EulerAngles.ToQuaternion(value);
+    }
+
     /// <summary>The scale in world space, ignoring rotation skew.</summary>
     public Vector3 WorldScale => Parent is null ? _localScale : _localScale * Parent.WorldScale;
 

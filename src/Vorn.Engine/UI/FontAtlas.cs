@@ -1,9 +1,7 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using VornEngine.Content;
 using VornEngine.Logging;
 using VornEngine.SceneGraph;
-using static StbTrueTypeSharp.StbTrueType;
 
 namespace VornEngine.UI;
 
@@ -13,21 +11,29 @@ namespace VornEngine.UI;
 /// sizes stays one texture and one batch. The texture is 1024 pixels wide and grows in height up
 /// to <see cref="MaxHeight"/>; when even that is full it starts over empty, and texts that use the
 /// atlas rebuild through <see cref="Changed"/>. Bold is drawn by widening the glyph's coverage.
+/// The font is read through <see cref="FontFace"/>, so a damaged font is an error, never a fault.
 /// </summary>
-internal sealed unsafe class FontAtlas
+internal sealed class FontAtlas
 {
     public const int Width = 1024;
     public const int MaxHeight = 4096;
     private const int StartHeight = 256;
     private const int Padding = 1;
 
+    /// <summary>
+    /// The most pixel sizes a glyph's bitmap may span across or down. The widest ligatures of real
+    /// fonts span about five; a damaged outline can span the whole texture, and every such glyph
+    /// would cost the time of millions of pixels and start the atlas over.
+    /// </summary>
+    private const int MaxGlyphSpan = 8;
+
     private static readonly ConditionalWeakTable<Font, FontAtlas> s_atlases = new();
     private static readonly ConditionalWeakTable<Font, object> s_failed = new();
 
     private readonly Dictionary<(int Codepoint, int Size, bool Bold), Glyph> _glyphs = [];
     private readonly Dictionary<int, Metrics> _metrics = [];
-    private readonly stbtt_fontinfo _info;
-    private GCHandle _pin;
+    private readonly FontFace _face;
+    private readonly string _fontName;
     private byte[] _pixels;
     private byte[] _scratch = new byte[64 * 64];
     private int _height = StartHeight;
@@ -35,11 +41,12 @@ internal sealed unsafe class FontAtlas
     private int _shelfY;
     private int _shelfHeight;
     private bool _dirty;
+    private bool _reportedBadGlyph;
 
-    private FontAtlas(Font font, stbtt_fontinfo info, GCHandle pin)
+    private FontAtlas(Font font, FontFace face)
     {
-        _info = info;
-        _pin = pin;
+        _face = face;
+        _fontName = font.Name;
         _pixels = new byte[Width * _height * 4];
         Texture = new Texture(Width, _height) { Name = $"{font.Name} glyphs" };
         Reset();
@@ -55,7 +62,10 @@ internal sealed unsafe class FontAtlas
     /// <summary>Raised when the texture grew or started over: every glyph's place changed.</summary>
     public event Action? Changed;
 
-    /// <summary>The atlas of <paramref name="font"/>, or null (logged once per font) when the font's bytes cannot be read as a font.</summary>
+    /// <summary>
+    /// The atlas of <paramref name="font"/>; when the font's bytes cannot be read as a font (logged
+    /// once per font), the atlas of the <see cref="Font.Fallback"/> font, or null without one.
+    /// </summary>
     public static FontAtlas? For(Font font)
     {
         if (!EngineObject.IsAlive(font))
@@ -66,23 +76,25 @@ internal sealed unsafe class FontAtlas
         {
             return atlas;
         }
-        if (s_failed.TryGetValue(font, out _))
+        if (s_failed.TryGetValue(font, out object? fallback))
         {
-            return null;
+            return fallback as FontAtlas;
         }
-        GCHandle pin = GCHandle.Alloc(font.Bytes, GCHandleType.Pinned);
-        var info = new stbtt_fontinfo();
-        var data = (byte*)pin.AddrOfPinnedObject();
-        int offset = font.Bytes.Length >= 12 ? stbtt_GetFontOffsetForIndex(data, 0) : -1;
-        if (offset < 0 || stbtt_InitFont(info, data, offset) == 0)
+        FontFace? face = Open(font);
+        if (face is null)
         {
-            pin.Free();
-            info.Dispose();
-            s_failed.AddOrUpdate(font, font);
-            EngineLog.Error($"font \"{font.Name}\" cannot be read as a TrueType font; texts in it draw nothing");
-            return null;
+            // The fallback is asked only after the font failed, so a broken fallback cannot recurse.
+            Font? substitute = Font.Fallback?.Invoke();
+            FontAtlas? substituteAtlas = substitute is not null && substitute != font && !s_failed.TryGetValue(substitute, out _)
+                ? For(substitute)
+                : null;
+            s_failed.AddOrUpdate(font, (object?)substituteAtlas ?? font);
+            EngineLog.Error(substituteAtlas is null
+                ? $"font \"{font.Name}\" cannot be read as a TrueType font; texts in it draw nothing"
+                : $"font \"{font.Name}\" cannot be read as a TrueType font; texts in it draw in \"{substitute!.Name}\"");
+            return substituteAtlas;
         }
-        atlas = new FontAtlas(font, info, pin);
+        atlas = new FontAtlas(font, face);
         s_atlases.AddOrUpdate(font, atlas);
         return atlas;
     }
@@ -94,10 +106,9 @@ internal sealed unsafe class FontAtlas
         {
             return metrics;
         }
-        int ascent, descent, gap;
-        stbtt_GetFontVMetrics(_info, &ascent, &descent, &gap);
-        float scale = stbtt_ScaleForPixelHeight(_info, pixelSize);
-        metrics = new Metrics(ascent * scale, descent * scale, gap * scale, scale);
+        // A pixel size is the height from the lowest descent to the highest ascent, not the em.
+        float scale = (float)pixelSize / (_face.Ascent - _face.Descent);
+        metrics = new Metrics(_face.Ascent * scale, _face.Descent * scale, _face.LineGap * scale, scale);
         _metrics.Add(pixelSize, metrics);
         return metrics;
     }
@@ -116,7 +127,7 @@ internal sealed unsafe class FontAtlas
 
     /// <summary>Extra advance between two glyphs in pixels at a pixel size.</summary>
     public float Kerning(Glyph left, Glyph right, int pixelSize) =>
-        left.Index == 0 || right.Index == 0 ? 0 : stbtt_GetGlyphKernAdvance(_info, left.Index, right.Index) * MetricsAt(pixelSize).Scale;
+        left.Index == 0 || right.Index == 0 ? 0 : _face.Kerning(left.Index, right.Index) * MetricsAt(pixelSize).Scale;
 
     /// <summary>Copies newly rasterised glyphs into the texture, once for all of them.</summary>
     public void Flush()
@@ -133,31 +144,48 @@ internal sealed unsafe class FontAtlas
         Texture.SetPixels32(_pixels);
     }
 
-    // The atlas lives as long as its font; the font's bytes stay pinned for the reader until then.
-    ~FontAtlas()
+    private static FontFace? Open(Font font)
     {
-        if (_pin.IsAllocated)
+        try
         {
-            _pin.Free();
+            return FontFace.Open(font.Bytes);
+        }
+        catch (DllNotFoundException e)
+        {
+            EngineLog.Error($"the font library {FreeTypeNative.Library} cannot be loaded ({e.Message})");
+            return null;
         }
     }
 
     private Glyph Rasterise(int codepoint, int pixelSize, bool bold)
     {
-        int index = stbtt_FindGlyphIndex(_info, codepoint);
+        int index = _face.GlyphIndex(codepoint);
         float scale = MetricsAt(pixelSize).Scale;
-        int advance, bearing;
-        stbtt_GetGlyphHMetrics(_info, index, &advance, &bearing);
-        int x0, y0, x1, y1;
-        stbtt_GetGlyphBitmapBox(_info, index, scale, scale, &x0, &y0, &x1, &y1);
         int widen = bold ? Math.Max(1, pixelSize / 16) : 0;
-        int width = x1 - x0;
-        int height = y1 - y0;
+        if (!_face.TryGetGlyph(index, out int advance, out FreeTypeNative.BoundingBox box))
+        {
+            ReportBadGlyph(codepoint);
+            return new Glyph(index, 0, 0, 0, 0, 0, 0, 0);
+        }
         float advancePixels = advance * scale + widen;
-        if (width <= 0 || height <= 0)
+        // The whole pixels the outline touches, rows counted downwards as in the bitmap.
+        double x0 = Math.Floor(box.XMin * (double)scale);
+        double y0 = Math.Floor(-box.YMax * (double)scale);
+        double x1 = Math.Ceiling(box.XMax * (double)scale);
+        double y1 = Math.Ceiling(-box.YMin * (double)scale);
+        if (!(x1 - x0 is > 0 and <= Width && y1 - y0 is > 0 and <= MaxHeight))
         {
             return new Glyph(index, advancePixels, 0, 0, 0, 0, 0, 0);
         }
+        if (Math.Max(x1 - x0, y1 - y0) > (double)MaxGlyphSpan * pixelSize)
+        {
+            ReportBadGlyph(codepoint);
+            return new Glyph(index, advancePixels, 0, 0, 0, 0, 0, 0);
+        }
+        int left = (int)x0;
+        int bottom = -(int)y1;
+        int width = (int)(x1 - x0);
+        int height = (int)(y1 - y0);
         int paddedWidth = width + widen;
         if (!Reserve(paddedWidth, height, out int atX, out int atY))
         {
@@ -167,9 +195,10 @@ internal sealed unsafe class FontAtlas
         {
             _scratch = new byte[width * height];
         }
-        fixed (byte* bitmap = _scratch)
+        if (!_face.TryRender(index, scale, left, bottom, _scratch, width, height))
         {
-            stbtt_MakeGlyphBitmap(_info, bitmap, width, height, width, scale, scale, index);
+            ReportBadGlyph(codepoint);
+            return new Glyph(index, advancePixels, 0, 0, 0, 0, 0, 0);
         }
         GlyphsRasterized++;
         // Bitmap rows run top down; the texture's run bottom up.
@@ -196,7 +225,16 @@ internal sealed unsafe class FontAtlas
         }
         _dirty = true;
         // The box's bottom edge relative to the baseline, y up.
-        return new Glyph(index, advancePixels, x0, -y1, paddedWidth, height, atX, atY);
+        return new Glyph(index, advancePixels, left, bottom, paddedWidth, height, atX, atY);
+    }
+
+    private void ReportBadGlyph(int codepoint)
+    {
+        if (!_reportedBadGlyph)
+        {
+            _reportedBadGlyph = true;
+            EngineLog.Error($"font \"{_fontName}\": the glyph of U+{codepoint:X4} cannot be read; it and any other damaged glyph draw nothing");
+        }
     }
 
     private bool Reserve(int width, int height, out int x, out int y)

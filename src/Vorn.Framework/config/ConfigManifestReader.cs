@@ -36,23 +36,32 @@ internal static class ConfigManifestReader
                 return null;
             }
             var entries = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (JsonProperty member in document.RootElement.EnumerateObject())
+            try
             {
-                if (member.Value.ValueKind != JsonValueKind.String)
+                foreach (JsonProperty member in document.RootElement.EnumerateObject())
                 {
-                    // A value that is not a name means the file is not what the publisher wrote.
-                    string what = ConfigMessages.Format(ConfigMessages.EntryNotTextFormat, member.Value.ValueKind);
-                    error = ConfigMessages.Format(ConfigMessages.ManifestMalformedFormat, source, what);
-                    return null;
+                    if (member.Value.ValueKind != JsonValueKind.String)
+                    {
+                        // A value that is not a name means the file is not what the publisher wrote.
+                        string what = ConfigMessages.Format(ConfigMessages.EntryNotTextFormat, member.Value.ValueKind);
+                        error = ConfigMessages.Format(ConfigMessages.ManifestMalformedFormat, source, what);
+                        return null;
+                    }
+                    string fileName = member.Value.GetString()!;
+                    if (!ConfigFileName.IsValid(fileName))
+                    {
+                        skipped.Add(ConfigMessages.Format(ConfigMessages.ManifestEntrySkippedFormat, source, member.Name,
+                            ConfigMessages.Format(ConfigMessages.FileNameFormat, fileName)));
+                        continue;
+                    }
+                    entries[member.Name] = fileName;
                 }
-                string fileName = member.Value.GetString()!;
-                if (!ConfigFileName.IsValid(fileName))
-                {
-                    skipped.Add(ConfigMessages.Format(ConfigMessages.ManifestEntrySkippedFormat, source, member.Name,
-                        ConfigMessages.Format(ConfigMessages.FileNameFormat, fileName)));
-                    continue;
-                }
-                entries[member.Name] = fileName;
+            }
+            catch (InvalidOperationException e)
+            {
+                // Valid JSON can still escape half of a surrogate pair, which no .NET string can hold.
+                error = ConfigMessages.Format(ConfigMessages.ManifestMalformedFormat, source, e.Message);
+                return null;
             }
             return entries;
         }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using VornEngine.Content;
 
 namespace VornFramework;
@@ -15,6 +17,12 @@ public static class BuiltinFont
     private static readonly Lazy<Font> s_font = new(Load, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static Font Font => s_font.Value;
+
+    // Game text whose font arrives damaged still says something, in this font; offering it costs
+    // nothing until such a font turns up, since the delegate reads the resource only when asked.
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "It only hands the engine a delegate; nothing is read until a font fails.")]
+    internal static void OfferAsFallback() => Font.Fallback ??= () => s_font.Value;
 
     private static Font Load()
     {

@@ -4,6 +4,7 @@ using VornEngine.Content;
 using VornEngine.Lua;
 using VornEngine.Routines;
 using VornEngine.SceneGraph;
+using VornEngine.Tweening;
 
 namespace VornFramework;
 
@@ -57,6 +58,7 @@ public sealed class VornLaunchManager : Manager
         HandleLogger();
         HandleFPS();
         InitSafeAreaInEditor();
+        TweenEngine.Current.Initialize();
         AddComponents();
         LaunchPhases.Mark("components added");
         StartGameManager();

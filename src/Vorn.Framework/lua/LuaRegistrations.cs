@@ -41,6 +41,12 @@ public static class LuaRegistrations
         VornHttpClientLua.Class,
         DeviceInfoLua.Class,
         NativeUtilityLua.Class,
+        TweenLua.Class,
+        TweenerLua.Class,
+        SequenceLua.Class,
+        TweenFacadeLua.Class,
+        BezierTweenerLua.Class,
+        NormalizedTweenerLua.Class,
         AnimationEventStubLua.Class,
         EventTriggerListenerLua.Class,
         EventTriggerManagerLua.Class,
@@ -84,6 +90,8 @@ public static class LuaRegistrations
         binder.RegisterDelegate<VornNetStreamClient.OnConnectStatusChange>(f => (id, status) => f.Call(id, status));
         binder.RegisterDelegate<VornNetStreamClient.OnReceivePacketBytes>(f => (id, bytes) => f.Call(id, bytes));
         binder.RegisterDelegate<VornHttpClient.OnRequestSuccess>(f => (index, body) => f.Call(index, body));
+        // A script's custom ease is asked with the time and the duration only; overshoot and period stay with the engine.
+        binder.RegisterDelegate<VornEngine.Tweening.EaseFunction>(f => (time, duration, _, _) => f.Invoke<float, float, float>(time, duration));
     }
 
     /// <summary>

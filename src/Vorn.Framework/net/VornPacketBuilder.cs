@@ -95,7 +95,8 @@ public sealed class VornPacketBuilder : IVornNetStreamPacketBuilder
     /// A new array of the (decrypted) payload of the packet at <paramref name="startIndex"/>, with
     /// <paramref name="length"/> bytes available. Raises <see cref="InvalidDataException"/> with
     /// "invalid protocol" for a wrong magic, "incomplete packet" when the packet has not all arrived,
-    /// or an invalid length text; nothing is allocated for a packet that is not all there.
+    /// or an invalid length text; nothing is allocated for a packet that is not all there. An
+    /// encrypted payload that does not decrypt with the key raises <see cref="System.Security.Cryptography.CryptographicException"/>.
     /// </summary>
     public byte[] Parse(byte[] buffer, int startIndex, int length)
     {

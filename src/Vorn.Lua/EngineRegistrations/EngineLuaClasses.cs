@@ -87,5 +87,7 @@ public static class EngineLuaClasses
         InputFieldLua.ContentTypeClass,
         DropdownLua.Class,
         DropdownOptionLua.Class,
+        CurveLua.Class,
+        CurveLua.WrapModeClass,
     ];
 }

@@ -93,6 +93,8 @@ public class ConfigFileLoaderTests
     [Theory]
     [InlineData("{\"Item.bytes\":")]
     [InlineData("[]")]
+    [InlineData("{\"Item.bytes\":\"Item-0123456789abcdef\\ud800.bytes\"}")]
+    [InlineData("{\"\\udc00.bytes\":\"Item-0123456789abcdef.bytes\"}")]
     public void AMalformedPackageManifestIsLoggedAndTheTablesComeFromTheServer(string text)
     {
         using var f = new ConfigFixture(p =>
@@ -116,6 +118,7 @@ public class ConfigFileLoaderTests
     [InlineData("[\"Item-0123456789abcdef.bytes\"]")]
     [InlineData("{\"Item.bytes\":5}")]
     [InlineData("\u00ff{}")]
+    [InlineData("{\"Item.bytes\":\"Item-0123456789abcdef\\ud800.bytes\"}")]
     public void AMalformedDownloadedManifestFailsIsNotSavedAndIsFetchedAgainNextTime(string text)
     {
         using var f = new ConfigFixture();

@@ -49,6 +49,7 @@ public class VornLaunchManagerTests
 
         Assert.True(launcher.LaunchRoutine!.IsDone);
         Assert.Null(launcher.LaunchRoutine.Error);
+        Assert.True(h.Engine.Tweens.IsInitialized);
         Assert.Equal(s_componentOrder, launcher.ComponentList.Select(c => c.GetType()));
         Assert.Equal(s_componentOrder, launcher.GameObject.Components.OfType<FrameworkComponent>().Select(c => c.GetType()));
         Assert.All(launcher.ComponentList, c => Assert.True(c.IsActiveAndEnabled));

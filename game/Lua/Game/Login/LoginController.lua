@@ -1,5 +1,7 @@
 -- The first screen: the login view from its template, with the player's name, a button that logs
--- in over the game server, a status line and the message board with the server's messages.
+-- in over the game server, a status line and the message board with the server's messages. It
+-- moves: the logo and title come in together, the status line types itself and the button pulses
+-- once the player is logged in (new messages slide into the board, see Game/Login/MessageBoard).
 local Log = require("VornBase/Core/Log")
 local Connection = require("Game/Net/Connection")
 local MessageBoard = require("Game/Login/MessageBoard")
@@ -10,16 +12,58 @@ local LoginController = {}
 local VIEW = "UI/Login/LoginView"
 
 local E = VornEngine
+local T = VornFramework.TweenFacade
 local parts = nil
+local statusTween = nil
+local pulse = nil
+local introDone = false
+
+-- Ease codes, as the tween facade numbers them.
+local IN_OUT_SINE, OUT_QUAD, OUT_BACK = 4, 6, 27
 
 local function component(go, class)
     return go:FindComponent(typeof(class))
 end
 
 local function setStatus(text)
-    if parts ~= nil then
-        component(parts.Status, E.Text).text = text
+    if parts == nil then
+        return
     end
+    if statusTween ~= nil then
+        statusTween:Kill()
+    end
+    statusTween = T.DOText(parts.Status, text, 0.5):SetEase(1)
+end
+
+-- Once the player is in, the button swells and settles once; its peak is a little short of an
+-- eased tenth larger.
+local function pulseButton()
+    if pulse ~= nil then
+        pulse:Kill(true)
+    end
+    local peak = T.EasedValue(1, 1.1, 0.8, OUT_QUAD)
+    pulse = T.DOScale(parts.LoginButton, Vector3.New(peak, peak, 1), 0.25):SetLoops(2, 1):SetEase(IN_OUT_SINE)
+    pulse:OnComplete(function()
+        pulse = nil
+        Log.Info("Login: the button pulsed")
+    end)
+end
+
+-- The logo grows in while the title drops 160 units into place and fades up; the sequence says
+-- when both are in, and the button pulses then if the player is already logged in.
+local function playIntro()
+    local intro = VornFramework.Sequence.New()
+    local titleY = parts.Title.transform.anchoredPosition.y
+    intro:Append(T.DOAnchorPosY(parts.Title, titleY + 160, 0.6):SetEase(OUT_BACK):From())
+    intro:Insert(0, T.DOFade(parts.Title, 0, 0.6):SetEase(OUT_QUAD):From())
+    intro:Insert(0.15, T.DOScale(parts.Logo, Vector3.New(0.2, 0.2, 1), 0.5):SetEase(OUT_BACK):From())
+    intro:AppendCallback(function()
+        introDone = true
+        Log.Info("Login: the title is in")
+        if Connection.playerId ~= nil then
+            pulseButton()
+        end
+    end)
 end
 
 -- Messages that arrive while the view loads wait in the board until it is there.
@@ -32,6 +76,9 @@ local function onConnection(event, value)
         setStatus(value)
     elseif event == "login" then
         addMessage("Logged in as " .. value.player_id)
+        if introDone then
+            pulseButton()
+        end
     elseif event == "push" then
         addMessage("#" .. value.seq .. "  " .. value.text)
     end
@@ -57,6 +104,7 @@ local function build(template)
         Connection.Login(name)
     end)
     setStatus(Connection.status)
+    playIntro()
     Log.Info("Login: " .. VIEW .. " is shown")
 end
 

@@ -1,7 +1,8 @@
 -- The login screen's message board: tabs over a pager of three pages (news, messages, settings),
 -- switched by the tabs or by a swipe on a page. The messages page is a virtual list in reverse mode:
 -- the newest message at the bottom, at most MAX_MESSAGES kept, rows made only for what is in view.
--- A tap on a row names it in the log; a quick sideways swipe on a row removes it.
+-- A tap on a row names it in the log; a quick sideways swipe on a row removes it. A new message's
+-- label slides into its row from the right.
 local Log = require("VornBase/Core/Log")
 
 local MessageBoard = {}
@@ -23,6 +24,9 @@ local pager = nil
 local pressedRow = nil
 local pressedFrame = -1
 local touches = nil
+-- The index of the message that slides in when its row is next filled, and whether one has yet.
+local arriving = nil
+local slidIn = false
 
 local function component(go, class)
     return go:FindComponent(typeof(class))
@@ -85,7 +89,25 @@ local function setUpList()
         return { label = component(row.transform:Find("Label").gameObject, E.Text) }
     end)
     list:RegOnRequestItem(function(item)
-        item.luaTarget.label.text = messages[item.index + 1] or ""
+        local row = item.luaTarget
+        -- A reused row's label finishes its slide before it shows another message.
+        if row.slide ~= nil then
+            row.slide:Kill(true)
+            row.slide = nil
+        end
+        row.label.text = messages[item.index + 1] or ""
+        if item.index == arriving then
+            arriving = nil
+            local label = row.label.gameObject
+            row.slide = VornFramework.TweenFacade.DOAnchorPosX(label, label.transform.anchoredPosition.x + 700, 0.35):SetEase(9):From()
+            row.slide:OnComplete(function()
+                row.slide = nil
+                if not slidIn then
+                    slidIn = true
+                    Log.Info("Messages: the first new message slid in")
+                end
+            end)
+        end
     end)
     list:RegOnDestroyItem(function(item) end)
     list:Rebuild(#messages)
@@ -135,12 +157,14 @@ function MessageBoard.Add(text)
         return
     end
     messages[#messages + 1] = text
+    arriving = #messages - 1
     if #messages > MAX_MESSAGES then
         local kept = {}
         for i = DROP_BATCH + 1, #messages do
             kept[#kept + 1] = messages[i]
         end
         messages = kept
+        arriving = #messages - 1
         list:Rebuild(#messages)
     else
         list:AddItems(1)
