@@ -39,7 +39,7 @@ internal static class LuaBoundaryAllocations
         using VornSurfaceRig surface = new();
         Console.WriteLine("The game's script surface:");
         Measure("a: AssetManager.Instance:SetMaxCacheCount(100)", surface.CacheLoop);
-        Measure("b: t.fontSize = t.fontSize + 1", surface.FontSizeLoop);
+        Measure("b: t.fontSize = t.fontSize % 100 + 1", surface.FontSizeLoop);
         Measure("b: g.alpha = g.alpha * 0.5", surface.AlphaLoop);
         Measure("c: LuaManager.Instance", surface.InstanceLoop);
         Measure("d: t.text = \"hello\"", surface.TextLoop);

@@ -10,7 +10,9 @@ namespace VornBenchmarks;
 /// <summary>
 /// The loops of the boundary benchmarks on the script surface the game really has: the framework's
 /// managers and the engine's UI components, registered by the framework's own Lua host. Each runtime
-/// spells the members the way its scripts see them (our registered names, NLua's C# names).
+/// spells the members the way its scripts see them (our registered names, NLua's C# names). The font
+/// size stays below 101, so that however long a run is it never leaves the range of an int, and it
+/// changes on every pass, so that the text's setter does its work each time.
 /// </summary>
 internal static class LuaSurfaceScript
 {
@@ -18,7 +20,7 @@ internal static class LuaSurfaceScript
         local AssetManager, LuaManager = VornFramework.AssetManager, VornFramework.LuaManager
         function setTargets(t, g) text, group = t, g end
         function cacheLoop(n) for i = 1, n do AssetManager.Instance:SetMaxCacheCount(100) end end
-        function fontSizeLoop(n) local t = text for i = 1, n do t.fontSize = t.fontSize + 1 end end
+        function fontSizeLoop(n) local t = text for i = 1, n do t.fontSize = t.fontSize % 100 + 1 end end
         function alphaLoop(n) local g = group for i = 1, n do g.alpha = g.alpha * 0.5 end end
         function instanceLoop(n) local m for i = 1, n do m = LuaManager.Instance end return m end
         function textLoop(n) local t = text for i = 1, n do t.text = "hello" end end
@@ -29,7 +31,7 @@ internal static class LuaSurfaceScript
         AssetManager = luanet.import_type('VornFramework.AssetManager')
         function setTargets(t, g) text, group = t, g end
         function cacheLoop(n) for i = 1, n do AssetManager.Instance:SetMaxCacheCount(100) end end
-        function fontSizeLoop(n) local t = text for i = 1, n do t.FontSize = t.FontSize + 1 end end
+        function fontSizeLoop(n) local t = text for i = 1, n do t.FontSize = t.FontSize % 100 + 1 end end
         function alphaLoop(n) local g = group for i = 1, n do g.Alpha = g.Alpha * 0.5 end end
         function instanceLoop(n) local m for i = 1, n do m = AssetManager.Instance end return m end
         function textLoop(n) local t = text for i = 1, n do t.Value = "hello" end end
@@ -78,7 +80,7 @@ internal sealed class SurfaceTargets : IDisposable
         Expect(runtime, "SetMaxCacheCount(100)", 100, (int)s_maxCacheCount.GetValue(Assets)!);
         Text.FontSize = 10;
         fontSize(10);
-        Expect(runtime, "fontSize + 1", 20, Text.FontSize);
+        Expect(runtime, "fontSize % 100 + 1", 20, Text.FontSize);
         Group.Alpha = 1;
         alpha(2);
         Expect(runtime, "alpha * 0.5", 0.25, Group.Alpha);

@@ -23,7 +23,7 @@ public class LuaBoundarySurfaceBenchmarks
     private const int Calls = 10_000;
 
     private const string Cache = "a: AssetManager.Instance:SetMaxCacheCount(100)";
-    private const string FontSize = "b: t.fontSize = t.fontSize + 1";
+    private const string FontSize = "b: t.fontSize = t.fontSize % 100 + 1";
     private const string Alpha = "b: g.alpha = g.alpha * 0.5";
     private const string Instance = "c: LuaManager.Instance";
     private const string TextArgument = "d: t.text = \"hello\"";

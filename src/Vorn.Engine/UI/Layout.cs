@@ -186,9 +186,11 @@ public static class Layout
 
     private static bool HasActive<T>(RectTransform rect) where T : class
     {
-        foreach (Component component in rect.GameObject.Components)
+        // Every change of a text or an image asks this; indexing keeps it free of enumerator allocations.
+        IReadOnlyList<Component> components = rect.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is T && component.IsActiveAndEnabled)
+            if (components[i] is T && components[i].IsActiveAndEnabled)
             {
                 return true;
             }

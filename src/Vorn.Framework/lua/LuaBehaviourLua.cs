@@ -16,7 +16,7 @@ internal static class LuaBehaviourLua
             ["AddEngineEventListener"] = LuaBind.Method((LuaBehaviour b, string type, GameObject target, LuaFunction f) => b.AddEngineEventListener(type, target, f)),
             ["RemoveEngineEventListener"] = LuaBind.Method((LuaBehaviour b, string type, GameObject target) => b.RemoveEngineEventListener(type, target)),
             ["SetText"] = LuaBind.Method((LuaBehaviour b, GameObject target, string text) => b.SetText(target, text)),
-            ["SetInputText"] = LuaBind.Method((LuaBehaviour b, GameObject target, string text) => b.SetInputText(target, text)),
+            ["SetInputText"] = LuaBind.CallsScripts(LuaBind.Method((LuaBehaviour b, GameObject target, string text) => b.SetInputText(target, text))),
             ["SetSprite"] = LuaBind.Overloads(
                 LuaBind.Method((LuaBehaviour b, GameObject target, Sprite sprite, bool nativeSize) => b.SetSprite(target, sprite, nativeSize)),
                 LuaBind.Method((LuaBehaviour b, GameObject target, Texture texture, bool nativeSize) => b.SetSprite(target, texture, nativeSize))),

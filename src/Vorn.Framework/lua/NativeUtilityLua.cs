@@ -31,8 +31,8 @@ internal static class NativeUtilityLua
             ["OnShowNativeAlertView"] = LuaBind.Function(
                 (string title, string message, string confirmTitle, string cancelTitle, LuaFunction? confirm, LuaFunction? cancel) =>
                     NativeUtility.OnShowNativeAlertView(title, message, confirmTitle, cancelTitle, confirm, cancel)),
-            ["OnAlertViewClickedConfirmButton"] = LuaBind.Function((string param) => NativeUtility.OnAlertViewClickedConfirmButton(param)),
-            ["OnAlertViewClickedCancelButton"] = LuaBind.Function((string param) => NativeUtility.OnAlertViewClickedCancelButton(param)),
+            ["OnAlertViewClickedConfirmButton"] = LuaBind.CallsScripts(LuaBind.Function((string param) => NativeUtility.OnAlertViewClickedConfirmButton(param))),
+            ["OnAlertViewClickedCancelButton"] = LuaBind.CallsScripts(LuaBind.Function((string param) => NativeUtility.OnAlertViewClickedCancelButton(param))),
         },
     };
 }

@@ -28,12 +28,12 @@ internal static class VornHttpClientLua
                 c.SetReportFunc(onSuccess, onFailed, onTimeOut)),
             ["Send"] = LuaBind.Method((VornHttpClient c, string baseUrl, string path, string[]? headers, byte[] body, int requestIndex, bool encrypt) =>
                 c.Send(baseUrl, path, headers, body, requestIndex, encrypt)),
-            ["OnRequestFinished"] = LuaBind.Method((VornHttpClient c, VornHttpClientRequest request, VornHttpClientResponse? response) =>
-                c.OnRequestFinished(request, response)),
+            ["OnRequestFinished"] = LuaBind.CallsScripts(LuaBind.Method((VornHttpClient c, VornHttpClientRequest request, VornHttpClientResponse? response) =>
+                c.OnRequestFinished(request, response))),
             ["Report"] = LuaBind.Method((VornHttpClient c, string baseUrl, string path, string[]? headers, byte[] body, int requestIndex, bool encrypt) =>
                 c.Report(baseUrl, path, headers, body, requestIndex, encrypt)),
-            ["OnReportFinished"] = LuaBind.Method((VornHttpClient c, VornHttpClientRequest request, VornHttpClientResponse? response) =>
-                c.OnReportFinished(request, response)),
+            ["OnReportFinished"] = LuaBind.CallsScripts(LuaBind.Method((VornHttpClient c, VornHttpClientRequest request, VornHttpClientResponse? response) =>
+                c.OnReportFinished(request, response))),
         },
         Properties =
         {

@@ -30,8 +30,8 @@ internal static class VornNetStreamClientLua
             ["Connect"] = LuaBind.CallsScripts(LuaBind.Method((VornNetStreamClient c, int clientType, string endPoint) => c.Connect(clientType, endPoint))),
             ["Reconnect"] = LuaBind.CallsScripts(LuaBind.Method((VornNetStreamClient c) => c.Reconnect())),
             ["Disconnect"] = LuaBind.CallsScripts(LuaBind.Method((VornNetStreamClient c) => c.Disconnect())),
-            ["OnConnectSuccess"] = LuaBind.Method((VornNetStreamClient c, IVornNetStreamClientImpl client) => c.OnConnectSuccess(client)),
-            ["OnConnectError"] = LuaBind.Method((VornNetStreamClient c, IVornNetStreamClientImpl client, string? reason) => c.OnConnectError(client, reason)),
+            ["OnConnectSuccess"] = LuaBind.CallsScripts(LuaBind.Method((VornNetStreamClient c, IVornNetStreamClientImpl client) => c.OnConnectSuccess(client))),
+            ["OnConnectError"] = LuaBind.CallsScripts(LuaBind.Method((VornNetStreamClient c, IVornNetStreamClientImpl client, string? reason) => c.OnConnectError(client, reason))),
             ["OnReceive"] = LuaBind.Method((VornNetStreamClient c, IVornNetStreamClientImpl client, byte[] buffer, int start, int length) =>
                 c.OnReceive(client, buffer, start, length)),
             ["Send"] = LuaBind.Method((VornNetStreamClient c, byte[] data, bool isRaw) => c.Send(data, isRaw)),

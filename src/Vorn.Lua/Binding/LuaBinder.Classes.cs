@@ -108,7 +108,7 @@ public sealed partial class LuaBinder
         if (!luaClass.StaticOnly)
         {
             SetTable(stack, "methods", methods.Count, methods,
-                (name, entry) => PushInstanceMethod(stack, entry.Method, entry.Owner + "." + name));
+                (name, entry) => PushMember(stack, entry.Method, entry.Owner + "." + name, classLevel: false));
         }
         SetTable(stack, "getters", properties.Count, properties.Where(p => p.Value.Property.CanRead),
             (name, entry) => PushGetter(stack, entry.Property, entry.Owner + "." + name));
@@ -128,7 +128,7 @@ public sealed partial class LuaBinder
         stack.NewTable(0, luaClass.Functions.Count + 1);
         foreach (var (name, function) in luaClass.Functions)
         {
-            PushMethod(stack, function, luaClass.QualifiedName + "." + name, constructor: false);
+            PushMember(stack, function, luaClass.QualifiedName + "." + name, classLevel: true);
             stack.RawSetField(-2, name);
         }
         if (luaClass.New is not null)

@@ -9,6 +9,12 @@ public sealed unsafe partial class LuaBinder
     // The object result of the latest direct call whose object had no slot yet, until the Lua side asks for its userdata.
     private object? _directResult;
 
+    // The strings made for recent text arguments, by the address of the Lua string's bytes. Scripts
+    // tend to pass the same literal again and again, so the text is decoded once, not per call; the
+    // bytes are compared each time because a collected string's address can come back with other text.
+    // A state runs on one thread at a time, so the binder's own table needs no lock.
+    private readonly DecodedText?[] _directTexts = new DecodedText?[64];
+
     private enum DirectKind
     {
         Method,
@@ -19,7 +25,7 @@ public sealed unsafe partial class LuaBinder
     }
 
     /// <summary>The entry of a direct call (see <see cref="LuaDirect"/>): no Lua API is used here.</summary>
-    internal int InvokeDirect(int member, int slot, double* arguments, double* result)
+    internal int InvokeDirect(int member, int slot, in DirectArguments arguments, double* result)
     {
         DirectMember entry = _directMembers[member];
         object?[] objects = _objects;
@@ -28,17 +34,46 @@ public sealed unsafe partial class LuaBinder
         {
             return entry.Kind switch
             {
-                DirectKind.Method => entry.Overload!.InvokeDirect(this, self, arguments, result),
+                DirectKind.Method => entry.Overload!.InvokeDirect(arguments, self, result),
                 DirectKind.Getter => entry.Property!.GetDirect(this, self, result),
-                DirectKind.Setter => entry.Property!.SetDirect(self, arguments),
+                DirectKind.Setter => entry.Property!.SetDirect(arguments, self),
                 DirectKind.StaticGetter => entry.StaticProperty!.GetDirect(this, result),
                 _ => entry.StaticProperty!.SetDirect(arguments),
             };
         }
         catch (ArgumentException e) when (e is LuaArgumentException or LuaSelfException)
         {
-            throw Named(e, hasSelf: entry.Kind is not (DirectKind.StaticGetter or DirectKind.StaticSetter), entry.Name);
+            bool hasSelf = entry.Kind switch
+            {
+                DirectKind.Method => entry.Overload!.HasSelf,
+                DirectKind.Getter or DirectKind.Setter => true,
+                _ => false,
+            };
+            throw Named(e, hasSelf, entry.Name);
         }
+    }
+
+    /// <summary>The object of an argument slot that a direct call's wrapper found in the slot table.</summary>
+    internal object? DirectArgument(double slot)
+    {
+        object?[] objects = _objects;
+        return slot >= 0 && slot < objects.Length ? objects[(int)slot] : null;
+    }
+
+    /// <summary>A text argument of a direct call, decoded as UTF-8 the way the classic path reads strings.</summary>
+    internal string DirectText(byte* text, int length)
+    {
+        ReadOnlySpan<byte> bytes = new(text, length);
+        int index = (int)(((nuint)text >> 4) & 63);
+        DecodedText? cached = _directTexts[index];
+        if (cached is not null && bytes.SequenceEqual(cached.Bytes))
+        {
+            return cached.Text;
+        }
+        byte[] copy = bytes.ToArray();
+        string decoded = System.Text.Encoding.UTF8.GetString(copy);
+        _directTexts[index] = new DecodedText(copy, decoded);
+        return decoded;
     }
 
     /// <summary>
@@ -111,7 +146,7 @@ public sealed unsafe partial class LuaBinder
     /// Replaces the classic function of an overloaded member on top by the Lua wrapper that picks the
     /// form by the arguments' count and Lua types, as the classic choice does, and calls it directly.
     /// </summary>
-    private void WrapDirectOverloads(LuaStack stack, LuaMethod method, string qualifiedMember)
+    private void WrapDirectOverloads(LuaStack stack, LuaMethod method, string qualifiedMember, bool classLevel)
     {
         var key = new MemberKey(method, MemberRole.DirectFunction);
         if (_memberFunctions.TryGetValue(key, out int cached))
@@ -122,7 +157,7 @@ public sealed unsafe partial class LuaBinder
         }
         int slow = stack.AbsoluteIndex(-1);
         int count = method.Overloads.Count;
-        stack.EnsureSpace(7);
+        stack.EnsureSpace(8);
         PushBinderField(stack, "directOverloads"u8);
         stack.NewTable(count, 0);
         stack.NewTable(count, 0);
@@ -136,7 +171,8 @@ public sealed unsafe partial class LuaBinder
             _directMembers.Add(new DirectMember(DirectKind.Method, overload, null, null, qualifiedMember));
         }
         stack.PushValue(slow);
-        _state.ProtectedCall(3, 1);
+        stack.PushBoolean(classLevel);
+        _state.ProtectedCall(4, 1);
         stack.Remove(slow);
         stack.PushValue(-1);
         _memberFunctions[key] = stack.Reference();
@@ -148,6 +184,8 @@ public sealed unsafe partial class LuaBinder
         stack.PushString(LuaDirect.TakeError());
         return 1;
     }
+
+    private sealed record DecodedText(byte[] Bytes, string Text);
 
     private sealed record DirectMember(DirectKind Kind, LuaOverload? Overload, LuaProperty? Property, LuaStaticProperty? StaticProperty, string Name);
 }

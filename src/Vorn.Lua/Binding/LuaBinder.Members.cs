@@ -15,19 +15,22 @@ public sealed partial class LuaBinder
         DirectSetter,
     }
 
-    /// <summary>Pushes a per-object method, as the direct call when its registration allows one.</summary>
-    private void PushInstanceMethod(LuaStack stack, LuaMethod method, string qualifiedMember)
+    /// <summary>
+    /// Pushes a per-object method or a class-level function, as the direct call when its
+    /// registration allows one.
+    /// </summary>
+    private void PushMember(LuaStack stack, LuaMethod method, string qualifiedMember, bool classLevel)
     {
         PushMethod(stack, method, qualifiedMember, constructor: false);
         if (!method.CallsScripts && method.Overloads.Count == 1 && method.Overloads[0].DirectSignature is { } signature)
         {
             // A member that chooses by arguments refuses other counts with its own message, so only the exact count goes direct.
-            WrapDirect(stack, new MemberKey(method, MemberRole.DirectFunction), "method", signature, method.ChoosesByArguments,
-                new DirectMember(DirectKind.Method, method.Overloads[0], null, null, qualifiedMember));
+            WrapDirect(stack, new MemberKey(method, MemberRole.DirectFunction), classLevel ? "function" : "method", signature,
+                method.ChoosesByArguments, new DirectMember(DirectKind.Method, method.Overloads[0], null, null, qualifiedMember));
         }
         else if (!method.CallsScripts && method.Overloads.Count > 1 && method.Overloads.All(o => o.DirectSignature is not null))
         {
-            WrapDirectOverloads(stack, method, qualifiedMember);
+            WrapDirectOverloads(stack, method, qualifiedMember, classLevel);
         }
     }
 

@@ -232,8 +232,6 @@ public sealed partial class LuaBinder
         stack.RawSetField(-2, "slots");
         stack.PushLightUserdata(LuaDirect.EntryPoint);
         stack.RawSetField(-2, "directEntry");
-        stack.PushLightUserdata(LuaDirect.TextEntryPoint);
-        stack.RawSetField(-2, "directTextEntry");
         stack.PushNumber(_directId);
         stack.RawSetField(-2, "binderId");
         _state.PushFunction(DirectError);

@@ -219,28 +219,10 @@ internal sealed class EnumConverter<T> : LuaConverter<T>
 
     public override bool Fits(LuaBinder binder, LuaStack stack, int index) => stack.TypeOf(index) == LuaType.Number;
 
-    public override T Check(LuaBinder binder, LuaStack stack, int index)
-    {
-        long value = (long)stack.CheckNumber(index);
-        // Enumerations cross as their numbers; the cast below is the one C# does for (T)value.
-        return Unsafe.SizeOf<T>() switch
-        {
-            1 => Unsafe.BitCast<byte, T>((byte)value),
-            2 => Unsafe.BitCast<short, T>((short)value),
-            4 => Unsafe.BitCast<int, T>((int)value),
-            _ => Unsafe.BitCast<long, T>(value),
-        };
-    }
+    // Enumerations cross as their numbers, converted the same way on the direct path.
+    public override T Check(LuaBinder binder, LuaStack stack, int index) => LuaDirect<T>.FromEnumNumber(stack.CheckNumber(index));
 
-    public override void Push(LuaBinder binder, LuaStack stack, T value) => stack.PushNumber(Number(value));
-
-    internal static double Number(T value) => Unsafe.SizeOf<T>() switch
-    {
-        1 => typeof(T).GetEnumUnderlyingType() == typeof(sbyte) ? Unsafe.BitCast<T, sbyte>(value) : Unsafe.BitCast<T, byte>(value),
-        2 => typeof(T).GetEnumUnderlyingType() == typeof(short) ? Unsafe.BitCast<T, short>(value) : Unsafe.BitCast<T, ushort>(value),
-        4 => typeof(T).GetEnumUnderlyingType() == typeof(int) ? Unsafe.BitCast<T, int>(value) : Unsafe.BitCast<T, uint>(value),
-        _ => typeof(T).GetEnumUnderlyingType() == typeof(long) ? Unsafe.BitCast<T, long>(value) : Unsafe.BitCast<T, ulong>(value),
-    };
+    public override void Push(LuaBinder binder, LuaStack stack, T value) => stack.PushNumber(LuaDirect<T>.EnumNumber(value));
 }
 
 /// <summary>Objects of registered classes cross as userdata; nil is null.</summary>

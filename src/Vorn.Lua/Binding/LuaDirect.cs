@@ -1,15 +1,16 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using VornEngine.SceneGraph;
 
 namespace VornEngine.Lua;
 
 /// <summary>
-/// The direct call path: a member whose arguments are only numbers and booleans (and at most one
-/// text), and whose result is one of those or an object, is called through LuaJIT's FFI instead of the classic C API. The FFI
-/// call is compiled into the script's trace, which makes such a call several times cheaper. The
-/// entry point below must not touch the Lua state, which is LuaJIT's rule for FFI-called functions;
-/// it reads the object from the binder's object table, converts doubles and returns a status that
-/// the Lua side checks.
+/// The direct call path: a member whose arguments are numbers, booleans, enumerations, texts and
+/// objects, and whose result is a number, a boolean, an enumeration or an object, is called through
+/// LuaJIT's FFI instead of the classic C API. The FFI call is compiled into the script's trace, which
+/// makes such a call several times cheaper. The entry point below must not touch the Lua state,
+/// which is LuaJIT's rule for FFI-called functions; it reads objects from the binder's object table,
+/// converts doubles and returns a status that the Lua side checks.
 /// </summary>
 /// <remarks>
 /// Every member of such a shape is called directly unless its registration says it calls scripts
@@ -28,11 +29,14 @@ internal static unsafe class LuaDirect
     /// <summary>The member failed; <see cref="TakeError"/> has the message.</summary>
     internal const int Failed = 2;
 
-    /// <summary>The slot an object result reports when the result is null.</summary>
+    /// <summary>The slot of nil, as an object argument or an object result.</summary>
     internal const double NilObject = -1;
 
     /// <summary>The slot an object result reports when the object has no userdata yet: the Lua side asks for it.</summary>
     internal const double NewObject = -2;
+
+    /// <summary>The most arguments a direct call carries, the object not counted: the size of Binder.lua's argument blocks.</summary>
+    internal const int MostArguments = 4;
 
     private static readonly object s_gate = new();
     private static volatile LuaBinder?[] s_binders = new LuaBinder?[8];
@@ -43,34 +47,22 @@ internal static unsafe class LuaDirect
     [ThreadStatic]
     private static string? t_error;
 
-    // The text argument of the direct call running on this thread: the Lua string's own bytes.
-    [ThreadStatic]
-    private static byte* t_text;
-
-    [ThreadStatic]
-    private static int t_textLength;
-
-    // The strings made for recent text arguments, by the address of the Lua string's bytes. Scripts
-    // tend to pass the same literal again and again, so the text is decoded once, not per call; the
-    // bytes are compared each time because a collected string's address can come back with other text.
-    [ThreadStatic]
-    private static DecodedText?[]? t_texts;
-
-    internal static IntPtr EntryPoint => (IntPtr)(delegate* unmanaged[Cdecl]<int, int, int, double*, double*, int>)&Call;
-
-    internal static IntPtr TextEntryPoint =>
-        (IntPtr)(delegate* unmanaged[Cdecl]<int, int, int, double*, double*, byte*, int, int>)&CallWithText;
+    internal static IntPtr EntryPoint => (IntPtr)(delegate* unmanaged[Cdecl]<int, int, int, double*, byte**, double*, int>)&Call;
 
     /// <summary>True while a direct call runs on this thread: no Lua API may be used then.</summary>
     internal static bool InDirectCall => t_inDirectCall;
 
     /// <summary>
-    /// The signature the Lua side builds its wrapper for: one letter per argument ("n" number,
-    /// "b" boolean, "s" text), then "&gt;" and the result's letter ("o" for an object), or "&gt;"
-    /// alone for none. Null when a type cannot cross directly.
+    /// The signature the Lua side builds its wrapper for: one letter per argument ("n" number or
+    /// enumeration, "b" boolean, "s" text, "o" object), then "&gt;" and the result's letter, or
+    /// "&gt;" alone for none. Null when a type cannot cross directly.
     /// </summary>
     internal static string? Signature(Type[] arguments, Type? result)
     {
+        if (arguments.Length > MostArguments)
+        {
+            return null;
+        }
         char[] letters = new char[arguments.Length];
         for (int i = 0; i < arguments.Length; i++)
         {
@@ -81,21 +73,19 @@ internal static unsafe class LuaDirect
             }
             letters[i] = letter.Value;
         }
-        if (letters.Count(l => l == 's') > 1)
-        {
-            return null;
-        }
         if (result is null)
         {
             return new string(letters) + ">";
         }
-        char? resultLetter = IsObject(result) ? 'o' : Letter(result);
+        // Text results keep the classic path, which pushes their exact bytes.
+        char? resultLetter = result == typeof(string) ? null : Letter(result);
         return resultLetter is null ? null : new string(letters) + ">" + resultLetter;
     }
 
     private static char? Letter(Type type) =>
         type == typeof(bool) ? 'b'
-        : type == typeof(double) || type == typeof(float) || type == typeof(int) || type == typeof(long) ? 'n'
+        : type == typeof(double) || type == typeof(float) || type == typeof(int) || type == typeof(long) || type.IsEnum ? 'n'
+        : IsObject(type) ? 'o'
         : null;
 
     // The types that cross as the userdata of an object of ours, whatever the object's runtime class.
@@ -147,36 +137,11 @@ internal static unsafe class LuaDirect
         }
     }
 
-    /// <summary>The text argument of the running direct call, decoded as UTF-8 the way the classic path reads strings.</summary>
-    internal static string TextArgument()
-    {
-        ReadOnlySpan<byte> bytes = new(t_text, t_textLength);
-        DecodedText?[] texts = t_texts ??= new DecodedText?[64];
-        int index = (int)(((nuint)t_text >> 4) & 63);
-        DecodedText? cached = texts[index];
-        if (cached is not null && bytes.SequenceEqual(cached.Bytes))
-        {
-            return cached.Text;
-        }
-        byte[] copy = bytes.ToArray();
-        string text = System.Text.Encoding.UTF8.GetString(copy);
-        texts[index] = new DecodedText(copy, text);
-        return text;
-    }
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int CallWithText(int binderId, int member, int slot, double* arguments, double* result, byte* text, int length)
-    {
-        t_text = text;
-        t_textLength = length;
-        return Invoke(binderId, member, slot, arguments, result);
-    }
+    private static int Call(int binderId, int member, int slot, double* values, byte** texts, double* result) =>
+        Invoke(binderId, member, slot, values, texts, result);
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Call(int binderId, int member, int slot, double* arguments, double* result) =>
-        Invoke(binderId, member, slot, arguments, result);
-
-    private static int Invoke(int binderId, int member, int slot, double* arguments, double* result)
+    private static int Invoke(int binderId, int member, int slot, double* values, byte** texts, double* result)
     {
         t_inDirectCall = true;
         try
@@ -188,7 +153,7 @@ internal static unsafe class LuaDirect
                 t_error = LuaMessages.StateClosed;
                 return Failed;
             }
-            return binder.InvokeDirect(member, slot, arguments, result);
+            return binder.InvokeDirect(member, slot, new DirectArguments(binder, values, texts), result);
         }
         catch (Exception e)
         {
@@ -200,17 +165,51 @@ internal static unsafe class LuaDirect
             t_inDirectCall = false;
         }
     }
-
-    private sealed record DecodedText(byte[] Bytes, string Text);
 }
 
-/// <summary>The double each number, boolean or object type crosses the direct path as.</summary>
+/// <summary>
+/// The arguments of one direct call as the Lua side stored them: a double per argument (a number, a
+/// boolean as 0 or 1, an object's slot or <see cref="LuaDirect.NilObject"/>, a text's length) and,
+/// for texts, the Lua string's own bytes, which the wrapper's locals keep alive during the call.
+/// </summary>
+internal readonly unsafe struct DirectArguments(LuaBinder binder, double* values, byte** texts)
+{
+    internal LuaBinder Binder { get; } = binder;
+
+    internal double Value(int index) => values[index];
+
+    internal string Text(int index) => Binder.DirectText(texts[index], (int)values[index]);
+}
+
+/// <summary>The double each number, boolean, enumeration or object type crosses the direct path as.</summary>
 internal static class LuaDirect<T>
 {
+    // Enumerations read back as numbers of their underlying type's sign, as the classic path pushes them.
+    private static readonly bool s_signedEnum = typeof(T).IsEnum
+        && Type.GetTypeCode(Enum.GetUnderlyingType(typeof(T))) is TypeCode.SByte or TypeCode.Int16 or TypeCode.Int32 or TypeCode.Int64;
+
     /// <summary>
-    /// The argument as <typeparamref name="T"/>; false for a number out of the type's range, which
-    /// the classic path then reports with its own message.
+    /// The argument at <paramref name="index"/> as <typeparamref name="T"/>; false for a number out
+    /// of the type's range, an object of another class or a destroyed one, which the classic path then
+    /// reports with its own message.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool TryFrom(in DirectArguments arguments, int index, out T converted)
+    {
+        if (typeof(T) == typeof(string))
+        {
+            string text = arguments.Text(index);
+            converted = Unsafe.As<string, T>(ref text);
+            return true;
+        }
+        if (!typeof(T).IsValueType)
+        {
+            return TryObject(arguments, index, out converted);
+        }
+        return TryFrom(arguments.Value(index), out converted);
+    }
+
+    /// <summary>A number or boolean argument as <typeparamref name="T"/>; false for a number out of the type's range.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool TryFrom(double value, out T converted)
     {
@@ -243,14 +242,44 @@ internal static class LuaDirect<T>
             converted = Unsafe.As<bool, T>(ref b);
             return true;
         }
-        if (typeof(T) == typeof(string))
+        if (typeof(T).IsEnum)
         {
-            string text = LuaDirect.TextArgument();
-            converted = Unsafe.As<string, T>(ref text);
+            converted = FromEnumNumber(value);
             return true;
         }
         throw new NotSupportedException(LuaMessages.NoConversion(typeof(T)));
     }
+
+    /// <summary>An enumeration from a script's number: the cast C# does for (T)(long)number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static T FromEnumNumber(double number)
+    {
+        long value = (long)number;
+        switch (Unsafe.SizeOf<T>())
+        {
+            case 1:
+                byte b = (byte)value;
+                return Unsafe.As<byte, T>(ref b);
+            case 2:
+                short s = (short)value;
+                return Unsafe.As<short, T>(ref s);
+            case 4:
+                int i = (int)value;
+                return Unsafe.As<int, T>(ref i);
+            default:
+                return Unsafe.As<long, T>(ref value);
+        }
+    }
+
+    /// <summary>An enumeration as the number scripts see.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static double EnumNumber(T value) => Unsafe.SizeOf<T>() switch
+    {
+        1 => s_signedEnum ? Unsafe.As<T, sbyte>(ref value) : Unsafe.As<T, byte>(ref value),
+        2 => s_signedEnum ? Unsafe.As<T, short>(ref value) : Unsafe.As<T, ushort>(ref value),
+        4 => s_signedEnum ? Unsafe.As<T, int>(ref value) : Unsafe.As<T, uint>(ref value),
+        _ => s_signedEnum ? Unsafe.As<T, long>(ref value) : Unsafe.As<T, ulong>(ref value),
+    };
 
     /// <summary>The result as a double: an object result is its slot (see <see cref="LuaBinder.DirectObject"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -262,6 +291,25 @@ internal static class LuaDirect<T>
         if (typeof(T) == typeof(int)) return Unsafe.As<T, int>(ref value);
         if (typeof(T) == typeof(long)) return Unsafe.As<T, long>(ref value);
         if (typeof(T) == typeof(bool)) return Unsafe.As<T, bool>(ref value) ? 1 : 0;
+        if (typeof(T).IsEnum) return EnumNumber(value);
         throw new NotSupportedException(LuaMessages.NoConversion(typeof(T)));
+    }
+
+    // An object argument: nil is null, as the classic path reads it; anything else must be a live T.
+    private static bool TryObject(in DirectArguments arguments, int index, out T converted)
+    {
+        double slot = arguments.Value(index);
+        if (slot == LuaDirect.NilObject)
+        {
+            converted = default!;
+            return true;
+        }
+        if (arguments.Binder.DirectArgument(slot) is T typed and not EngineObject { IsDestroyed: true })
+        {
+            converted = typed;
+            return true;
+        }
+        converted = default!;
+        return false;
     }
 }

@@ -9,8 +9,8 @@ public abstract class LuaOverload
     /// <summary>The direct-call signature (see <see cref="LuaDirect.Signature"/>), or null when the overload cannot be called directly.</summary>
     internal virtual string? DirectSignature => null;
 
-    /// <summary>Calls the member on <paramref name="self"/> with arguments as doubles; a status of <see cref="LuaDirect"/>.</summary>
-    internal virtual unsafe int InvokeDirect(LuaBinder binder, object? self, double* arguments, double* result) => LuaDirect.Refused;
+    /// <summary>Calls the member (on <paramref name="self"/> for per-object ones) with the direct call's arguments; a status of <see cref="LuaDirect"/>.</summary>
+    internal virtual unsafe int InvokeDirect(in DirectArguments arguments, object? self, double* result) => LuaDirect.Refused;
 
     /// <summary>The number of Lua arguments, the object itself included for per-object operations.</summary>
     public abstract int ArgumentCount { get; }

@@ -14,7 +14,7 @@ public abstract class LuaProperty
 
     internal virtual unsafe int GetDirect(LuaBinder binder, object? self, double* result) => LuaDirect.Refused;
 
-    internal virtual unsafe int SetDirect(object? self, double* arguments) => LuaDirect.Refused;
+    internal virtual unsafe int SetDirect(in DirectArguments arguments, object? self) => LuaDirect.Refused;
 
     internal abstract LuaProperty AsCallingScripts();
 
@@ -51,11 +51,11 @@ internal sealed unsafe class LuaProperty<TSelf, TValue>(Func<TSelf, TValue>? get
 
     internal override LuaProperty AsCallingScripts() => new LuaProperty<TSelf, TValue>(getter, setter) { CallsScripts = true };
 
-    internal override int SetDirect(object? self, double* arguments)
+    internal override int SetDirect(in DirectArguments arguments, object? self)
     {
         if (self is not TSelf target
             || target is EngineObject { IsDestroyed: true }
-            || !LuaDirect<TValue>.TryFrom(arguments[0], out TValue value))
+            || !LuaDirect<TValue>.TryFrom(arguments, 0, out TValue value))
         {
             return LuaDirect.Refused;
         }

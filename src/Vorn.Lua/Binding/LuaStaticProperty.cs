@@ -12,7 +12,7 @@ public abstract class LuaStaticProperty
 
     internal virtual unsafe int GetDirect(LuaBinder binder, double* result) => LuaDirect.Refused;
 
-    internal virtual unsafe int SetDirect(double* arguments) => LuaDirect.Refused;
+    internal virtual unsafe int SetDirect(in DirectArguments arguments) => LuaDirect.Refused;
 
     internal abstract LuaStaticProperty AsCallingScripts();
 
@@ -42,9 +42,9 @@ internal sealed unsafe class LuaStaticProperty<TValue>(Func<TValue>? getter, Act
         return LuaDirect.Done;
     }
 
-    internal override int SetDirect(double* arguments)
+    internal override int SetDirect(in DirectArguments arguments)
     {
-        if (!LuaDirect<TValue>.TryFrom(arguments[0], out TValue value))
+        if (!LuaDirect<TValue>.TryFrom(arguments, 0, out TValue value))
         {
             return LuaDirect.Refused;
         }

@@ -151,17 +151,19 @@ function binder.defineClass(c)
   return metatable
 end
 
--- Direct calls: members that take only numbers and booleans (and at most one text), return a number,
--- a boolean or an object, and never call scripts, are called through the FFI, which LuaJIT compiles
--- into the caller's trace. The wrapper checks the argument types and looks the object's slot up in
--- Lua; anything unusual (another type or count, a foreign value, an object C# refuses) goes to the
--- classic function, which reports it as usual. An object result comes back as its slot, whose
--- userdata the object cache holds.
+-- Direct calls: members that take numbers, booleans, enumerations, texts and objects, return a
+-- number, a boolean, an enumeration or an object, and never call scripts, are called through the
+-- FFI, which LuaJIT compiles into the caller's trace. The wrapper checks the argument types and looks
+-- the objects' slots up in Lua; anything unusual (another type or count, a foreign value, an object
+-- C# refuses) goes to the classic function, which reports it as usual. An object result comes back
+-- as its slot, whose userdata the object cache holds.
 local ffi = require("ffi")
-local directCall = ffi.cast("int (*)(int, int, int, double *, double *)", host.directEntry)
--- A text argument crosses as the Lua string's own bytes, which the local holding it keeps alive.
-local directTextCall = ffi.cast("int (*)(int, int, int, double *, double *, const char *, int)", host.directTextEntry)
+local directCall = ffi.cast("int (*)(int, int, int, double *, const char **, double *)", host.directEntry)
+-- Each argument is a double: a number, a boolean as 0 or 1, an object's slot (-1 for nil) or a
+-- text's length; a text's bytes go beside it as the Lua string's own, which the wrapper's locals
+-- keep alive for the call.
 local directArguments = ffi.new("double[4]")
+local directTexts = ffi.new("const char *[4]")
 local directResult = ffi.new("double[1]")
 local slots = host.slots
 local objects = host.objects
@@ -184,9 +186,25 @@ local function successSource(result)
   return "return"
 end
 
--- How a number or boolean argument goes into the argument block.
+-- How an argument goes into the argument block.
 local function storeSource(kind, i, a)
-  return "args[" .. (i - 1) .. "] = " .. a .. (kind == "b" and " and 1 or 0" or "")
+  local at = "[" .. (i - 1) .. "]"
+  if kind == "s" then
+    return "args" .. at .. " = #" .. a .. " texts" .. at .. " = " .. a
+  elseif kind == "o" then
+    return "args" .. at .. " = " .. a .. " == nil and -1 or slots[" .. a .. "]"
+  elseif kind == "b" then
+    return "args" .. at .. " = " .. a .. " and 1 or 0"
+  end
+  return "args" .. at .. " = " .. a
+end
+
+-- The test that an argument can cross directly: its Lua type, or for an object nil or a userdata of ours.
+local function fitSource(kind, a)
+  if kind == "o" then
+    return "(" .. a .. " == nil or slots[" .. a .. "] ~= nil)"
+  end
+  return "type(" .. a .. ") == '" .. (kind == "n" and "number" or kind == "b" and "boolean" or "string") .. "'"
 end
 
 -- The wrapper factory of one source, compiled once for every member of that shape.
@@ -199,43 +217,32 @@ local function factoryOf(key, build)
   return factory
 end
 
--- Builds the source of one wrapper shape: mode "method" raises failures at the caller's line, the
--- accessor modes return the marker and the message as bare accessors do; the static ones have no
--- object. With exact set, any other argument count goes to the classic function.
+local header = "local call, slots, objects, object, args, texts, out, fail, slow, marker, binderId, id, type, error, select = ..."
+
+-- Builds the source of one wrapper shape: modes "method" and "function" raise failures at the
+-- caller's line, the accessor modes return the marker and the message as bare accessors do; the
+-- class-level ones ("function", "staticGetter", "staticSetter") have no object. With exact set,
+-- any other argument count goes to the classic function.
 local function directSource(mode, signature, exact)
-  local kinds, result = signature:match("^([nbs]*)>([nbo]?)$")
-  local static = mode == "staticGetter" or mode == "staticSetter"
-  local params, checks, stores = {}, {}, {}
-  local text
+  local kinds, result = signature:match("^([nbso]*)>([nbo]?)$")
+  local static = mode == "function" or mode == "staticGetter" or mode == "staticSetter"
+  local params, guard, stores = {}, {}, {}
   if not static then
     params[1] = "self"
-  end
-  for i = 1, #kinds do
-    local a = "a" .. i
-    params[#params + 1] = a
-    local kind = kinds:sub(i, i)
-    if kind == "s" then
-      checks[#checks + 1] = "type(" .. a .. ") ~= 'string'"
-      text = a
-    else
-      checks[#checks + 1] = "type(" .. a .. ") ~= '" .. (kind == "n" and "number" or "boolean") .. "'"
-      stores[#stores + 1] = storeSource(kind, i, a)
-    end
-  end
-  local success = successSource(result)
-  local failure = mode == "method" and "error(fail(), 2)" or "return marker, fail()"
-  local guard = {}
-  if not static then
     guard[1] = "slot == nil"
   end
   if exact then
-    guard[#guard + 1] = "select('#', ...) ~= " .. #params
+    guard[#guard + 1] = "select('#', ...) ~= " .. (#kinds + #params)
   end
-  for i = 1, #checks do
-    guard[#guard + 1] = checks[i]
+  for i = 1, #kinds do
+    local a, kind = "a" .. i, kinds:sub(i, i)
+    params[#params + 1] = a
+    guard[#guard + 1] = "not (" .. fitSource(kind, a) .. ")"
+    stores[#stores + 1] = storeSource(kind, i, a)
   end
+  local failure = (mode == "method" or mode == "function") and "error(fail(), 2)" or "return marker, fail()"
   local lines = {
-    "local call, textCall, slots, objects, object, args, out, fail, slow, marker, binderId, id, type, error, select = ...",
+    header,
     -- Varargs so that the fallback sees exactly the arguments the script passed ("no value" stays so).
     "return function(...)",
   }
@@ -247,12 +254,8 @@ local function directSource(mode, signature, exact)
     lines[#lines + 1] = "  if " .. table.concat(guard, " or ") .. " then return slow(...) end"
   end
   lines[#lines + 1] = "  " .. table.concat(stores, " ")
-  if text ~= nil then
-    lines[#lines + 1] = "  local status = textCall(binderId, id, slot, args, out, " .. text .. ", #" .. text .. ")"
-  else
-    lines[#lines + 1] = "  local status = call(binderId, id, slot, args, out)"
-  end
-  lines[#lines + 1] = "  if status == 0 then " .. success .. " end"
+  lines[#lines + 1] = "  local status = call(binderId, id, slot, args, texts, out)"
+  lines[#lines + 1] = "  if status == 0 then " .. successSource(result) .. " end"
   lines[#lines + 1] = "  if status == 1 then return slow(...) end"
   lines[#lines + 1] = "  " .. failure
   lines[#lines + 1] = "end"
@@ -260,41 +263,38 @@ local function directSource(mode, signature, exact)
 end
 
 -- The wrapper of an overloaded member whose forms all cross directly: each form's clause tests the
--- count and the Lua types the way the classic choice does (a text also fits nil), in the order of
--- the forms, so the form chosen is the classic one; a nil text, a refusal or no fitting form at all
--- goes to the classic function.
-local function overloadSource(signatures)
+-- count and the Lua types the way the classic choice does (a text also fits nil, an object nil or
+-- any userdata of ours), in the order of the forms, so the form chosen is the classic one; a nil
+-- text, a refusal (an object of another class among them) or no fitting form at all goes to the
+-- classic function.
+local function overloadSource(signatures, static)
+  local first = static and 1 or 2
   local lines = {
-    "local call, textCall, slots, objects, object, args, out, fail, slow, binderId, ids, type, error, select = ...",
+    header,
     "return function(...)",
-    "  local self, a1, a2, a3, a4 = ...",
-    "  local slot = slots[self]",
-    "  if slot == nil then return slow(...) end",
+    static and "  local a1, a2, a3, a4 = ..." or "  local self, a1, a2, a3, a4 = ...",
+    static and "  local slot = 0" or "  local slot = slots[self]\n  if slot == nil then return slow(...) end",
     "  local n = select('#', ...)",
   }
   for k = 1, #signatures do
-    local kinds, result = signatures[k]:match("^([nbs]*)>([nbo]?)$")
-    local fits, stores, text = { "n == " .. (#kinds + 1) }, {}, nil
+    local kinds, result = signatures[k]:match("^([nbso]*)>([nbo]?)$")
+    local fits, stores, nilTexts = { "n == " .. (#kinds + first - 1) }, {}, {}
     for i = 1, #kinds do
       local a, kind = "a" .. i, kinds:sub(i, i)
       if kind == "s" then
         fits[#fits + 1] = "(type(" .. a .. ") == 'string' or " .. a .. " == nil)"
-        text = a
+        nilTexts[#nilTexts + 1] = a .. " == nil"
       else
-        fits[#fits + 1] = "type(" .. a .. ") == '" .. (kind == "n" and "number" or "boolean") .. "'"
-        stores[#stores + 1] = storeSource(kind, i, a)
+        fits[#fits + 1] = fitSource(kind, a)
       end
+      stores[#stores + 1] = storeSource(kind, i, a)
     end
     lines[#lines + 1] = "  if " .. table.concat(fits, " and ") .. " then"
-    if text ~= nil then
-      lines[#lines + 1] = "    if " .. text .. " == nil then return slow(...) end"
+    if #nilTexts > 0 then
+      lines[#lines + 1] = "    if " .. table.concat(nilTexts, " or ") .. " then return slow(...) end"
     end
     lines[#lines + 1] = "    " .. table.concat(stores, " ")
-    if text ~= nil then
-      lines[#lines + 1] = "    local status = textCall(binderId, ids[" .. k .. "], slot, args, out, " .. text .. ", #" .. text .. ")"
-    else
-      lines[#lines + 1] = "    local status = call(binderId, ids[" .. k .. "], slot, args, out)"
-    end
+    lines[#lines + 1] = "    local status = call(binderId, id[" .. k .. "], slot, args, texts, out)"
     lines[#lines + 1] = "    if status == 0 then " .. successSource(result) .. " end"
     lines[#lines + 1] = "    if status == 1 then return slow(...) end"
     lines[#lines + 1] = "    error(fail(), 2)"
@@ -305,20 +305,22 @@ local function overloadSource(signatures)
   return table.concat(lines, "\n")
 end
 
-function binder.directOverloads(signatures, ids, slow)
-  local factory = factoryOf("overloads:" .. table.concat(signatures, ","), function()
-    return overloadSource(signatures)
-  end)
-  return factory(directCall, directTextCall, slots, objects, directObject, directArguments, directResult, directError, slow,
-    binderId, ids, type, error, select)
+local function made(factory, id, slow)
+  return factory(directCall, slots, objects, directObject, directArguments, directTexts, directResult, directError, slow, marker,
+    binderId, id, type, error, select)
+end
+
+function binder.directOverloads(signatures, ids, slow, static)
+  local key = (static and "staticOverloads:" or "overloads:") .. table.concat(signatures, ",")
+  return made(factoryOf(key, function()
+    return overloadSource(signatures, static)
+  end), ids, slow)
 end
 
 function binder.direct(mode, signature, id, slow, exact)
-  local factory = factoryOf(mode .. ":" .. signature .. (exact and ":exact" or ""), function()
+  return made(factoryOf(mode .. ":" .. signature .. (exact and ":exact" or ""), function()
     return directSource(mode, signature, exact)
-  end)
-  return factory(directCall, directTextCall, slots, objects, directObject, directArguments, directResult, directError, slow, marker,
-    binderId, id, type, error, select)
+  end), id, slow)
 end
 
 function typeof(class)

@@ -26,7 +26,7 @@ internal static class AssetBundleLua
             ["GetLoaded"] = LuaBind.Function((string name) => AssetBundle.GetLoaded(Required(name, 1))),
             ["GetLoadedOrVariant"] = LuaBind.Function((string name) => AssetBundle.GetLoadedOrVariant(Required(name, 1))),
             ["GetAllLoadedAssetBundles"] = LuaBind.Function(() => AssetBundle.GetAllLoadedAssetBundles().ToArray()),
-            ["UnloadAllAssetBundles"] = LuaBind.Function((bool unloadAllLoadedObjects) => AssetBundle.UnloadAllAssetBundles(unloadAllLoadedObjects)),
+            ["UnloadAllAssetBundles"] = LuaBind.CallsScripts(LuaBind.Function((bool unloadAllLoadedObjects) => AssetBundle.UnloadAllAssetBundles(unloadAllLoadedObjects))),
         },
     };
 }

@@ -18,11 +18,11 @@ internal static class EngineObjectLua
     internal static readonly LuaMethod DestroyNow =
         LuaBind.Function((object obj) => EngineObject.DestroyNow(AnyEngineObject(obj, 1)));
 
-    internal static readonly LuaMethod Clone = LuaBind.Overloads(
+    internal static readonly LuaMethod Clone = LuaBind.CallsScripts(LuaBind.Overloads(
         LuaBind.Function((GameObject template) => EngineObject.Clone(Required(template, 1))),
         LuaBind.Function((GameObject template, Transform parent) => EngineObject.Clone(Required(template, 1), parent)),
         LuaBind.Function((Component template) => EngineObject.Clone(Required(template, 1))),
-        LuaBind.Function((Component template, Transform parent) => EngineObject.Clone(Required(template, 1), parent)));
+        LuaBind.Function((Component template, Transform parent) => EngineObject.Clone(Required(template, 1), parent))));
 
     internal static readonly LuaMethod KeepAcrossScenes =
         LuaBind.Function((EngineObject obj) => EngineObject.KeepAcrossScenes(Required(obj, 1)));

@@ -17,7 +17,7 @@ internal static class EventSystemLua
                 LuaBind.Method((EventSystem s) => s.IsPointerOverGameObject()),
                 LuaBind.Method((EventSystem s, int pointerId) => s.IsPointerOverGameObject(pointerId))),
             // The old selection's deselect and the new one's select handlers run at once.
-            ["SetSelectedGameObject"] = LuaBind.Method((EventSystem s, GameObject gameObject) => s.SetSelectedGameObject(gameObject)),
+            ["SetSelectedGameObject"] = LuaBind.CallsScripts(LuaBind.Method((EventSystem s, GameObject gameObject) => s.SetSelectedGameObject(gameObject))),
             ["GetPointer"] = LuaBind.Method((EventSystem s, int pointerId) => s.GetPointer(pointerId)),
             ["RaycastTop"] = LuaBind.Method((EventSystem s, System.Numerics.Vector2 screenPoint) => s.RaycastTop(screenPoint)),
         },

@@ -15,7 +15,7 @@ internal static class GameObjectLua
         Methods =
         {
             ["SetActive"] = LuaBind.CallsScripts(LuaBind.Method((GameObject g, bool value) => g.SetActive(value))),
-            ["AddComponent"] = LuaBind.Method((GameObject g, Type type) => g.AddComponent(Required(type, 2))),
+            ["AddComponent"] = LuaBind.CallsScripts(LuaBind.Method((GameObject g, Type type) => g.AddComponent(Required(type, 2)))),
             ["FindComponent"] = LuaBind.Method((GameObject g, Type type) => g.FindComponent(Required(type, 2))),
             ["FindComponentBelow"] = LuaBind.Overloads(
                 LuaBind.Method((GameObject g, Type type) => g.FindComponentBelow(Required(type, 2))),

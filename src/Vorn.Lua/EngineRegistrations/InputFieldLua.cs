@@ -24,7 +24,7 @@ internal static class InputFieldLua
             ["textComponent"] = LuaBind.Property((InputField i) => i.TextComponent, (i, value) => i.TextComponent = value),
             ["placeholder"] = LuaBind.Property((InputField i) => i.Placeholder, (i, value) => i.Placeholder = value),
             ["characterLimit"] = LuaBind.CallsScripts(LuaBind.Property((InputField i) => i.CharacterLimit, (i, value) => i.CharacterLimit = value)),
-            ["contentType"] = LuaBind.Property((InputField i) => i.ContentType, (i, value) => i.ContentType = value),
+            ["contentType"] = LuaBind.CallsScripts(LuaBind.Property((InputField i) => i.ContentType, (i, value) => i.ContentType = value)),
             ["readOnly"] = LuaBind.Property((InputField i) => i.ReadOnly, (i, value) => i.ReadOnly = value),
             ["asteriskChar"] = LuaBind.Property((InputField i) => i.AsteriskChar.ToString(), (i, value) => i.AsteriskChar = SingleCharacter(value)),
             ["caretBlinkRate"] = LuaBind.Property((InputField i) => i.CaretBlinkRate, (i, value) => i.CaretBlinkRate = value),

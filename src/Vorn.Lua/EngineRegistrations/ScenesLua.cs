@@ -12,7 +12,7 @@ internal static class ScenesLua
         StaticOnly = true,
         Functions =
         {
-            ["Load"] = LuaBind.Function((string name) => Scenes.Load(Required(name, 1))),
+            ["Load"] = LuaBind.CallsScripts(LuaBind.Function((string name) => Scenes.Load(Required(name, 1)))),
             ["IsDefined"] = LuaBind.Function((string name) => Scenes.IsDefined(Required(name, 1))),
         },
         StaticProperties =

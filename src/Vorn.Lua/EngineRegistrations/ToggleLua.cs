@@ -16,7 +16,7 @@ internal static class ToggleLua
             // Setting isOn tells the listeners, which may be scripts.
             ["isOn"] = LuaBind.CallsScripts(LuaBind.Property((Toggle t) => t.IsOn, (t, value) => t.IsOn = value)),
             ["graphic"] = LuaBind.Property((Toggle t) => t.Graphic, (t, value) => t.Graphic = value),
-            ["group"] = LuaBind.Property((Toggle t) => t.Group, (t, value) => t.Group = value),
+            ["group"] = LuaBind.CallsScripts(LuaBind.Property((Toggle t) => t.Group, (t, value) => t.Group = value)),
             ["onValueChanged"] = LuaBind.Getter((Toggle t) => t.OnValueChanged),
         },
     };

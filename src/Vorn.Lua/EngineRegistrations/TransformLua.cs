@@ -14,9 +14,9 @@ internal static class TransformLua
     {
         Methods =
         {
-            ["SetParent"] = LuaBind.Overloads(
+            ["SetParent"] = LuaBind.CallsScripts(LuaBind.Overloads(
                 LuaBind.Method((Transform t, Transform parent) => t.SetParent(parent)),
-                LuaBind.Method((Transform t, Transform parent, bool keepWorldPosition) => t.SetParent(parent, keepWorldPosition))),
+                LuaBind.Method((Transform t, Transform parent, bool keepWorldPosition) => t.SetParent(parent, keepWorldPosition)))),
             ["GetChild"] = LuaBind.Method((Transform t, int index) => t.GetChild(index)),
             ["Find"] = LuaBind.Method((Transform t, string path) => t.Find(Required(path, 2))),
             ["SetAsFirstSibling"] = LuaBind.Method((Transform t) => t.SetAsFirstSibling()),
@@ -28,7 +28,7 @@ internal static class TransformLua
         Properties =
         {
             // Assigning the parent keeps the world position, as SetParent(parent) does.
-            ["parent"] = LuaBind.Property((Transform t) => t.Parent, (t, parent) => t.SetParent(parent)),
+            ["parent"] = LuaBind.CallsScripts(LuaBind.Property((Transform t) => t.Parent, (t, parent) => t.SetParent(parent))),
             ["root"] = LuaBind.Getter((Transform t) => t.Root),
             ["childCount"] = LuaBind.Getter((Transform t) => t.ChildCount),
             ["siblingIndex"] = LuaBind.Property((Transform t) => t.SiblingIndex, (t, value) => t.SiblingIndex = value),

@@ -12,6 +12,10 @@ public class Counter
 
     public int Calls { get; private set; }
 
+    public Mood Mood { get; set; }
+
+    public Counter? Partner { get; set; }
+
     public Counter()
     {
     }
@@ -101,6 +105,15 @@ internal static class BinderProbes
                 LuaBind.Method((Counter c, bool twice) => c.Step(1, twice)),
                 LuaBind.Method((Counter c, string label) => { c.Label = label; return c.Count; }))),
             ["RenameSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, string label) => { c.Label = label; })),
+            ["Absorb"] = LuaBind.Method((Counter c, Counter other) => Absorb(c, other)),
+            ["AbsorbSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, Counter other) => Absorb(c, other))),
+            ["Feel"] = LuaBind.Method((Counter c, Mood mood) => c.Mood = mood),
+            ["FeelSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, Mood mood) => c.Mood = mood)),
+            ["Join"] = LuaBind.Method((Counter c, string first, string second) => Join(c, first, second)),
+            ["JoinSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Counter c, string first, string second) => Join(c, first, second))),
+            ["PokeWith"] = LuaBind.Method((Counter c, Counter other) => other.Poke()),
+            ["PokeFeeling"] = LuaBind.Method((Counter c, Mood mood) => c.Poke()),
+            ["PokeNamed"] = LuaBind.Method((Counter c, string first, string second) => c.Poke()),
         },
         Properties =
         {
@@ -109,10 +122,30 @@ internal static class BinderProbes
             ["count"] = LuaBind.Property((Counter c) => c.Count, (c, v) => c.Count = v),
             ["label"] = LuaBind.Property((Counter c) => c.Label, (c, v) => c.Label = v),
             ["calls"] = LuaBind.Getter((Counter c) => c.Calls),
+            ["mood"] = LuaBind.Property((Counter c) => c.Mood, (c, v) => c.Mood = v),
+            ["moodSlowly"] = LuaBind.CallsScripts(LuaBind.Property((Counter c) => c.Mood, (c, v) => c.Mood = v)),
+            ["partner"] = LuaBind.Property((Counter c) => c.Partner, (c, v) => c.Partner = v),
+            ["partnerSlowly"] = LuaBind.CallsScripts(LuaBind.Property((Counter c) => c.Partner, (c, v) => c.Partner = v)),
         },
         Functions =
         {
             ["Sum"] = LuaBind.Function((double a, double b) => a + b),
+            ["SumSlowly"] = LuaBind.CallsScripts(LuaBind.Function((double a, double b) => a + b)),
+            ["TotalOf"] = LuaBind.Function((Counter c) => EngineLuaArguments.Required(c, 1).Total),
+            ["TotalOfSlowly"] = LuaBind.CallsScripts(LuaBind.Function((Counter c) => EngineLuaArguments.Required(c, 1).Total)),
+            ["Pair"] = LuaBind.Overloads(
+                LuaBind.Function((Counter c) => c),
+                LuaBind.Function((Counter c, Mood mood) => Feel(c, mood))),
+            ["PairSlowly"] = LuaBind.CallsScripts(LuaBind.Overloads(
+                LuaBind.Function((Counter c) => c),
+                LuaBind.Function((Counter c, Mood mood) => Feel(c, mood)))),
+            ["PokeShared"] = LuaBind.Function((Counter c) => c.Poke()),
+            ["KindOf"] = LuaBind.Overloads(
+                LuaBind.Function((LoudCounter c) => 1),
+                LuaBind.Function((Counter c) => 2)),
+            ["KindOfSlowly"] = LuaBind.CallsScripts(LuaBind.Overloads(
+                LuaBind.Function((LoudCounter c) => 1),
+                LuaBind.Function((Counter c) => 2))),
         },
         StaticProperties =
         {
@@ -120,6 +153,8 @@ internal static class BinderProbes
             ["DefaultSlowly"] = LuaBind.CallsScripts(LuaBind.StaticGetter(() => Shared)),
             ["Scale"] = LuaBind.StaticProperty(() => s_scale, v => s_scale = v),
             ["ScaleSlowly"] = LuaBind.CallsScripts(LuaBind.StaticProperty(() => s_scale, v => s_scale = v)),
+            ["Usual"] = LuaBind.StaticProperty(() => s_usual, v => s_usual = v),
+            ["UsualSlowly"] = LuaBind.CallsScripts(LuaBind.StaticProperty(() => s_usual, v => s_usual = v)),
         },
     };
 
@@ -142,6 +177,8 @@ internal static class BinderProbes
         {
             ["Grow"] = LuaBind.Method((Probe p, double by) => p.Size += by),
             ["GrowSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Probe p, double by) => p.Size += by)),
+            ["Match"] = LuaBind.Method((Probe p, Probe other) => p.Size = other.Size),
+            ["MatchSlowly"] = LuaBind.CallsScripts(LuaBind.Method((Probe p, Probe other) => p.Size = other.Size)),
         },
         Properties =
         {
@@ -153,7 +190,24 @@ internal static class BinderProbes
 
     private static int s_scale = 1;
 
+    private static Mood s_usual;
+
     internal static Counter Shared { get; } = new("shared");
+
+    // Nil takes nothing, as a script passing nothing expects.
+    private static Counter Absorb(Counter counter, Counter? other)
+    {
+        counter.Total += other?.Total ?? 0;
+        return counter;
+    }
+
+    private static Counter Feel(Counter counter, Mood mood)
+    {
+        counter.Mood = mood;
+        return counter;
+    }
+
+    private static void Join(Counter counter, string? first, string? second) => counter.Label = (first ?? "nil") + "|" + (second ?? "nil");
 
     internal static LuaClass[] All => [LoudCounterClass, CounterClass, MoodClass, ProbeClass];
 }

@@ -298,6 +298,9 @@ public sealed class LuaBinderTests : IDisposable
     [InlineData("local c = Test.Counter.New() return c:Step(2, false) + c:Step(1, false)", 5.0)]
     [InlineData("local c = Test.LoudCounter.New() for i = 1, 300 do c:Add(i, 0) end return c.total", 45150.0)]
     [InlineData("local c = Test.Counter.New() for i = 1, 300 do c.count = i end return c.count", 300.0)]
+    [InlineData("local c, d = Test.Counter.New(), Test.Counter.New(1) for i = 1, 300 do c:Absorb(d) end return c.total", 300.0)]
+    [InlineData("local c, t = Test.Counter.New(), 0 for i = 1, 300 do c:Feel(i % 3) t = t + c.mood end return t", 300.0)]
+    [InlineData("local t = 0 for i = 1, 300 do t = t + Test.Counter.Sum(i, 1) end return t", 45450.0)]
     public void DirectMembersComputeAsTheClassicPathDoesInsideCompiledLoops(string code, double expected) =>
         Assert.Equal(expected, Eval(code));
 
@@ -358,6 +361,24 @@ public sealed class LuaBinderTests : IDisposable
             ("local c = Test.Counter.New() c.{0} = nil", "bad argument #1 to 'Test.Counter.{0}' (number expected, got nil)", "total"),
             ("Test.Counter.{0} = 2 ^ 40", "bad argument #1 to 'Test.Counter.{0}' (number in the range of Int32 expected, got 1099511627776)", "Scale"),
             ("Test.Counter.{0} = true", "bad argument #1 to 'Test.Counter.{0}' (number expected, got boolean)", "Scale"),
+            ("Test.Counter.New():{0}(1)", "bad argument #1 to 'Test.Counter.{0}' (Test.Counter expected, got number)", "Absorb"),
+            ("Test.Counter.New():{0}({{}})", "bad argument #1 to 'Test.Counter.{0}' (Test.Counter expected, got table)", "Absorb"),
+            ("Test.Counter.New():{0}(io.stdout)", "bad argument #1 to 'Test.Counter.{0}' (Test.Counter expected, got userdata)", "Absorb"),
+            ("Test.Counter.{0}(nil, Test.Counter.New())", "calling 'Test.Counter.{0}' on bad self (Test.Counter expected, got nil)", "Absorb"),
+            ("Test.Counter:{0}(Test.Counter.New())", "calling 'Test.Counter.{0}' on bad self (Test.Counter expected, got table)", "Absorb"),
+            ("Test.Counter.New():{0}('Busy')", "bad argument #1 to 'Test.Counter.{0}' (number expected, got string)", "Feel"),
+            ("Test.Counter.New():{0}()", "bad argument #1 to 'Test.Counter.{0}' (number expected, got no value)", "Feel"),
+            ("Test.Counter.New():{0}('a', {{}})", "bad argument #2 to 'Test.Counter.{0}' (string expected, got table)", "Join"),
+            ("Test.Counter.New():{0}(true, 'b')", "bad argument #1 to 'Test.Counter.{0}' (string expected, got boolean)", "Join"),
+            ("local c = Test.Counter.New() c.{0} = 'Busy'", "bad argument #1 to 'Test.Counter.{0}' (number expected, got string)", "mood"),
+            ("local c = Test.Counter.New() c.{0} = 5", "bad argument #1 to 'Test.Counter.{0}' (Test.Counter expected, got number)", "partner"),
+            ("Test.Counter.{0}(1)", "bad argument #1 to 'Test.Counter.{0}' (Test.Counter expected, got number)", "TotalOf"),
+            ("Test.Counter.{0}()", "bad argument #1 to 'Test.Counter.{0}' (Test.Counter expected, got nil)", "TotalOf"),
+            ("Test.Counter.{0}(1, {{}})", "bad argument #2 to 'Test.Counter.{0}' (number expected, got table)", "Sum"),
+            ("Test.Counter.{0}('x', 2)", "bad argument #1 to 'Test.Counter.{0}' (number expected, got string)", "Sum"),
+            ("Test.Counter.{0}(1)", "invalid arguments to method: Test.Counter.{0}", "Pair"),
+            ("Test.Counter.{0}(Test.Counter.New(), 'Busy')", "invalid arguments to method: Test.Counter.{0}", "Pair"),
+            ("Test.Counter.{0} = 'x'", "bad argument #1 to 'Test.Counter.{0}' (number expected, got string)", "Usual"),
         ];
         foreach ((string code, string message, string member) in others)
         {
@@ -398,6 +419,34 @@ public sealed class LuaBinderTests : IDisposable
     public void OverloadedMembersPickTheSameFormOnTheDirectAndTheClassicPath(string code, object expected) =>
         AssertAlike(code, expected, "Bump");
 
+    [Theory]
+    [InlineData("local d = Test.Counter.New(5) return c:{0}(d).total", 5.0, "Absorb")]
+    [InlineData("return rawequal(c:{0}(nil), c)", true, "Absorb")]
+    [InlineData("c:{0}() return c.total", 0.0, "Absorb")]
+    [InlineData("local l = Test.LoudCounter.New() l.total = 2 for i = 1, 300 do c:{0}(l) end return c.total", 600.0, "Absorb")]
+    [InlineData("return c:{0}(Test.Mood.Busy)", 2.0, "Feel")]
+    [InlineData("return c:{0}(7.9)", 7.0, "Feel")]
+    [InlineData("return c:{0}(-1)", -1.0, "Feel")]
+    [InlineData("c:{0}('a', 'b') return c.label", "a|b", "Join")]
+    [InlineData("c:{0}('a', nil) return c.label", "a|nil", "Join")]
+    [InlineData("c:{0}(1, 'h\\195\\169') return c.label", "1|h\u00e9", "Join")]
+    [InlineData("for i = 1, 300 do c:{0}('x' .. i % 3, 'y') end return c.label", "x0|y", "Join")]
+    [InlineData("c.{0} = Test.Mood.Busy return c.{0}", 2.0, "mood")]
+    [InlineData("local d = Test.Counter.New('d') c.{0} = d return rawequal(c.{0}, d)", true, "partner")]
+    [InlineData("c.{0} = Test.Counter.New() c.{0} = nil return c.{0} == nil", true, "partner")]
+    [InlineData("c.total = 3 local t = 0 for i = 1, 300 do t = t + Test.Counter.{0}(c) end return t", 900.0, "TotalOf")]
+    [InlineData("return Test.Counter.{0}(2, 3)", 5.0, "Sum")]
+    [InlineData("return rawequal(Test.Counter.{0}(c), c)", true, "Pair")]
+    [InlineData("return Test.Counter.{0}(nil) == nil", true, "Pair")]
+    [InlineData("return Test.Counter.{0}(c, Test.Mood.Busy).mood", 2.0, "Pair")]
+    [InlineData("Test.Counter.{0} = Test.Mood.Busy local m = Test.Counter.{0} Test.Counter.{0} = 0 return m", 2.0, "Usual")]
+    [InlineData("return Test.Counter.{0}(Test.LoudCounter.New())", 1.0, "KindOf")]
+    [InlineData("return Test.Counter.{0}(c)", 2.0, "KindOf")]
+    [InlineData("return Test.Counter.{0}(nil)", 1.0, "KindOf")]
+    [InlineData("local l, t = Test.LoudCounter.New(), 0 for i = 1, 300 do t = t + Test.Counter.{0}(i % 2 == 0 and l or c) end return t", 450.0, "KindOf")]
+    public void EnumerationsObjectsTextsAndClassFunctionsArriveAlikeOnTheDirectAndTheClassicPath(string code, object expected, string member) =>
+        AssertAlike(code, expected, member);
+
     private void AssertAlike(string code, object expected, string member)
     {
         foreach (string name in new[] { member, member + "Slowly" })
@@ -434,6 +483,43 @@ public sealed class LuaBinderTests : IDisposable
         Assert.Equal(true, Eval($"local a = Test.Counter.{getter} collectgarbage() collectgarbage() return rawequal(a, Test.Counter.{getter})"));
         Assert.Equal(true, Eval($"return rawequal(Test.Counter.Default, Test.Counter.{getter})"));
         Assert.Equal("shared", Eval($"for i = 1, 300 do assert(Test.Counter.{getter}.label == 'shared') end return Test.Counter.{getter}.label"));
+    }
+
+    [Theory]
+    [InlineData("Match")]
+    [InlineData("MatchSlowly")]
+    public void ADestroyedOrForeignObjectArgumentFailsAlikeOnTheDirectAndTheClassicPath(string member)
+    {
+        using EngineHarness harness = new();
+        Probe probe = new GameObject("probe owner").AddComponent<Probe>();
+        GameObject otherOwner = new("other owner");
+        Probe other = otherOwner.AddComponent<Probe>();
+        other.Size = 4;
+        _lua.DoString("function keep(p, o) held, other = p, o end");
+        _binder.GetFunction("keep")!.Call(probe, other);
+        Assert.Equal(4.0, Eval($"held:{member}(other) return held.size"));
+        Assert.Equal($"(string):1: bad argument #1 to 'Test.Probe.{member}' (Test.Probe expected, got Test.Counter)", ErrorOf($"held:{member}(Test.Counter.New())"));
+
+        EngineObject.DestroyNow(otherOwner);
+
+        Assert.Equal("(string):1: attempt to use a destroyed Test.Probe", ErrorOf($"held:{member}(other)"));
+    }
+
+    [Theory]
+    [InlineData("held:PokeWith(held)")]
+    [InlineData("held:PokeFeeling(Test.Mood.Busy)")]
+    [InlineData("held:PokeNamed('a', 'b')")]
+    [InlineData("Test.Counter.PokeShared(held)")]
+    public void MembersOfEveryDirectShapeRefuseACallBackIntoLua(string code)
+    {
+        Counter counter = new();
+        _lua.DoString("pokes = 0 function onPoke() pokes = pokes + 1 end function keep(c) held = c end");
+        using LuaFunction onPoke = _binder.GetFunction("onPoke")!;
+        counter.OnPoke = () => onPoke.Call();
+        _binder.GetFunction("keep")!.Call(counter);
+
+        Assert.EndsWith(LuaMessages.CallBackFromDirectCall, ErrorOf(code));
+        Assert.Equal(0.0, Eval("return pokes"));
     }
 
     [Fact]

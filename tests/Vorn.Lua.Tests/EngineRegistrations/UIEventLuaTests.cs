@@ -110,6 +110,8 @@ public sealed class UIEventLuaTests : IDisposable
     [InlineData("VornEngine.Dropdown", "c:AddOptions({ 'red' }) pcall(c.AddOptions, c, { 'blue', 5 }) received[1] = c.options.Count .. ' ' .. c.options:Get(0).text", "1 red")]
     [InlineData("VornEngine.InputField", "c.onValueChanged:AddListener(listen) c.onEndEdit:AddListener(listen) c.text = 'Vorn' c:SetTextWithoutNotify('x') c.onEndEdit:Invoke(c.text)", "Vorn,x")]
     [InlineData("VornEngine.ScrollRect", "c.onValueChanged:AddListener(listen) c.onValueChanged:Invoke(Vector2.New(0, 1))", "(0.00, 1.00)")]
+    [InlineData("VornEngine.InputField", "c.text = 'a1b2' c.onValueChanged:AddListener(listen) c.contentType = VornEngine.InputContentType.IntegerNumber", "12")]
+    [InlineData("VornEngine.Toggle", "local g = VornEngine.GameObject.New('group'):AddComponent(typeof(VornEngine.ToggleGroup)) local other = VornEngine.GameObject.New('other'):AddComponent(typeof(VornEngine.Toggle)) other.isOn = true other.group = g c.isOn = true other.onValueChanged:AddListener(listen) c.group = g", "false")]
     public void ControlEventsHandTheirValueToLuaListeners(string control, string code, string received)
     {
         object? r = _scene.Run($$"""
