@@ -25,10 +25,16 @@ public sealed class BezierTweener : Component
     [Serialized]
     private TweenType _tweenType = TweenType.AnchoredPos;
 
+    private Placement Where => _tweenType switch
+    {
+        TweenType.Postion => Placement.Position,
+        TweenType.LocalPostion => Placement.LocalPosition,
+        _ => Placement.AnchoredPosition,
+    };
+
     [Serialized]
     private Vector3[]? _points;
 
-    private RectTransform? _rectTransform;
     private Vector3 _currentValue;
     private LuaFunction? _onComplete;
     private EngineTween? _tween;
@@ -106,33 +112,9 @@ public sealed class BezierTweener : Component
         SetValue(_currentValue);
     }
 
-    internal Vector3 GetValue() => _tweenType switch
-    {
-        TweenType.Postion => Transform.Position,
-        TweenType.LocalPostion => Transform.LocalPosition,
-        _ => _rectTransform is null ? Vector3.Zero : new Vector3(_rectTransform.AnchoredPosition, 0f),
-    };
+    internal Vector3 GetValue() => TweenPlacement.Get(Transform, Where);
 
-    internal void SetValue(Vector3 value)
-    {
-        switch (_tweenType)
-        {
-            case TweenType.Postion:
-                Transform.Position = value;
-                break;
-            case TweenType.LocalPostion:
-                Transform.LocalPosition = value;
-                break;
-            default:
-                if (_rectTransform is not null)
-                {
-                    _rectTransform.AnchoredPosition = new Vector2(value.X, value.Y);
-                }
-                break;
-        }
-    }
-
-    protected override void OnCreate() => _rectTransform = Transform as RectTransform;
+    internal void SetValue(Vector3 value) => TweenPlacement.Set(Transform, Where, value);
 
     protected override void OnDestroyed()
     {

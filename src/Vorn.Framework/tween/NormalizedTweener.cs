@@ -28,6 +28,14 @@ public sealed class NormalizedTweener : Component
     [Serialized]
     private TweenType _tweenType;
 
+    private Placement Where => _tweenType switch
+    {
+        TweenType.Rotation => Placement.LocalEulerAngles,
+        TweenType.Postion => Placement.Position,
+        TweenType.LocalPostion => Placement.LocalPosition,
+        _ => Placement.AnchoredPosition,
+    };
+
     [Serialized]
     private Curve? _curveX;
 
@@ -37,7 +45,6 @@ public sealed class NormalizedTweener : Component
     [Serialized]
     private Curve? _curveZ;
 
-    private RectTransform? _rectTransform;
     private Vector3 _startValue;
     private Vector3 _endValue;
     private Vector3 _currentValue;
@@ -123,37 +130,9 @@ public sealed class NormalizedTweener : Component
         SetValue(_currentValue);
     }
 
-    internal Vector3 GetValue() => _tweenType switch
-    {
-        TweenType.Rotation => Transform.LocalEulerAngles,
-        TweenType.Postion => Transform.Position,
-        TweenType.LocalPostion => Transform.LocalPosition,
-        _ => _rectTransform is null ? Vector3.Zero : new Vector3(_rectTransform.AnchoredPosition, 0f),
-    };
+    internal Vector3 GetValue() => TweenPlacement.Get(Transform, Where);
 
-    internal void SetValue(Vector3 value)
-    {
-        switch (_tweenType)
-        {
-            case TweenType.Rotation:
-                Transform.LocalEulerAngles = value;
-                break;
-            case TweenType.Postion:
-                Transform.Position = value;
-                break;
-            case TweenType.LocalPostion:
-                Transform.LocalPosition = value;
-                break;
-            default:
-                if (_rectTransform is not null)
-                {
-                    _rectTransform.AnchoredPosition = new Vector2(value.X, value.Y);
-                }
-                break;
-        }
-    }
-
-    protected override void OnCreate() => _rectTransform = Transform as RectTransform;
+    internal void SetValue(Vector3 value) => TweenPlacement.Set(Transform, Where, value);
 
     protected override void OnDestroyed()
     {

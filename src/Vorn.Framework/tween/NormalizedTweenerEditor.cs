@@ -38,7 +38,6 @@ public sealed class NormalizedTweenerEditor : Component
     private NormalizedTweenerEditor? _prefabScript;
 
     private Vector3 _currentValue;
-    private RectTransform? _rectTransform;
     private EngineTween? _tween;
 
     /// <summary>The editor whose settings this one's are copied into when this one is destroyed.</summary>
@@ -53,8 +52,6 @@ public sealed class NormalizedTweenerEditor : Component
             0f);
         Apply(_currentValue);
     }
-
-    protected override void OnCreate() => _rectTransform = Transform as RectTransform;
 
     protected override void OnFrame()
     {
@@ -105,22 +102,10 @@ public sealed class NormalizedTweenerEditor : Component
         _tween = tween;
     }
 
-    private void Apply(Vector3 value)
+    private void Apply(Vector3 value) => TweenPlacement.Set(Transform, tweenType switch
     {
-        switch (tweenType)
-        {
-            case TweenType.Postion:
-                Transform.Position = value;
-                break;
-            case TweenType.LocalPostion:
-                Transform.LocalPosition = value;
-                break;
-            default:
-                if (_rectTransform is not null)
-                {
-                    _rectTransform.AnchoredPosition = new Vector2(value.X, value.Y);
-                }
-                break;
-        }
-    }
+        TweenType.Postion => Placement.Position,
+        TweenType.LocalPostion => Placement.LocalPosition,
+        _ => Placement.AnchoredPosition,
+    }, value);
 }
