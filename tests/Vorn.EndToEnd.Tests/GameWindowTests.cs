@@ -53,10 +53,10 @@ public sealed class GameWindowTests
         Assert.Contains("Connection: logged in as player-alice", log);
         Texture picture = Texture.FromBytes("window", File.ReadAllBytes(shot));
         Assert.Equal((1080, 2340), (picture.Width, picture.Height));
-        Assert.True(Count(picture, TitleY, 60, IsWhite) > 500, "the title is not drawn");
-        Assert.True(Count(picture, StatusY, 30, IsWhite) > 100, "the status line is not drawn");
+        Assert.True(PictureRows.Count(picture, TitleY, 60, IsWhite) > 500, "the title is not drawn");
+        Assert.True(PictureRows.Count(picture, StatusY, 30, IsWhite) > 100, "the status line is not drawn");
         // The typed name, dark on the white field (the placeholder is a lighter grey).
-        Assert.True(Count(picture, NameFieldY, 40, IsDark) > 100, "the typed name is not drawn");
+        Assert.True(PictureRows.Count(picture, NameFieldY, 40, IsDark) > 100, "the typed name is not drawn");
     }
 
     [WindowFact]
@@ -71,7 +71,7 @@ public sealed class GameWindowTests
 
         Assert.Contains("Login: UI/Login/LoginView is shown", log);
         Texture picture = Texture.FromBytes("iphone-x", File.ReadAllBytes(shot));
-        int firstDrawnRow = Enumerable.Range(0, picture.Height).First(row => Count(picture, row, 0, IsDrawnUi) > 0);
+        int firstDrawnRow = Enumerable.Range(0, picture.Height).First(row => PictureRows.Count(picture, row, 0, IsDrawnUi) > 0);
         // The notch covers the top 132 pixels of the 2436.
         Assert.True(firstDrawnRow >= 132, $"the screen's parts start at row {firstDrawnRow}, inside the notch");
     }
@@ -84,23 +84,6 @@ public sealed class GameWindowTests
     // (the yellow logo, the white title and field, the blue button, the light texts).
     private static bool IsDrawnUi(Color32 c) => c.G > 100;
 
-    /// <summary>Pixels that pass <paramref name="test"/> in the rows within <paramref name="half"/> of a row counted from the top.</summary>
-    private static int Count(Texture picture, int rowFromTop, int half, Func<Color32, bool> test)
-    {
-        int count = 0;
-        for (int row = Math.Max(0, rowFromTop - half); row <= Math.Min(picture.Height - 1, rowFromTop + half); row++)
-        {
-            int y = picture.Height - 1 - row;
-            for (int x = 0; x < picture.Width; x++)
-            {
-                if (test(picture.GetPixel32(x, y)))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
 }
 
 /// <summary>A test that needs a virtual display and a way to click into it; skipped where they are missing.</summary>

@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using VornEngine.Content;
-using VornEngine.Values;
 
 namespace VornEndToEnd.Tests;
 
@@ -74,23 +73,6 @@ public sealed partial class MessageBoardWindowTests
         Assert.True(tapped[1] < tapped[0], $"the drag did not scroll the list: row {tapped[1]} after row {tapped[0]}");
         Assert.Contains("Back key: leave the game?", log);
         Texture picture = Texture.FromBytes("board", File.ReadAllBytes(shot));
-        Assert.True(Count(picture, QuestionY, 30, static c => c.R > 200 && c.G > 200 && c.B > 200) > 500, "the question is not drawn");
-    }
-
-    private static int Count(Texture picture, int rowFromTop, int half, Func<Color32, bool> test)
-    {
-        int count = 0;
-        for (int row = Math.Max(0, rowFromTop - half); row <= Math.Min(picture.Height - 1, rowFromTop + half); row++)
-        {
-            int y = picture.Height - 1 - row;
-            for (int x = 0; x < picture.Width; x++)
-            {
-                if (test(picture.GetPixel32(x, y)))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
+        Assert.True(PictureRows.Count(picture, QuestionY, 30, static c => c.R > 200 && c.G > 200 && c.B > 200) > 500, "the question is not drawn");
     }
 }

@@ -61,29 +61,11 @@ public sealed partial class ShowcaseWindowTests
         Assert.Contains("Showcase: the settings panel is open over the blurred screen", log);
         Texture picture = Texture.FromBytes("settings", File.ReadAllBytes(shot));
         // The title's white letters are smeared into the background; the panel's own title is sharp.
-        Assert.True(Count(picture, TitleY, 60, IsWhite) < 50, "the login screen behind the panel is not blurred");
-        Assert.True(Count(picture, PanelTitleY, 30, IsWhite) > 100, "the panel's title is not drawn");
+        Assert.True(PictureRows.Count(picture, TitleY, 60, IsWhite) < 50, "the login screen behind the panel is not blurred");
+        Assert.True(PictureRows.Count(picture, PanelTitleY, 30, IsWhite) > 100, "the panel's title is not drawn");
     }
 
     private static bool IsWhite(Color32 c) => c.R > 200 && c.G > 200 && c.B > 200;
-
-    /// <summary>Pixels that pass <paramref name="test"/> in the rows within <paramref name="half"/> of a row counted from the top.</summary>
-    private static int Count(Texture picture, int rowFromTop, int half, Func<Color32, bool> test)
-    {
-        int count = 0;
-        for (int row = Math.Max(0, rowFromTop - half); row <= Math.Min(picture.Height - 1, rowFromTop + half); row++)
-        {
-            int y = picture.Height - 1 - row;
-            for (int x = 0; x < picture.Width; x++)
-            {
-                if (test(picture.GetPixel32(x, y)))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
 
     [GeneratedRegex(@"Showcase: shared 540x1170 picture saved to (.+)")]
     private static partial Regex SavedPicture();
