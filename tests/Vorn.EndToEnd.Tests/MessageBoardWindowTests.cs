@@ -8,6 +8,7 @@ namespace VornEndToEnd.Tests;
 /// as a finger and the back key would: a swipe turns the page, a drag scrolls the message list, and
 /// Escape asks the scripts' question.
 /// </summary>
+[Collection(nameof(ShowcaseWindowCollection))]
 public sealed partial class MessageBoardWindowTests
 {
     // Device pixels from the top of the default phone (1080 x 2340): the board's pager spans rows
