@@ -13,8 +13,10 @@ namespace VornBenchmarks;
 /// The UI layer: a whole headless frame of a login-like screen on the default phone profile when
 /// nothing changes (every mesh kept; the goal is no allocation) beside the same frame with every
 /// graphic dirty, and the UI's rebuild step alone both ways (the frame is mostly the CPU raster of
-/// a 1080 × 2340 screen); re-batching a canvas of 1,000 images of one atlas (one batch) after a move; and
-/// laying out a text of 10,000 characters (its glyphs were rasterised once, in the set-up).
+/// a 1080 × 2340 screen); re-batching a canvas of 1,000 images of one atlas (one batch) after a move;
+/// a canvas of 2,000 images where a group of ten moves, beside the same canvas built whole (what
+/// every move cost before the canvas wrote moves where they lie); and laying out a text of 10,000
+/// characters (its glyphs were rasterised once, in the set-up).
 /// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks
@@ -27,6 +29,8 @@ public class UiBenchmarks
     private Canvas _icons = null!;
     private RectTransform _iconStrip = null!;
     private Text _longText = null!;
+    private Canvas _large = null!;
+    private RectTransform _group = null!;
     private long _rebuildsBefore;
     private long _glyphsBefore;
 
@@ -59,6 +63,24 @@ public class UiBenchmarks
         _rebuildsBefore = _icons.MeshRebuilds;
     }
 
+    [GlobalSetup(Targets = [nameof(MoveTenOfTwoThousand), nameof(BuildTwoThousandWhole)])]
+    public void SetupLargeCanvas()
+    {
+        _bench = new BenchEngine(device: SmallScreen());
+        _large = new GameObject("Large").AddComponent<Canvas>();
+        for (int i = 0; i < 2000; i++)
+        {
+            Child<Image>(_large.Transform, $"still{i}", new Rect(i % 40 * 8, i / 40 * 4, 6, 3));
+        }
+        _group = Child<Image>(_large.Transform, "group", new Rect(0, 0, 40, 40)).RectTransform;
+        for (int i = 0; i < 9; i++)
+        {
+            Child<Image>(_group, $"member{i}", new Rect(i * 4, i * 4, 3, 3));
+        }
+        _bench.Engine.Step(Frame);
+        _rebuildsBefore = _large.BatchListRebuilds;
+    }
+
     [GlobalSetup(Target = nameof(LayOutTenThousandCharacters))]
     public void SetupText()
     {
@@ -85,6 +107,10 @@ public class UiBenchmarks
         if (_longText is not null && FontAtlas.GlyphsRasterized != _glyphsBefore)
         {
             Console.WriteLine($"// glyphs rasterised during the text runs: {FontAtlas.GlyphsRasterized - _glyphsBefore} (expected 0)");
+        }
+        if (_large is not null)
+        {
+            Console.WriteLine($"// whole batch lists built during the runs: {_large.BatchListRebuilds - _rebuildsBefore}");
         }
         Canvas? watched = _screen ?? _icons;
         if (watched is not null)
@@ -125,6 +151,20 @@ public class UiBenchmarks
     {
         _iconStrip.AnchoredPosition = new Vector2(_iconStrip.AnchoredPosition.X == 0 ? 1 : 0, 0);
         _bench.Engine.Step(Frame);
+    }
+
+    [Benchmark(Description = "2,000 images, a group of 10 moved: rebuild")]
+    public void MoveTenOfTwoThousand()
+    {
+        _group.AnchoredPosition = new Vector2(_group.AnchoredPosition.X == 0 ? 1 : 0, 100);
+        _bench.Engine.UI.Rebuild();
+    }
+
+    [Benchmark(Description = "2,000 images built whole: rebuild")]
+    public void BuildTwoThousandWhole()
+    {
+        _large.MarkBatchesDirty();
+        _bench.Engine.UI.Rebuild();
     }
 
     [Benchmark(Description = "text layout, 10,000 characters")]

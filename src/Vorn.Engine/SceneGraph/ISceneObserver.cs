@@ -7,8 +7,11 @@ namespace VornEngine.SceneGraph;
 /// </summary>
 internal interface ISceneObserver
 {
-    /// <summary>A transform moved, was resized, or changed its parent or its children.</summary>
+    /// <summary>A transform was resized, or changed its parent or its children.</summary>
     void TransformChanged(Transform transform);
+
+    /// <summary>A transform's local position, rotation or scale changed, and nothing else about it.</summary>
+    void TransformMoved(Transform transform);
 
     /// <summary>The children that <paramref name="parent"/> may arrange changed: one came, went, or was switched on or off.</summary>
     void ChildrenChanged(RectTransform parent);

@@ -40,7 +40,7 @@ public class Transform : Component
         set
         {
             _localPosition = value;
-            Changed();
+            Moved();
         }
     }
 
@@ -50,7 +50,7 @@ public class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            Changed();
+            Moved();
         }
     }
 
@@ -60,7 +60,7 @@ public class Transform : Component
         set
         {
             _localScale = value;
-            Changed();
+            Moved();
         }
     }
 
@@ -294,6 +294,12 @@ public class Transform : Component
     {
         OnTransformChanged();
         GameObject.Engine?.SceneObserver.TransformChanged(this);
+    }
+
+    private void Moved()
+    {
+        OnTransformChanged();
+        GameObject.Engine?.SceneObserver.TransformMoved(this);
     }
 
     private void ChildrenChanged()

@@ -20,8 +20,22 @@ public sealed class Canvas : Component
     [Serialized] private RenderMode _renderMode;
     private Camera? _worldCamera;
 
+    // Changes past which writing them one by one costs more than building the whole list again.
+    private const int MaxPendingChanges = 256;
+
     private readonly CanvasBatcher _batcher = new();
     private bool _batchesDirty = true;
+
+    // What changed since the last rebuild when nothing needs the whole list built again: graphics
+    // whose meshes changed and transforms that moved, each once. A rebuild takes them out first,
+    // so that changes made during it wait for the next pass.
+    private List<Graphic> _changed = [];
+    private List<Graphic> _changedWork = [];
+    private readonly HashSet<Graphic> _changedSet = new(ReferenceEqualityComparer.Instance);
+    private List<Transform> _moved = [];
+    private List<Transform> _movedWork = [];
+    private HashSet<Transform> _movedSet = new(ReferenceEqualityComparer.Instance);
+    private HashSet<Transform> _movedWorkSet = new(ReferenceEqualityComparer.Instance);
     private float _scaleFactor = 1f;
 
     /// <summary>Active canvases of every engine; zero lets transform changes skip the canvas search.</summary>
@@ -124,7 +138,16 @@ public sealed class Canvas : Component
     /// <summary>How many graphic meshes were generated since the canvas was made (dirty graphics only).</summary>
     public long MeshRebuilds => _batcher.MeshRebuilds;
 
-    internal bool BatchesDirty => _batchesDirty;
+    /// <summary>How many times the canvas built its whole batch list, rather than writing changes where they lie.</summary>
+    public long BatchListRebuilds => _batcher.ListRebuilds;
+
+    internal bool BatchesDirty => _batchesDirty || _changed.Count > 0 || _moved.Count > 0;
+
+    /// <summary>How many graphics the last rebuild drew.</summary>
+    internal int DrawnGraphics => _batcher.DrawnGraphics;
+
+    /// <summary>The buffers of the last rebuild, for comparing an updated list with a whole rebuild.</summary>
+    internal CanvasBatcher Batcher => _batcher;
 
     internal void MarkBatchesDirty()
     {
@@ -133,10 +156,40 @@ public sealed class Canvas : Component
             return;
         }
         Canvas drawing = DrawingCanvas;
-        drawing._batchesDirty = true;
+        drawing.MarkWholeListDirty();
         if (!ReferenceEquals(drawing, this))
         {
             _batchesDirty = true;
+        }
+    }
+
+    /// <summary>The mesh of <paramref name="graphic"/> changed; if only its vertices did, the next rebuild writes just those.</summary>
+    internal void NoteGraphicChanged(Graphic graphic)
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+        Canvas drawing = DrawingCanvas;
+        if (!drawing._batchesDirty && drawing._changedSet.Add(graphic))
+        {
+            drawing._changed.Add(graphic);
+            drawing.LimitPending();
+        }
+    }
+
+    /// <summary><paramref name="transform"/> moved, turned or was scaled; the next rebuild moves what it draws.</summary>
+    internal void NoteMoved(Transform transform)
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+        Canvas drawing = DrawingCanvas;
+        if (!drawing._batchesDirty && drawing._movedSet.Add(transform))
+        {
+            drawing._moved.Add(transform);
+            drawing.LimitPending();
         }
     }
 
@@ -236,13 +289,59 @@ public sealed class Canvas : Component
     /// <summary>Regenerates meshes that changed and the batch list; true when anything was rebuilt.</summary>
     internal bool Rebuild()
     {
-        if (!_batchesDirty)
+        if (_batchesDirty)
+        {
+            _batchesDirty = false;
+            ClearPending();
+            _batcher.Rebuild(this);
+            return true;
+        }
+        if (_changed.Count == 0 && _moved.Count == 0)
         {
             return false;
         }
-        _batchesDirty = false;
-        _batcher.Rebuild(this);
+        (_changed, _changedWork) = (_changedWork, _changed);
+        (_moved, _movedWork) = (_movedWork, _moved);
+        (_movedSet, _movedWorkSet) = (_movedWorkSet, _movedSet);
+        _changedSet.Clear();
+        try
+        {
+            if (!_batcher.Update(this, _changedWork, _movedWork, _movedWorkSet))
+            {
+                _batchesDirty = false;
+                ClearPending();
+                _batcher.Rebuild(this);
+            }
+        }
+        finally
+        {
+            _changedWork.Clear();
+            _movedWork.Clear();
+            _movedWorkSet.Clear();
+        }
         return true;
+    }
+
+    private void MarkWholeListDirty()
+    {
+        _batchesDirty = true;
+        ClearPending();
+    }
+
+    private void LimitPending()
+    {
+        if (_changed.Count + _moved.Count > MaxPendingChanges)
+        {
+            MarkWholeListDirty();
+        }
+    }
+
+    private void ClearPending()
+    {
+        _changed.Clear();
+        _changedSet.Clear();
+        _moved.Clear();
+        _movedSet.Clear();
     }
 
     internal void Draw(IRenderBackend backend, RectInt screen) => _batcher.Draw(backend, screen);

@@ -15,6 +15,16 @@ internal static class CanvasTracking
         FindCanvas(transform)?.MarkBatchesDirty();
     }
 
+    /// <summary>The canvas that draws <paramref name="transform"/> moves what it draws below it, without a new batch list.</summary>
+    public static void TransformMoved(Transform transform)
+    {
+        if (Canvas.ActiveCount == 0)
+        {
+            return;
+        }
+        FindCanvas(transform)?.NoteMoved(transform);
+    }
+
     /// <summary>The nearest active canvas on the transform or above it.</summary>
     public static Canvas? FindCanvas(Transform transform)
     {

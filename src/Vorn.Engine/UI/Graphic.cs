@@ -114,6 +114,14 @@ public abstract class Graphic : Component, Animation.IAnimatable
 
     internal bool IsMeshDirty => _meshDirty;
 
+    // Where the canvas's last build put this graphic's vertices, so that a change of colour or place
+    // is written there without a rebuild of the whole canvas.
+    internal CanvasBatcher? BatchedBy { get; set; }
+
+    internal int BatchSlot { get; set; }
+
+    internal int BatchGeneration { get; set; }
+
     /// <summary>The preferred size may have changed: the layout around the graphic runs again.</summary>
     public void MarkLayoutDirty()
     {
@@ -187,7 +195,7 @@ public abstract class Graphic : Component, Animation.IAnimatable
         _meshDirty = true;
         if (IsActiveAndEnabled)
         {
-            CanvasTracking.FindCanvas(Transform)?.MarkBatchesDirty();
+            CanvasTracking.FindCanvas(Transform)?.NoteGraphicChanged(this);
         }
     }
 

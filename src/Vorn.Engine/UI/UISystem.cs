@@ -48,6 +48,8 @@ internal sealed class UISystem : ISceneObserver
 
     void ISceneObserver.TransformChanged(Transform transform) => CanvasTracking.TransformChanged(transform);
 
+    void ISceneObserver.TransformMoved(Transform transform) => CanvasTracking.TransformMoved(transform);
+
     void ISceneObserver.ChildrenChanged(RectTransform parent) => Layout.MarkDirty(parent);
 
     /// <summary>The canvases that draw on their own, in drawing order.</summary>
