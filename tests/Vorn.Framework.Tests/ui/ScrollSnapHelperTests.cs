@@ -64,6 +64,32 @@ public sealed class ScrollSnapHelperTests : IDisposable
     }
 
     [Fact]
+    public void APageChangeRunsOnRealTimeAndAPagerSwitchedOffHoldsItsMove()
+    {
+        VornEngine.App.GameTime.TimeScale = 0f;
+        try
+        {
+            Run("pager:ChangePage(1)");
+            _pager.Scene.Step(3);
+            float partWay = _pager.ContentX;
+            Assert.InRange(partWay, -1079, -1);
+
+            _pager.Snap.GameObject.SetActive(false);
+            _pager.Scene.Step(30);
+            Assert.Equal(partWay, _pager.ContentX);
+
+            _pager.Snap.GameObject.SetActive(true);
+            _pager.Settle();
+            Assert.Equal(-1080, _pager.ContentX, 2);
+            Assert.Equal("transition true|page 1|transition false", _pager.TakeRecorded());
+        }
+        finally
+        {
+            VornEngine.App.GameTime.TimeScale = 1f;
+        }
+    }
+
+    [Fact]
     public void PagesOutsideThePagerChangeNothing()
     {
         Run("pager:ChangePageDirectly(2)");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using VornEngine.App;
 using VornEngine.SceneGraph;
+using VornEngine.Tweening;
 using VornEngine.UI.Events;
 
 namespace VornEngine.UI.Controls;
@@ -9,8 +10,8 @@ namespace VornEngine.UI.Controls;
 /// A paging scroll view: the children of its scroll view's content are pages the size of the view,
 /// laid out along the scroll axis (horizontal when the scroll view scrolls horizontally, else
 /// vertical), and the content always comes to rest on a whole page. A drag snaps to the nearest
-/// page, or one page on for a quick flick; page changes in code move with an eased motion of
-/// <see cref="TransitionSeconds"/> in unscaled time. It tells its listeners when a change starts,
+/// page, or one page on for a quick flick; page changes in code move with an out-cubic tween of
+/// <see cref="TransitionSeconds"/> on the engine's tween engine, in unscaled time. It tells its listeners when a change starts,
 /// when the selected page changes and when the content settles.
 /// </summary>
 /// <remarks>
@@ -30,10 +31,7 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IDragHandler, IEn
     private int _dragPointer;
     private float _dragStartTime;
     private Vector2 _dragStartPosition;
-    private bool _moving;
-    private float _moveTime;
-    private Vector2 _moveFrom;
-    private Vector2 _moveTo;
+    private Tweener<Vector2>? _move;
     private bool _laidOut;
 
     public ScrollSnap()
@@ -84,7 +82,9 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IDragHandler, IEn
     public int PageCount => _pages.Count;
 
     /// <summary>True while no drag and no move is under way.</summary>
-    public bool IsSettled => !_dragging && !_moving;
+    public bool IsSettled => !_dragging && !IsMoving;
+
+    private bool IsMoving => _move is { IsActive: true };
 
     /// <summary>The selected page; setting it places the content there at once, without an event.</summary>
     public int CurrentPage
@@ -97,7 +97,7 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IDragHandler, IEn
                 return;
             }
             _currentPage = value;
-            _moving = false;
+            StopMoving();
             SetScrollContainerPosition();
             UpdateVisible();
         }
@@ -250,11 +250,11 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IDragHandler, IEn
     public void PreviousScreen() => GoToScreen(_currentPage - 1);
 
     /// <summary>Moves to the page with the eased motion, even when it is the current one (back onto it).</summary>
-    public void GoToScreen(int page) => MoveTo(page, announce: !_moving && !_dragging);
+    public void GoToScreen(int page) => MoveTo(page, announce: IsSettled);
 
     private void MoveTo(int page, bool announce)
     {
-        if (page < 0 || page >= _pages.Count || PagesContainer is not { } container)
+        if (page < 0 || page >= _pages.Count || PagesContainer is not { } container || GameObject.Engine is not { } engine)
         {
             return;
         }
@@ -262,10 +262,15 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IDragHandler, IEn
         {
             OnSelectionChangeStart.Invoke();
         }
-        _moveFrom = container.AnchoredPosition;
-        _moveTo = GetPositionForPage(page);
-        _moveTime = 0;
-        _moving = true;
+        StopMoving();
+        Tweener<Vector2> move = engine.Tweens.To(() => container.AnchoredPosition, p => container.AnchoredPosition = p, GetPositionForPage(page), _transitionSeconds);
+        move.Ease = Ease.OutCubic;
+        move.IgnoreTimeScale = true;
+        move.Target = container;
+        // A fling the scroll view still carries would pull the content off the tween's path.
+        move.OnUpdate = () => ScrollRect?.StopMovement();
+        move.OnComplete = Settled;
+        _move = move;
         UpdateVisibleAround(page);
         if (page != _currentPage)
         {
@@ -302,7 +307,7 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IDragHandler, IEn
         }
         bool wasSettled = IsSettled;
         _dragging = true;
-        _moving = false;
+        StopMoving();
         _dragPointer = eventData.PointerId;
         _dragStartTime = GameTime.UnscaledTime;
         _dragStartPosition = eventData.PressPosition;
@@ -347,23 +352,27 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    protected internal override void OnFrame()
+    // A pager switched off holds its move where it is, as a phone's paused view does, and goes on
+    // when it is switched on again.
+    protected internal override void OnActivate() => _move?.Play();
+
+    protected internal override void OnDeactivate() => _move?.Pause();
+
+    protected internal override void OnDestroyed() => StopMoving();
+
+    private void Settled()
     {
-        if (!_moving || PagesContainer is not { } container)
-        {
-            return;
-        }
-        _moveTime += GameTime.UnscaledDeltaTime;
-        float t = _transitionSeconds <= 0 ? 1 : Math.Clamp(_moveTime / _transitionSeconds, 0, 1);
-        float eased = 1 - ((1 - t) * (1 - t) * (1 - t));
-        container.AnchoredPosition = Vector2.Lerp(_moveFrom, _moveTo, eased);
+        _move = null;
         ScrollRect?.StopMovement();
-        if (t >= 1)
-        {
-            _moving = false;
-            UpdateVisible();
-            OnSelectionChangeEnd.Invoke(_currentPage);
-        }
+        UpdateVisible();
+        OnSelectionChangeEnd.Invoke(_currentPage);
+    }
+
+    private void StopMoving()
+    {
+        Tweener<Vector2>? move = _move;
+        _move = null;
+        move?.Kill();
     }
 
     protected internal override void OnRectChanged()
