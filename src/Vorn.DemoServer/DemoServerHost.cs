@@ -21,11 +21,13 @@ internal sealed class DemoServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly GameTcpRole _game;
+    private readonly GameServer _server;
 
-    private DemoServerHost(WebApplication app, GameTcpRole game, Uri address)
+    private DemoServerHost(WebApplication app, GameTcpRole game, GameServer server, Uri address)
     {
         _app = app;
         _game = game;
+        _server = server;
         Address = address;
         GameWebSocketAddress = new UriBuilder(address) { Scheme = "ws", Path = DemoServerOptions.GameWebSocketPath }.Uri;
     }
@@ -51,21 +53,23 @@ internal sealed class DemoServerHost : IAsyncDisposable
         string content = Path.GetFullPath(options.ContentFolder);
         TextWriter lines = TextWriter.Synchronized(log);
         var cipher = new PayloadCipher(options.AesKey);
-        var game = new GameServer(cipher, options.PushInterval, options.PushBurst, lines);
-        var tcp = new GameTcpRole(game, options.GamePort);
+        var game = new GameServer(cipher, options.PushInterval, options.PushBurst, lines, content, options.ContentPollInterval);
+        GameTcpRole? tcp = null;
         try
         {
+            tcp = new GameTcpRole(game, options.GamePort);
             IServerRole[] roles = [new WebRootRole(), new HttpApiRole(cipher, lines), new GameWebSocketRole(game), tcp, new ContentRole(content)];
-            return await StartAsync(options, roles, tcp, lines);
+            return await StartAsync(options, roles, tcp, game, lines);
         }
         catch
         {
-            tcp.Dispose();
+            tcp?.Dispose();
+            game.Dispose();
             throw;
         }
     }
 
-    private static async Task<DemoServerHost> StartAsync(DemoServerOptions options, IServerRole[] roles, GameTcpRole tcp, TextWriter lines)
+    private static async Task<DemoServerHost> StartAsync(DemoServerOptions options, IServerRole[] roles, GameTcpRole tcp, GameServer game, TextWriter lines)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         // Loopback only: the server is for the demo and for tests on this machine, never a network.
@@ -107,7 +111,7 @@ internal sealed class DemoServerHost : IAsyncDisposable
             throw;
         }
         string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new DemoServerHost(app, tcp, new Uri(bound.TrimEnd('/') + "/"));
+        return new DemoServerHost(app, tcp, game, new Uri(bound.TrimEnd('/') + "/"));
     }
 
     public void Stop() => _app.Lifetime.StopApplication();
@@ -116,6 +120,7 @@ internal sealed class DemoServerHost : IAsyncDisposable
     {
         await _app.StopAsync();
         _game.Dispose();
+        _server.Dispose();
         await _app.DisposeAsync();
     }
 }

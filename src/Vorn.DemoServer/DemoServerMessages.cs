@@ -92,6 +92,21 @@ internal static class DemoServerMessages
 
     public static string PushText(int seq) => $"server push {seq}";
 
+    public const string BuyBeforeLogin = "log in before buying";
+
+    public static string NoSuchItem(int id) => $"the shop has no item {id}";
+
+    public static string NoShop(string reason) => $"the shop is closed: {reason}";
+
+    public static string NotEnoughGems(long price, long gems) => $"the item costs {price} gems and the wallet holds {gems}";
+
+    public static string Bought(int id, long price, long coins) => $"bought item {id} for {price} gems: {coins} coins";
+
+    public static string BuyRefused(int id, string reason) => $"refused to sell item {id}: {reason}";
+
+    public static string ContentPublished(string configSign, int connections) =>
+        $"content {configSign} was published; telling {connections} game connection{(connections == 1 ? "" : "s")}";
+
     public const string NotAWebSocket = "the game endpoint takes WebSocket connections only\n";
 
     // The HTTP API.

@@ -18,6 +18,9 @@ public sealed class DemoServerOptions
     /// <summary>How often a logged-in game connection receives a server push.</summary>
     public TimeSpan PushInterval { get; init; } = DefaultPushInterval;
 
+    /// <summary>How often the server looks for a newer published version to tell connected clients of.</summary>
+    public TimeSpan ContentPollInterval { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Pushes sent together at each interval: more than one makes a load for measuring clients.</summary>
     public int PushBurst { get; init; } = 1;
 

@@ -1,25 +1,65 @@
+using System.Collections.Concurrent;
+
 namespace VornDemoServer.Game;
 
 /// <summary>
 /// What the game server's connections share, whichever listener accepted them: the AES key, the
-/// push interval and burst, the log, and the numbering of connections.
+/// push interval and burst, the log, the numbering of connections, the players' wallets, the shop's
+/// published prices, and the watch on the published content that tells every logged-in connection
+/// when a newer version appears.
 /// </summary>
-internal sealed class GameServer(PayloadCipher cipher, TimeSpan pushInterval, int pushBurst, TextWriter log)
+internal sealed class GameServer : IDisposable
 {
+    private readonly ConcurrentDictionary<int, GameSession> _sessions = new();
+    private readonly PublishedVersionWatch _versions;
     private int _connectionSequence;
 
-    public PayloadCipher Cipher { get; } = cipher;
+    public GameServer(PayloadCipher cipher, TimeSpan pushInterval, int pushBurst, TextWriter log, string contentFolder, TimeSpan contentPollInterval)
+    {
+        Cipher = cipher;
+        PushInterval = pushInterval;
+        PushBurst = Math.Max(1, pushBurst);
+        Log = log;
+        Shop = new PublishedShop(contentFolder);
+        _versions = new PublishedVersionWatch(contentFolder, contentPollInterval, Published);
+    }
 
-    public TimeSpan PushInterval { get; } = pushInterval;
+    public PayloadCipher Cipher { get; }
 
-    public int PushBurst { get; } = Math.Max(1, pushBurst);
+    public TimeSpan PushInterval { get; }
 
-    public TextWriter Log { get; } = log;
+    public int PushBurst { get; }
+
+    public TextWriter Log { get; }
+
+    public Wallets Wallets { get; } = new();
+
+    public PublishedShop Shop { get; }
 
     /// <summary>Serves one connection until either side ends it or <paramref name="stopping"/> fires; never throws.</summary>
-    public Task RunAsync(IGameConnection connection, CancellationToken stopping)
+    public async Task RunAsync(IGameConnection connection, CancellationToken stopping)
     {
-        var session = new GameSession(this, Interlocked.Increment(ref _connectionSequence), connection);
-        return session.RunAsync(stopping);
+        int id = Interlocked.Increment(ref _connectionSequence);
+        var session = new GameSession(this, id, connection);
+        _sessions[id] = session;
+        try
+        {
+            await session.RunAsync(stopping);
+        }
+        finally
+        {
+            _sessions.TryRemove(id, out _);
+        }
+    }
+
+    public void Dispose() => _versions.Dispose();
+
+    private void Published(string configSign)
+    {
+        Log.WriteLine(DemoServerMessages.ContentPublished(configSign, _sessions.Count));
+        foreach (GameSession session in _sessions.Values)
+        {
+            session.TellPublished(configSign);
+        }
     }
 }

@@ -5,8 +5,9 @@ using Vorn.Demo.Protocol;
 namespace VornDemoServer.Game;
 
 /// <summary>
-/// One client of the game server. It reads packets, answers LOGIN and ECHO, pushes a message every
-/// push interval once logged in, and ends the connection on CLOSE. Whether payloads are encrypted
+/// One client of the game server. It reads packets, answers LOGIN, ECHO and BUY, pushes a message
+/// every push interval once logged in, tells a logged-in client when newer content is published,
+/// and ends the connection on CLOSE. Whether payloads are encrypted
 /// is the client's choice, and the first packet shows it: taken as ciphertext when it decrypts
 /// with the server's key into an envelope of a known command, else as plaintext. Everything the
 /// server sends afterwards uses the same choice.
@@ -29,7 +30,10 @@ internal sealed class GameSession
     // Null until the first packet has shown whether the client encrypts.
     private bool? _crypt;
     private volatile bool _slowClient;
-    private bool _loggedIn;
+    // Written by the read loop once the encryption choice is known, read by the content watch: the
+    // volatile write orders the choice before it.
+    private volatile bool _loggedIn;
+    private string? _account;
     private int _pushSequence;
 
     public GameSession(GameServer server, int id, IGameConnection connection)
@@ -156,7 +160,7 @@ internal sealed class GameSession
         try
         {
             Envelope parsed = Envelope.Parser.ParseFrom(bytes);
-            if (parsed.Command is >= (int)Command.Login and <= (int)Command.Close)
+            if (parsed.Command is >= (int)Command.Login and <= (int)Command.Content)
             {
                 envelope = parsed;
             }
@@ -179,6 +183,9 @@ internal sealed class GameSession
                     return true;
                 case Command.Echo:
                     Echo(EchoRequest.Parser.ParseFrom(envelope.Body));
+                    return true;
+                case Command.Buy:
+                    Buy(BuyRequest.Parser.ParseFrom(envelope.Body));
                     return true;
                 case Command.Close:
                     CloseCommand close = CloseCommand.Parser.ParseFrom(envelope.Body);
@@ -205,11 +212,42 @@ internal sealed class GameSession
             return;
         }
         Log(DemoServerMessages.LoggedIn(request.Account, request.ClientVersion));
-        Send(Command.Login, new LoginResponse { Ok = true, PlayerId = "player-" + request.Account, ServerTime = Now() });
+        _account = request.Account;
+        (long coins, long gems) = _server.Wallets.Of(request.Account);
+        Send(Command.Login, new LoginResponse { Ok = true, PlayerId = "player-" + request.Account, ServerTime = Now(), Coins = coins, Gems = gems });
         if (!_loggedIn)
         {
             _loggedIn = true;
             _ = PushLoopAsync(token);
+        }
+    }
+
+    private void Buy(BuyRequest request)
+    {
+        if (_account is not { } account)
+        {
+            Send(Command.Buy, new BuyResponse { Ok = false, ItemId = request.ItemId, Message = DemoServerMessages.BuyBeforeLogin });
+            return;
+        }
+        if (_server.Shop.Find(request.ItemId, out string? problem) is not { } item)
+        {
+            (long coinsNow, long gemsNow) = _server.Wallets.Of(account);
+            Log(DemoServerMessages.BuyRefused(request.ItemId, problem!));
+            Send(Command.Buy, new BuyResponse { Ok = false, ItemId = request.ItemId, Message = problem, Coins = coinsNow, Gems = gemsNow });
+            return;
+        }
+        bool paid = _server.Wallets.TryBuy(account, item.Price, item.Coins, out long coins, out long gems);
+        string? message = paid ? null : DemoServerMessages.NotEnoughGems(item.Price, gems);
+        Log(paid ? DemoServerMessages.Bought(item.Id, item.Price, item.Coins) : DemoServerMessages.BuyRefused(item.Id, message!));
+        Send(Command.Buy, new BuyResponse { Ok = paid, ItemId = item.Id, Message = message ?? "", CoinsGained = paid ? item.Coins : 0, Coins = coins, Gems = gems });
+    }
+
+    /// <summary>Tells a logged-in client that <paramref name="configSign"/> was published; called by the content watch.</summary>
+    public void TellPublished(string configSign)
+    {
+        if (_loggedIn)
+        {
+            Send(Command.Content, new ContentNotice { ConfigSign = configSign });
         }
     }
 

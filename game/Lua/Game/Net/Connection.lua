@@ -25,6 +25,8 @@ local MESSAGE_TYPES = {
     [Protocol.Command.ECHO] = "demo.EchoResponse",
     [Protocol.Command.PUSH] = "demo.ServerPush",
     [Protocol.Command.CLOSE] = "demo.CloseCommand",
+    [Protocol.Command.BUY] = "demo.BuyResponse",
+    [Protocol.Command.CONTENT] = "demo.ContentNotice",
 }
 
 local listeners = {}
@@ -147,13 +149,18 @@ local function onReceive(id, bytes)
     elseif command == Protocol.Command.PUSH then
         Log.Info("Connection: push " .. tostring(message.seq) .. ": " .. tostring(message.text))
         tell("push", message)
+    elseif command == Protocol.Command.BUY then
+        tell("buy", message)
+    elseif command == Protocol.Command.CONTENT then
+        Log.Info("Connection: content " .. tostring(message.config_sign) .. " was published")
+        tell("content", message)
     elseif command == Protocol.Command.CLOSE then
         Log.Info("Connection: the server is closing the connection: " .. tostring(message.reason))
     end
 end
 
--- Adds a function called as listener(event, ...) for "status" (text), "login" (response) and
--- "push" (message).
+-- Adds a function called as listener(event, ...) for "status" (text), "login" (response), "push"
+-- (message), "buy" (the purchase's answer) and "content" (a newer content version was published).
 function Connection.Listen(listener)
     listeners[#listeners + 1] = listener
 end
@@ -181,6 +188,15 @@ function Connection.Login(name)
     else
         connect()
     end
+end
+
+-- Asks the server for one of the shop's items; the answer comes to listeners as "buy".
+function Connection.Buy(itemId)
+    if Connection.playerId == nil then
+        return false
+    end
+    send(Protocol.Command.BUY, "demo.BuyRequest", { item_id = itemId })
+    return true
 end
 
 -- Asks the server to close this connection, to show that the game notices and connects again.

@@ -11,6 +11,8 @@ Protocol.Command = {
     ECHO = 2,
     PUSH = 3,
     CLOSE = 4,
+    BUY = 5,
+    CONTENT = 6,
 }
 
 local DESCRIPTOR_SET = "Proto/Demo.pb"
