@@ -39,12 +39,18 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>The number of kilobytes LuaJIT has allocated for this state.</summary>
     public int MemoryKilobytes => LuaNative.lua_gc(Handle, LuaNative.GcCount, 0);
 
+    /// <summary>True while a member called directly through the FFI from this state runs: the state may not be used then.</summary>
+    internal bool InDirectCall { get; set; }
+
     internal IntPtr Handle
     {
         get
         {
             // A member called through the FFI must not use the state it was called from.
-            LuaDirect.Enter();
+            if (InDirectCall)
+            {
+                throw new InvalidOperationException(LuaMessages.CallBackFromDirectCall);
+            }
             return _l != IntPtr.Zero ? _l : throw new ObjectDisposedException(nameof(LuaState), LuaMessages.StateClosed);
         }
     }

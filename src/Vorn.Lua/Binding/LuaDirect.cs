@@ -15,8 +15,8 @@ namespace VornEngine.Lua;
 /// <remarks>
 /// Every member of such a shape is called directly unless its registration says it calls scripts
 /// (<see cref="LuaBind.CallsScripts(LuaMethod)"/>): raising an engine event that a script listens to
-/// would call back into Lua from inside the FFI call. Such a call back is refused (see <see cref="Enter"/>)
-/// rather than allowed to corrupt the state.
+/// would call back into Lua from inside the FFI call. Such a call back is refused (see
+/// <see cref="LuaState.InDirectCall"/>) rather than allowed to corrupt the state.
 /// </remarks>
 internal static unsafe class LuaDirect
 {
@@ -42,15 +42,9 @@ internal static unsafe class LuaDirect
     private static volatile LuaBinder?[] s_binders = new LuaBinder?[8];
 
     [ThreadStatic]
-    private static bool t_inDirectCall;
-
-    [ThreadStatic]
     private static string? t_error;
 
     internal static IntPtr EntryPoint => (IntPtr)(delegate* unmanaged[Cdecl]<int, int, int, double*, byte**, double*, int>)&Call;
-
-    /// <summary>True while a direct call runs on this thread: no Lua API may be used then.</summary>
-    internal static bool InDirectCall => t_inDirectCall;
 
     /// <summary>
     /// The signature the Lua side builds its wrapper for: one letter per argument ("n" number or
@@ -127,32 +121,25 @@ internal static unsafe class LuaDirect
         return message;
     }
 
-    /// <summary>Fails when called inside a direct call: the state is in the middle of a compiled FFI call.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void Enter()
-    {
-        if (t_inDirectCall)
-        {
-            throw new InvalidOperationException(LuaMessages.CallBackFromDirectCall);
-        }
-    }
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Call(int binderId, int member, int slot, double* values, byte** texts, double* result) =>
         Invoke(binderId, member, slot, values, texts, result);
 
     private static int Invoke(int binderId, int member, int slot, double* values, byte** texts, double* result)
     {
-        t_inDirectCall = true;
+        LuaBinder?[] binders = s_binders;
+        LuaBinder? binder = (uint)binderId < (uint)binders.Length ? binders[binderId] : null;
+        if (binder is null)
+        {
+            t_error = LuaMessages.StateClosed;
+            return Failed;
+        }
+        // The flag lives on the state, not the thread: only the state the call came from is in the
+        // middle of a compiled FFI call, and a field costs less than thread-local storage per call.
+        LuaState state = binder.State;
+        state.InDirectCall = true;
         try
         {
-            LuaBinder?[] binders = s_binders;
-            LuaBinder? binder = (uint)binderId < (uint)binders.Length ? binders[binderId] : null;
-            if (binder is null)
-            {
-                t_error = LuaMessages.StateClosed;
-                return Failed;
-            }
             return binder.InvokeDirect(member, slot, new DirectArguments(binder, values, texts), result);
         }
         catch (Exception e)
@@ -162,7 +149,7 @@ internal static unsafe class LuaDirect
         }
         finally
         {
-            t_inDirectCall = false;
+            state.InDirectCall = false;
         }
     }
 }
