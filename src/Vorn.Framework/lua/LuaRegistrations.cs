@@ -66,6 +66,7 @@ public static class LuaRegistrations
         InnerScrollRectLua.Class,
         ScrollSnapHelperLua.Class,
         GameObjectPoolLua.Class,
+        CustomCurveLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
