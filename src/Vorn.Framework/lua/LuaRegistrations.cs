@@ -67,6 +67,7 @@ public static class LuaRegistrations
         ScrollSnapHelperLua.Class,
         GameObjectPoolLua.Class,
         CustomCurveLua.Class,
+        HomeScreenHelperLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
