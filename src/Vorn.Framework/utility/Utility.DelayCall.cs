@@ -31,7 +31,8 @@ public static partial class Utility
         s_delayedCalls.Clear();
         foreach (DelayedCall call in waiting)
         {
-            CoroutineProxy.Stop(call.Routine);
+            // Stopped through its own handle: a proxy that is already gone is not made again just to stop it.
+            call.Routine?.Stop();
             call.Release();
         }
     }
