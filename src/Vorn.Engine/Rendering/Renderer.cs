@@ -9,6 +9,25 @@ namespace VornEngine.Rendering;
 public abstract class Renderer : Component
 {
     private Material?[] _materials = [];
+    private int _sortingOrder;
+
+    /// <summary>Renderers draw in ascending order; among equal orders, the one active first draws first.</summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value)
+            {
+                return;
+            }
+            _sortingOrder = value;
+            if (IsActiveAndEnabled)
+            {
+                SceneRenderers.Of(this)?.Reorder(this);
+            }
+        }
+    }
 
     /// <summary>The renderer's materials, shared with everything else that uses them.</summary>
     public Material?[] SharedMaterials

@@ -18,7 +18,25 @@ internal sealed class SceneRenderers
 
     public void Remove(Camera camera) => _cameras.Remove(camera);
 
-    public void Add(Renderer renderer) => _renderers.Add(renderer);
+    /// <summary>Puts the renderer after every renderer of its order or below, so equal orders keep the order they became active in.</summary>
+    public void Add(Renderer renderer)
+    {
+        int index = _renderers.Count;
+        while (index > 0 && _renderers[index - 1].SortingOrder > renderer.SortingOrder)
+        {
+            index--;
+        }
+        _renderers.Insert(index, renderer);
+    }
 
     public void Remove(Renderer renderer) => _renderers.Remove(renderer);
+
+    /// <summary>Moves a renderer whose sorting order changed to its new place, last among its equals.</summary>
+    public void Reorder(Renderer renderer)
+    {
+        if (_renderers.Remove(renderer))
+        {
+            Add(renderer);
+        }
+    }
 }

@@ -22,6 +22,12 @@ public abstract class EngineObject
 
     public bool IsDestroyed { get; private protected set; }
 
+    /// <summary>
+    /// True from a <see cref="Destroy"/> call until the end of the frame destroys the object: it is
+    /// still alive, but whoever keeps objects for later should no longer hand it out.
+    /// </summary>
+    public bool IsDestroyScheduled { get; private set; }
+
     /// <summary>False for null and for destroyed objects.</summary>
     public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
@@ -34,6 +40,7 @@ public abstract class EngineObject
         }
         if (Engine.CurrentOrNull is { } engine && obj is GameObject or Component)
         {
+            obj!.IsDestroyScheduled = true;
             engine.DeferDestroy(obj);
         }
         else

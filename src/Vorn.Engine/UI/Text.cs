@@ -142,6 +142,22 @@ public class Text : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>
+    /// The width <paramref name="content"/> would take on one line with this text's font, size,
+    /// style and markup setting, in the same units as <see cref="PreferredWidth"/>.
+    /// </summary>
+    public float GetPreferredWidth(string content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (Atlas is not { } atlas || _fontSize <= 0 || content.Length == 0)
+        {
+            return 0;
+        }
+        float width = s_layout.Measure(content, atlas, Settings(wrap: false, float.MaxValue)).X;
+        atlas.Flush();
+        return width;
+    }
+
     /// <summary>The height of all lines, wrapped to the rectangle's current width.</summary>
     public float PreferredHeight
     {

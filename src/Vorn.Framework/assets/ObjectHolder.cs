@@ -62,11 +62,7 @@ public class ObjectHolder<T> : Component where T : EngineObject
                 if (obj is SpriteAtlas atlas)
                 {
                     using LuaTable sprites = table.NewTable();
-                    foreach (Sprite sprite in atlas.GetSprites())
-                    {
-                        string name = sprite.Name.Replace("(Clone)", "", StringComparison.Ordinal).Replace('-', '_');
-                        sprites.Set(name, sprite);
-                    }
+                    Utility.FillAtlasSprites(sprites, atlas);
                     table.Set(_keys[i], sprites);
                 }
                 else

@@ -39,6 +39,9 @@ public class PrefabOptions : Component
         return table;
     }
 
+    /// <summary>The value of the first entry of <paramref name="key"/>, or false without one.</summary>
+    public bool GetBoolValue(string key) => GetBoolValue(key, false);
+
     /// <summary>The value of the first entry of <paramref name="key"/>, or <paramref name="defaultValue"/> without one.</summary>
     public bool GetBoolValue(string key, bool defaultValue)
     {

@@ -78,8 +78,13 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
         base.OnDestroyed();
     }
 
-    /// <summary>Clears the loader's search bundles; the state, its globals and loaded modules survive.</summary>
-    public override void Restart() => _loader?.ClearSearchBundle();
+    /// <summary>Clears the loader's search bundles and stops the delayed calls still waiting; the state, its globals and loaded modules survive.</summary>
+    public override void Restart()
+    {
+        _loader?.ClearSearchBundle();
+        // A call the old game delayed would otherwise land in the new game's scripts.
+        Utility.StopDelayCalls();
+    }
 
     /// <summary>Registers a loaded Lua bundle with the loader under its name with every "lua_" removed.</summary>
     public void AddSearchBundle(string bundleName, AssetBundle bundle) => RequireLoader().AddSearchBundle(bundleName, bundle);

@@ -65,6 +65,9 @@ public static class LuaRegistrations
         VirtualListItemLua.Class,
         InnerScrollRectLua.Class,
         ScrollSnapHelperLua.Class,
+        GameObjectPoolLua.Class,
+        CustomCurveLua.Class,
+        HomeScreenHelperLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

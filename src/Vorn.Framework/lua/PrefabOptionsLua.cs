@@ -11,7 +11,9 @@ internal static class PrefabOptionsLua
         {
             ["CopyToLuaTable"] = LuaBind.Method((PrefabOptions o, LuaTable table) => o.CopyToLuaTable(table)),
             ["GetOptions"] = LuaBind.Method((PrefabOptions o) => o.GetOptions()),
-            ["GetBoolValue"] = LuaBind.Method((PrefabOptions o, string key, bool defaultValue) => o.GetBoolValue(key, defaultValue)),
+            ["GetBoolValue"] = LuaBind.Overloads(
+                LuaBind.Method((PrefabOptions o, string key) => o.GetBoolValue(key)),
+                LuaBind.Method((PrefabOptions o, string key, bool defaultValue) => o.GetBoolValue(key, defaultValue))),
         },
     };
 

@@ -30,6 +30,8 @@ public static partial class Utility
     {
         s_dnsCache.Clear();
         HostLookup = Dns.GetHostAddressesAsync;
+        ResetScreenState();
+        ResetDelayCalls();
     }
 
     /// <summary>

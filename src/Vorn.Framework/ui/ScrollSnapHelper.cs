@@ -15,7 +15,7 @@ namespace VornFramework;
 /// A page outside the pages, or a pager without pages, changes nothing (no content placed between
 /// pages, no page index that names no page).
 /// </remarks>
-public sealed class ScrollSnapHelper : Component
+public class ScrollSnapHelper : Component
 {
     /// <summary>The error of a move of an object that is not a page of this pager.</summary>
     public const string NotAChildMessage = "In function 'MoveChildToIndex': the game object given by user isn't one child of this scroll snap!";
@@ -110,7 +110,7 @@ public sealed class ScrollSnapHelper : Component
     public void ForceChangePage(int page) => scrollSnap?.GoToScreen(page);
 
     /// <summary>Places the content on the page at once, without animation, when it is not the current one.</summary>
-    public void ChangePageDirectly(int page)
+    public virtual void ChangePageDirectly(int page)
     {
         if (scrollSnap is { } snap && page != snap.CurrentPage)
         {
@@ -124,11 +124,20 @@ public sealed class ScrollSnapHelper : Component
 
     protected override void OnCreate()
     {
-        _pageChanged = page => LuaFunctionHelper.Call(_onPageChanged, page);
-        _changeStart = () => LuaFunctionHelper.Call(_onTransitionChanged, true);
-        _changeEnd = _ => LuaFunctionHelper.Call(_onTransitionChanged, false);
+        _pageChanged = PageChanged;
+        _changeStart = ChangeStarted;
+        _changeEnd = ChangeEnded;
         Subscribe();
     }
+
+    /// <summary>The paging component selected <paramref name="page"/>: the script's page function hears of it.</summary>
+    protected virtual void PageChanged(int page) => LuaFunctionHelper.Call(_onPageChanged, page);
+
+    /// <summary>A page change began (a drag or an animated move): the script's transition function hears true.</summary>
+    protected virtual void ChangeStarted() => LuaFunctionHelper.Call(_onTransitionChanged, true);
+
+    /// <summary>The content came to rest on <paramref name="page"/>: the script's transition function hears false.</summary>
+    protected virtual void ChangeEnded(int page) => LuaFunctionHelper.Call(_onTransitionChanged, false);
 
     // The paging component may be added after the helper; it is looked for again before the first frame.
     protected override void OnFirstFrame() => Subscribe();

@@ -154,6 +154,21 @@ public class TextTests
         Assert.Equal(0, outside);
     }
 
+    [Fact]
+    public void TheWidthOfOtherContentIsMeasuredWithTheTextsOwnSettings()
+    {
+        using var ui = new UiScene(400, 200);
+        Text text = Label(ui, "Hello <b>there</b>", new Rect(0, 0, 300, 100));
+        float own = text.PreferredWidth;
+
+        Assert.Equal(own, text.GetPreferredWidth("Hello <b>there</b>"));
+        Assert.True(text.GetPreferredWidth("Hello there, and more") > own);
+        text.FontSize = 40;
+        Assert.True(text.GetPreferredWidth("Hello <b>there</b>") > own * 1.5f);
+        Assert.Equal(0f, text.GetPreferredWidth(""));
+        Assert.Equal("Hello <b>there</b>", text.Value);
+    }
+
     private static Text Label(UiScene ui, string value, Rect at)
     {
         Text text = ui.Add<Text>("label", at);

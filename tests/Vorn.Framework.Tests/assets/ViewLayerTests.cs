@@ -1,3 +1,4 @@
+using VornEngine.Lua;
 using VornEngine.Rendering;
 using VornEngine.SceneGraph;
 
@@ -34,5 +35,26 @@ public sealed class ViewLayerTests
         Assert.True(options.GetBoolValue("showBack", false));
         Assert.True(options.GetBoolValue("missing", true));
         Assert.False(options.GetBoolValue("missing", false));
+    }
+
+    [Fact]
+    public void ScriptsAskForAnOptionWithOrWithoutADefaultAndAnyOtherFormNamesTheMember()
+    {
+        using var h = new EngineHarness();
+        using var lua = new LuaState();
+        var binder = new LuaBinder(lua);
+        binder.Register(LuaRegistrations.Classes);
+        lua.DoString("""
+            function probe(options)
+                local ok, e = pcall(options.GetBoolValue, options, 1)
+                return tostring(options:GetBoolValue("showBack")) .. " " .. tostring(options:GetBoolValue("missing")) .. " "
+                    .. tostring(options:GetBoolValue("missing", true)) .. " " .. e
+            end
+            """);
+        ViewOptions options = new GameObject("view").AddComponent<ViewOptions>();
+        options.AddBoolOption("showBack", true);
+        using LuaFunction probe = binder.GetFunction("probe")!;
+
+        Assert.Equal("true false true invalid arguments to method: VornFramework.PrefabOptions.GetBoolValue", probe.Invoke<ViewOptions, string>(options));
     }
 }

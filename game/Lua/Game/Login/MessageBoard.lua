@@ -4,6 +4,7 @@
 -- A tap on a row names it in the log; a quick sideways swipe on a row removes it. A new message's
 -- label slides into its row from the right.
 local Log = require("VornBase/Core/Log")
+local LatestMessages = require("Game/Login/LatestMessages")
 
 local MessageBoard = {}
 
@@ -140,12 +141,14 @@ function MessageBoard.Attach(panel, oldContent)
         component(board, VornFramework.GameObjectHolder):CopyToLuaTable(parts)
         setUpList()
         setUpPager()
+        LatestMessages.Attach(parts.Pager.transform:Find("Pages/News").gameObject, parts.Row)
         touches = makeTouches()
         VornFramework.TouchBridge.Instance:Initialize(touches)
         for _, text in ipairs(pending) do
             MessageBoard.Add(text)
         end
         pending = {}
+        LatestMessages.Show(messages)
         Log.Info("Board: " .. #messages .. " messages")
     end)
 end
@@ -169,6 +172,7 @@ function MessageBoard.Add(text)
     else
         list:AddItems(1)
     end
+    LatestMessages.Show(messages)
 end
 
 return MessageBoard
