@@ -102,7 +102,9 @@ internal sealed class PlayerOptions
         private readonly Option<string> _log = Valued<string>("--log", "file", "Copy the engine log into this file.");
         private readonly Option<string> _language = Valued("--language", "name",
             "Simulate a device set to this language: a name such as German or Turkish, or a locale such as tr_TR.UTF-8. Default: the system's locale (LC_ALL, LC_MESSAGES, LANG).",
-            static (_, text) => SystemLocale.Named(text));
+            static (option, text) => text.Trim().Length > 0
+                ? SystemLocale.Named(text)
+                : throw new FormatException($"{option} needs a language name or a locale, not an empty text"));
 
         public Definition()
         {

@@ -31,6 +31,7 @@ public class PlayerOptionsTests
     [InlineData(new[] { "--frames", "1.5" }, "--frames needs a whole number of at least 1, not \"1.5\"")]
     [InlineData(new[] { "--device" }, "--device needs a value")]
     [InlineData(new[] { "--language" }, "--language needs a value")]
+    [InlineData(new[] { "--language", " " }, "--language needs a language name or a locale, not an empty text")]
     public void BadValuesNameTheOptionAndWhatItNeeds(string[] args, string reason)
     {
         var error = Assert.Throws<FormatException>(() => PlayerOptions.Parse(args));

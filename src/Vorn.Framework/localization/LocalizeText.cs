@@ -19,8 +19,6 @@ public sealed class LocalizeText : Component
     [Serialized]
     private string _fontName = "Default";
 
-    public string key => _key;
-
     public string fontName
     {
         get => _fontName;
