@@ -42,6 +42,26 @@ public sealed class FontManagerTests : IDisposable
         Assert.Null(_fonts.Fonts.GetFont("Body"));
     }
 
+    [Theory]
+    [InlineData("", "Default")]
+    [InlineData(", \"_fontName\": \"Title\"", "Title")]
+    [InlineData(", \"_fontName\": \"Body\"", "DejaVuSans")]
+    public void ALocalizedTextTakesTheFontOfItsFontNameWhenItIsCreated(string fontField, string expected)
+    {
+        Assert.True(Load(SetPath));
+        GameObject template = TemplateReader.Read("Localized", Encoding.UTF8.GetBytes($$"""
+            { "name": "Localized", "components": [
+              { "type": "VornEngine.SceneGraph.RectTransform" },
+              { "type": "VornEngine.UI.Text" },
+              { "type": "VornFramework.LocalizeText", "fields": { "_key": "a"{{fontField}} } } ] }
+            """));
+        template.FindComponent<Text>()!.Font = BuiltinFont.Font;
+
+        GameObject shown = EngineObject.Clone(template);
+
+        Assert.Equal(expected, shown.FindComponent<Text>()!.Font!.Name);
+    }
+
     [Fact]
     public void AMissingSetIsReportedAsNotLoadedAndLogged()
     {
