@@ -98,6 +98,7 @@ internal sealed class Player
             GameFolder = _options.Editor ? _options.GamePath : Directory.GetCurrentDirectory(),
             Device = _options.Device,
             IsEditor = _options.Editor,
+            SystemLanguage = _options.Language ?? SystemLocale.Language(Environment.GetEnvironmentVariable),
             Input = input,
             Audio = audio,
             RenderBackend = render,

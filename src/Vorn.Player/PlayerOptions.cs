@@ -45,6 +45,9 @@ internal sealed class PlayerOptions
     /// <summary>Copy the engine log into this file.</summary>
     public string? LogPath { get; private init; }
 
+    /// <summary>The device language to simulate ("German"); none reads it from the system's locale.</summary>
+    public string? Language { get; private init; }
+
     /// <summary>Parses the arguments; a bad command line throws <see cref="FormatException"/> with the reason.</summary>
     public static PlayerOptions Parse(IReadOnlyList<string> args)
     {
@@ -97,12 +100,17 @@ internal sealed class PlayerOptions
         private readonly Option<bool> _editor = Flag("--editor", "The editor simulation mode: assets and scripts read from the game's sources, no bundles.");
         private readonly Option<string> _game = Valued<string>("--game", "dir", "The game's source folder that --editor reads. Default: game.");
         private readonly Option<string> _log = Valued<string>("--log", "file", "Copy the engine log into this file.");
+        private readonly Option<string> _language = Valued("--language", "name",
+            "Simulate a device set to this language: a name such as German or Turkish, or a locale such as tr_TR.UTF-8. Default: the system's locale (LC_ALL, LC_MESSAGES, LANG).",
+            static (option, text) => text.Trim().Length > 0
+                ? SystemLocale.Named(text)
+                : throw new FormatException($"{option} needs a language name or a locale, not an empty text"));
 
         public Definition()
         {
             Root = new RootCommand("Plays the Vorn demo game: in a window, or headless.")
             {
-                _content, _data, _device, _headless, _frames, _fps, _screenshot, _editor, _game, _log,
+                _content, _data, _device, _headless, _frames, _fps, _screenshot, _editor, _game, _log, _language,
             };
         }
 
@@ -128,6 +136,7 @@ internal sealed class PlayerOptions
                 Editor = parse.GetValue(_editor),
                 GamePath = Given(parse, _game) ?? defaults.GamePath,
                 LogPath = Given(parse, _log),
+                Language = Given(parse, _language),
             };
         }
 

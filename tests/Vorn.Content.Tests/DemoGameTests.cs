@@ -23,7 +23,7 @@ public class DemoGameTests
         Assert.Contains(package.Description("lua_vornbase").Assets, a => a.Name == "Core_Kindel.lua.bytes");
         Assert.Contains(package.Description("ui_login").Assets, a => a.Name == "LoginView" && a.Type == "template");
         Assert.Contains("depends on atlas_common", ContentTool.Run("inspect", package.BundlePath("assetbundles")).Output);
-        Assert.Equal(["variants_ui_login.english", "variants_ui_login.german"], package.Lines(remote: false).Select(l => l.Name).Where(n => n.StartsWith("variants_")));
+        Assert.Equal(["variants_ui_login.english", "variants_ui_login.french", "variants_ui_login.german", "variants_ui_login.italian", "variants_ui_login.turkish"], package.Lines(remote: false).Select(l => l.Name).Where(n => n.StartsWith("variants_")));
         Assert.True(File.Exists(package.BundlePath("remote_spin_1")));
         Assert.False(File.Exists(package.BundlePath("remote_spin_2")));
     }

@@ -34,6 +34,9 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
 
     public string Data { get; }
 
+    /// <summary>Environment variables the headless player is started with, beside the test process's own.</summary>
+    public Dictionary<string, string> PlayerEnvironment { get; } = [];
+
     /// <summary>The server's request lines since the last <see cref="ClearServerLog"/>.</summary>
     public string[] Requests => _serverLog.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
@@ -175,7 +178,7 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
     {
         log = Path.Combine(Root, $"player-{++_launches}.log");
         return Start("vorn-player.dll", ["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--fps", "60", "--content", Package, "--data", Data, "--log", log, .. arguments]);
+            "--fps", "60", "--content", Package, "--data", Data, "--log", log, .. arguments], raw: false, PlayerEnvironment);
     }
 
     private static string RunTool(string program, params string[] arguments)
@@ -191,7 +194,7 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
     private static Process Start(string program, params string[] arguments) => Start(program, arguments, raw: false);
 
     /// <summary>Starts one of the built programs, or with <paramref name="raw"/> a command found on the PATH.</summary>
-    private static Process Start(string program, string[] arguments, bool raw)
+    private static Process Start(string program, string[] arguments, bool raw, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(raw ? program : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -206,6 +209,10 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
         foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);
+        }
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
         Process process = Process.Start(start)!;
         if (program == "vorn-player.dll")

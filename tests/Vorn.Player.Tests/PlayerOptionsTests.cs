@@ -16,12 +16,22 @@ public class PlayerOptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--language", "german" }, "German")]
+    [InlineData(new[] { "--language", "tr_TR.UTF-8" }, "Turkish")]
+    [InlineData(new[] { "--language", "Klingon" }, "Klingon")]
+    public void TheLanguageOptionNamesTheSimulatedDeviceLanguage(string[] args, string? language) =>
+        Assert.Equal(language, PlayerOptions.Parse(args).Language);
+
+    [Theory]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
     [InlineData(new[] { "--screenshot", "--headless" }, "--screenshot needs a value")]
     [InlineData(new[] { "--fps", "0" }, "--fps needs a whole number of at least 1, not \"0\"")]
     [InlineData(new[] { "--fps", "-5" }, "--fps needs a whole number of at least 1, not \"-5\"")]
     [InlineData(new[] { "--frames", "1.5" }, "--frames needs a whole number of at least 1, not \"1.5\"")]
     [InlineData(new[] { "--device" }, "--device needs a value")]
+    [InlineData(new[] { "--language" }, "--language needs a value")]
+    [InlineData(new[] { "--language", " " }, "--language needs a language name or a locale, not an empty text")]
     public void BadValuesNameTheOptionAndWhatItNeeds(string[] args, string reason)
     {
         var error = Assert.Throws<FormatException>(() => PlayerOptions.Parse(args));
@@ -43,7 +53,7 @@ public class PlayerOptionsTests
         Assert.Equal(0, exit);
         Assert.False(played);
         Assert.All(["--content <dir>", "--data <dir>", "--device <profile>", "--headless", "--frames <N>", "--fps <N>",
-            "--screenshot <file>", "--editor", "--game <dir>", "--log <file>"], option => Assert.Contains(option, output.ToString()));
+            "--screenshot <file>", "--editor", "--game <dir>", "--log <file>", "--language <name>"], option => Assert.Contains(option, output.ToString()));
     }
 
     [Theory]

@@ -74,6 +74,29 @@ public class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void TheLanguageOptionSimulatesTheDeviceAndAChosenLanguageWinsOnTheNextLaunch()
+    {
+        // The first run's device is German; it chooses Turkish, which the store keeps.
+        PlayerContent.Build(Path.Combine(_root, "content"), """
+            function Main()
+                local settings = VornFramework.GameSettings
+                print("language " .. settings.CurrentLanguage .. " " .. settings.CurrentLanguageCode)
+                settings.CurrentLanguage = "Turkish"
+            end
+            """);
+        (_, string first) = RunPlayer(PlayerContent.TestSettings, "--frames", "60", "--language", "german");
+        (_, string spanish) = RunPlayer(PlayerContent.TestSettings, "--frames", "60", "--language", "es_ES.UTF-8", "--data", Path.Combine(_root, "spanish"));
+
+        (int exit, string second) = RunPlayer(PlayerContent.TestSettings, "--frames", "60", "--language", "German");
+
+        Assert.Contains("language German de-DE", first);
+        Assert.Contains("language English en-US", spanish);
+        Assert.Contains("The device language Spanish is not offered; English is shown", spanish);
+        Assert.Contains("language Turkish tr-TR", second);
+        Assert.Equal(Player.ExitOk, exit);
+    }
+
+    [Fact]
     public void EditorRunWithoutItsGameFolderExitsNonZero()
     {
         (int exit, string log) = RunPlayer(null, "--editor", "--game", Path.Combine(_root, "nowhere"));

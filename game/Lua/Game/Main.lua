@@ -1,6 +1,7 @@
 local Log = require("VornBase/Core/Log")
 local LoginController = require("Game/Login/LoginController")
 local Connection = require("Game/Net/Connection")
+local Language = require("Game/Language")
 local Protocol = require("Game/Net/Protocol")
 local Server = require("Game/Net/Server")
 local Update = require("Game/Update")
@@ -15,15 +16,18 @@ function Main.Start()
             return
         end
         Main.ShowConfig(tables)
-        Protocol.Load(function(ok)
-            if ok then
-                Main.ShowProtocol()
-            end
-            LoginController.Open()
-            if ok then
-                Connection.Start()
-            end
-            Main.AskWebApi()
+        -- The screens are made in the player's language, so its words and fonts come first.
+        Language.Start(tables, function()
+            Protocol.Load(function(ok)
+                if ok then
+                    Main.ShowProtocol()
+                end
+                LoginController.Open()
+                if ok then
+                    Connection.Start()
+                end
+                Main.AskWebApi()
+            end)
         end)
     end)
 end

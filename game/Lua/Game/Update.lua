@@ -7,8 +7,9 @@ local Server = require("Game/Net/Server")
 
 local Update = {}
 
--- The tables the game reads, by name (Config/Item.json ships as the table Item).
-local CONFIG_TABLES = { "Item" }
+-- The tables the game reads, by name (Config/Item.json ships as the table Item), and the words of
+-- the player's language.
+local CONFIG_TABLES = { "Item", require("Game/Language").TableName() }
 local LAST_MANIFEST_KEY = "demo.configManifest"
 
 local function loadConfig(manifestName, done)

@@ -15,10 +15,7 @@ public static class LocalizationSettings
         {
             if (string.IsNullOrEmpty(s_currentLanguage))
             {
-                string stored = PreferenceStore.GetString(s_currentLanguageKey, "");
-                s_currentLanguage = stored.Length > 0 && SupportedLanguages.SupportedList.Contains(stored)
-                    ? stored
-                    : SupportedLanguages.GetSystemLanguage();
+                s_currentLanguage = StoredOrDeviceLanguage();
             }
             return s_currentLanguage;
         }
@@ -32,12 +29,33 @@ public static class LocalizationSettings
             }
             if (!SupportedLanguages.SupportedList.Contains(value))
             {
-                s_logger.Warn("Unsupported language: " + value);
+                s_logger.Warn(LocalizationMessages.UnsupportedLanguage + value);
                 return;
             }
             PreferenceStore.SetString(s_currentLanguageKey, value);
             s_currentLanguage = value;
         }
+    }
+
+    private static string StoredOrDeviceLanguage()
+    {
+        string stored = PreferenceStore.GetString(s_currentLanguageKey, "");
+        if (stored.Length > 0 && SupportedLanguages.SupportedList.Contains(stored))
+        {
+            return stored;
+        }
+        // A language chosen under a version that offered it stays stored: a later version may offer it again.
+        if (stored.Length > 0)
+        {
+            s_logger.Warn(LocalizationMessages.UnsupportedLanguage + stored);
+        }
+        string language = SupportedLanguages.GetSystemLanguage();
+        string device = VornEngine.App.AppInfo.SystemLanguage;
+        if (device != language)
+        {
+            s_logger.Info(LocalizationMessages.DeviceLanguageNotOffered(device, language));
+        }
+        return language;
     }
 
     /// <summary>Forgets the cached language so the next read consults the store again (a new engine run).</summary>

@@ -68,6 +68,13 @@ public static class LuaRegistrations
         GameObjectPoolLua.Class,
         CustomCurveLua.Class,
         HomeScreenHelperLua.Class,
+        FontManagerLua.Class,
+        LocalizationPropertyLua.FloatClass,
+        LocalizationPropertyLua.Vector2Class,
+        LocalizationPropertyLua.Vector3Class,
+        LocalizationFloatLua.Class,
+        LocalizationVector2Lua.Class,
+        LocalizationVector3Lua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

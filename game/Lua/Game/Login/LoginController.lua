@@ -4,6 +4,7 @@
 -- once the player is logged in (new messages slide into the board, see Game/Login/MessageBoard).
 local Log = require("VornBase/Core/Log")
 local Connection = require("Game/Net/Connection")
+local Language = require("Game/Language")
 local MessageBoard = require("Game/Login/MessageBoard")
 local BackKey = require("Game/Login/BackKey")
 local Showcase = require("Game/Login/Showcase")
@@ -33,12 +34,18 @@ local function setStatus(text)
     if statusTween ~= nil then
         statusTween:Kill()
     end
+    local who = string.match(text, "^logged in as (.+)$")
+    text = who and Language.Format("logged in as %s", who) or Language.Text(text)
     statusTween = T.DOText(parts.Status, text, 0.5):SetEase(1)
 end
 
 -- Once the player is in, the button swells and settles once; its peak is a little short of an
 -- eased tenth larger.
 local function pulseButton()
+    -- A restart (a new language) takes the screen away under a running intro.
+    if not E.GameObject.IsAlive(parts.LoginButton) then
+        return
+    end
     if pulse ~= nil then
         pulse:Kill(true)
     end
@@ -76,7 +83,7 @@ local function onConnection(event, value)
     if event == "status" then
         setStatus(value)
     elseif event == "login" then
-        addMessage("Logged in as " .. value.player_id)
+        addMessage(Language.Format("Logged in as %s", value.player_id))
         if introDone then
             pulseButton()
         end
@@ -125,6 +132,7 @@ function LoginController.Open()
         assets:LoadAsset(title, typeof(E.TextAsset), function(texts)
             if texts[1] ~= nil and parts ~= nil then
                 component(parts.Title, E.Text).text = texts[1].text
+                Log.Info("Login: the title reads " .. texts[1].text .. " in " .. component(parts.Title, E.Text).font.name)
             end
         end)
     end)

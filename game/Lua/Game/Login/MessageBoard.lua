@@ -5,6 +5,7 @@
 -- label slides into its row from the right.
 local Log = require("VornBase/Core/Log")
 local LatestMessages = require("Game/Login/LatestMessages")
+local Language = require("Game/Language")
 
 local MessageBoard = {}
 
@@ -31,10 +32,6 @@ local slidIn = false
 
 local function component(go, class)
     return go:FindComponent(typeof(class))
-end
-
-for i = 1, ARCHIVED do
-    messages[i] = string.format("#%d  archived message", i)
 end
 
 local function removeRow(index)
@@ -129,6 +126,10 @@ end
 
 --- Builds the board into the panel of the login screen's old message list, which it replaces.
 function MessageBoard.Attach(panel, oldContent)
+    -- The archive is written once the player's language is known.
+    for i = #messages + 1, ARCHIVED do
+        messages[i] = Language.Format("#%d  archived message", i)
+    end
     oldContent:SetActive(false)
     component(panel, E.ScrollRect).enabled = false
     VornFramework.AssetManager.Instance:LoadPrefab(TEMPLATE, function(templates)

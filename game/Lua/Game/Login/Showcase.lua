@@ -7,6 +7,8 @@
 -- VORN_DEMO once the screen is shown: "settings" opens the panel, "share" presses share, and
 -- "settings,share" does both.
 local Log = require("VornBase/Core/Log")
+local Language = require("Game/Language")
+local LanguagePicker = require("Game/Login/LanguagePicker")
 
 local Showcase = {}
 
@@ -42,7 +44,7 @@ end
 local function caption(parent, text, size)
     local go = place("Caption", parent, v2(0, 0), v2(1, 1), v2(0, 0), v2(0, 0))
     local label = go:AddComponent(typeof(E.Text))
-    label.font, label.fontSize, label.text = font, size, text
+    label.font, label.fontSize, label.text = font, size, Language.Text(text)
     label.alignment = E.TextAnchor.MiddleCenter
     label.raycastTarget = false
     return label
@@ -103,8 +105,7 @@ function Showcase.OpenSettings()
     caption(title.transform, "Settings", 64)
     local music = place("Music", windowRect, v2(0, 1), v2(1, 1), v2(0, -220), v2(0, 70))
     caption(music.transform, "Music: on", 44)
-    local language = place("Language", windowRect, v2(0, 1), v2(1, 1), v2(0, -310), v2(0, 70))
-    caption(language.transform, "Language: " .. F.GameSettings.CurrentLanguage, 44)
+    LanguagePicker.AddRow(windowRect, button)
     button("Close", windowRect, "Close", v2(0.5, 0), v2(0, 100), v2(360, 110), Showcase.CloseSettings)
     settings = { root = root, camera = camera, canvas = canvas }
     Log.Info("Showcase: the settings panel is open over the blurred screen")
@@ -163,7 +164,8 @@ end
 -- Adds the showcase to the login view once it is built: parts are the view's named objects.
 function Showcase.Attach(loginView, parts)
     view = loginView
-    font = parts.Title:FindComponent(typeof(E.Text)).font
+    -- The body text's font: the title's may be a language's display face.
+    font = parts.Status:FindComponent(typeof(E.Text)).font
     local safe = parts.Logo.transform.parent
     -- Beside the logo, clear of the top of the safe area (where the notch can be).
     button("Share", safe, "Share", v2(0, 1), v2(150, -120), v2(240, 90), Showcase.Share)
