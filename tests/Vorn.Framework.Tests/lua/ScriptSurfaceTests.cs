@@ -75,7 +75,7 @@ public sealed class ScriptSurfaceTests
         foreach (IGrouping<string, Entry> members in ReadSurface().GroupBy(e => e.Class))
         {
             string[] name = members.Key.Split('.', 2);
-            object? sample = types.TryGetValue(members.Key, out Type? type) ? SampleOf(type) : null;
+            object? sample = types.TryGetValue(members.Key, out Type? type) ? SampleOf(type, types.Values) : null;
             string? missing = members.First().MissingReason;
             bool anyUnreached = false;
             foreach (Entry entry in members)
@@ -97,9 +97,17 @@ public sealed class ScriptSurfaceTests
         Assert.True(builtAfterAll.Count == 0, "registered in full now, so no longer missing: " + string.Join("; ", builtAfterAll));
     }
 
-    // An object of the class only to reach the members the binder gives its objects; nothing runs on it.
-    private static object? SampleOf(Type type) =>
-        type.IsAbstract || type.IsValueType || type.IsInterface ? null : RuntimeHelpers.GetUninitializedObject(type);
+    // An object of the class only to reach the members the binder gives its objects; nothing runs on
+    // it. An abstract class is reached through a registered class that derives from it.
+    private static object? SampleOf(Type type, IEnumerable<Type> registered)
+    {
+        if (type.IsValueType || type.IsInterface)
+        {
+            return null;
+        }
+        Type? concrete = type.IsAbstract ? registered.FirstOrDefault(t => !t.IsAbstract && t.IsSubclassOf(type)) : type;
+        return concrete is null ? null : RuntimeHelpers.GetUninitializedObject(concrete);
+    }
 
     private static List<Entry> ReadSurface()
     {
