@@ -74,6 +74,10 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
         File.WriteAllText(path, after);
     }
 
+    /// <summary>Points the game's content updates at <paramref name="host"/>; the web service and the game server stay on the demo server.</summary>
+    public void FetchContentFrom(Uri host) =>
+        Edit("Lua/Game/Net/Server.lua", text => ContentRoot().Replace(text, $"contentRoot = \"{host}\"", 1));
+
     public void BuildPackage() => RunTool("vorn-content.dll", "build", Game, "--out", Package);
 
     /// <summary>Publishes the game as the newest version and returns its config sign.</summary>
@@ -235,6 +239,9 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
             File.Copy(file, target);
         }
     }
+
+    [GeneratedRegex("contentRoot = \"[^\"]*\"")]
+    private static partial Regex ContentRoot();
 
     [GeneratedRegex(@"config sign: ([0-9a-f]{16})")]
     private static partial Regex ConfigSign();
