@@ -45,6 +45,15 @@ internal sealed class PlayerOptions
     /// <summary>Copy the engine log into this file.</summary>
     public string? LogPath { get; private init; }
 
+    /// <summary>Write every input event with its frame number into this file.</summary>
+    public string? RecordPath { get; private init; }
+
+    /// <summary>Play the input recorded in this file instead of the window's.</summary>
+    public string? ReplayPath { get; private init; }
+
+    /// <summary>Frames step by 1/fps in the window too: what a recording is made at and played back at.</summary>
+    public bool FixedStep => RecordPath is not null || ReplayPath is not null;
+
     /// <summary>Parses the arguments; a bad command line throws <see cref="FormatException"/> with the reason.</summary>
     public static PlayerOptions Parse(IReadOnlyList<string> args)
     {
@@ -97,12 +106,16 @@ internal sealed class PlayerOptions
         private readonly Option<bool> _editor = Flag("--editor", "The editor simulation mode: assets and scripts read from the game's sources, no bundles.");
         private readonly Option<string> _game = Valued<string>("--game", "dir", "The game's source folder that --editor reads. Default: game.");
         private readonly Option<string> _log = Valued<string>("--log", "file", "Copy the engine log into this file.");
+        private readonly Option<string> _record = Valued<string>("--record", "file",
+            "Write every input event (pointers, keys, text, wheel, focus) with its frame number into this file; frames step by 1/fps.");
+        private readonly Option<string> _replay = Valued<string>("--replay", "file",
+            "Play the input of a --record file instead of the window's, frame by frame, with frames stepping by 1/fps.");
 
         public Definition()
         {
             Root = new RootCommand("Plays the Vorn demo game: in a window, or headless.")
             {
-                _content, _data, _device, _headless, _frames, _fps, _screenshot, _editor, _game, _log,
+                _content, _data, _device, _headless, _frames, _fps, _screenshot, _editor, _game, _log, _record, _replay,
             };
         }
 
@@ -114,6 +127,10 @@ internal sealed class PlayerOptions
             if (FirstProblem(parse) is { } problem)
             {
                 throw new FormatException(problem);
+            }
+            if (parse.GetResult(_record) is not null && parse.GetResult(_replay) is not null)
+            {
+                throw new FormatException("--record and --replay cannot be used together");
             }
             var defaults = new PlayerOptions();
             return new PlayerOptions
@@ -128,6 +145,8 @@ internal sealed class PlayerOptions
                 Editor = parse.GetValue(_editor),
                 GamePath = Given(parse, _game) ?? defaults.GamePath,
                 LogPath = Given(parse, _log),
+                RecordPath = Given(parse, _record),
+                ReplayPath = Given(parse, _replay),
             };
         }
 

@@ -22,6 +22,7 @@ public class PlayerOptionsTests
     [InlineData(new[] { "--fps", "-5" }, "--fps needs a whole number of at least 1, not \"-5\"")]
     [InlineData(new[] { "--frames", "1.5" }, "--frames needs a whole number of at least 1, not \"1.5\"")]
     [InlineData(new[] { "--device" }, "--device needs a value")]
+    [InlineData(new[] { "--record", "a.input", "--replay", "b.input" }, "--record and --replay cannot be used together")]
     public void BadValuesNameTheOptionAndWhatItNeeds(string[] args, string reason)
     {
         var error = Assert.Throws<FormatException>(() => PlayerOptions.Parse(args));
@@ -43,7 +44,7 @@ public class PlayerOptionsTests
         Assert.Equal(0, exit);
         Assert.False(played);
         Assert.All(["--content <dir>", "--data <dir>", "--device <profile>", "--headless", "--frames <N>", "--fps <N>",
-            "--screenshot <file>", "--editor", "--game <dir>", "--log <file>"], option => Assert.Contains(option, output.ToString()));
+            "--screenshot <file>", "--editor", "--game <dir>", "--log <file>", "--record <file>", "--replay <file>"], option => Assert.Contains(option, output.ToString()));
     }
 
     [Theory]
