@@ -128,6 +128,8 @@ end
 
 --- Builds the board into the panel of the login screen's old message list, which it replaces.
 function MessageBoard.Attach(panel, oldContent)
+    -- Messages that arrive before the board is built (again) wait for it.
+    list = nil
     oldContent:SetActive(false)
     component(panel, E.ScrollRect).enabled = false
     VornFramework.AssetManager.Instance:LoadPrefab(TEMPLATE, function(templates)
