@@ -6,8 +6,9 @@ namespace VornFramework;
 
 /// <summary>
 /// The editor's live reload. Watchers on the game's script folder and asset folder note which
-/// files changed (on the watchers' own threads); once a frame, on the main thread, changes that
-/// have been quiet for <see cref="QuietTime"/> are applied: every changed module that is loaded
+/// files changed (on the watchers' own threads); once a frame the main thread looks whether the
+/// changes have been quiet for <see cref="QuietTime"/>, and if so applies them at the start of the
+/// next frame, before any script of that frame runs: every changed module that is loaded
 /// runs its new code and takes its place in <c>package.loaded</c> (a module that fails to compile
 /// or to run is logged and the old one stays), a changed asset is read again at its next load,
 /// and the entry module's <see cref="ReloadHook"/> hears both so screens can rebuild.
@@ -23,7 +24,7 @@ public sealed class LuaLiveReload : Component
     /// </summary>
     public static readonly TimeSpan QuietTime = TimeSpan.FromMilliseconds(100);
 
-    // A burst larger than this (a checkout, a generator) is applied as it is; more names are not kept.
+    // Of a burst larger than this (a checkout, a generator) the first files are applied and the rest are named in a warning.
     private const int MaxPending = 4096;
 
     private const string ReloadScriptResource = "VornFramework.Lua.Scripts.Reload.lua";
@@ -36,6 +37,8 @@ public sealed class LuaLiveReload : Component
     private readonly HashSet<string> _pendingAssets = new(StringComparer.Ordinal);
     private readonly List<FileSystemWatcher> _watchers = [];
     private long _lastChange;
+    private string? _watchError;
+    private int _dropped;
     private byte[]? _script;
     private string _scriptFolder = "";
     private string _assetFolder = "";
@@ -55,18 +58,43 @@ public sealed class LuaLiveReload : Component
     {
         string[] scripts;
         string[] assets;
+        string? watchError;
+        int dropped;
         lock (_lock)
         {
+            (watchError, dropped) = (_watchError, _dropped);
+            (_watchError, _dropped) = (null, 0);
             if (_pendingScripts.Count + _pendingAssets.Count == 0 || Stopwatch.GetElapsedTime(_lastChange) < QuietTime)
             {
-                return;
+                scripts = assets = [];
             }
-            scripts = [.. _pendingScripts.Order(StringComparer.Ordinal)];
-            assets = [.. _pendingAssets.Order(StringComparer.Ordinal)];
-            _pendingScripts.Clear();
-            _pendingAssets.Clear();
+            else
+            {
+                scripts = [.. _pendingScripts.Order(StringComparer.Ordinal)];
+                assets = [.. _pendingAssets.Order(StringComparer.Ordinal)];
+                _pendingScripts.Clear();
+                _pendingAssets.Clear();
+            }
         }
-        Apply(scripts, assets);
+        if (watchError is not null)
+        {
+            s_logger.Warn(watchError);
+        }
+        if (dropped > 0)
+        {
+            s_logger.Warn(LuaManagerMessages.ReloadChangesDropped(dropped, MaxPending));
+        }
+        if (scripts.Length + assets.Length > 0)
+        {
+            // Between two frames nothing of the game's scripts is under way.
+            VornEngine.Engine.Current.Post(() =>
+            {
+                if (IsAlive(this))
+                {
+                    Apply(scripts, assets);
+                }
+            });
+        }
     }
 
     protected override void OnDestroyed()
@@ -93,7 +121,13 @@ public sealed class LuaLiveReload : Component
         watcher.Changed += (_, e) => Note(pending, e.FullPath);
         watcher.Created += (_, e) => Note(pending, e.FullPath);
         watcher.Renamed += (_, e) => Note(pending, e.FullPath);
-        watcher.Error += (_, e) => s_logger.Warn(LuaManagerMessages.ReloadWatchFailed(folder, e.GetException().Message));
+        watcher.Error += (_, e) =>
+        {
+            lock (_lock)
+            {
+                _watchError = LuaManagerMessages.ReloadWatchFailed(folder, e.GetException().Message);
+            }
+        };
         watcher.EnableRaisingEvents = true;
         _watchers.Add(watcher);
     }
@@ -109,9 +143,13 @@ public sealed class LuaLiveReload : Component
         }
         lock (_lock)
         {
-            if (pending.Count < MaxPending)
+            if (pending.Count < MaxPending || pending.Contains(path))
             {
                 pending.Add(path);
+            }
+            else
+            {
+                _dropped++;
             }
             _lastChange = Stopwatch.GetTimestamp();
         }

@@ -25,6 +25,9 @@ internal static class LuaManagerMessages
 
     internal static string ReloadFailed(string error) => $"live reload failed: {error}";
 
+    internal static string ReloadChangesDropped(int count, int kept) =>
+        $"live reload: {count} more files changed than the {kept} it takes at once; save them again to reload them";
+
     internal static string ReloadWatchFailed(string folder, string error) => $"live reload: watching {folder} failed, changes may have been missed: {error}";
 
     internal static string ProfilerNotATable(string module) => $"the profiler module '{module}' did not return a table";
