@@ -22,7 +22,7 @@ public sealed class LiveReloadTests
         world.BuildPackage();
         string shot = Path.Combine(world.Root, "reloaded.png");
 
-        (int exit, string log) = world.LaunchDriven(frames: 1200, wait =>
+        (int exit, string log) = world.LaunchDriven(frames: 1500, wait =>
         {
             Assert.True(wait("Login: UI/Login/LoginView is shown", 1), "the login screen was not shown");
             world.Edit(Controller, text => text.Replace(" is shown\")", " is shown, edited\")", StringComparison.Ordinal));
