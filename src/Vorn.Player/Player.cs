@@ -8,6 +8,7 @@ using VornEngine.Logging;
 using VornEngine.Rendering;
 using VornEngine.SceneGraph;
 using VornFramework;
+using VornPlayer.Recording;
 
 namespace VornPlayer;
 
@@ -28,6 +29,7 @@ internal sealed class Player
     public const float MaxFrameSeconds = 0.25f;
 
     private readonly PlayerOptions _options;
+    private InputRecording? _replay;
     private volatile bool _interrupted;
 
     public Player(PlayerOptions options)
@@ -57,6 +59,10 @@ internal sealed class Player
                 EngineLog.Error($"launch failed: --editor reads the game's sources, but the game folder {Path.GetFullPath(_options.GamePath)} does not exist");
                 return ExitLaunchFailed;
             }
+            if (_options.ReplayPath is { } replay && !ReadReplay(replay))
+            {
+                return ExitLaunchFailed;
+            }
             return _options.Headless ? RunHeadless() : RunWindowed();
         }
         finally
@@ -71,7 +77,7 @@ internal sealed class Player
         }
     }
 
-    private int RunHeadless() => RunEngine(input: null, audio: null, render: null, RunFixedFrames);
+    private int RunHeadless() => RunWithInput(window: null, audio: null, render: null, RunFixedFrames);
 
     private int RunWindowed()
     {
@@ -85,7 +91,57 @@ internal sealed class Player
         {
             using IAudioBackend audio = RaylibAudioBackend.Open();
             using var render = new RaylibRenderBackend(_options.Device.Width, _options.Device.Height);
-            return RunEngine(new RaylibInputSource(window), audio, render, engine => RunWindowFrames(engine, window, render));
+            return RunWithInput(new RaylibInputSource(window), audio, render, engine => RunWindowFrames(engine, window, render));
+        }
+    }
+
+    // A recording only replays as it was made at the frame rate and on the screen it was made on.
+    private bool ReadReplay(string path)
+    {
+        try
+        {
+            _replay = InputRecord.Read(path);
+        }
+        catch (FormatException e)
+        {
+            EngineLog.Error($"launch failed: {e.Message}");
+            return false;
+        }
+        if (_replay.Fps != _options.Fps || _replay.Device != _options.Device.Name)
+        {
+            EngineLog.Error($"launch failed: {path} was recorded at {_replay.Fps} fps on {_replay.Device}; replay it with --fps {_replay.Fps} --device {_replay.Device}");
+            return false;
+        }
+        return true;
+    }
+
+    private int RunWithInput(IInputSource? window, IAudioBackend? audio, IRenderBackend? render, Func<Engine, int> frames)
+    {
+        RecordingInputSource? recorder = null;
+        if (_options.RecordPath is { } record)
+        {
+            try
+            {
+                recorder = new RecordingInputSource(window ?? new HeadlessInputSource(), record, _options.Fps, _options.Device.Name);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"launch failed: the input recording cannot be written to {record}: {e.Message}");
+                return ExitLaunchFailed;
+            }
+        }
+        try
+        {
+            IInputSource? input = _replay is not null ? new ReplayInputSource(_replay, window) : recorder ?? window;
+            return RunEngine(input, audio, render, frames);
+        }
+        finally
+        {
+            if (recorder is not null)
+            {
+                recorder.Dispose();
+                EngineLog.Log(PlayerMessages.RecordingWritten(Path.GetFullPath(_options.RecordPath!)));
+            }
         }
     }
 
@@ -177,7 +233,9 @@ internal sealed class Player
     }
 
     // The window's frame cap paces the loop; each frame steps the engine by the real time since
-    // the last one, so the game keeps wall-clock time at any frame rate the machine manages.
+    // the last one, so the game keeps wall-clock time at any frame rate the machine manages. A
+    // recorded or replayed run steps by 1/fps instead, so frame N is the same moment of the game
+    // in the recording and in every replay of it.
     private int RunWindowFrames(Engine engine, RaylibWindow window, RaylibRenderBackend render)
     {
         var clock = Stopwatch.StartNew();
@@ -189,7 +247,7 @@ internal sealed class Player
                 break;
             }
             double now = clock.Elapsed.TotalSeconds;
-            float delta = frame == 0 ? 1f / _options.Fps : (float)Math.Min(now - last, MaxFrameSeconds);
+            float delta = frame == 0 || _options.FixedStep ? 1f / _options.Fps : (float)Math.Min(now - last, MaxFrameSeconds);
             last = now;
             engine.Step(delta);
             window.Present(render.ScreenTexture);

@@ -13,5 +13,7 @@ internal static class PlayerMessages
 
     public static string ScreenshotWritten(string path) => $"screenshot written to {path}";
 
+    public static string RecordingWritten(string path) => $"input recording written to {path}";
+
     public static string ScreenshotFailed(string path, string reason) => $"screenshot could not be written to {path}: {reason}";
 }

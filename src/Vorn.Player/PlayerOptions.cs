@@ -47,6 +47,14 @@ internal sealed class PlayerOptions
 
     /// <summary>The device language to simulate ("German"); none reads it from the system's locale.</summary>
     public string? Language { get; private init; }
+    /// <summary>Write every input event with its frame number into this file.</summary>
+    public string? RecordPath { get; private init; }
+
+    /// <summary>Play the input recorded in this file instead of the window's.</summary>
+    public string? ReplayPath { get; private init; }
+
+    /// <summary>Frames step by 1/fps in the window too: what a recording is made at and played back at.</summary>
+    public bool FixedStep => RecordPath is not null || ReplayPath is not null;
 
     /// <summary>Parses the arguments; a bad command line throws <see cref="FormatException"/> with the reason.</summary>
     public static PlayerOptions Parse(IReadOnlyList<string> args)
@@ -105,12 +113,16 @@ internal sealed class PlayerOptions
             static (option, text) => text.Trim().Length > 0
                 ? SystemLocale.Named(text)
                 : throw new FormatException($"{option} needs a language name or a locale, not an empty text"));
+        private readonly Option<string> _record = Valued<string>("--record", "file",
+            "Write every input event (pointers, keys, text, wheel, focus) with its frame number into this file; frames step by 1/fps.");
+        private readonly Option<string> _replay = Valued<string>("--replay", "file",
+            "Play the input of a --record file instead of the window's, frame by frame, with frames stepping by 1/fps.");
 
         public Definition()
         {
             Root = new RootCommand("Plays the Vorn demo game: in a window, or headless.")
             {
-                _content, _data, _device, _headless, _frames, _fps, _screenshot, _editor, _game, _log, _language,
+                _content, _data, _device, _headless, _frames, _fps, _screenshot, _editor, _game, _log, _language, _record, _replay,
             };
         }
 
@@ -122,6 +134,10 @@ internal sealed class PlayerOptions
             if (FirstProblem(parse) is { } problem)
             {
                 throw new FormatException(problem);
+            }
+            if (parse.GetResult(_record) is not null && parse.GetResult(_replay) is not null)
+            {
+                throw new FormatException("--record and --replay cannot be used together");
             }
             var defaults = new PlayerOptions();
             return new PlayerOptions
@@ -137,6 +153,8 @@ internal sealed class PlayerOptions
                 GamePath = Given(parse, _game) ?? defaults.GamePath,
                 LogPath = Given(parse, _log),
                 Language = Given(parse, _language),
+                RecordPath = Given(parse, _record),
+                ReplayPath = Given(parse, _replay),
             };
         }
 

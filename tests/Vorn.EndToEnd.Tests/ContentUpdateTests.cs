@@ -52,6 +52,55 @@ public sealed class ContentUpdateTests
         Assert.Empty(ConfigRequests(world));
     }
 
+    [Fact]
+    public async Task AStaticFileServerThatKnowsNothingOfTheGameServesAPublishedFolderAsAnUpdate()
+    {
+        await using UpdateWorld world = await UpdateWorld.StartAsync();
+        using StaticFileHost host = StaticFileHost.Serve(world.Server);
+        world.FetchContentFrom(host.Address);
+        world.BuildPackage();
+        string first = world.Publish();
+
+        (int exit, string log) = world.Launch();
+        Assert.Equal(0, exit);
+        Assert.Contains($"Update: the content is up to date ({first})", log);
+
+        world.Edit("Lua/VornBase/Core/Kindel.lua", text => text.Replace("Log.Info(\"Kindel: Main\")", "Log.Info(\"Kindel: Main, second version\")"));
+        world.Edit("Config/Item.json", text => text.Replace("\"price\": 10", "\"price\": 12"));
+        string second = world.Publish();
+        world.ClearServerLog();
+
+        (exit, log) = world.Launch();
+        Assert.Equal(0, exit);
+        Assert.Contains($"Update: content {second} installed; restarting the game", log);
+        Assert.Contains("Kindel: Main, second version", log);
+        Assert.Contains("Game: items Coin 1, Gem 12", log);
+        string[] gets = host.Gets;
+        Assert.Contains("/latest.json", gets);
+        Assert.Contains(gets, path => path.StartsWith("/AssetBundles/", StringComparison.Ordinal) && path.Contains("/lua_vornbase-", StringComparison.Ordinal));
+        Assert.Contains(gets, path => path.StartsWith("/Config/Item-", StringComparison.Ordinal));
+        // The demo server saw none of the content: only the game's own services.
+        Assert.Empty(BundleRequests(world));
+        Assert.Empty(ConfigRequests(world));
+        Assert.DoesNotContain(world.Requests, r => r.Contains("latest", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AnUnreadableNewestVersionRecordLeavesTheGameOnItsOwnContent()
+    {
+        await using UpdateWorld world = await UpdateWorld.StartAsync();
+        world.BuildPackage();
+        world.Publish();
+        File.WriteAllText(Path.Combine(world.Server, "latest.json"), "{\"configSign\": \"../../x\", \"remoteConfigSign\": 7}");
+
+        (int exit, string log) = world.Launch();
+
+        Assert.Equal(0, exit);
+        Assert.Contains("the server's answer about the newest content is unreadable", log);
+        Assert.Contains("going on with the content on this device", log);
+        Assert.Empty(BundleRequests(world));
+    }
+
     [Theory]
     [InlineData("bytes to download")]
     [InlineData("Download file success:")]

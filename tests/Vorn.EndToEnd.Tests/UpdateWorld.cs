@@ -77,6 +77,10 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
         File.WriteAllText(path, after);
     }
 
+    /// <summary>Points the game's content updates at <paramref name="host"/>; the web service and the game server stay on the demo server.</summary>
+    public void FetchContentFrom(Uri host) =>
+        Edit("Lua/Game/Net/Server.lua", text => ContentRoot().Replace(text, $"contentRoot = \"{host}\"", 1));
+
     public void BuildPackage() => RunTool("vorn-content.dll", "build", Game, "--out", Package);
 
     /// <summary>Publishes the game as the newest version and returns its config sign.</summary>
@@ -122,6 +126,57 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
         player.Kill(entireProcessTree: true);
         Assert.Fail($"the player's log never showed \"{line}\"");
         return "";
+    }
+
+    /// <summary>
+    /// Runs the player headless and, while it runs, <paramref name="during"/> with a wait for its
+    /// log: wait(text, n) is true once the log holds <c>text</c> n times, false when the player
+    /// exited or a minute went by first. Returns the exit code and the whole log.
+    /// </summary>
+    public (int Exit, string Log) LaunchDriven(int frames, Action<Func<string, int, bool>> during, params string[] arguments)
+    {
+        using Process player = StartPlayer(frames, out string log, arguments);
+        try
+        {
+            during((text, times) =>
+            {
+                var clock = Stopwatch.StartNew();
+                while (clock.Elapsed < TimeSpan.FromMinutes(1))
+                {
+                    if (File.Exists(log) && Occurrences(ReadShared(log), text) >= times)
+                    {
+                        return true;
+                    }
+                    if (player.HasExited)
+                    {
+                        return false;
+                    }
+                    Thread.Sleep(5);
+                }
+                return false;
+            });
+        }
+        catch
+        {
+            player.Kill(entireProcessTree: true);
+            throw;
+        }
+        if (!player.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            player.Kill(entireProcessTree: true);
+            Assert.Fail("the player did not exit within two minutes");
+        }
+        return (player.ExitCode, File.ReadAllText(log));
+
+        static int Occurrences(string text, string part)
+        {
+            int count = 0;
+            for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal))
+            {
+                count++;
+            }
+            return count;
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -242,6 +297,9 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
             File.Copy(file, target);
         }
     }
+
+    [GeneratedRegex("contentRoot = \"[^\"]*\"")]
+    private static partial Regex ContentRoot();
 
     [GeneratedRegex(@"config sign: ([0-9a-f]{16})")]
     private static partial Regex ConfigSign();

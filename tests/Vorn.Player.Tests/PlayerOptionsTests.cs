@@ -32,6 +32,7 @@ public class PlayerOptionsTests
     [InlineData(new[] { "--device" }, "--device needs a value")]
     [InlineData(new[] { "--language" }, "--language needs a value")]
     [InlineData(new[] { "--language", " " }, "--language needs a language name or a locale, not an empty text")]
+    [InlineData(new[] { "--record", "a.input", "--replay", "b.input" }, "--record and --replay cannot be used together")]
     public void BadValuesNameTheOptionAndWhatItNeeds(string[] args, string reason)
     {
         var error = Assert.Throws<FormatException>(() => PlayerOptions.Parse(args));
@@ -53,7 +54,8 @@ public class PlayerOptionsTests
         Assert.Equal(0, exit);
         Assert.False(played);
         Assert.All(["--content <dir>", "--data <dir>", "--device <profile>", "--headless", "--frames <N>", "--fps <N>",
-            "--screenshot <file>", "--editor", "--game <dir>", "--log <file>", "--language <name>"], option => Assert.Contains(option, output.ToString()));
+            "--screenshot <file>", "--editor", "--game <dir>", "--log <file>", "--language <name>", "--record <file>", "--replay <file>"],
+            option => Assert.Contains(option, output.ToString()));
     }
 
     [Theory]

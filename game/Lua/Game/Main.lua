@@ -44,6 +44,15 @@ function Main.ShowConfig(tables)
     Log.Info("Game: items " .. table.concat(names, ", "))
 end
 
+-- After a live reload in the editor the login screen is built again by the current scripts; the
+-- controller that built the old one (the replaced module, when it was reloaded) takes it down.
+function Main.Reload(previous)
+    local current = require("Game/Login/LoginController")
+    local shown = previous["Game/Login/LoginController"] or current
+    shown.Close()
+    current.Open()
+end
+
 -- Encodes a login request and reads it back, so a content build with a broken protocol shows at once.
 function Main.ShowProtocol()
     local login = Protocol.Command.LOGIN

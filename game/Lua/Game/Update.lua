@@ -1,6 +1,10 @@
 -- The content update a game runs at launch: ask the server which content is newest, bring the
 -- bundles up to it (restarting the game when something was installed), then load the config tables.
 -- Without a server the game goes on with the content it has.
+--
+-- The newest version is the latest.json that vorn-content publish writes at the top of the
+-- published folder, so any static file server or CDN serving that folder as it is can update
+-- the game; nothing of ours needs to run on the host.
 local cjson = require("cjson.safe")
 local Log = require("VornBase/Core/Log")
 local Server = require("Game/Net/Server")
@@ -11,6 +15,7 @@ local Update = {}
 -- the player's language.
 local CONFIG_TABLES = { "Item", require("Game/Language").TableName() }
 local LAST_MANIFEST_KEY = "demo.configManifest"
+local LATEST_RECORD = "latest.json"
 
 local function loadConfig(manifestName, done)
     if manifestName == nil or manifestName == "" then
@@ -84,10 +89,15 @@ local function patch(latest, done)
     end)
 end
 
+-- A host serves whatever lies in the folder, so the record is checked before its signs are used.
+local function isSign(value)
+    return type(value) == "string" and value:match("^%x+$") ~= nil
+end
+
 -- Runs the update; done(restarting, tables) gets whether the game restarts for new content and
 -- the config tables that were loaded, by name.
 function Update.Run(done)
-    local request = VornFramework.FileDownloader.New(Server.contentRoot .. "content/latest")
+    local request = VornFramework.FileDownloader.New(Server.contentRoot .. LATEST_RECORD)
     request:SetTimeout(3)
     request:Download(function(ok)
         if not ok then
@@ -95,7 +105,8 @@ function Update.Run(done)
             return
         end
         local latest, err = cjson.decode(request:GetBytes())
-        if type(latest) ~= "table" or type(latest.configSign) ~= "string" then
+        if type(latest) ~= "table" or not isSign(latest.configSign) or not isSign(latest.remoteConfigSign)
+            or type(latest.configManifest) ~= "string" or latest.configManifest == "" then
             offline("the server's answer about the newest content is unreadable (" .. tostring(err) .. ")", done)
             return
         end

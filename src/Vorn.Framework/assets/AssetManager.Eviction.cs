@@ -34,7 +34,7 @@ public sealed partial class AssetManager
             return false;
         }
         Evict(oldest);
-        _assetReqeustDict.Remove(oldest.path);
+        RemoveRequest(oldest);
         TryUnloadUnusedAssets();
         return true;
     }
@@ -66,6 +66,34 @@ public sealed partial class AssetManager
         foreach (AssetRequest request in _cachedRequests.Candidates.ToArray())
         {
             Evict(request);
+            RemoveRequest(request);
+        }
+    }
+
+    /// <summary>
+    /// In the editor's simulation, makes the next load of <paramref name="path"/> ask the editor
+    /// loader again (the live reload saw its source change). A cached request is evicted; one that
+    /// is held stays with its holders, who give it back as before, and no longer answers new loads.
+    /// A request still loading is left alone: it reads the source as it is now.
+    /// </summary>
+    public void ForgetEditorAsset(string path)
+    {
+        if (!AssetBundleSettings.SimulateAssetBundleInEditor || !_assetReqeustDict.TryGetValue(path, out AssetRequest? request) || request.IsQueued)
+        {
+            return;
+        }
+        if (_cachedRequests.Candidates.Contains(request))
+        {
+            Evict(request);
+        }
+        _assetReqeustDict.Remove(path);
+    }
+
+    // A request forgotten by the live reload may share its path with the one that replaced it.
+    private void RemoveRequest(AssetRequest request)
+    {
+        if (_assetReqeustDict.TryGetValue(request.path, out AssetRequest? current) && ReferenceEquals(current, request))
+        {
             _assetReqeustDict.Remove(request.path);
         }
     }

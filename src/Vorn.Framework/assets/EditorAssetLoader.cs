@@ -26,6 +26,10 @@ public sealed class EditorAssetLoader : DefaultEditorAssetLoader
     // Keyed by the asset path of the source actually read (an active variant's copy, not the path
     // asked for), so that a change of variants loads the other copy.
     private readonly Dictionary<string, (EngineObject Asset, string Name, JsonObject? Meta)> _loaded = new(StringComparer.Ordinal);
+
+    // For each asset read, its source file and the asset paths it refers to, so that a changed
+    // file is read again with everything that took the old one in.
+    private readonly Dictionary<string, (string File, string[] References)> _sources = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
 
     public override EngineObject? LoadAsset(string path, Type assetType)
@@ -50,7 +54,49 @@ public sealed class EditorAssetLoader : DefaultEditorAssetLoader
     }
 
     /// <summary>Forgets what was read; the objects stay with whoever holds them.</summary>
-    public override void OnDestroy() => _loaded.Clear();
+    public override void OnDestroy()
+    {
+        _loaded.Clear();
+        _sources.Clear();
+    }
+
+    /// <summary>
+    /// Forgets the assets read from <paramref name="files"/> (full paths of changed source files;
+    /// an atlas's description counts as its image) and every asset that refers to one of them, so
+    /// that their next load reads the sources again. Returns the asset paths forgotten.
+    /// </summary>
+    public string[] Forget(IEnumerable<string> files)
+    {
+        var stems = new HashSet<string>(files.Select(Stem), StringComparer.Ordinal);
+        var forgotten = new HashSet<string>(_sources.Where(s => stems.Contains(Stem(s.Value.File))).Select(s => s.Key), StringComparer.Ordinal);
+        for (bool grew = forgotten.Count > 0; grew;)
+        {
+            grew = false;
+            foreach ((string path, (string _, string[] references)) in _sources)
+            {
+                if (!forgotten.Contains(path) && references.Any(forgotten.Contains))
+                {
+                    grew |= forgotten.Add(path);
+                }
+            }
+        }
+        foreach (string path in forgotten)
+        {
+            _loaded.Remove(path);
+            _sources.Remove(path);
+        }
+        return [.. forgotten.Order(StringComparer.Ordinal)];
+    }
+
+    // A file's full path up to the first dot of its name: "Login/LoginView.template.json" and an
+    // atlas's "Common.png" beside "Common.atlas.json" are one source each.
+    private static string Stem(string file)
+    {
+        string full = Path.GetFullPath(file);
+        string name = Path.GetFileName(full);
+        int dot = name.IndexOf('.', StringComparison.Ordinal);
+        return dot <= 0 ? full : full[..(full.Length - name.Length + dot)];
+    }
 
     private EngineObject? Load(string path, Type assetType)
     {
@@ -73,8 +119,9 @@ public sealed class EditorAssetLoader : DefaultEditorAssetLoader
         }
         try
         {
-            (EngineObject asset, JsonObject? meta) = Read(source, locator);
+            (EngineObject asset, JsonObject? meta, string[] references) = Read(source, locator);
             _loaded[sourcePath] = (asset, source.Name, meta);
+            _sources[sourcePath] = (source.SourcePath, references);
             return AssetReader.As(asset, source.Name, meta, assetType);
         }
         finally
@@ -120,7 +167,7 @@ public sealed class EditorAssetLoader : DefaultEditorAssetLoader
     }
 
     /// <summary>Packs the source as a build would and reads the result; a template's references load through <see cref="LoadAsset"/> by their asset paths.</summary>
-    private (EngineObject Asset, JsonObject? Meta) Read(SourceAsset source, SourceLocator locator)
+    private (EngineObject Asset, JsonObject? Meta, string[] References) Read(SourceAsset source, SourceLocator locator)
     {
         // The rewritten template names each referenced asset by bundle and name only; the asset
         // paths it was written with are kept here to load the references by path again.
@@ -137,6 +184,6 @@ public sealed class EditorAssetLoader : DefaultEditorAssetLoader
         // Every asset is an engine object, so read as that type it is the asset itself, never null.
         EngineObject asset = AssetReader.Read(source.Name, source.Type, bytes, meta, typeof(EngineObject),
             (bundle, name, type) => referencedPaths.TryGetValue((bundle, name), out string? assetPath) ? LoadAsset(assetPath, type) : null)!;
-        return (asset, meta);
+        return (asset, meta, [.. referencedPaths.Values.Distinct(StringComparer.Ordinal)]);
     }
 }

@@ -34,6 +34,7 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
     private LuaBinder? _binder;
     private LuaLoader? _loader;
     private LuaFrameDriver? _loop;
+    private LuaLiveReload? _liveReload;
     private LuaTable? _profiler;
 
     /// <summary>The Lua state; null once <see cref="Close"/> ran.</summary>
@@ -104,6 +105,7 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
         LaunchPhases.Mark("binder start");
         StartMain();
         StartLooper();
+        StartLiveReload();
     }
 
     /// <summary>Runs the entry module and <c>Main</c> again in the same state, after a restart.</summary>
@@ -217,6 +219,11 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
     /// <summary>Destroys the per-frame driver and releases the state; nothing of the host works afterwards.</summary>
     public void Close()
     {
+        if (_liveReload is not null)
+        {
+            EngineObject.Destroy(_liveReload);
+            _liveReload = null;
+        }
         if (_loop is not null)
         {
             _loop.Binder = null;
@@ -247,6 +254,17 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
     {
         _loop = GameObject.AddComponent<LuaFrameDriver>();
         _loop.Binder = _binder;
+    }
+
+    // In the editor a saved script or asset reaches the running game; on devices nothing watches.
+    private void StartLiveReload()
+    {
+        if (!AssetBundleSettings.SimulateAssetBundleInEditor || !AppInfo.IsEditor)
+        {
+            return;
+        }
+        _liveReload = GameObject.AddComponent<LuaLiveReload>();
+        _liveReload.Watch(AppInfo.GameFolder + GameScriptFolder, Path.Combine(AppInfo.GameFolder, AssetBundleConst.GameAssetsPath));
     }
 
     private void StartMain()

@@ -66,6 +66,32 @@ public sealed class EditorAssetLoaderTests : IDisposable
         Assert.Equal(new Rect(8, 0, 8, 8), atlas.GetSprite("Stop")!.Rect);
     }
 
+    [Fact]
+    public void AChangedSourceIsReadAgainWithTheTemplatesThatReferToItWhileOtherAssetsStay()
+    {
+        GameObject view = Assert.IsType<GameObject>(Load<GameObject>("UI/Login/LoginView"));
+        SpriteAtlas atlas = Assert.IsType<SpriteAtlas>(Load<SpriteAtlas>("Atlas/Icons"));
+        Texture flag = Assert.IsType<Texture>(Load<Texture>("Variants/Lang/English/OnlyEnglish"));
+        WriteImage("Atlas/Icons.png", 32, 8);
+
+        // The atlas's description stands for the atlas as its image does.
+        string[] forgotten = ((EditorAssetLoader)_manager.editorAssetLoader).Forget([Path.Combine(_game, GameAssets, "Atlas/Icons.atlas.json")]);
+        foreach (string path in forgotten)
+        {
+            _manager.ForgetEditorAsset(path);
+        }
+
+        Assert.Equal(["Atlas/Icons", "UI/Login/LoginView"], forgotten);
+        SpriteAtlas reread = Assert.IsType<SpriteAtlas>(Load<SpriteAtlas>("Atlas/Icons"));
+        GameObject rebuilt = Assert.IsType<GameObject>(Load<GameObject>("UI/Login/LoginView"));
+        Assert.NotSame(atlas, reread);
+        Assert.Equal(32, reread.Texture.Width);
+        Assert.NotSame(view, rebuilt);
+        Assert.Same(reread, rebuilt.Transform.Find("Panel")!.GameObject.FindComponent<AssetHolder>()!.GetAssetDict()["icons"]);
+        Assert.Same(flag, Load<Texture>("Variants/Lang/English/OnlyEnglish"));
+        Assert.Empty(((EditorAssetLoader)_manager.editorAssetLoader).Forget([Path.Combine(_game, GameAssets, "Textures/Unread.png")]));
+    }
+
     [Theory]
     [InlineData(new[] { "German" }, "Variants/Lang/English/Flag", 4)]
     [InlineData(new[] { "english" }, "Variants/Lang/German/Flag", 2)]

@@ -16,6 +16,7 @@ local VIEW = "UI/Login/LoginView"
 local E = VornEngine
 local T = VornFramework.TweenFacade
 local parts = nil
+local shownView = nil
 local statusTween = nil
 local pulse = nil
 local introDone = false
@@ -95,6 +96,7 @@ end
 local function build(template)
     local view = E.GameObject.Clone(template)
     view.name = "LoginView"
+    shownView = view
     parts = {}
     component(view, VornFramework.GameObjectHolder):CopyToLuaTable(parts)
     MessageBoard.Attach(parts.Content.transform.parent.gameObject, parts.Content)
@@ -115,6 +117,22 @@ local function build(template)
     playIntro()
     Showcase.Attach(view, parts)
     Log.Info("Login: " .. VIEW .. " is shown")
+end
+
+-- Takes the screen down (the editor's live reload builds it again).
+function LoginController.Close()
+    Connection.Unlisten(onConnection)
+    if statusTween ~= nil then
+        statusTween:Kill()
+    end
+    if pulse ~= nil then
+        pulse:Kill()
+    end
+    statusTween, pulse, parts = nil, nil, nil
+    if shownView ~= nil then
+        E.GameObject.Destroy(shownView)
+        shownView = nil
+    end
 end
 
 function LoginController.Open()

@@ -130,6 +130,8 @@ function MessageBoard.Attach(panel, oldContent)
     for i = #messages + 1, ARCHIVED do
         messages[i] = Language.Format("#%d  archived message", i)
     end
+    -- Messages that arrive before the board is built (again) wait for it.
+    list = nil
     oldContent:SetActive(false)
     component(panel, E.ScrollRect).enabled = false
     VornFramework.AssetManager.Instance:LoadPrefab(TEMPLATE, function(templates)

@@ -165,6 +165,14 @@ function Connection.Listen(listener)
     listeners[#listeners + 1] = listener
 end
 
+function Connection.Unlisten(listener)
+    for i = #listeners, 1, -1 do
+        if listeners[i] == listener then
+            table.remove(listeners, i)
+        end
+    end
+end
+
 -- Connects and logs in as the account (the demo account when none is given).
 function Connection.Start(name)
     if name ~= nil and name ~= "" then

@@ -73,6 +73,13 @@ function DestroyGame()
     end
 end
 
+-- The editor's live reload calls this once it has put the changed modules in place: the names it
+-- reloaded, the asset paths whose sources changed and the replaced module tables by name.
+function OnReload(modules, assets, previous)
+    Log.Info("Kindel: reload of " .. #modules .. " modules and " .. #assets .. " assets")
+    require("Game/Main").Reload(previous)
+end
+
 function OnApplicationPause(paused)
     Log.Info("Kindel: pause " .. tostring(paused))
 end
