@@ -1,4 +1,5 @@
 local Log = require("VornBase/Core/Log")
+local Attribution = require("Game/Services/Attribution")
 local LoginController = require("Game/Login/LoginController")
 local Connection = require("Game/Net/Connection")
 local Protocol = require("Game/Net/Protocol")
@@ -10,6 +11,7 @@ local Main = {}
 
 function Main.Start()
     Log.Info("Game: start")
+    Attribution.Start()
     Update.Run(function(restarting, tables)
         if restarting then
             return
