@@ -6,6 +6,7 @@ using VornFramework;
 namespace VornDemoServer.Tests;
 
 /// <summary>The framework's attribution client, on a headless engine, against the demo server's attribution service.</summary>
+[Collection(EngineTests.Name)]
 public sealed class AttributionAgainstServerTests : IDisposable
 {
     private readonly PublishedContent _content = new(publish: false);

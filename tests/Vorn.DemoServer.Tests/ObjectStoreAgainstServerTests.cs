@@ -11,6 +11,7 @@ using VornFramework;
 namespace VornDemoServer.Tests;
 
 /// <summary>The framework's uploader, on a headless engine, against the demo server's object store.</summary>
+[Collection(EngineTests.Name)]
 public sealed class ObjectStoreAgainstServerTests : IDisposable
 {
     private readonly PublishedContent _content = new(publish: false);
