@@ -11,10 +11,7 @@ public sealed class AttributionAgainstServerTests : IDisposable
 {
     private readonly PublishedContent _content = new(publish: false);
     private readonly EngineHarness _harness = new();
-    private readonly int _port = LoopbackHttpServer.FreePort();
     private RunningServer? _server;
-
-    public AttributionAgainstServerTests() => DesktopServices.AttributionAddress = $"http://127.0.0.1:{_port}/attribution/";
 
     public void Dispose()
     {
@@ -23,12 +20,18 @@ public sealed class AttributionAgainstServerTests : IDisposable
         _content.Dispose();
     }
 
-    private RunningServer Server => _server ??= RunningServer.StartAsync(new DemoServerOptions
+    /// <summary>Starts the server on a free port and points the client at it.</summary>
+    private RunningServer StartServer()
     {
-        Port = _port,
-        ContentFolder = _content.Server,
-        Services = DemoServices.Secrets,
-    }).GetAwaiter().GetResult();
+        _server = RunningServer.StartAsync(new DemoServerOptions
+        {
+            Port = 0,
+            ContentFolder = _content.Server,
+            Services = DemoServices.Secrets,
+        }).GetAwaiter().GetResult();
+        DesktopServices.AttributionAddress = _server.Address + "attribution/";
+        return _server;
+    }
 
     private string[] Taken => [.. _server!.Log.Split('\n').Where(l => l.StartsWith("attribution: ", StringComparison.Ordinal)).Select(l => l.TrimEnd())];
 
@@ -39,7 +42,7 @@ public sealed class AttributionAgainstServerTests : IDisposable
     [Fact]
     public void EventsTrackedOfflineArriveAfterGoingOnlineCarryingTheUserId()
     {
-        _ = Server;
+        StartServer();
         AdjustComponent adjust = NewComponent();
         adjust.SetOfflineMode(true);
         adjust.Initialize(DemoServices.AppToken, DemoServices.AttributionSecretId, DemoServices.SecretInfo);
@@ -65,6 +68,8 @@ public sealed class AttributionAgainstServerTests : IDisposable
     [Fact]
     public void PackagesTheServiceCouldNotBeReachedForWaitOnDiskForTheNextLaunch()
     {
+        // Nothing listens there; the next launch finds the service elsewhere, as a device that went online would.
+        DesktopServices.AttributionAddress = $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/attribution/";
         AdjustComponent first = NewComponent();
         first.Initialize(DemoServices.AppToken, DemoServices.AttributionSecretId, DemoServices.SecretInfo);
         first.SetUID("player-7");
@@ -73,7 +78,7 @@ public sealed class AttributionAgainstServerTests : IDisposable
         EngineObjectDestroy(first);
         Assert.Equal(2, CountQueued());
 
-        _ = Server;
+        StartServer();
         AdjustComponent second = NewComponent();
         second.Initialize(DemoServices.AppToken, DemoServices.AttributionSecretId, DemoServices.SecretInfo);
         _harness.StepUntil(() => Taken.Length == 3, maxFrames: 3000, sleepMs: 5);
@@ -86,7 +91,7 @@ public sealed class AttributionAgainstServerTests : IDisposable
     [Fact]
     public void APackageSignedWithAnotherSecretIsRefusedAndDropped()
     {
-        _ = Server;
+        StartServer();
         AdjustComponent adjust = NewComponent();
         adjust.Initialize(DemoServices.AppToken, DemoServices.AttributionSecretId, [1, 2, 3, 4]);
         _harness.StepUntil(() => Taken.Length == 1 && CountQueued() == 0, maxFrames: 3000, sleepMs: 5);
@@ -99,7 +104,7 @@ public sealed class AttributionAgainstServerTests : IDisposable
     [Fact]
     public void ASecondInitializeAndAnEmptyEventTokenSendNothing()
     {
-        _ = Server;
+        StartServer();
         AdjustComponent adjust = NewComponent();
         adjust.Initialize(DemoServices.AppToken, DemoServices.AttributionSecretId, DemoServices.SecretInfo);
         adjust.Initialize("other", 9, [9, 9, 9, 9]);
