@@ -45,6 +45,7 @@ port=5080
 fifo=$(mktemp -u)
 mkfifo "$fifo"
 dotnet src/Vorn.DemoServer/bin/Release/net10.0/vorn-demo-server.dll --port "$port" --content build/server \
+  --services game/services.json --objects build/objects \
   < "$fifo" > >(sed -u 's/^/[server] /' >&2) 2>&1 &
 server_pid=$!
 exec 4>"$fifo"

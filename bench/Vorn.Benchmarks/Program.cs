@@ -10,6 +10,7 @@ internal static class Program
     /// <c>--stream-rate</c> alone the stream client's delivery rate and latency under server pushes,
     /// with <c>--input-figures</c> alone the virtual list's and gesture engine's frame costs and allocations,
     /// with <c>--screenshot-forms</c> alone the main-thread time of each screenshot form,
+    /// with <c>--upload-rate</c> alone the throughput and memory of a 20 MB upload in each form,
     /// or with <c>--startup</c> alone the player's launch phases from process start to <c>Main</c>.
     /// </summary>
     private static int Main(string[] args)
@@ -31,6 +32,11 @@ internal static class Program
         if (args is [InputFigures.Switch])
         {
             InputFigures.Run();
+            return 0;
+        }
+        if (args is [UploadRate.Switch])
+        {
+            UploadRate.Run();
             return 0;
         }
         if (args is [StreamRate.Switch])

@@ -58,7 +58,13 @@ internal sealed class DemoServerHost : IAsyncDisposable
         try
         {
             tcp = new GameTcpRole(game, options.GamePort);
-            IServerRole[] roles = [new WebRootRole(), new HttpApiRole(cipher, lines), new GameWebSocketRole(game), tcp, new ContentRole(content)];
+            IServerRole[] roles =
+            [
+                new WebRootRole(), new HttpApiRole(cipher, lines), new GameWebSocketRole(game), tcp,
+                new ObjectStoreRole(options.Services?.ObjectStore, options.ObjectFolder is null ? null : Path.GetFullPath(options.ObjectFolder), options.Clock, lines),
+                new AttributionRole(options.Services?.Attribution, lines),
+                new ContentRole(content),
+            ];
             return await StartAsync(options, roles, tcp, game, lines);
         }
         catch

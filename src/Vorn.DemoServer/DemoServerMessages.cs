@@ -30,6 +30,8 @@ internal static class DemoServerMessages
 
     public static string BadAesKey(int length) => $"an AES key text must be 16, 24 or 32 ASCII characters, this one has {length} characters";
 
+    public static string BadServicesFile(string path, string reason) => $"{Prefix}--services {path}: {reason}";
+
     public static string NotFound(string path) => $"Not found: {path}\n";
 
     public static string NothingPublished(string folder, string record) =>
@@ -124,6 +126,62 @@ internal static class DemoServerMessages
     public const string ReportReceived = "report received\n";
 
     public static string Report(int length, string text) => $"report, {length} bytes: {Printable(text)}";
+
+    // The object store.
+
+    public const string StoreNotConfigured = "the object store has no credential or folder configured (--services, --objects)";
+
+    public static string StoreBadName(string bucket, string key) =>
+        $"bucket \"{Printable(bucket)}\" and key \"{Printable(key)}\" must be plain names: letters, digits, '-', '_' and '.', no leading dot, no \"..\", no separators";
+
+    public static string StoreNoBucket(string bucket, string appId) => $"no bucket \"{Printable(bucket)}\": the store's buckets end in -{appId}";
+
+    public const string StoreNeedsLength = "an upload must announce its length (Content-Length)";
+
+    public static string StoreTooLarge(long length, long max) => $"an object of {length} bytes is larger than the {max} bytes the store takes";
+
+    public const string StoreNoSignature = "the request is not signed: expected q-sign-algorithm=sha256, q-ak, q-sign-time, q-key-time and q-signature";
+
+    public const string StoreUnknownCredential = "the request is signed with an unknown credential";
+
+    public const string StoreBadToken = "the session token does not match the credential";
+
+    public static string StoreBadWindow(string window, long maxSeconds) =>
+        $"the time window \"{Printable(window)}\" is not start;end in seconds, at most {maxSeconds} s long";
+
+    public static string StoreExpired(string signTime, string keyTime, long now) =>
+        $"the signature ({Printable(signTime)}) or the credential ({Printable(keyTime)}) is not valid at {now}";
+
+    public const string StoreBadSignature = "the signature does not match the request";
+
+    public static string StoreShortBody(long received, long announced) => $"the body ended after {received} of {announced} bytes";
+
+    public static string StoreRefused(int status, string reason) => $"object store: refused ({status}): {reason}";
+
+    public static string StoreKept(string bucket, string key, long length) => $"object store: kept {bucket}/{key}, {length} bytes";
+
+    public static string StoreBroken(string bucket, string key, string reason) => $"object store: upload of {bucket}/{key} broke off, nothing kept: {Printable(reason)}";
+
+    // The attribution service.
+
+    public const string AttributionNotConfigured = "the attribution service has no app configured (--services)";
+
+    public static string AttributionUnknownKind(string kind) => $"no package kind \"{Printable(kind)}\": expected session or event";
+
+    public static string AttributionTooLarge(int max) => $"a package is at most {max} bytes";
+
+    public const string AttributionBadSignature = "the package is not signed with the app secret";
+
+    public static string AttributionUnreadable(string reason) => $"the package is not JSON: {Printable(reason)}";
+
+    public const string AttributionIncomplete = "a package needs package_id and device_id, and an event its event_token";
+
+    public static string AttributionUnknownApp(string token) => $"unknown app token \"{Printable(token)}\"";
+
+    public static string AttributionRefused(int status, string reason) => $"attribution: refused ({status}): {reason}";
+
+    public static string AttributionTaken(string kind, string? eventToken, double? revenue, string? currency, string? user, string packageId) =>
+        FormattableString.Invariant($"attribution: {kind}{(eventToken is null ? "" : " " + Printable(eventToken))}{(revenue is double r ? $" revenue {r} {Printable(currency ?? "")}" : "")} userid={Printable(user ?? "")} package {Printable(packageId)}");
 
     /// <summary>
     /// A text a client sent, made safe for one log line: control characters escaped and the length

@@ -27,6 +27,15 @@ public sealed class DemoServerOptions
     /// <summary>The AES key text of the game server and the HTTP API: the clients' default key unless they were given another.</summary>
     public string AesKey { get; init; } = DefaultAesKey;
 
+    /// <summary>The secrets of the attribution and object-store endpoints; without them both refuse every request.</summary>
+    internal ServiceSecrets? Services { get; init; }
+
+    /// <summary>The folder the object store keeps uploads in; without one the store refuses every upload.</summary>
+    public string? ObjectFolder { get; init; }
+
+    /// <summary>The clock the object store checks signing windows against; tests move a fake one.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     public const int DefaultPort = 5080;
 
     public const int DefaultGamePort = 5081;

@@ -11,6 +11,7 @@ namespace VornDemoServer.Tests;
 /// The framework's HTTP client, on a headless engine stepped frame by frame, against the demo
 /// server's HTTP API: the client's AES and the server's, written apart, must agree.
 /// </summary>
+[Collection(EngineTests.Name)]
 public sealed class HttpClientAgainstServerTests : IDisposable
 {
     private readonly PublishedContent _content = new(publish: false);

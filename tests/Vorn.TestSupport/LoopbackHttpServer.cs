@@ -29,6 +29,9 @@ public sealed class LoopbackHttpServer : IDisposable
     /// <summary>The headers of every request received, in arrival order.</summary>
     public ConcurrentQueue<WebHeaderCollection> ReceivedHeaders { get; } = new();
 
+    /// <summary>The path of every request received, in arrival order.</summary>
+    public ConcurrentQueue<string> ReceivedPaths { get; } = new();
+
     /// <summary>A server answering every request with one status, body and extra headers.</summary>
     public static LoopbackHttpServer Respond(int status, byte[] body, params (string Name, string Value)[] headers) =>
         new(async (context, token) =>
@@ -63,6 +66,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 return;
             }
             ReceivedHeaders.Enqueue((WebHeaderCollection)context.Request.Headers);
+            ReceivedPaths.Enqueue(context.Request.Url?.AbsolutePath ?? "");
             _ = Task.Run(async () =>
             {
                 try

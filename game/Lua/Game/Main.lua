@@ -1,4 +1,5 @@
 local Log = require("VornBase/Core/Log")
+local Attribution = require("Game/Services/Attribution")
 local LoginController = require("Game/Login/LoginController")
 local Connection = require("Game/Net/Connection")
 local Language = require("Game/Language")
@@ -11,6 +12,7 @@ local Main = {}
 
 function Main.Start()
     Log.Info("Game: start")
+    Attribution.Start()
     Update.Run(function(restarting, tables)
         if restarting then
             return

@@ -26,18 +26,28 @@ internal static class HttpTransfer
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
+    /// <param name="upload">The body to send, with the meter it reports on; null for a request without one.</param>
+    /// <param name="watchdog">Cancels the transfer when it goes quiet; its token is part of <paramref name="token"/>.</param>
     public static async Task RunAsync(
         HttpMethod method,
         Uri uri,
         KeyValuePair<string, string>[] headers,
+        (UploadSource Source, UploadMeter Meter)? upload,
+        TransferWatchdog? watchdog,
         BodySink sink,
         TransferResult result,
         CancellationToken token)
     {
         using var request = new HttpRequestMessage(method, uri);
+        if (upload is var (source, meter))
+        {
+            Stream body = source.Open(out long length);
+            meter.Opened(length);
+            request.Content = new UploadContent(source, body, length, meter, watchdog);
+        }
         foreach ((string name, string value) in headers)
         {
-            if (!request.Headers.TryAddWithoutValidation(name, value))
+            if (!request.Headers.TryAddWithoutValidation(name, value) && request.Content?.Headers.TryAddWithoutValidation(name, value) != true)
             {
                 // Content headers (Content-Type and the like) belong to a body, which this request lacks.
                 throw new TransferException(WebRequestErrors.Format(WebRequestErrors.HeaderNeedsBodyFormat, name, method.Method));
@@ -51,8 +61,14 @@ internal static class HttpTransfer
         }
         catch (HttpRequestException e) when (!token.IsCancellationRequested)
         {
+            // A body that could not be read whole says so better than the connection that carried it.
+            if (e.InnerException is TransferException sourceFailure)
+            {
+                throw new TransferException(sourceFailure.Message, e);
+            }
             throw new TransferException(DescribeSendFailure(e), e);
         }
+        watchdog?.Alive();
 
         using (response)
         {
@@ -69,7 +85,7 @@ internal static class HttpTransfer
                 Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
                 await using (body.ConfigureAwait(false))
                 {
-                    await PumpAsync(body, sink, token).ConfigureAwait(false);
+                    await PumpAsync(body, sink, watchdog, token).ConfigureAwait(false);
                 }
             }
             catch (IOException e) when (!token.IsCancellationRequested)
@@ -80,7 +96,7 @@ internal static class HttpTransfer
         }
     }
 
-    private static async Task PumpAsync(Stream body, BodySink sink, CancellationToken token)
+    private static async Task PumpAsync(Stream body, BodySink sink, TransferWatchdog? watchdog, CancellationToken token)
     {
         byte[] chunk = new byte[ChunkBytes];
         while (true)
@@ -91,6 +107,7 @@ internal static class HttpTransfer
                 return;
             }
             sink.Write(chunk.AsSpan(0, read));
+            watchdog?.Alive();
         }
     }
 

@@ -7,13 +7,15 @@ using VornEngine.Values;
 namespace VornEngine.Web;
 
 /// <summary>
-/// A GET of an <c>http://</c> or <c>https://</c> URL, a <c>file://</c> URL or a plain file path.
+/// A GET of an <c>http://</c> or <c>https://</c> URL, a <c>file://</c> URL or a plain file path, or
+/// a PUT or POST of a body (bytes, or a file streamed as it goes out) to an HTTP(S) URL.
 /// Configure it, then <see cref="Send"/> it on the main thread and wait for it like any pending
 /// operation: <c>yield return WebRequest.Get(url).Send();</c>. The transfer runs on a worker
 /// thread; its results (<see cref="StatusCode"/>, <see cref="ResponseHeaders"/>,
 /// <see cref="Error"/>, <see cref="Bytes"/>) appear all at once on the main thread when the request
 /// completes: in the frame during which the transfer ended, once its routines have run, or at the
-/// start of the next one. Only the byte counters and <see cref="Progress"/> move while it runs.
+/// start of the next one. Only the byte counters, <see cref="Progress"/> and
+/// <see cref="UploadProgress"/> move while it runs.
 /// </summary>
 /// <remarks>
 /// <see cref="Abort"/> ends a request early with <see cref="WebRequestErrors.RequestAborted"/>, and
@@ -24,11 +26,15 @@ namespace VornEngine.Web;
 public sealed class WebRequest : PendingOperation, IDisposable
 {
     private const string MethodGet = "GET";
+    private const string MethodPut = "PUT";
+    private const string MethodPost = "POST";
 
     private static readonly SearchValues<char> s_tokenChars =
         SearchValues.Create("!#$%&'*+-.^_`|~0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz");
 
     private readonly WebTarget _target;
+    private readonly UploadSource? _upload;
+    private readonly UploadMeter _uploadMeter = new();
     private readonly Dictionary<string, string> _requestHeaders = new(StringComparer.OrdinalIgnoreCase);
 
     // Guards the token source between the main thread (which cancels it) and the worker (which
@@ -41,16 +47,19 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private volatile bool _abortRequested;
     private volatile bool _disposed;
     private int _timeout;
+    private TimeSpan _connectTimeout;
+    private TimeSpan _idleTimeout;
     private long _maxBodyBytes;
     private string? _bodyFile;
     private bool _hashBody;
     private byte[] _bytes = [];
     private string? _text;
 
-    private WebRequest(string url, string method)
+    private WebRequest(string url, string method, UploadSource? upload = null)
     {
         Url = url;
         Method = method;
+        _upload = upload;
         _target = WebTarget.Parse(url);
     }
 
@@ -62,6 +71,37 @@ public sealed class WebRequest : PendingOperation, IDisposable
     {
         ArgumentNullException.ThrowIfNull(url);
         return new WebRequest(url, MethodGet);
+    }
+
+    /// <summary>
+    /// A PUT of <paramref name="body"/> to an HTTP(S) URL. The array is read while the transfer
+    /// runs, so it must not change until the request is done.
+    /// </summary>
+    public static WebRequest Put(string url, byte[] body)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(body);
+        return new WebRequest(url, MethodPut, UploadSource.FromBytes(body));
+    }
+
+    /// <summary>
+    /// A PUT of the file at <paramref name="path"/> to an HTTP(S) URL, read in chunks as it goes
+    /// out, so memory use does not grow with the file. Its length is taken when the transfer
+    /// starts; a file that is missing then, or shorter by the time it is read, fails the request.
+    /// </summary>
+    public static WebRequest PutFile(string url, string path)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(path);
+        return new WebRequest(url, MethodPut, UploadSource.FromFile(Path.GetFullPath(path)));
+    }
+
+    /// <summary>A POST of <paramref name="body"/> to an HTTP(S) URL; the array must not change until the request is done.</summary>
+    public static WebRequest Post(string url, byte[] body)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(body);
+        return new WebRequest(url, MethodPost, UploadSource.FromBytes(body));
     }
 
     public string Url { get; }
@@ -77,6 +117,36 @@ public sealed class WebRequest : PendingOperation, IDisposable
             ThrowIfSent();
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             _timeout = value;
+        }
+    }
+
+    /// <summary>
+    /// How long the request may take to get under way (connect, and send its first body byte or
+    /// receive the response headers); <see cref="TimeSpan.Zero"/> for no limit.
+    /// </summary>
+    public TimeSpan ConnectTimeout
+    {
+        get => _connectTimeout;
+        set
+        {
+            ThrowIfSent();
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, TimeSpan.Zero);
+            _connectTimeout = value;
+        }
+    }
+
+    /// <summary>
+    /// How long a running request may go without sending or receiving a byte;
+    /// <see cref="TimeSpan.Zero"/> for no limit. A slow transfer that keeps moving is not cut.
+    /// </summary>
+    public TimeSpan IdleTimeout
+    {
+        get => _idleTimeout;
+        set
+        {
+            ThrowIfSent();
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, TimeSpan.Zero);
+            _idleTimeout = value;
         }
     }
 
@@ -145,6 +215,25 @@ public sealed class WebRequest : PendingOperation, IDisposable
 
     /// <summary>The body's announced length (Content-Length, or a file's size), or -1 while unknown.</summary>
     public long ExpectedBytes => _sink?.ExpectedBytes ?? -1;
+
+    /// <summary>Request body bytes handed to the connection so far; 0 for a request without a body. Readable while the transfer runs.</summary>
+    public long UploadedBytes => _uploadMeter.SentBytes;
+
+    /// <summary>The request body's length once the transfer has opened it; -1 before, and for a request without a body.</summary>
+    public long UploadTotalBytes => _uploadMeter.TotalBytes;
+
+    /// <summary>
+    /// The share of the request body sent: 1 for an empty body once it is known to be empty, 0
+    /// while its length is unknown. It does not jump to 1 when a request fails.
+    /// </summary>
+    public float UploadProgress
+    {
+        get
+        {
+            long total = UploadTotalBytes;
+            return total < 0 ? 0f : total == 0 ? 1f : (float)Math.Min(1.0, (double)UploadedBytes / total);
+        }
+    }
 
     /// <summary>The share of the body received, when its length is known; 0 when it is not; 1 once done.</summary>
     public override float Progress
@@ -232,7 +321,10 @@ public sealed class WebRequest : PendingOperation, IDisposable
             token = _cancel.Token;
         }
         KeyValuePair<string, string>[] headers = [.. _requestHeaders];
-        _ = Task.Run(() => RunAsync(engine, sink, headers, token));
+        TransferWatchdog? watchdog = _connectTimeout > TimeSpan.Zero || _idleTimeout > TimeSpan.Zero
+            ? new TransferWatchdog(_connectTimeout, _idleTimeout)
+            : null;
+        _ = Task.Run(() => RunAsync(engine, sink, headers, watchdog, token));
         return this;
     }
 
@@ -269,16 +361,21 @@ public sealed class WebRequest : PendingOperation, IDisposable
         CancelTransfer();
     }
 
-    private async Task RunAsync(Engine engine, BodySink sink, KeyValuePair<string, string>[] headers, CancellationToken token)
+    private async Task RunAsync(Engine engine, BodySink sink, KeyValuePair<string, string>[] headers, TransferWatchdog? watchdog, CancellationToken requestToken)
     {
         var result = new TransferResult();
+        using CancellationTokenSource? either = watchdog is null ? null : CancellationTokenSource.CreateLinkedTokenSource(requestToken, watchdog.Token);
+        CancellationToken token = either?.Token ?? requestToken;
         try
         {
             switch (_target.Kind)
             {
                 case WebTargetKind.Http:
-                    await HttpTransfer.RunAsync(new HttpMethod(Method), _target.Uri!, headers, sink, result, token).ConfigureAwait(false);
+                    (UploadSource, UploadMeter)? upload = _upload is null ? null : (_upload, _uploadMeter);
+                    await HttpTransfer.RunAsync(new HttpMethod(Method), _target.Uri!, headers, upload, watchdog, sink, result, token).ConfigureAwait(false);
                     break;
+                case WebTargetKind.File when _upload is not null:
+                    throw new TransferException(WebRequestErrors.Format(WebRequestErrors.BodyNeedsHttpFormat, Method, Url));
                 case WebTargetKind.File:
                     await FileTransfer.RunAsync(_target.Path!, sink, result, token).ConfigureAwait(false);
                     break;
@@ -289,7 +386,9 @@ public sealed class WebRequest : PendingOperation, IDisposable
         catch (Exception) when (token.IsCancellationRequested)
         {
             // Whatever the transfer threw once its token was cancelled, the cancellation is the cause.
-            result.Error ??= _abortRequested ? WebRequestErrors.RequestAborted : WebRequestErrors.RequestTimeout;
+            result.Error ??= _abortRequested ? WebRequestErrors.RequestAborted
+                : !requestToken.IsCancellationRequested && watchdog is { Fired: true } ? watchdog.Reason
+                : WebRequestErrors.RequestTimeout;
         }
         catch (TransferException e)
         {
@@ -305,6 +404,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         {
             FinishBody(sink, result, token);
             sink.Dispose();
+            watchdog?.Dispose();
             lock (_cancelGate)
             {
                 _cancel?.Dispose();

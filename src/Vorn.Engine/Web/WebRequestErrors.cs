@@ -64,6 +64,19 @@ public static class WebRequestErrors
     /// <summary>A failed system call's reason: {0} the system's text, {1} its error number.</summary>
     public const string SystemErrorFormat = "{0} (errno {1})";
 
+    /// <summary>The request did not get under way in time: {0} the limit in seconds.</summary>
+    public const string ConnectTimeoutFormat = "Connection timeout: the request did not get under way within {0} s";
+
+    /// <summary>A running request stalled: {0} the limit in seconds.</summary>
+    public const string IdleTimeoutFormat = "Transfer stalled: no data sent or received for {0} s";
+
+    /// <summary>A file being sent ended early: {0} the file, {1} the bytes sent, {2} its length when the upload began.</summary>
+    public const string UploadFileShrankFormat =
+        "The file {0} changed while it was being sent: it ended after {1} of {2} bytes";
+
+    /// <summary>A body was given to a request whose URL is not HTTP(S): {0} the method, {1} the URL.</summary>
+    public const string BodyNeedsHttpFormat = "A {0} request needs an http:// or https:// URL, not \"{1}\"";
+
     public const string FileNotFoundFormat = "File not found: {0}";
 
     public const string FileReadFailedFormat = "Cannot read file {0}: {1}";

@@ -47,6 +47,7 @@ internal static class FrameworkState
         SafeAreaAdaptiver.ResetState();
         VornRapidBlurEffect.ResetState();
         GameObjectPool.ResetState();
+        DesktopServices.ResetState();
     }
 
     internal static void ResetRegistrations() => VornLogger.ResetRegistrations();

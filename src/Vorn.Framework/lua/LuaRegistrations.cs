@@ -75,6 +75,8 @@ public static class LuaRegistrations
         LocalizationFloatLua.Class,
         LocalizationVector2Lua.Class,
         LocalizationVector3Lua.Class,
+        AdjustComponentLua.Class,
+        CosUploaderLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

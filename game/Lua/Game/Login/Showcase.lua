@@ -1,7 +1,8 @@
 -- What the login screen shows of the renderer: sparkles of UI particles around the logo, a
 -- settings panel that opens over the screen with the screen blurred behind it, and a share button
 -- that captures the screen without the log panel, stamps the demo banner in a corner, scales the
--- picture to 540 pixels wide and saves it as a PNG in the persistent data folder.
+-- picture to 540 pixels wide, saves it as a PNG in the persistent data folder and uploads it to the
+-- demo server's object store (Game/Services/ShareUpload).
 --
 -- A run without a pointer (a screenshot run) names what to do in the environment variable
 -- VORN_DEMO once the screen is shown: "settings" opens the panel, "share" presses share, and
@@ -9,6 +10,7 @@
 local Log = require("VornBase/Core/Log")
 local Language = require("Game/Language")
 local LanguagePicker = require("Game/Login/LanguagePicker")
+local ShareUpload = require("Game/Services/ShareUpload")
 
 local Showcase = {}
 
@@ -27,6 +29,7 @@ local view = nil
 local font = nil
 local banner = nil
 local settings = nil
+local shareButton = nil
 
 local function v2(x, y)
     return Vector2.New(x, y)
@@ -143,6 +146,7 @@ function Showcase.Share()
             local path = E.AppInfo.persistentDataPath .. "/" .. SHARE_FILE
             F.Utility.SaveTexture2D(path, picture, ".png")
             Log.Info(string.format("Showcase: shared %dx%d picture saved to %s", picture.width, picture.height, path))
+            ShareUpload.Send(picture, shareButton, "LoginScreen.jpg")
         end)
     end)
 end
@@ -168,7 +172,7 @@ function Showcase.Attach(loginView, parts)
     font = parts.Status:FindComponent(typeof(E.Text)).font
     local safe = parts.Logo.transform.parent
     -- Beside the logo, clear of the top of the safe area (where the notch can be).
-    button("Share", safe, "Share", v2(0, 1), v2(150, -120), v2(240, 90), Showcase.Share)
+    shareButton = button("Share", safe, "Share", v2(0, 1), v2(150, -120), v2(240, 90), Showcase.Share)
     button("Settings", safe, "Settings", v2(1, 1), v2(-150, -120), v2(240, 90), Showcase.OpenSettings)
     local assets = F.AssetManager.Instance
     assets:LoadPrefab(SPARKLES, function(templates)
