@@ -7,6 +7,7 @@ internal sealed class SceneRenderers
 {
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _renderers = [];
+    private readonly List<Renderer> _drawOrder = [];
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -21,4 +22,25 @@ internal sealed class SceneRenderers
     public void Add(Renderer renderer) => _renderers.Add(renderer);
 
     public void Remove(Renderer renderer) => _renderers.Remove(renderer);
+
+    /// <summary>
+    /// The renderers by their materials' queues, lowest first; equal queues keep the order they became
+    /// active in. An insertion sort into a list kept between frames: a handful of renderers, mostly in
+    /// order already, and nothing allocated.
+    /// </summary>
+    public IReadOnlyList<Renderer> InDrawOrder()
+    {
+        _drawOrder.Clear();
+        foreach (Renderer renderer in _renderers)
+        {
+            int queue = renderer.DrawQueue;
+            int at = _drawOrder.Count;
+            while (at > 0 && _drawOrder[at - 1].DrawQueue > queue)
+            {
+                at--;
+            }
+            _drawOrder.Insert(at, renderer);
+        }
+        return _drawOrder;
+    }
 }

@@ -65,6 +65,11 @@ public static class LuaRegistrations
         VirtualListItemLua.Class,
         InnerScrollRectLua.Class,
         ScrollSnapHelperLua.Class,
+        EmptyForRaycastLua.Class,
+        SizeDeltaProgressLua.Class,
+        SwapTabButtonLua.Class,
+        TabButtonLua.Class,
+        TabGroupLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
