@@ -66,6 +66,7 @@ public static class LuaRegistrations
         InnerScrollRectLua.Class,
         ScrollSnapHelperLua.Class,
         EmptyForRaycastLua.Class,
+        KeyboardLua.Class,
         SizeDeltaProgressLua.Class,
         SwapTabButtonLua.Class,
         TabButtonLua.Class,

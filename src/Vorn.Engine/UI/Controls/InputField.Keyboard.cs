@@ -9,6 +9,9 @@ public partial class InputField
     private ScreenKeyboard? _keyboard;
     private string _textBeforeKeyboard = "";
 
+    /// <summary>The platform's kind of on-screen keyboard the field opens, passed through unchanged.</summary>
+    public int KeyboardType { get; set; }
+
     /// <summary>The on-screen keyboard the focused field is typed through, on a device that has one.</summary>
     public ScreenKeyboard? Keyboard => _keyboard;
 
@@ -19,7 +22,7 @@ public partial class InputField
             return;
         }
         _textBeforeKeyboard = _text;
-        _keyboard = ScreenKeyboard.Open(_text, secure: _contentType == InputContentType.Password);
+        _keyboard = ScreenKeyboard.Open(_text, KeyboardType, secure: _contentType == InputContentType.Password);
     }
 
     /// <summary>Takes the keyboard's text and, once it has closed, ends the editing by how it closed.</summary>
