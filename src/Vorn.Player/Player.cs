@@ -71,7 +71,7 @@ internal sealed class Player
         }
     }
 
-    private int RunHeadless() => RunEngine(input: null, audio: null, render: null, RunFixedFrames);
+    private int RunHeadless() => RunEngine(input: null, audio: null, render: null, RunFixedFrames, screenKeyboard: false);
 
     private int RunWindowed()
     {
@@ -85,11 +85,14 @@ internal sealed class Player
         {
             using IAudioBackend audio = RaylibAudioBackend.Open();
             using var render = new RaylibRenderBackend(_options.Device.Width, _options.Device.Height);
-            return RunEngine(new RaylibInputSource(window), audio, render, engine => RunWindowFrames(engine, window, render));
+            using var keyboardPanel = new RaylibKeyboardPanel(render);
+            // A phone's fields type through its on-screen keyboard; the editor, as a desktop, types into them.
+            bool screenKeyboard = !_options.Editor && _options.Device.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+            return RunEngine(new RaylibInputSource(window), audio, render, engine => RunWindowFrames(engine, window, render, keyboardPanel), screenKeyboard);
         }
     }
 
-    private int RunEngine(IInputSource? input, IAudioBackend? audio, IRenderBackend? render, Func<Engine, int> frames)
+    private int RunEngine(IInputSource? input, IAudioBackend? audio, IRenderBackend? render, Func<Engine, int> frames, bool screenKeyboard)
     {
         using Engine engine = Engine.Start(new EngineOptions
         {
@@ -101,6 +104,7 @@ internal sealed class Player
             Input = input,
             Audio = audio,
             RenderBackend = render,
+            ScreenKeyboard = screenKeyboard,
         });
         LaunchPhases.Mark("engine start");
         // The switch can only be turned on once the engine runs as the editor.
@@ -177,7 +181,7 @@ internal sealed class Player
 
     // The window's frame cap paces the loop; each frame steps the engine by the real time since
     // the last one, so the game keeps wall-clock time at any frame rate the machine manages.
-    private int RunWindowFrames(Engine engine, RaylibWindow window, RaylibRenderBackend render)
+    private int RunWindowFrames(Engine engine, RaylibWindow window, RaylibRenderBackend render, RaylibKeyboardPanel keyboardPanel)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -191,6 +195,7 @@ internal sealed class Player
             float delta = frame == 0 ? 1f / _options.Fps : (float)Math.Min(now - last, MaxFrameSeconds);
             last = now;
             engine.Step(delta);
+            keyboardPanel.Draw();
             window.Present(render.ScreenTexture);
             if (LaunchFailure() is { } error)
             {
