@@ -4,6 +4,7 @@
 -- A tap on a row names it in the log; a quick sideways swipe on a row removes it. A new message's
 -- label slides into its row from the right.
 local Log = require("VornBase/Core/Log")
+local BoardTabs = require("Game/Login/BoardTabs")
 
 local MessageBoard = {}
 
@@ -115,15 +116,11 @@ end
 
 local function setUpPager()
     pager = component(parts.Pager, VornFramework.ScrollSnapHelper)
+    local selectTab = BoardTabs.Attach(component(parts.Tabs, VornFramework.TabGroup), pager)
     pager:RegOnPageChanged(function(page)
         Log.Info("Board: page " .. page)
+        selectTab(page)
     end)
-    local tabs = { parts.NewsTab, parts.MessagesTab, parts.SettingsTab }
-    for page, tab in ipairs(tabs) do
-        component(tab, E.Button).onClick:AddListener(function()
-            pager:ChangePage(page - 1)
-        end)
-    end
 end
 
 --- Builds the board into the panel of the login screen's old message list, which it replaces.
