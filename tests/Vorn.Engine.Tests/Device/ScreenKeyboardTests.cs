@@ -1,7 +1,7 @@
 using VornEngine.Device;
+using VornEngine.Tests.UI.Events;
 using VornEngine.UI.Controls;
 using VornEngine.Values;
-using VornEngine.Tests.UI.Events;
 
 namespace VornEngine.Tests.Device;
 
