@@ -109,6 +109,13 @@ public sealed class ScreenKeyboard
             input.CaptureTouches(s_claimsNone);
             return;
         }
+        keyboard.TakeShownInput(input);
+    }
+
+    // Apart from TakeInput: the touch test's captured locals would otherwise be allocated on every
+    // frame, shown keyboard or not.
+    private void TakeShownInput(IKeyboardInput input)
+    {
         ScreenKeyboardPanel panel = ScreenKeyboardPanel.OnDeviceScreen;
         ScreenKeyboardStatus? pressed = null;
         input.CaptureTouches(touch =>
@@ -130,17 +137,17 @@ public sealed class ScreenKeyboard
         string typed = input.TakeTyped();
         if (typed.Length > 0)
         {
-            keyboard.Type(typed);
+            Type(typed);
         }
         if (input.TakePress(KeyCode.Backspace))
         {
-            keyboard.EraseLast();
+            EraseLast();
         }
         if (input.TakePress(KeyCode.Return))
         {
-            if (keyboard.Multiline)
+            if (Multiline)
             {
-                keyboard.Type("\n");
+                Type("\n");
             }
             else
             {
@@ -153,7 +160,7 @@ public sealed class ScreenKeyboard
         }
         if (pressed is { } status)
         {
-            keyboard.Close(status);
+            Close(status);
         }
     }
 
