@@ -1,4 +1,5 @@
 using VornEngine.Device;
+using VornEngine.SceneGraph;
 using VornEngine.Tests.UI.Events;
 using VornEngine.UI.Controls;
 using VornEngine.Values;
@@ -162,6 +163,20 @@ public sealed class ScreenKeyboardTests : IDisposable
         Assert.False(field.IsFocused);
         Assert.Null(field.Keyboard);
         Assert.False(keyboard.Active);
+    }
+
+    [Fact]
+    public void AFieldThatGoesAwayWhileTypedIntoTakesItsKeyboardWithIt()
+    {
+        InputField field = _scene.AddWithImage<InputField>("name", new Rect(0, 300, 150, 30));
+        _scene.Step();
+        _scene.Tap(50, 315);
+        ScreenKeyboard keyboard = field.Keyboard!;
+
+        EngineObject.DestroyNow(field.GameObject);
+
+        Assert.Equal(ScreenKeyboardStatus.LostFocus, keyboard.Status);
+        Assert.Null(ScreenKeyboard.Shown);
     }
 
     [Fact]

@@ -138,6 +138,19 @@ public sealed class SizeDeltaProgressTests : IDisposable
         Assert.Equal(width, Width(bar), 3);
     }
 
+    [Theory]
+    [InlineData("0/0", 0f)]
+    [InlineData("-3", 0f)]
+    [InlineData("7", 220f)]
+    public void ValuesOutsideZeroToOneAreHeldToThem(string value, float width)
+    {
+        SizeDeltaProgress bar = Bar();
+
+        _scene.Run($"bar:SetValue({value}, false)");
+
+        Assert.Equal(width, Width(bar));
+    }
+
     [Fact]
     public void ScriptsReadAndWriteTheLargestSize()
     {
