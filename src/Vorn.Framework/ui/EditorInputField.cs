@@ -22,6 +22,7 @@ public sealed class EditorInputField : Component
     private static EditorInputField? s_instance;
     private static bool s_searched;
 
+    // Set from templates only; the explicit null tells the compiler so.
     [Serialized] private InputField? _inputFiled = null;
     [Serialized] private Button? _submitButton = null;
     [Serialized] private Button? _closeButton = null;

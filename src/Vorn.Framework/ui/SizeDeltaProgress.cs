@@ -43,19 +43,14 @@ public sealed class SizeDeltaProgress : Component
         set => _maxSize = Size(value);
     }
 
-    /// <summary>The size just above a value of 0; negative or non-finite sizes are taken as 0.</summary>
-    public float MinSize
-    {
-        get => _minSize;
-        set => _minSize = Size(value);
-    }
-
+    /// <summary>The rectangle whose size shows the value; without one the bar shows nothing and moves nothing.</summary>
     public RectTransform? target
     {
         get => _target;
         set => _target = value;
     }
 
+    /// <summary>Which side of the target shows the value.</summary>
     public Axis Direction
     {
         get => _axis;

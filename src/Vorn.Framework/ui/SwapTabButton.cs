@@ -5,28 +5,9 @@ namespace VornFramework;
 /// <summary>A tab that shows one object while it is selected and another while it is not.</summary>
 public sealed class SwapTabButton : TabButton
 {
-    [Serialized] private GameObject? _normalTarget;
-    [Serialized] private GameObject? _selectedTarget;
-
-    public GameObject? NormalTarget
-    {
-        get => _normalTarget;
-        set
-        {
-            _normalTarget = value;
-            SelectionChanged();
-        }
-    }
-
-    public GameObject? SelectedTarget
-    {
-        get => _selectedTarget;
-        set
-        {
-            _selectedTarget = value;
-            SelectionChanged();
-        }
-    }
+    // Set from templates only; the explicit null tells the compiler so.
+    [Serialized] private GameObject? _normalTarget = null;
+    [Serialized] private GameObject? _selectedTarget = null;
 
     protected override void OnCreate() => SelectionChanged();
 

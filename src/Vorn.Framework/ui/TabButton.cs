@@ -9,7 +9,8 @@ namespace VornFramework;
 /// </summary>
 public class TabButton : Component
 {
-    [Serialized] private Button? _button;
+    // Set from templates only; the explicit null tells the compiler so.
+    [Serialized] private Button? _button = null;
     private TabGroup? _tabGroup;
     private int _index;
     private bool _isSelected;
@@ -17,13 +18,6 @@ public class TabButton : Component
 
     /// <summary>Whether the group has this tab selected.</summary>
     public bool IsSelected => _isSelected;
-
-    /// <summary>The tab's button; one set after the group started listens from the group's next start.</summary>
-    public Button? Button
-    {
-        get => _button;
-        set => _button = value;
-    }
 
     public Button? GetButton() => _button;
 

@@ -77,6 +77,23 @@ public sealed class KeyboardTests
         Assert.Null(ScreenKeyboard.Shown);
     }
 
+    [Theory]
+    [InlineData(Keyboard.InputType.Standard, false, false, false)]
+    [InlineData(Keyboard.InputType.AutoCorrect, false, true, false)]
+    [InlineData(Keyboard.InputType.Password, true, false, true)]
+    public void TheInputTypeChoosesAutocorrectionAndSecureInput(Keyboard.InputType type, bool multiLine, bool autocorrection, bool secure)
+    {
+        using InputScene scene = Phone(out Keyboard keyboard);
+        keyboard.TextInputType = type;
+        keyboard.MultiLine = multiLine;
+        keyboard.KeyboardType = 4;
+
+        scene.Run("keyboard:Open('x')");
+
+        ScreenKeyboard shown = ScreenKeyboard.Shown!;
+        Assert.Equal((4, autocorrection, multiLine, secure), (shown.Kind, shown.Autocorrection, shown.Multiline, shown.Secure));
+    }
+
     [Fact]
     public void CloseReportsHiddenAndTheNextOpenReportsShownAgain()
     {

@@ -152,6 +152,22 @@ public sealed class SizeDeltaProgressTests : IDisposable
     }
 
     [Fact]
+    public void AVerticalBarShowsTheValueByTheHeightOfATargetGivenInCode()
+    {
+        SizeDeltaProgress bar = Bar(withTarget: false);
+        var column = new GameObject("column");
+        RectTransform target = column.MakeRectTransform();
+        target.SizeDelta = new System.Numerics.Vector2(30, 0);
+        bar.target = target;
+        bar.Direction = SizeDeltaProgress.Axis.Vertical;
+
+        bar.SetValue(0.5f, false);
+
+        Assert.Equal(new System.Numerics.Vector2(30, 120), target.SizeDelta);
+        Assert.Equal(0.5f, bar.GetValue(), 4);
+    }
+
+    [Fact]
     public void ScriptsReadAndWriteTheLargestSize()
     {
         SizeDeltaProgress bar = Bar();
