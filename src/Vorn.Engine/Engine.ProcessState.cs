@@ -50,6 +50,7 @@ public sealed partial class Engine
         GameTime.ResetState();
         DeviceScreen.ResetState();
         Input.ResetState();
+        ScreenKeyboard.ResetState();
         Clipboard.ResetState();
         PreferenceStore.ResetState();
         AssetBundle.ResetState();

@@ -130,6 +130,7 @@ public sealed partial class Engine : IDisposable
             ResetProcessState(keepRegistrations: true);
             AppInfo.Configure(options);
             DeviceScreen.Configure(options.Device);
+            ScreenKeyboard.Start(options.ScreenKeyboard);
             Directory.CreateDirectory(AppInfo.PersistentDataPath);
             // Nothing writes there yet: any temporary file of an atomic write now is an interrupted run's.
             AtomicFile.RemoveLeftovers(AppInfo.PersistentDataPath);

@@ -77,7 +77,7 @@ internal sealed class Player
         }
     }
 
-    private int RunHeadless() => RunWithInput(window: null, audio: null, render: null, RunFixedFrames);
+    private int RunHeadless() => RunWithInput(window: null, audio: null, render: null, RunFixedFrames, screenKeyboard: false);
 
     private int RunWindowed()
     {
@@ -91,7 +91,10 @@ internal sealed class Player
         {
             using IAudioBackend audio = RaylibAudioBackend.Open();
             using var render = new RaylibRenderBackend(_options.Device.Width, _options.Device.Height);
-            return RunWithInput(new RaylibInputSource(window), audio, render, engine => RunWindowFrames(engine, window, render));
+            using var keyboardPanel = new RaylibKeyboardPanel(render);
+            // A phone's fields type through its on-screen keyboard; the editor, as a desktop, types into them.
+            bool screenKeyboard = !_options.Editor && _options.Device.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+            return RunWithInput(new RaylibInputSource(window), audio, render, engine => RunWindowFrames(engine, window, render, keyboardPanel), screenKeyboard);
         }
     }
 
@@ -115,7 +118,7 @@ internal sealed class Player
         return true;
     }
 
-    private int RunWithInput(IInputSource? window, IAudioBackend? audio, IRenderBackend? render, Func<Engine, int> frames)
+    private int RunWithInput(IInputSource? window, IAudioBackend? audio, IRenderBackend? render, Func<Engine, int> frames, bool screenKeyboard)
     {
         RecordingInputSource? recorder = null;
         if (_options.RecordPath is { } record)
@@ -133,7 +136,7 @@ internal sealed class Player
         try
         {
             IInputSource? input = _replay is not null ? new ReplayInputSource(_replay, window) : recorder ?? window;
-            return RunEngine(input, audio, render, frames);
+            return RunEngine(input, audio, render, frames, screenKeyboard);
         }
         finally
         {
@@ -145,7 +148,7 @@ internal sealed class Player
         }
     }
 
-    private int RunEngine(IInputSource? input, IAudioBackend? audio, IRenderBackend? render, Func<Engine, int> frames)
+    private int RunEngine(IInputSource? input, IAudioBackend? audio, IRenderBackend? render, Func<Engine, int> frames, bool screenKeyboard)
     {
         using Engine engine = Engine.Start(new EngineOptions
         {
@@ -158,6 +161,7 @@ internal sealed class Player
             Input = input,
             Audio = audio,
             RenderBackend = render,
+            ScreenKeyboard = screenKeyboard,
         });
         LaunchPhases.Mark("engine start");
         // The switch can only be turned on once the engine runs as the editor.
@@ -236,7 +240,7 @@ internal sealed class Player
     // the last one, so the game keeps wall-clock time at any frame rate the machine manages. A
     // recorded or replayed run steps by 1/fps instead, so frame N is the same moment of the game
     // in the recording and in every replay of it.
-    private int RunWindowFrames(Engine engine, RaylibWindow window, RaylibRenderBackend render)
+    private int RunWindowFrames(Engine engine, RaylibWindow window, RaylibRenderBackend render, RaylibKeyboardPanel keyboardPanel)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -250,6 +254,7 @@ internal sealed class Player
             float delta = frame == 0 || _options.FixedStep ? 1f / _options.Fps : (float)Math.Min(now - last, MaxFrameSeconds);
             last = now;
             engine.Step(delta);
+            keyboardPanel.Draw();
             window.Present(render.ScreenTexture);
             if (LaunchFailure() is { } error)
             {

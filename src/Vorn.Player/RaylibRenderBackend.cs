@@ -186,6 +186,24 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// Draws over the finished screen with raylib's own 2D calls (y down from the top edge), for what
+    /// the player lays over the game's frame; what is drawn shows in the window and in screenshots.
+    /// </summary>
+    internal void DrawOverScreen(Action draw)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Raylib.BeginTextureMode(_screen.Texture);
+        try
+        {
+            draw();
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
+        }
+    }
+
     public void EndTarget()
     {
         RaylibRenderTarget target = _current ?? throw new InvalidOperationException("no target is being drawn into");

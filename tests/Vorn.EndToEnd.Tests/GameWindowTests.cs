@@ -60,6 +60,41 @@ public sealed class GameWindowTests
     }
 
     [WindowFact]
+    public async Task TheFocusedNameFieldOpensTheInputPanelWhichShowsTheTypedNameOverTheScreen()
+    {
+        await using UpdateWorld world = await UpdateWorld.StartAsync();
+        world.BuildPackage();
+        world.Publish();
+        string shot = Path.Combine(world.Root, "panel.png");
+        string driver = $$"""
+            for i in $(seq 1 600); do grep -q "Login: UI/Login/LoginView is shown" "$PLAYER_LOG" 2>/dev/null && break; sleep 0.1; done
+            win=$(xdotool search --sync --name "Vorn" | head -1)
+            eval $(xdotool getwindowgeometry --shell "$win")
+            read -r wx wy < <(awk -v W="$WIDTH" -v H="$HEIGHT" -v x=540 -v y={{NameFieldY}} 'BEGIN {
+                s = (W / 1080 < H / 2340) ? W / 1080 : H / 2340
+                printf "%d %d\n", (W - 1080 * s) / 2 + x * s, (H - 2340 * s) / 2 + y * s }')
+            xdotool mousemove --window "$win" "$wx" "$wy"
+            sleep 0.2
+            xdotool mousedown 1
+            sleep 0.15
+            xdotool mouseup 1
+            sleep 0.3
+            xdotool type --delay 60 bob
+            """;
+
+        string log = world.LaunchInWindow(frames: 400, shot, driver);
+
+        Assert.Contains("Login: UI/Login/LoginView is shown", log);
+        Texture picture = Texture.FromBytes("panel", File.ReadAllBytes(shot));
+        // The panel covers the lowest 702 rows: its text line (rows 1670-1824) is white with the dark
+        // name on it, its done key (rows 1856-1996, on the right) blue, and the field above shows the name too.
+        Assert.True(PictureRows.Count(picture, 1747, 40, IsWhite) > 500, "the panel's text line is not drawn");
+        Assert.True(PictureRows.Count(picture, 1747, 40, IsDark) > 100, "the typed name is not on the panel");
+        Assert.True(PictureRows.Count(picture, 1926, 40, static c => c.B > 200 && c.R < 100) > 5000, "the done key is not drawn");
+        Assert.True(PictureRows.Count(picture, NameFieldY, 40, IsDark) > 100, "the field does not show the typed name");
+    }
+
+    [WindowFact]
     public async Task OnANotchedPhoneNothingButTheBackgroundReachesIntoTheNotch()
     {
         await using UpdateWorld world = await UpdateWorld.StartAsync();

@@ -8,6 +8,7 @@
 local cjson = require("cjson.safe")
 local Log = require("VornBase/Core/Log")
 local Server = require("Game/Net/Server")
+local LoadingBar = require("Game/Login/LoadingBar")
 
 local Update = {}
 
@@ -70,7 +71,9 @@ local function patch(latest, done)
         end
         Log.Info(string.format("Update: content %s, %d bytes to download", latest.configSign, bytes))
         local shown = -1
+        LoadingBar.Show()
         patcher:UpdatePatch(function(installed)
+            LoadingBar.Hide()
             if not installed then
                 offline("the update did not complete", done)
                 return
@@ -80,6 +83,7 @@ local function patch(latest, done)
             VornFramework.VornLaunchManager.Instance:RestartGame()
             done(true, {})
         end, function(progress, received, total)
+            LoadingBar.Set(progress)
             local step = math.floor(progress * 4)
             if step > shown then
                 shown = step

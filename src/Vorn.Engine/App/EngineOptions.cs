@@ -26,6 +26,12 @@ public sealed class EngineOptions
     /// <summary>What plays sound; none means a fresh <see cref="HeadlessAudioBackend"/>. Its owner disposes it.</summary>
     public IAudioBackend? Audio { get; init; }
 
+    /// <summary>
+    /// Whether the device has an on-screen keyboard: text fields then type through its panel, as on
+    /// a phone. Off, they take the typing directly, as on a desktop.
+    /// </summary>
+    public bool ScreenKeyboard { get; init; }
+
     /// <summary>Runs as the editor simulation: the platform becomes the editor of the host system.</summary>
     public bool IsEditor { get; init; }
 

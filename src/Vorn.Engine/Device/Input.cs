@@ -50,6 +50,7 @@ public static class Input
         s_state.BeginFrame();
         source.Poll(s_state);
         s_state.Apply();
+        ScreenKeyboard.TakeInput(s_state);
         if (s_state.TakeFocusChange() is bool focused)
         {
             // A window losing focus is the desktop's way of sending the game to the background.
@@ -64,7 +65,7 @@ public static class Input
 
     internal static void ResetState() => s_state.Reset();
 
-    private sealed class InputState : IInputEvents
+    private sealed class InputState : IInputEvents, IKeyboardInput
     {
         private enum Kind
         {
@@ -87,6 +88,8 @@ public static class Input
         // By id; a handful of fingers at most, so a sorted list beats a tree and never allocates to walk.
         private readonly List<Pointer> _pointers = [];
         private readonly List<Touch> _touches = [];
+        // Fingers the on-screen keyboard took when they went down, hidden from the game until they lift.
+        private readonly List<int> _captured = [];
         private readonly StringBuilder _typed = new();
         private bool? _focusChange;
         private bool _closeRequested;
@@ -213,9 +216,42 @@ public static class Input
             return close;
         }
 
+        public void CaptureTouches(Func<Touch, bool> claims)
+        {
+            for (int i = _touches.Count - 1; i >= 0; i--)
+            {
+                Touch touch = _touches[i];
+                bool captured = _captured.Contains(touch.FingerId);
+                if (!captured && touch.Phase == TouchPhase.Began && claims(touch))
+                {
+                    _captured.Add(touch.FingerId);
+                    captured = true;
+                }
+                if (!captured)
+                {
+                    continue;
+                }
+                _touches.RemoveAt(i);
+                if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+                {
+                    _captured.Remove(touch.FingerId);
+                }
+            }
+        }
+
+        public string TakeTyped()
+        {
+            string typed = Typed;
+            Typed = "";
+            return typed;
+        }
+
+        public bool TakePress(KeyCode key) => Pressed.Remove(key);
+
         public void Reset()
         {
             _pending.Clear();
+            _captured.Clear();
             _pointers.Clear();
             _touches.Clear();
             Held.Clear();

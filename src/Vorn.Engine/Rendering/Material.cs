@@ -13,6 +13,9 @@ namespace VornEngine.Rendering;
 /// </summary>
 public sealed class Material : EngineObject
 {
+    /// <summary>The queue of materials that keep the shader's place.</summary>
+    public const int GeometryQueue = 2000;
+
     private readonly Dictionary<string, Color> _colours = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
@@ -42,6 +45,7 @@ public sealed class Material : EngineObject
         : this((source ?? throw new ArgumentNullException(nameof(source))).Shader)
     {
         Name = source.Name;
+        RenderQueue = source.RenderQueue;
         foreach ((string name, Color value) in source._colours)
         {
             _colours[name] = value;
@@ -57,6 +61,16 @@ public sealed class Material : EngineObject
     }
 
     public Shader Shader { get; }
+
+    /// <summary>
+    /// Where renderers with this material draw among the others: lower queues first, equal queues
+    /// in the order they became active. Below zero means the shader's own place, the opaque
+    /// geometry queue (<see cref="GeometryQueue"/>).
+    /// </summary>
+    public int RenderQueue { get; set; } = -1;
+
+    /// <summary>The queue this material draws in: its own, or the geometry queue when it keeps the shader's place.</summary>
+    public int DrawQueue => RenderQueue < 0 ? GeometryQueue : RenderQueue;
 
     /// <summary>The "_Color" property, or white when the shader has none.</summary>
     public Color Color

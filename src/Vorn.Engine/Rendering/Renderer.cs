@@ -28,13 +28,38 @@ public abstract class Renderer : Component
             }
         }
     }
+    private bool _ownsMaterials;
 
     /// <summary>The renderer's materials, shared with everything else that uses them.</summary>
     public Material?[] SharedMaterials
     {
         get => _materials;
-        set => _materials = value ?? [];
+        set
+        {
+            _materials = value ?? [];
+            _ownsMaterials = false;
+        }
     }
+
+    /// <summary>
+    /// The renderer's own materials: the first use replaces each shared material with a copy that
+    /// belongs to this renderer alone, so changing them leaves every other user of the originals as it was.
+    /// </summary>
+    public Material?[] Materials
+    {
+        get
+        {
+            if (!_ownsMaterials)
+            {
+                _materials = Array.ConvertAll(_materials, static m => m is null ? null : new Material(m));
+                _ownsMaterials = true;
+            }
+            return _materials;
+        }
+    }
+
+    /// <summary>The queue the renderer draws in: that of its first material, or the geometry queue without one.</summary>
+    internal int DrawQueue => SharedMaterial?.DrawQueue ?? Material.GeometryQueue;
 
     public Material? SharedMaterial
     {

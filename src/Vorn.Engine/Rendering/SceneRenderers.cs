@@ -2,11 +2,12 @@ using VornEngine.SceneGraph;
 
 namespace VornEngine.Rendering;
 
-/// <summary>The active cameras and renderers of one engine run, in the order they became active; the frame draws through them.</summary>
+/// <summary>The active cameras and renderers of one engine run; the frame draws through them.</summary>
 internal sealed class SceneRenderers
 {
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _renderers = [];
+    private readonly List<Renderer> _drawOrder = [];
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -38,5 +39,26 @@ internal sealed class SceneRenderers
         {
             Add(renderer);
         }
+    }
+
+    /// <summary>
+    /// The renderers by their materials' queues, lowest first; equal queues keep their sorting order,
+    /// and equal orders the order they became active in. An insertion sort into a list kept between frames: a handful of renderers, mostly in
+    /// order already, and nothing allocated.
+    /// </summary>
+    public IReadOnlyList<Renderer> InDrawOrder()
+    {
+        _drawOrder.Clear();
+        foreach (Renderer renderer in _renderers)
+        {
+            int queue = renderer.DrawQueue;
+            int at = _drawOrder.Count;
+            while (at > 0 && _drawOrder[at - 1].DrawQueue > queue)
+            {
+                at--;
+            }
+            _drawOrder.Insert(at, renderer);
+        }
+        return _drawOrder;
     }
 }

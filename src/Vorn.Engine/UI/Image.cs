@@ -10,8 +10,11 @@ namespace VornEngine.UI;
 /// Draws a sprite in its rectangle: stretched (simple), as nine slices that keep the sprite's
 /// borders unstretched (sliced), or partly, by <see cref="FillAmount"/> (filled). Without a sprite
 /// it draws its colour. A sprite whose texture has been destroyed is logged once and draws nothing.
+/// Open to extension: a subclass that overrides <see cref="BuildMesh"/> and calls the base first
+/// gets the image's geometry to change (vertices of a simple image in the order lower-left,
+/// upper-left, upper-right, lower-right).
 /// </summary>
-public sealed class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement
 {
     [Serialized] private Sprite? _sprite;
     [Serialized] private ImageType _type;

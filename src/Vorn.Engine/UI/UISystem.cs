@@ -270,7 +270,7 @@ internal sealed class UISystem : ISceneObserver
 
     private void DrawRenderers(IRenderBackend backend, RectInt area, Camera camera)
     {
-        IReadOnlyList<Renderer> renderers = Renderers.Renderers;
+        IReadOnlyList<Renderer> renderers = Renderers.InDrawOrder();
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer renderer = renderers[i];

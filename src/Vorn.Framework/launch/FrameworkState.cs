@@ -48,6 +48,7 @@ internal static class FrameworkState
         VornRapidBlurEffect.ResetState();
         GameObjectPool.ResetState();
         DesktopServices.ResetState();
+        EditorInputField.ResetState();
     }
 
     internal static void ResetRegistrations() => VornLogger.ResetRegistrations();

@@ -77,6 +77,12 @@ public static class LuaRegistrations
         LocalizationVector3Lua.Class,
         AdjustComponentLua.Class,
         CosUploaderLua.Class,
+        EmptyForRaycastLua.Class,
+        KeyboardLua.Class,
+        SizeDeltaProgressLua.Class,
+        SwapTabButtonLua.Class,
+        TabButtonLua.Class,
+        TabGroupLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

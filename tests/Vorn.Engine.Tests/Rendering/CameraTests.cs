@@ -93,6 +93,35 @@ public sealed class CameraTests
     }
 
     [Theory]
+    [InlineData(-1, 255, 0)]
+    [InlineData(Material.GeometryQueue, 255, 0)]
+    [InlineData(3000, 0, 255)]
+    public void RenderersDrawByTheirMaterialsQueueAndEqualQueuesInTheOrderTheyCameIn(int firstQueue, byte red, byte blue)
+    {
+        using var ui = new UiScene(20, 10);
+        Camera camera = NewCamera("eye", 0, null);
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        MeshRenderer first = Quad("first", new Color32(0, 0, 255, 255));
+        first.SharedMaterial = new Material(Shader.Default) { RenderQueue = firstQueue };
+        Quad("second", new Color32(255, 0, 0, 255));
+        ui.Step();
+
+        Assert.Equal(new Color32(red, 0, blue, 255), ui.Pixel(10, 5));
+
+        static MeshRenderer Quad(string name, Color32 colour)
+        {
+            MeshRenderer renderer = new GameObject(name).AddComponent<MeshRenderer>();
+            renderer.Mesh = new Mesh
+            {
+                Vertices = [new(-2, -2, 0), new(-2, 2, 0), new(2, 2, 0), new(2, -2, 0)],
+                Colors = [colour, colour, colour, colour],
+                Triangles = [0, 1, 2, 2, 3, 0],
+            };
+            return renderer;
+        }
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(100f, 50f)]
     [InlineData(-3.5f, 7.25f)]

@@ -15,7 +15,9 @@ namespace VornFramework.Tests.Input;
 /// </summary>
 internal sealed class InputScene : IDisposable
 {
-    public InputScene(string device = "android-short")
+    /// <param name="screenKeyboard">Whether the device has an on-screen keyboard, as a windowed phone has.</param>
+    /// <param name="editor">Whether the engine runs as the editor simulation.</param>
+    public InputScene(string device = "android-short", bool screenKeyboard = false, bool editor = false)
     {
         Input = new HeadlessInputSource();
         Harness = new EngineHarness(o => new EngineOptions
@@ -25,6 +27,8 @@ internal sealed class InputScene : IDisposable
             GameFolder = o.GameFolder,
             Device = DeviceProfile.Find(device)!,
             Input = Input,
+            ScreenKeyboard = screenKeyboard,
+            IsEditor = editor,
         });
         Framework = new GameObject("framework");
         Lua = Framework.AddComponent<LuaManager>();

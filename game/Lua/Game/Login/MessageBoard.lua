@@ -6,6 +6,7 @@
 local Log = require("VornBase/Core/Log")
 local LatestMessages = require("Game/Login/LatestMessages")
 local Language = require("Game/Language")
+local BoardTabs = require("Game/Login/BoardTabs")
 
 local MessageBoard = {}
 
@@ -113,15 +114,11 @@ end
 
 local function setUpPager()
     pager = component(parts.Pager, VornFramework.ScrollSnapHelper)
+    local selectTab = BoardTabs.Attach(component(parts.Tabs, VornFramework.TabGroup), pager)
     pager:RegOnPageChanged(function(page)
         Log.Info("Board: page " .. page)
+        selectTab(page)
     end)
-    local tabs = { parts.NewsTab, parts.MessagesTab, parts.SettingsTab }
-    for page, tab in ipairs(tabs) do
-        component(tab, E.Button).onClick:AddListener(function()
-            pager:ChangePage(page - 1)
-        end)
-    end
 end
 
 --- Builds the board into the panel of the login screen's old message list, which it replaces.

@@ -19,6 +19,7 @@ public partial class InputField
         _anchor = _caret;
         CreateCaret();
         CaretMoved();
+        OpenKeyboard();
     }
 
     private void HandleKeys()

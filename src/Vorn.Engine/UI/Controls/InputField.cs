@@ -13,7 +13,8 @@ namespace VornEngine.UI.Controls;
 /// <see cref="OnValidateInput"/> and the <see cref="CharacterLimit"/>. The text shows in
 /// <see cref="TextComponent"/> (plain, one line; asterisks for passwords; as much as fits, moved
 /// along with the caret while editing) and the
-/// <see cref="Placeholder"/> shows while the text is empty.
+/// <see cref="Placeholder"/> shows while the text is empty. On a device with an on-screen keyboard
+/// the focused field is typed through it instead (<see cref="Keyboard"/>).
 /// </summary>
 public partial class InputField : Selectable
 {
@@ -209,6 +210,7 @@ public partial class InputField : Selectable
             return;
         }
         IsFocused = false;
+        CloseKeyboard();
         _anchor = _caret;
         DestroyCaret();
         UpdateLabel();
@@ -268,7 +270,11 @@ public partial class InputField : Selectable
         base.OnDeactivate();
     }
 
-    protected internal override void OnDestroyed() => DestroyCaret();
+    protected internal override void OnDestroyed()
+    {
+        CloseKeyboard();
+        DestroyCaret();
+    }
 
     protected internal override void OnFrame()
     {
@@ -280,6 +286,15 @@ public partial class InputField : Selectable
         if (!IsInteractable())
         {
             DeactivateInputField();
+            return;
+        }
+        if (_keyboard is { } keyboard)
+        {
+            FollowKeyboard(keyboard);
+            if (IsFocused)
+            {
+                UpdateBlink();
+            }
             return;
         }
         string typed = Input.TypedText;

@@ -14,7 +14,8 @@ namespace VornEngine.Tests.UI.Events;
 /// </summary>
 internal sealed class EventScene : IDisposable
 {
-    public EventScene(int width = 200, int height = 100)
+    /// <param name="screenKeyboard">Whether the device has an on-screen keyboard, as a windowed phone has.</param>
+    public EventScene(int width = 200, int height = 100, bool screenKeyboard = false)
     {
         Input = new HeadlessInputSource();
         Harness = new EngineHarness(o => new EngineOptions
@@ -24,6 +25,7 @@ internal sealed class EventScene : IDisposable
             GameFolder = o.GameFolder,
             Device = new DeviceProfile("test", width, height, new Rect(0, 0, width, height), RuntimePlatform.Android, "28", "test", "test", 160),
             Input = Input,
+            ScreenKeyboard = screenKeyboard,
         });
         Canvas = new GameObject("Canvas").AddComponent<Canvas>();
     }

@@ -59,6 +59,20 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void WithoutAnOnScreenKeyboardAFocusedFieldTakesTheTypingItself()
+    {
+        using var scene = new EventScene();
+        var field = new Field(scene);
+        scene.Step();
+
+        scene.Tap(50, 15);
+
+        Assert.True(field.Input.IsFocused);
+        Assert.Null(field.Input.Keyboard);
+        Assert.Null(ScreenKeyboard.Open("x"));
+    }
+
+    [Fact]
     public void TypingStopsAtTheCharacterLimitAndSetTextIsCutToIt()
     {
         using var scene = new EventScene();
