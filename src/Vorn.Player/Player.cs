@@ -71,7 +71,7 @@ internal sealed class Player
         }
     }
 
-    private int RunHeadless() => RunEngine(input: null, audio: null, render: null, RunFixedFrames);
+    private int RunHeadless() => RunEngine(input: null, audio: null, render: null, bringForward: null, RunFixedFrames);
 
     private int RunWindowed()
     {
@@ -85,11 +85,11 @@ internal sealed class Player
         {
             using IAudioBackend audio = RaylibAudioBackend.Open();
             using var render = new RaylibRenderBackend(_options.Device.Width, _options.Device.Height);
-            return RunEngine(new RaylibInputSource(window), audio, render, engine => RunWindowFrames(engine, window, render));
+            return RunEngine(new RaylibInputSource(window), audio, render, window.BringForward, engine => RunWindowFrames(engine, window, render));
         }
     }
 
-    private int RunEngine(IInputSource? input, IAudioBackend? audio, IRenderBackend? render, Func<Engine, int> frames)
+    private int RunEngine(IInputSource? input, IAudioBackend? audio, IRenderBackend? render, Action? bringForward, Func<Engine, int> frames)
     {
         using Engine engine = Engine.Start(new EngineOptions
         {
@@ -105,13 +105,14 @@ internal sealed class Player
         LaunchPhases.Mark("engine start");
         // The switch can only be turned on once the engine runs as the editor.
         GameSettings.SimulateAssetBundleInEditor = _options.Editor;
-        NativeUtility.Install(new DesktopNativeUtility());
+        DesktopPlatform? platform = null;
         try
         {
             if (!SettingsReadable())
             {
                 return ExitLaunchFailed;
             }
+            platform = DesktopPlatform.Install(engine, bringForward);
             Scenes.Load(BuiltinContent.LaunchSceneName);
             LaunchPhases.Mark("launch scene");
             int result = frames(engine);
@@ -124,9 +125,9 @@ internal sealed class Player
         }
         finally
         {
-            // Both are process-wide; a player run inside a longer process (a test) leaves them as a fresh process has them.
+            // These are process-wide; a player run inside a longer process (a test) leaves them as a fresh process has them.
             GameSettings.SimulateAssetBundleInEditor = false;
-            NativeUtility.Install(null);
+            platform?.Dispose();
         }
     }
 

@@ -65,6 +65,8 @@ public static class LuaRegistrations
         VirtualListItemLua.Class,
         InnerScrollRectLua.Class,
         ScrollSnapHelperLua.Class,
+        LocalNotificationComponentLua.Class,
+        ReviewUtilityLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
