@@ -60,7 +60,7 @@ public sealed class DesktopPermissionPanel : Component
         BuiltinScreen.Fill(shade, new Color(0, 0, 0, 0.55f), raycastTarget: true);
 
         RectTransform box = BuiltinScreen.Node("Box", root.Transform);
-        BuiltinScreen.Place(box, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 600));
+        BuiltinScreen.Place(box, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 480));
         BuiltinScreen.Fill(box, new Color(0.96f, 0.96f, 0.98f), raycastTarget: true);
 
         RectTransform title = BuiltinScreen.Node("Title", box);

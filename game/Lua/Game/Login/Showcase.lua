@@ -105,6 +105,7 @@ function Showcase.OpenSettings()
     caption(music.transform, "Music: on", 44)
     local language = place("Language", windowRect, v2(0, 1), v2(1, 1), v2(0, -310), v2(0, 70))
     caption(language.transform, "Language: " .. F.GameSettings.CurrentLanguage, 44)
+    require("Game/Login/Reminder").AddRow(windowRect, { button = button })
     button("Close", windowRect, "Close", v2(0.5, 0), v2(0, 100), v2(360, 110), Showcase.CloseSettings)
     settings = { root = root, camera = camera, canvas = canvas }
     Log.Info("Showcase: the settings panel is open over the blurred screen")
