@@ -25,6 +25,7 @@ public sealed class DesktopStoreTests : IDisposable
               VornFramework.NativeUtility.ToStore("com.vorn.demo; rm -rf ~")
               VornFramework.ReviewUtility.ShowReview()
               print("asked")
+              VornFramework.NativeUtility.TerminateApp()
             end
             """);
         PlayerContent.WriteSettings(content, """
@@ -53,7 +54,7 @@ public sealed class DesktopStoreTests : IDisposable
     public void WithoutAnOpenerTheStoreCallSaysWhy()
     {
         string content = Path.Combine(_root, "content");
-        PlayerContent.Build(content, "function Main() VornFramework.NativeUtility.ToStore('x') print('asked') end");
+        PlayerContent.Build(content, "function Main() VornFramework.NativeUtility.ToStore('x') print('asked') VornFramework.NativeUtility.TerminateApp() end");
         PlayerContent.WriteSettings(content, """
             {"enviromentName": "Test", "webServerAddress": "http://127.0.0.1:9/", "storeUrl": "https://store.example/app"}
             """);
@@ -74,7 +75,8 @@ public sealed class DesktopStoreTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "vorn-player.dll"), "--headless", "--frames", "30",
+        // The scripts end the run themselves once they asked; the frame count only bounds a run that never gets there.
+        foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "vorn-player.dll"), "--headless", "--frames", "6000",
             "--content", content, "--data", Path.Combine(_root, "data"), "--log", log })
         {
             start.ArgumentList.Add(argument);

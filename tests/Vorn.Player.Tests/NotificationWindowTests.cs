@@ -29,6 +29,8 @@ public sealed class NotificationWindowTests : IDisposable
               local last = centre:GetLastNotification()
               if last then
                 print("last notification: " .. last.name .. " reward=" .. last.reward .. " amount=" .. last.amount)
+                FrameRoutine.WaitRealSeconds(1)
+                VornFramework.NativeUtility.TerminateApp()
                 return
               end
               FrameRoutine.WaitRealSeconds(0.1)
@@ -47,29 +49,36 @@ public sealed class NotificationWindowTests : IDisposable
         bus_pid=$(echo "$bus" | sed -n 2p)
         dunst -conf dunstrc > dunst.log 2>&1 &
         dunst_pid=$!
-        trap 'kill $dunst_pid $bus_pid 2>/dev/null' EXIT
-        for i in $(seq 1 100); do dunstctl count displayed > /dev/null 2>&1 && break; sleep 0.1; done
-        "$DOTNET" "$PLAYER" --content content --data data --log player.log --frames 1800 --fps 60 > player.out 2>&1 &
+        player_pid=""
+        trap 'kill $player_pid $dunst_pid $bus_pid 2>/dev/null' EXIT
+        wait_for() {
+            for i in $(seq 1 1500); do eval "$1" && return 0; sleep 0.02; done
+            echo "timed out waiting for: $1"
+            exit 1
+        }
+        wait_for 'dunstctl count displayed > /dev/null 2>&1'
+        "$DOTNET" "$PLAYER" --content content --data data --log player.log --fps 60 > player.out 2>&1 &
         player_pid=$!
-        wait_for() { for i in $(seq 1 600); do eval "$1" && return 0; sleep 0.05; done; echo "timed out: $1"; return 1; }
         displayed() { [ "$(dunstctl count displayed)" = "$1" ]; }
         win=$(xdotool search --sync --name Vorn | head -1)
         root=$(xdotool search --maxdepth 0 '' 2>/dev/null | head -1)
         xdotool windowfocus --sync "$win"
         wait_for 'grep -q "scheduled comeback" player.log 2>/dev/null'
         xdotool windowfocus "$root"
-        wait_for 'displayed 1' && echo "shown: 1"
+        wait_for 'displayed 1'
+        echo "shown: 1"
         xdotool windowfocus --sync "$win"
-        wait_for 'displayed 0' && echo "closed on return"
+        wait_for 'displayed 0'
+        echo "closed on return"
         dunstctl history > history.json
         wait_for 'grep -q "scheduled gift" player.log'
         xdotool windowfocus "$root"
         wait_for 'displayed 1'
         dunstctl action 0
         wait_for 'grep -q "last notification" player.log'
-        sleep 0.3
-        echo "focus after click: $( [ "$(xdotool getwindowfocus)" = "$win" ] && echo game || echo elsewhere )"
-        kill $player_pid 2>/dev/null
+        wait_for '[ "$(xdotool getwindowfocus)" = "$win" ]'
+        echo "focus after click: game"
+        # The script ends the game once it has read the last notification.
         wait $player_pid
         """;
 
@@ -96,6 +105,7 @@ public sealed class NotificationWindowTests : IDisposable
 
         string output = Run();
         string log = File.ReadAllText(Path.Combine(_root, "player.log"));
+        Assert.DoesNotContain("timed out", output);
 
         Assert.Contains("permission: true | Request notification authorization succeed", log);
         Assert.Contains("shown: 1", output);

@@ -36,4 +36,12 @@ public sealed class DesktopOpenerTests : IDisposable
         ReviewUtility.ShowReview();
         Assert.Equal(["try show review.", "android"], LoggerTestContext.Output.Messages.Select(m => m[(m.LastIndexOf(']') + 2)..]));
     }
+
+    [Fact]
+    public void SignInStartsNothingAndAnAnswerOnlyReachesTheLog()
+    {
+        SignInAppleHelper.SignIn(null);
+        SignInAppleHelper.SignInCallback("token");
+        Assert.Equal(["SignInCallback:token"], LoggerTestContext.Output.Messages.Select(m => m[(m.LastIndexOf(']') + 2)..]));
+    }
 }
