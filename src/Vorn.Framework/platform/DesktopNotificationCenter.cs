@@ -152,13 +152,28 @@ public sealed class DesktopNotificationCenter : ILocalNotificationCenter, IDispo
     private void Arm(ScheduledNotification entry)
     {
         TimeSpan delay = entry.Notification.Date - _clock.GetUtcNow().UtcDateTime;
+        _timers[entry] = _clock.CreateTimer(_ => _post(() => Fire(entry)), null,
+            delay < TimeSpan.Zero ? TimeSpan.Zero : delay, Timeout.InfiniteTimeSpan);
+    }
+
+    // A timer counts elapsed time, the due instant is on the wall clock: if the clock was set back
+    // meanwhile the entry is not due yet and waits for the rest.
+    private void Fire(ScheduledNotification entry)
+    {
+        if (_disposed || !_timers.ContainsKey(entry))
+        {
+            return;
+        }
+        if (!entry.IsDueAt(_clock.GetUtcNow().UtcDateTime))
+        {
+            Disarm(entry);
+            Arm(entry);
+            return;
+        }
         uint replaces = entry.ShownId;
         LocalNotification shown = entry.Notification;
-        _timers[entry] = _clock.CreateTimer(_ =>
-        {
-            Task<uint> notify = Task.Run(() => _service.NotifyAsync(replaces, shown.Title, shown.Message));
-            notify.ContinueWith(done => _post(() => Shown(entry, done)), TaskScheduler.Default);
-        }, null, delay < TimeSpan.Zero ? TimeSpan.Zero : delay, Timeout.InfiniteTimeSpan);
+        Task.Run(() => _service.NotifyAsync(replaces, shown.Title, shown.Message))
+            .ContinueWith(done => _post(() => Shown(entry, done)), TaskScheduler.Default);
     }
 
     private void Disarm(ScheduledNotification entry)

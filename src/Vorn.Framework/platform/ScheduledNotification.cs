@@ -18,6 +18,6 @@ public sealed class ScheduledNotification
     /// <summary>The notification service's id while it is on the screen; 0 before it was shown.</summary>
     public uint ShownId { get; internal set; }
 
-    /// <summary>Whether it is due at <paramref name="nowUtc"/> and not shown yet.</summary>
-    public bool IsDueAt(DateTime nowUtc) => ShownId == 0 && Notification.Date <= nowUtc;
+    /// <summary>Whether its instant has come at <paramref name="nowUtc"/>.</summary>
+    public bool IsDueAt(DateTime nowUtc) => Notification.Date <= nowUtc;
 }

@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using Microsoft.Extensions.Time.Testing;
+using VornFramework.Tests.Infrastructure;
 using VornEngine.IO;
 using VornEngine.SceneGraph;
 
@@ -10,7 +10,7 @@ public sealed class DesktopNotificationCenterTests : IDisposable
     private static readonly DateTimeOffset Start = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
 
     private readonly FakeTimeProvider _clock = new(Start);
-    private readonly FakeService _service = new();
+    private readonly FakeNotificationService _service = new();
     private readonly LoggerTestContext _context;
     private readonly DesktopNotificationCenter _center;
     private int _raised;
@@ -76,12 +76,30 @@ public sealed class DesktopNotificationCenterTests : IDisposable
     }
 
     [Fact]
-    public void AShownNotificationCancelledWhileTheServiceAnsweredIsTakenOffAgain()
+    public void ANotificationCancelledWhileTheServiceWasShowingItIsTakenOffAgain()
     {
         NotificationPermission.Answer(true);
+        _service.HoldAnswers();
         _center.SendNotification(Reminder("racing", 0));
+        Settle(() => _service.Calls.Count == 1);
         _center.CancelAllNotifications();
+        _service.ReleaseAnswers();
         Settle(() => _service.Calls.Contains("close 1"));
+    }
+
+    [Fact]
+    public void AWallClockSetBackMeanwhileKeepsTheEntryWaitingForItsInstant()
+    {
+        NotificationPermission.Answer(true);
+        var clock = new ShiftedClock(_clock);
+        using var center = new DesktopNotificationCenter(NotificationSchedule.Open(Harness.PersistentPath), _service, Harness.Engine.Post, clock);
+        center.SendNotification(Reminder("daily", 10));
+        clock.Shift = TimeSpan.FromSeconds(-5);
+        _clock.Advance(TimeSpan.FromSeconds(10));
+        Harness.Step(5);
+        Assert.Empty(_service.Calls);
+        _clock.Advance(TimeSpan.FromSeconds(5));
+        Settle(() => _service.Calls.Count == 1);
     }
 
     [Fact]
@@ -168,40 +186,14 @@ public sealed class DesktopNotificationCenterTests : IDisposable
         Assert.True(PreferenceStore.HasKey(NotificationPermission.PrefsKey));
     }
 
-    internal sealed class FakeService : INotificationService
+    // Elapsed time as the fake clock counts it; the wall clock shifted from it, as when the clock is set.
+    private sealed class ShiftedClock(FakeTimeProvider inner) : TimeProvider
     {
-        private readonly ConcurrentQueue<string> _calls = new();
-        private int _lastId;
+        public TimeSpan Shift { get; set; }
 
-        public event Action<uint, string>? ActionInvoked;
+        public override DateTimeOffset GetUtcNow() => inner.GetUtcNow() + Shift;
 
-        public List<string> Calls => [.. _calls];
-
-        public string? Failure { get; set; }
-
-        public Task<string> GetServerInformationAsync() =>
-            Failure is null ? Task.FromResult("fake 1.0") : Task.FromException<string>(new NotificationServiceException(Failure));
-
-        public Task<uint> NotifyAsync(uint replacesId, string title, string message)
-        {
-            if (Failure is not null)
-            {
-                return Task.FromException<uint>(new NotificationServiceException(Failure));
-            }
-            _calls.Enqueue($"notify {replacesId} {title}|{message}");
-            return Task.FromResult((uint)Interlocked.Increment(ref _lastId));
-        }
-
-        public Task CloseAsync(uint id)
-        {
-            _calls.Enqueue($"close {id}");
-            return Task.CompletedTask;
-        }
-
-        public void RaiseFromWorker(uint id, string key) => Task.Run(() => ActionInvoked?.Invoke(id, key)).Wait();
-
-        public void Dispose()
-        {
-        }
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) =>
+            inner.CreateTimer(callback, state, dueTime, period);
     }
 }

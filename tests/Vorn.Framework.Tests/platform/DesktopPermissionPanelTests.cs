@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 using VornEngine.SceneGraph;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 
@@ -10,7 +11,7 @@ public sealed class DesktopPermissionPanelTests
     {
         var results = new List<string>();
         using var rig = new ScreenRig();
-        using DesktopNotificationCenter center = new(NotificationSchedule.Open(rig.Harness.PersistentPath), new DesktopNotificationCenterTests.FakeService(), rig.Harness.Engine.Post, new FakeTimeProvider());
+        using DesktopNotificationCenter center = new(NotificationSchedule.Open(rig.Harness.PersistentPath), new FakeNotificationService(), rig.Harness.Engine.Post, new FakeTimeProvider());
         var host = new GameObject("host").AddComponent<LocalNotificationComponent>();
         Assert.False(center.IsAuthorizationAlertShowed());
 
@@ -32,7 +33,7 @@ public sealed class DesktopPermissionPanelTests
     {
         var results = new List<string>();
         using var rig = new ScreenRig();
-        using DesktopNotificationCenter center = new(NotificationSchedule.Open(rig.Harness.PersistentPath), new DesktopNotificationCenterTests.FakeService(), rig.Harness.Engine.Post);
+        using DesktopNotificationCenter center = new(NotificationSchedule.Open(rig.Harness.PersistentPath), new FakeNotificationService(), rig.Harness.Engine.Post);
         var host = new GameObject("host").AddComponent<LocalNotificationComponent>();
         host.StartRoutine(center.RequestAuthorizationDialog((ok, error, token) => results.Add($"{ok}|{error}")));
         rig.Step(2);

@@ -58,12 +58,10 @@ public sealed class NotificationScheduleTests : IDisposable
     [InlineData(-1, true)]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    public void AnEntryIsDueFromItsInstantOnUntilItIsShown(int secondsFromDue, bool due)
+    public void AnEntryIsDueFromItsInstantOn(int secondsFromDue, bool due)
     {
         ScheduledNotification entry = NotificationSchedule.Open(Folder).Put(Reminder("daily", Due))!;
         Assert.Equal(due, entry.IsDueAt(Due.AddSeconds(-secondsFromDue)));
-        entry.ShownId = 1;
-        Assert.False(entry.IsDueAt(Due.AddDays(1)));
     }
 
     [Theory]
