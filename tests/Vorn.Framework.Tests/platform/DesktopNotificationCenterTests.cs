@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
-using VornFramework.Tests.Infrastructure;
 using VornEngine.IO;
 using VornEngine.SceneGraph;
+using VornFramework.Tests.Infrastructure;
 
 namespace VornFramework.Tests;
 
