@@ -31,6 +31,11 @@ packages=(
   xvfb
   # The window test clicks and types into the game through the virtual display.
   xdotool
+  # The desktop notification centre speaks to the session bus's notification service; its tests run
+  # a private bus with the dunst daemon on it, and dunstctl reads dunst through dbus-send.
+  dbus-daemon
+  dbus-bin
+  dunst
 )
 
 missing=()

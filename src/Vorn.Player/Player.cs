@@ -77,7 +77,7 @@ internal sealed class Player
         }
     }
 
-    private int RunHeadless() => RunWithInput(window: null, audio: null, render: null, RunFixedFrames, screenKeyboard: false);
+    private int RunHeadless() => RunWithInput(window: null, audio: null, render: null, bringForward: null, RunFixedFrames, screenKeyboard: false);
 
     private int RunWindowed()
     {
@@ -94,7 +94,7 @@ internal sealed class Player
             using var keyboardPanel = new RaylibKeyboardPanel(render);
             // A phone's fields type through its on-screen keyboard; the editor, as a desktop, types into them.
             bool screenKeyboard = !_options.Editor && _options.Device.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
-            return RunWithInput(new RaylibInputSource(window), audio, render, engine => RunWindowFrames(engine, window, render, keyboardPanel), screenKeyboard);
+            return RunWithInput(new RaylibInputSource(window), audio, render, window.BringForward, engine => RunWindowFrames(engine, window, render, keyboardPanel), screenKeyboard);
         }
     }
 
@@ -118,7 +118,7 @@ internal sealed class Player
         return true;
     }
 
-    private int RunWithInput(IInputSource? window, IAudioBackend? audio, IRenderBackend? render, Func<Engine, int> frames, bool screenKeyboard)
+    private int RunWithInput(IInputSource? window, IAudioBackend? audio, IRenderBackend? render, Action? bringForward, Func<Engine, int> frames, bool screenKeyboard)
     {
         RecordingInputSource? recorder = null;
         if (_options.RecordPath is { } record)
@@ -136,7 +136,7 @@ internal sealed class Player
         try
         {
             IInputSource? input = _replay is not null ? new ReplayInputSource(_replay, window) : recorder ?? window;
-            return RunEngine(input, audio, render, frames, screenKeyboard);
+            return RunEngine(input, audio, render, bringForward, frames, screenKeyboard);
         }
         finally
         {
@@ -148,7 +148,7 @@ internal sealed class Player
         }
     }
 
-    private int RunEngine(IInputSource? input, IAudioBackend? audio, IRenderBackend? render, Func<Engine, int> frames, bool screenKeyboard)
+    private int RunEngine(IInputSource? input, IAudioBackend? audio, IRenderBackend? render, Action? bringForward, Func<Engine, int> frames, bool screenKeyboard)
     {
         using Engine engine = Engine.Start(new EngineOptions
         {
@@ -166,13 +166,14 @@ internal sealed class Player
         LaunchPhases.Mark("engine start");
         // The switch can only be turned on once the engine runs as the editor.
         GameSettings.SimulateAssetBundleInEditor = _options.Editor;
-        NativeUtility.Install(new DesktopNativeUtility());
+        DesktopPlatform? platform = null;
         try
         {
             if (!SettingsReadable())
             {
                 return ExitLaunchFailed;
             }
+            platform = DesktopPlatform.Install(engine, bringForward);
             Scenes.Load(BuiltinContent.LaunchSceneName);
             LaunchPhases.Mark("launch scene");
             int result = frames(engine);
@@ -185,9 +186,9 @@ internal sealed class Player
         }
         finally
         {
-            // Both are process-wide; a player run inside a longer process (a test) leaves them as a fresh process has them.
+            // These are process-wide; a player run inside a longer process (a test) leaves them as a fresh process has them.
             GameSettings.SimulateAssetBundleInEditor = false;
-            NativeUtility.Install(null);
+            platform?.Dispose();
         }
     }
 

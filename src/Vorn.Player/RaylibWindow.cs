@@ -63,6 +63,16 @@ internal sealed class RaylibWindow : IDisposable
     /// Shows the device screen (a texture stored bottom row first) in the window, then waits for
     /// the frame cap and reads the window's events.
     /// </summary>
+    /// <summary>Restores the window if it was minimised and asks for the input focus, as a click on its notification should.</summary>
+    public void BringForward()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+        Raylib.SetWindowFocused();
+    }
+
     public void Present(Texture2D screen)
     {
         Letterbox box = Letterbox;

@@ -13,6 +13,7 @@ public class BuildFailureTests
         { "game.json not JSON", "game.json", "not valid JSON (line 1" },
         { "game.json member misspelt", "game.json", "unknown member \"buildNumbr\"" },
         { "game.json environment unknown", "game.json", "expected one of: Release, Review, Beta, Test, Develop, Custom" },
+        { "game.json store page not a web page", "game.json", "\"storeUrl\" must be an absolute http or https URL, not \"file:///etc/passwd\"" },
         { "packed remote bundle absent", "game.json", "\"remote_spin_9\"" },
         { "packed remote bundle the player fetches", "game.json", "\"remote_spin_2\", which the player never reads from the package" },
         { "remote bundle the player expects unpacked", "game.json", "must list \"remote_spin_1\"" },
@@ -51,6 +52,8 @@ public class BuildFailureTests
             case "game.json not JSON": game.With("game.json", "{ \"version\": "); break;
             case "game.json member misspelt": game.With("game.json", FixtureGame.DefaultGameJson.Replace("buildNumber", "buildNumbr")); break;
             case "game.json environment unknown": game.With("game.json", FixtureGame.DefaultGameJson.Replace("\"Test\"", "\"Prod\"")); break;
+            case "game.json store page not a web page":
+                game.With("game.json", FixtureGame.DefaultGameJson.Replace("\"buildNumber\"", "\"storeUrl\": \"file:///etc/passwd\", \"buildNumber\"")); break;
             case "packed remote bundle absent": game.With("game.json", FixtureGame.DefaultGameJson.Replace("remote_spin_1", "remote_spin_9")); break;
             case "packed remote bundle the player fetches":
                 game.With("game.json", FixtureGame.DefaultGameJson.Replace("\"remote_spin_1\"", "\"remote_spin_1\", \"remote_spin_2\"")); break;

@@ -5,16 +5,29 @@ namespace VornContent.Build;
 
 /// <summary>
 /// The built-in settings object "GameSettings" (<c>Builtin/GameSettings.json</c>). The player reads
-/// exactly these three members and refuses any other, so nothing else is written.
+/// exactly these members and refuses any other, so nothing else is written; the store pages only
+/// when the game names them.
 /// </summary>
 internal static class BuiltinSettings
 {
     public const string FileName = "GameSettings.json";
 
-    public static byte[] ToBytes(GameDescription game) => JsonOutput.ToBytes(new JsonObject
+    public static byte[] ToBytes(GameDescription game)
     {
-        ["enviromentName"] = game.Environment,
-        ["buildNumber"] = game.BuildNumber,
-        ["webServerAddress"] = game.WebServerAddress,
-    });
+        var settings = new JsonObject
+        {
+            ["enviromentName"] = game.Environment,
+            ["buildNumber"] = game.BuildNumber,
+            ["webServerAddress"] = game.WebServerAddress,
+        };
+        if (game.StoreUrl.Length > 0)
+        {
+            settings["storeUrl"] = game.StoreUrl;
+        }
+        if (game.ReviewUrl.Length > 0)
+        {
+            settings["reviewUrl"] = game.ReviewUrl;
+        }
+        return JsonOutput.ToBytes(settings);
+    }
 }

@@ -21,4 +21,10 @@ public sealed class GameDescription
 
     /// <summary>Remote bundles copied into the package; every other remote bundle is only listed in the remote manifest.</summary>
     public required IReadOnlyList<string> PackedRemoteBundles { get; init; }
+
+    /// <summary>The store page the desktop opens, written to the built-in settings; empty for none.</summary>
+    public string StoreUrl { get; init; } = "";
+
+    /// <summary>The review page the desktop opens, written to the built-in settings; empty for none.</summary>
+    public string ReviewUrl { get; init; } = "";
 }

@@ -12,9 +12,12 @@ internal static class GameDescriptionReader
     private const string WebServerAddressMember = "webServerAddress";
     private const string BuildTimestampMember = "buildTimestamp";
     private const string PackedRemoteBundlesMember = "packedRemoteBundles";
+    private const string StoreUrlMember = "storeUrl";
+    private const string ReviewUrlMember = "reviewUrl";
 
     private static readonly string[] s_members =
-        [VersionMember, EnvironmentMember, BuildNumberMember, WebServerAddressMember, BuildTimestampMember, PackedRemoteBundlesMember];
+        [VersionMember, EnvironmentMember, BuildNumberMember, WebServerAddressMember, BuildTimestampMember, PackedRemoteBundlesMember,
+            StoreUrlMember, ReviewUrlMember];
 
     private static readonly string[] s_environments =
         [VornGameEnviroment.Release, VornGameEnviroment.Review, VornGameEnviroment.Beta, VornGameEnviroment.Test, VornGameEnviroment.Develop, VornGameEnviroment.Custom];
@@ -65,6 +68,8 @@ internal static class GameDescriptionReader
                 WebServerAddress = address,
                 BuildTimestamp = timestamp,
                 PackedRemoteBundles = PackedRemoteBundles(root, path),
+                StoreUrl = Page(root, StoreUrlMember, path),
+                ReviewUrl = Page(root, ReviewUrlMember, path),
             };
         }
     }
@@ -80,6 +85,21 @@ internal static class GameDescriptionReader
             throw new ContentInputException($"{path}: \"{member}\" must be a non-empty text, not {Describe(value)}");
         }
         return value.GetString()!;
+    }
+
+    // Optional: a game without a store page leaves it out.
+    private static string Page(JsonElement root, string member, string path)
+    {
+        if (!root.TryGetProperty(member, out _))
+        {
+            return "";
+        }
+        string url = Text(root, member, path);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new ContentInputException($"{path}: \"{member}\" must be an absolute http or https URL, not \"{url}\"");
+        }
+        return url;
     }
 
     private static int BuildNumber(JsonElement root, string path)

@@ -42,6 +42,8 @@ internal static class FrameworkState
         NetClock.ResetState();
         FileDownloader.ResetState();
         DeviceInfo.ResetState();
+        LocalNotificationComponent.ResetState();
+        ReviewUtility.ResetState();
         NativeUtility.ResetState();
         AdaptiverSettings.ResetState();
         SafeAreaAdaptiver.ResetState();

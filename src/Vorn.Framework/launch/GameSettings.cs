@@ -40,6 +40,12 @@ public sealed class GameSettings : DataAsset
     [JsonInclude, JsonPropertyName("aesKey")]
     private string _aesKey = DefaultAesKey;
 
+    [JsonInclude, JsonPropertyName("storeUrl")]
+    private string _storeUrl = "";
+
+    [JsonInclude, JsonPropertyName("reviewUrl")]
+    private string _reviewUrl = "";
+
     /// <summary>
     /// The settings object, loaded from built-in resources on first use. Without one, a default
     /// object (environment "Test", build 0) and the warning "No GameSettings.". A settings file that
@@ -75,6 +81,12 @@ public sealed class GameSettings : DataAsset
 
     /// <summary>The AES key text used when a caller gives none; shared with the game server.</summary>
     public string AesKey => _aesKey;
+
+    /// <summary>The game's store page on a desktop (a "{appId}" in it stands for the app id); empty when it has none.</summary>
+    public string StoreUrl => _storeUrl;
+
+    /// <summary>The page where a desktop player reviews the game; empty when it has none.</summary>
+    public string ReviewUrl => _reviewUrl;
 
     public static string GetVersion() => AppInfo.Version;
 
@@ -220,11 +232,22 @@ public sealed class GameSettings : DataAsset
         {
             throw new BuiltinResourceException($"{file}: \"webServerAddress\" must be an absolute http or https URL, not \"{_webServerAddress}\"");
         }
+        CheckPage(file, "storeUrl", _storeUrl);
+        CheckPage(file, "reviewUrl", _reviewUrl);
         // The key is a secret, so the message names only its length.
         if (_aesKey is null || !System.Text.Ascii.IsValid(_aesKey) || _aesKey.Length is not (16 or 24 or 32))
         {
             string actual = _aesKey is null ? "null" : !System.Text.Ascii.IsValid(_aesKey) ? "a text with characters outside ASCII" : $"{_aesKey.Length} characters";
             throw new BuiltinResourceException($"{file}: \"aesKey\" must be 16, 24 or 32 ASCII characters, not {actual}");
+        }
+    }
+
+    // A page is opened by the desktop's opener, so nothing but a web address may reach it.
+    private static void CheckPage(string file, string member, string? url)
+    {
+        if (url is null || (url.Length > 0 && (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))))
+        {
+            throw new BuiltinResourceException($"{file}: \"{member}\" must be empty or an absolute http or https URL, not \"{url}\"");
         }
     }
 }

@@ -83,6 +83,8 @@ public static class LuaRegistrations
         SwapTabButtonLua.Class,
         TabButtonLua.Class,
         TabGroupLua.Class,
+        LocalNotificationComponentLua.Class,
+        ReviewUtilityLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

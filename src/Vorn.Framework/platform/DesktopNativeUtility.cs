@@ -7,13 +7,21 @@ namespace VornFramework;
 /// <summary>
 /// The desktop player's stand-in for the phone's native plugin: the clipboard is the engine's copy
 /// buffer, the uptime is the host's, the system version is the device profile's. What only a
-/// phone can do (settings, store, vibration, deep links) is logged and answered as if no plugin
-/// were there. An alert box is logged and drawn as a simple panel whose OK button only closes it:
+/// phone can do (settings, vibration, deep links) is logged and answered as if no plugin were
+/// there. The store page is opened by the store front when one is given, and notifications count
+/// as enabled once the player allowed them. An alert box is logged and drawn as a simple panel whose OK button only closes it:
 /// like a game without the plugin, the scripts' button functions are never called.
 /// </summary>
 public sealed class DesktopNativeUtility : INativeUtility
 {
     private static readonly IVornLogger s_logger = VornLogger.GetLogger<DesktopNativeUtility>().WithPrefixVornTag();
+
+    private readonly IStoreFront? _store;
+
+    public DesktopNativeUtility(IStoreFront? store = null)
+    {
+        _store = store;
+    }
 
     public bool IsAppInstalled(string appName)
     {
@@ -21,11 +29,19 @@ public sealed class DesktopNativeUtility : INativeUtility
         return false;
     }
 
-    public bool IsNotificationsEnabled() => false;
+    public bool IsNotificationsEnabled() => NotificationPermission.IsAllowed;
 
     public void OpenAppSettings() => s_logger.Info("OpenAppSettings: the desktop has no app settings page");
 
-    public void ToStore(string appId) => s_logger.Info(["ToStore(", appId, "): the desktop has no store page"]);
+    public void ToStore(string appId)
+    {
+        if (_store is null)
+        {
+            s_logger.Info(["ToStore(", appId, "): the desktop has no store page"]);
+            return;
+        }
+        _store.ToStore(appId);
+    }
 
     public void CopyTextToClipboard(string text) => Clipboard.Text = text ?? "";
 

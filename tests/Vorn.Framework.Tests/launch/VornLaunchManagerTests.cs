@@ -85,6 +85,8 @@ public class VornLaunchManagerTests
     [InlineData("{\"buildNumber\": \"seven\"}", "buildNumber")]
     [InlineData("{\"enviromentName\": \"\"}", "enviromentName")]
     [InlineData("{\"webServerAddress\": \"ftp://x\"}", "webServerAddress")]
+    [InlineData("{\"storeUrl\": \"file:///etc/passwd\"}", "storeUrl")]
+    [InlineData("{\"reviewUrl\": \"javascript:alert(1)\"}", "reviewUrl")]
     [InlineData("{\"enviromentNme\": \"Test\"}", "enviromentNme")]
     public void BrokenSettingsEndTheLaunchAtItsFirstStepNamingTheFile(string json, string named)
     {

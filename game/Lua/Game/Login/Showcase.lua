@@ -109,6 +109,7 @@ function Showcase.OpenSettings()
     local music = place("Music", windowRect, v2(0, 1), v2(1, 1), v2(0, -220), v2(0, 70))
     caption(music.transform, "Music: on", 44)
     LanguagePicker.AddRow(windowRect, button)
+    require("Game/Login/Reminder").AddRow(windowRect, { button = button })
     button("Close", windowRect, "Close", v2(0.5, 0), v2(0, 100), v2(360, 110), Showcase.CloseSettings)
     settings = { root = root, camera = camera, canvas = canvas }
     Log.Info("Showcase: the settings panel is open over the blurred screen")
