@@ -176,7 +176,10 @@ public sealed class MixerVoice : IAudioVoice
         try
         {
             _decoder = _clip.OpenStream();
-            _decoder.Seek(startFrame);
+            if (startFrame > 0)
+            {
+                _decoder.Seek(startFrame);
+            }
         }
         catch (AssetFormatException e)
         {

@@ -12,15 +12,17 @@ internal sealed class OggStreamDecoder : IDisposable
     private readonly string _name;
     private readonly int _channels;
     private readonly long _frames;
-    private readonly VorbisReader _reader;
+    private readonly byte[] _bytes;
+    private VorbisReader _reader;
     private long _position;
 
     public OggStreamDecoder(string name, byte[] bytes, int channels, long frames)
     {
         _name = name;
+        _bytes = bytes;
         _channels = channels;
         _frames = frames;
-        _reader = Guard(() => new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true));
+        _reader = Open();
     }
 
     /// <summary>Decodes whole frames into <paramref name="into"/>; 0 at the clip's end.</summary>
@@ -44,11 +46,23 @@ internal sealed class OggStreamDecoder : IDisposable
         return frames;
     }
 
+    /// <summary>
+    /// Moves to <paramref name="frame"/>. The start is reached by opening the stream afresh: a seek
+    /// there can lose the first packet's samples, and a loop must sound the same every time.
+    /// </summary>
     public void Seek(long frame)
     {
         _position = Math.Clamp(frame, 0, _frames);
+        if (_position == 0)
+        {
+            _reader.Dispose();
+            _reader = Open();
+            return;
+        }
         Guard(() => _reader.SamplePosition = _position);
     }
+
+    private VorbisReader Open() => Guard(() => new VorbisReader(new MemoryStream(_bytes, writable: false), closeOnDispose: true));
 
     public void Dispose() => _reader.Dispose();
 
