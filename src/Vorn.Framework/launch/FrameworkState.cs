@@ -46,6 +46,7 @@ internal static class FrameworkState
         AdaptiverSettings.ResetState();
         SafeAreaAdaptiver.ResetState();
         VornRapidBlurEffect.ResetState();
+        AudioPlayer.ResetState();
     }
 
     internal static void ResetRegistrations() => VornLogger.ResetRegistrations();
