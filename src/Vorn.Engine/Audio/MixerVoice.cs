@@ -24,6 +24,7 @@ public sealed class MixerVoice : IAudioVoice
     private OggStreamDecoder? _decoder;
     private float[]? _feedBuffer;
     private int _playsToDecode;
+    private long _startClock = -1;
 
     internal MixerVoice(AudioMixer mixer, AudioClip clip, float volume, float pitch, int plays)
     {
@@ -102,7 +103,17 @@ public sealed class MixerVoice : IAudioVoice
     }
 
     /// <summary>The mixer frame at which this voice began to sound, or −1 before it has.</summary>
-    public long StartClock => Slot >= 0 && _mixer.HasStarted(Slot, Generation) ? _mixer.PublishedStartClock(Slot) : -1;
+    public long StartClock
+    {
+        get
+        {
+            if (_startClock < 0 && Slot >= 0 && _mixer.HasStarted(Slot, Generation))
+            {
+                _startClock = _mixer.PublishedStartClock(Slot);
+            }
+            return _startClock;
+        }
+    }
 
     /// <summary>False once the clip ended (never for a loop) or the voice was stopped.</summary>
     public bool IsPlaying => _playing;
@@ -226,6 +237,7 @@ public sealed class MixerVoice : IAudioVoice
 
     internal void Ended()
     {
+        _ = StartClock;
         _ranOut = _playing;
         _playing = false;
         _paused = false;
