@@ -3,6 +3,7 @@ local LoginController = require("Game/Login/LoginController")
 local Connection = require("Game/Net/Connection")
 local Protocol = require("Game/Net/Protocol")
 local Server = require("Game/Net/Server")
+local Sound = require("Game/Audio/Sound")
 local Update = require("Game/Update")
 local WebApi = require("Game/Net/WebApi")
 
@@ -10,6 +11,7 @@ local Main = {}
 
 function Main.Start()
     Log.Info("Game: start")
+    Sound.Start()
     Update.Run(function(restarting, tables)
         if restarting then
             return

@@ -55,21 +55,24 @@ public sealed class AudioPlayerTests : IDisposable
             """);
         int musicId = Convert.ToInt32(_rig.Run("return musicId"));
         int clickId = Convert.ToInt32(_rig.Run("return clickId"));
-        StepUntilLoaded(musicId, clickId);
-        long musicStart = SourceOf(musicId).StartClock;
-        Assert.True(musicStart >= 0);
-        AudioSource click = SourceOf(clickId);
+        int loadFrame = -1;
         long clickStartSeen = -1;
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < 100; i++)
         {
             _rig.Step();
-            clickStartSeen = clickStartSeen >= 0 ? clickStartSeen : click.StartClock;
+            if (loadFrame < 0 && AudioPlayer.PlayingAudios.TryGetValue(clickId, out PlayingAudio? pending) && pending.Source is not null)
+            {
+                loadFrame = _rig.Clocks.Count;
+            }
+            clickStartSeen = clickStartSeen >= 0 ? clickStartSeen : AudioPlayer.PlayingAudios.GetValueOrDefault(clickId)?.Source?.StartClock ?? -1;
         }
+        long musicStart = _rig.Assets.H.Engine.Audio.Mixer.Playing.Cast<MixerVoice>().Single().StartClock;
 
-        // The click starts with the stream of the frame after the first whose game time is 0.5 s past the request.
+        // The click starts with the stream of the frame after the first whose game time is 0.5 s
+        // past the request, or, when its clip loaded only later, with the stream of the frame it loaded in.
         float requestTime = _rig.Times[requestFrame - 1];
-        int delayFrame = _rig.Times.FindIndex(t => t - requestTime >= 0.5f);
-        long clickStart = _rig.Clocks[delayFrame];
+        int delayFrame = _rig.Times.FindIndex(t => t - requestTime >= 0.5f) + 1;
+        long clickStart = loadFrame > delayFrame ? _rig.Clocks[loadFrame - 2] : _rig.Clocks[delayFrame - 1];
         Assert.Equal(clickStart, clickStartSeen);
         long clickEnd = clickStart + 2 * AudioRig.Click.Length;
         Assert.True(_rig.StreamStart + _rig.Stream.Count > clickEnd + Ramp);

@@ -7,6 +7,7 @@
 -- VORN_DEMO once the screen is shown: "settings" opens the panel, "share" presses share, and
 -- "settings,share" does both.
 local Log = require("VornBase/Core/Log")
+local Sound = require("Game/Audio/Sound")
 
 local Showcase = {}
 
@@ -53,6 +54,7 @@ local function button(name, parent, text, anchor, position, size, onClick)
     go:AddComponent(typeof(E.Image)).color = Color.New(0.24, 0.46, 0.92, 0.95)
     caption(rect, text, 40)
     go:AddComponent(typeof(E.Button)).onClick:AddListener(onClick)
+    Sound.ClickOnPress(go)
     return go
 end
 
@@ -101,9 +103,8 @@ function Showcase.OpenSettings()
     window:AddComponent(typeof(E.Image)).color = Color.New(0.1, 0.1, 0.2, 0.92)
     local title = place("Title", windowRect, v2(0, 1), v2(1, 1), v2(0, -80), v2(0, 100))
     caption(title.transform, "Settings", 64)
-    local music = place("Music", windowRect, v2(0, 1), v2(1, 1), v2(0, -220), v2(0, 70))
-    caption(music.transform, "Music: on", 44)
-    local language = place("Language", windowRect, v2(0, 1), v2(1, 1), v2(0, -310), v2(0, 70))
+    local rows = Sound.AddSettingsRows(windowRect, font, -200)
+    local language = place("Language", windowRect, v2(0, 1), v2(1, 1), v2(0, -200 - rows), v2(0, 70))
     caption(language.transform, "Language: " .. F.GameSettings.CurrentLanguage, 44)
     button("Close", windowRect, "Close", v2(0.5, 0), v2(0, 100), v2(360, 110), Showcase.CloseSettings)
     settings = { root = root, camera = camera, canvas = canvas }
