@@ -217,7 +217,7 @@ public sealed class AudioPlayer : FrameworkComponent<AudioPlayer>
         {
             // Whatever is at the path is not a sound (or nothing is): the request ends here, and its
             // end function is never called.
-            s_logger.Warn(AudioPlayerMessages.NotAClip(audio.Para.Path));
+            s_logger.Warn(AudioPlayerMessages.NoClip(audio.Para.Path));
             Stop(id);
             return;
         }

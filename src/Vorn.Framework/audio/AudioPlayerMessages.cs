@@ -20,7 +20,7 @@ internal static class AudioPlayerMessages
     public static string StartPlaying(int id, AudioType type, string path) =>
         Format("[{0}] Start playing {1} -> {2}", id, type == AudioType.Music ? "music" : "sound", path);
 
-    public static string NotAClip(string path) => "Audio load failed, not an audio clip: " + path;
+    public static string NoClip(string path) => "Audio load failed, no audio clip at: " + path;
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 }
