@@ -27,7 +27,35 @@ internal static class MixerFigures
     {
         MeasureCost(report: false);
         MeasureCost(report: true);
+        MeasureStreaming();
         MeasureLatency();
+    }
+
+    /// <summary>The demo's theme, streamed: what decoding ahead costs the main thread per second of music.</summary>
+    private static void MeasureStreaming()
+    {
+        const string theme = "game/Assets/GameAssets/Audio/Music/Theme.ogg";
+        if (!File.Exists(theme))
+        {
+            Console.WriteLine($"Streaming: {theme} not found (run from the repository's root)");
+            return;
+        }
+        AudioClip clip = AudioClip.FromBytes("Theme", File.ReadAllBytes(theme));
+        var mixer = new AudioMixer();
+        mixer.Play(clip, 1f, plays: 0);
+        var output = new float[Buffer * AudioMixer.OutputChannels];
+        int buffers = (int)(2 * clip.Length * AudioMixer.DefaultSampleRate / Buffer);
+        long updateTicks = 0;
+        for (int b = 0; b < buffers; b++)
+        {
+            mixer.Mix(output);
+            long start = Stopwatch.GetTimestamp();
+            mixer.Update();
+            updateTicks += Stopwatch.GetTimestamp() - start;
+        }
+        double audioSeconds = (double)buffers * Buffer / AudioMixer.DefaultSampleRate;
+        Console.WriteLine($"Streaming the demo's theme ({clip.Length:0.0} s, {clip.Frequency} Hz, {clip.Channels} channel(s), streamed: {clip.IsStreamed}) for {audioSeconds:0.0} s, looping:");
+        Console.WriteLine($"  decoding ahead on the main thread: {updateTicks / (double)Stopwatch.Frequency / audioSeconds * 100:0.00} % of one core; underruns: {mixer.Underruns}");
     }
 
     private static AudioClip Tone(int channels, int frequency, double seconds, double hertz)
