@@ -24,11 +24,10 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     private readonly AudioStream _stream;
     private bool _disposed;
 
-    private unsafe RaylibAudioBackend(AudioMixer mixer)
+    private unsafe RaylibAudioBackend(AudioMixer mixer, AudioStream stream)
     {
         Mixer = mixer;
-        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        _stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, AudioMixer.OutputChannels);
+        _stream = stream;
         Volatile.Write(ref s_mixer, mixer);
         Raylib.SetAudioStreamCallback(_stream, &Fill);
         Raylib.PlayAudioStream(_stream);
@@ -48,7 +47,13 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
-            return new RaylibAudioBackend(new AudioMixer());
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            AudioStream stream = Raylib.LoadAudioStream(AudioMixer.DefaultSampleRate, 32, AudioMixer.OutputChannels);
+            if (Raylib.IsAudioStreamValid(stream))
+            {
+                return new RaylibAudioBackend(new AudioMixer(), stream);
+            }
+            Raylib.CloseAudioDevice();
         }
         EngineLog.Warning(PlayerMessages.NoAudioDevice);
         return new HeadlessAudioBackend();
