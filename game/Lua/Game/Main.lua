@@ -11,7 +11,6 @@ local Main = {}
 
 function Main.Start()
     Log.Info("Game: start")
-    Sound.Start()
     Update.Run(function(restarting, tables)
         if restarting then
             return
@@ -27,6 +26,8 @@ function Main.Start()
             end
             Main.AskWebApi()
         end)
+        -- After the update and behind the game's own loads: the theme can come with new content.
+        Sound.Start()
     end)
 end
 
