@@ -11,6 +11,7 @@ internal static class Program
     /// with <c>--input-figures</c> alone the virtual list's and gesture engine's frame costs and allocations,
     /// with <c>--screenshot-forms</c> alone the main-thread time of each screenshot form,
     /// with <c>--upload-rate</c> alone the throughput and memory of a 20 MB upload in each form,
+    /// with <c>--mixer-figures</c> alone the mixer's cost per second of audio and its press-to-sound latency,
     /// or with <c>--startup</c> alone the player's launch phases from process start to <c>Main</c>.
     /// </summary>
     private static int Main(string[] args)
@@ -42,6 +43,11 @@ internal static class Program
         if (args is [StreamRate.Switch])
         {
             StreamRate.Run();
+            return 0;
+        }
+        if (args is [MixerFigures.Switch])
+        {
+            MixerFigures.Run();
             return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

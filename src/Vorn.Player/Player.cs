@@ -25,6 +25,9 @@ internal sealed class Player
     /// <summary>The window could not be opened: no display, or no OpenGL on it.</summary>
     public const int ExitNoWindow = 4;
 
+    /// <summary>The --audio-out file could not be written.</summary>
+    public const int ExitAudioOutFailed = 5;
+
     /// <summary>The longest frame the windowed clock steps: after a stall the game slows down instead of jumping.</summary>
     public const float MaxFrameSeconds = 0.25f;
 
@@ -174,6 +177,11 @@ internal sealed class Player
                 return ExitLaunchFailed;
             }
             platform = DesktopPlatform.Install(engine, bringForward);
+            using WavRecorder? recorder = _options.AudioOutPath is { } audioOut ? OpenRecorder(audioOut, engine.Audio.Mixer) : null;
+            if (_options.AudioOutPath is not null && recorder is null)
+            {
+                return ExitAudioOutFailed;
+            }
             Scenes.Load(BuiltinContent.LaunchSceneName);
             LaunchPhases.Mark("launch scene");
             int result = frames(engine);
@@ -182,6 +190,10 @@ internal sealed class Player
                 result = ExitScreenshotFailed;
             }
             engine.Quit();
+            if (recorder is not null && !WriteAudio(recorder, engine.Audio.Mixer, _options.AudioOutPath!) && result == ExitOk)
+            {
+                result = ExitAudioOutFailed;
+            }
             return result;
         }
         finally
@@ -276,6 +288,37 @@ internal sealed class Player
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             EngineLog.Error(PlayerMessages.ScreenshotFailed(path, e.Message));
+            return false;
+        }
+    }
+
+    private static WavRecorder? OpenRecorder(string path, AudioMixer mixer)
+    {
+        try
+        {
+            var recorder = new WavRecorder(path, mixer.SampleRate);
+            mixer.AddSink(recorder);
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Error(PlayerMessages.AudioOutFailed(path, e.Message));
+            return null;
+        }
+    }
+
+    private static bool WriteAudio(WavRecorder recorder, AudioMixer mixer, string path)
+    {
+        try
+        {
+            mixer.RemoveSink(recorder);
+            recorder.Complete();
+            EngineLog.Log(PlayerMessages.AudioWritten(Path.GetFullPath(path), (double)recorder.Frames / mixer.SampleRate));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error(PlayerMessages.AudioOutFailed(path, e.Message));
             return false;
         }
     }

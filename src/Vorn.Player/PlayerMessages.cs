@@ -11,6 +11,10 @@ internal static class PlayerMessages
 
     public const string NoAudioDevice = "audio: no sound device could be opened; sound plays silently from here on";
 
+    public static string AudioWritten(string path, double seconds) => $"audio written to {path} ({seconds:0.00} s)";
+
+    public static string AudioOutFailed(string path, string reason) => $"audio could not be written to {path}: {reason}";
+
     public static string ScreenshotWritten(string path) => $"screenshot written to {path}";
 
     public static string RecordingWritten(string path) => $"input recording written to {path}";

@@ -36,6 +36,9 @@ internal sealed class PlayerOptions
     /// <summary>Write the last frame drawn as a PNG file here when the run ends.</summary>
     public string? ScreenshotPath { get; private init; }
 
+    /// <summary>Write everything the game played into this WAV file when the run ends.</summary>
+    public string? AudioOutPath { get; private init; }
+
     /// <summary>The editor simulation mode: assets are read from the game's sources, not from bundles.</summary>
     public bool Editor { get; private init; }
 
@@ -105,6 +108,8 @@ internal sealed class PlayerOptions
         private readonly Option<int> _fps = Valued("--fps", "N", "Frames per second: the headless step and the window's frame cap. Default: 60.", Count);
         private readonly Option<string> _screenshot = Valued<string>("--screenshot", "file",
             "Write the last frame as a PNG of the device's resolution when the run ends.");
+        private readonly Option<string> _audioOut = Valued<string>("--audio-out", "file",
+            "Write everything the game played as a WAV file (48 kHz stereo float) when the run ends, windowed or headless.");
         private readonly Option<bool> _editor = Flag("--editor", "The editor simulation mode: assets and scripts read from the game's sources, no bundles.");
         private readonly Option<string> _game = Valued<string>("--game", "dir", "The game's source folder that --editor reads. Default: game.");
         private readonly Option<string> _log = Valued<string>("--log", "file", "Copy the engine log into this file.");
@@ -122,7 +127,7 @@ internal sealed class PlayerOptions
         {
             Root = new RootCommand("Plays the Vorn demo game: in a window, or headless.")
             {
-                _content, _data, _device, _headless, _frames, _fps, _screenshot, _editor, _game, _log, _language, _record, _replay,
+                _content, _data, _device, _headless, _frames, _fps, _screenshot, _audioOut, _editor, _game, _log, _language, _record, _replay,
             };
         }
 
@@ -149,6 +154,7 @@ internal sealed class PlayerOptions
                 Frames = parse.GetResult(_frames) is null ? defaults.Frames : parse.GetValue(_frames),
                 Fps = parse.GetResult(_fps) is null ? defaults.Fps : parse.GetValue(_fps),
                 ScreenshotPath = Given(parse, _screenshot),
+                AudioOutPath = Given(parse, _audioOut),
                 Editor = parse.GetValue(_editor),
                 GamePath = Given(parse, _game) ?? defaults.GamePath,
                 LogPath = Given(parse, _log),

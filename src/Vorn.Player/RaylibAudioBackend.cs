@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using VornEngine.Audio;
 using VornEngine.Content;
@@ -6,25 +8,38 @@ using VornEngine.Logging;
 namespace VornPlayer;
 
 /// <summary>
-/// Sound through raylib's audio device. Each clip's PCM is handed to the device once; every voice
-/// plays an alias of it, so one clip can sound several times at once. Positions follow the frames'
-/// real time while the device plays the voice.
+/// Sound through raylib's audio device: one audio stream that the device's own thread fills, buffer by
+/// buffer, straight from the engine's mixer. The main thread only sends the mixer commands and takes
+/// in what it published, so the device thread never waits on a frame.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<AudioClip, Sound> _sounds = [];
-    private readonly List<Voice> _voices = [];
+    /// <summary>Stream frames per device buffer: about 21 ms at 48 kHz, the most a press waits for its sound after its frame.</summary>
+    public const int BufferFrames = 1024;
+
+    // The device calls back into static code; one stream plays at a time.
+    private static AudioMixer? s_mixer;
+    private static Exception? s_fault;
+
+    private readonly AudioStream _stream;
     private bool _disposed;
 
-    private RaylibAudioBackend()
+    private unsafe RaylibAudioBackend(AudioMixer mixer, AudioStream stream)
     {
+        Mixer = mixer;
+        _stream = stream;
+        Volatile.Write(ref s_mixer, mixer);
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        Raylib.PlayAudioStream(_stream);
     }
 
     public bool IsAudible => true;
 
+    public AudioMixer Mixer { get; }
+
     /// <summary>
     /// Opens the default sound device; without one (a virtual display has none) the game goes on
-    /// silently on the headless backend, and that is logged here, once.
+    /// silently on the headless backend, which still mixes every frame, and that is logged here, once.
     /// </summary>
     public static IAudioBackend Open()
     {
@@ -32,7 +47,13 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
-            return new RaylibAudioBackend();
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            AudioStream stream = Raylib.LoadAudioStream(AudioMixer.DefaultSampleRate, 32, AudioMixer.OutputChannels);
+            if (Raylib.IsAudioStreamValid(stream))
+            {
+                return new RaylibAudioBackend(new AudioMixer(), stream);
+            }
+            Raylib.CloseAudioDevice();
         }
         EngineLog.Warning(PlayerMessages.NoAudioDevice);
         return new HeadlessAudioBackend();
@@ -40,39 +61,20 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
-        ArgumentNullException.ThrowIfNull(clip);
-        ObjectDisposedException.ThrowIf(clip.IsDestroyed, clip);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var voice = new Voice(this, clip, loop);
-        if (clip.Samples > 0)
-        {
-            voice.Start(Raylib.LoadSoundAlias(SoundOf(clip)));
-        }
-        voice.Volume = volume;
-        _voices.Add(voice);
-        if (clip.Samples == 0)
-        {
-            voice.Stop();
-        }
-        return voice;
+        return Mixer.Play(clip, volume, plays: loop ? 0 : 1);
     }
 
     public void Update(float deltaSeconds)
     {
-        for (int i = _voices.Count - 1; i >= 0; i--)
+        Mixer.Update();
+        if (Interlocked.Exchange(ref s_fault, null) is { } fault)
         {
-            _voices[i].Advance(deltaSeconds);
+            EngineLog.Error($"audio: mixing a device buffer failed, which played as silence: {fault}");
         }
-        ReleaseDestroyedClips();
     }
 
-    public void StopAll()
-    {
-        for (int i = _voices.Count - 1; i >= 0; i--)
-        {
-            _voices[i].Stop();
-        }
-    }
+    public void StopAll() => Mixer.StopAll();
 
     public void Dispose()
     {
@@ -80,128 +82,32 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         {
             return;
         }
-        StopAll();
-        foreach (Sound sound in _sounds.Values)
-        {
-            Raylib.UnloadSound(sound);
-        }
-        _sounds.Clear();
         _disposed = true;
+        StopAll();
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        Volatile.Write(ref s_mixer, null);
+        Mixer.Update();
         Raylib.CloseAudioDevice();
     }
 
-    private unsafe Sound SoundOf(AudioClip clip)
+    // The device thread's entry: nothing may escape an unmanaged callback, so a fault is silence.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void Fill(void* buffer, uint frames)
     {
-        if (_sounds.TryGetValue(clip, out Sound sound))
+        var output = new Span<float>(buffer, (int)frames * AudioMixer.OutputChannels);
+        try
         {
-            return sound;
-        }
-        var samples = new float[clip.Samples * clip.Channels];
-        clip.GetData(samples, 0);
-        fixed (float* data = samples)
-        {
-            var wave = new Wave
+            if (Volatile.Read(ref s_mixer) is { } mixer)
             {
-                // raylib counts this field in frames (one sample per channel each), whatever its name here.
-                SampleCount = (uint)clip.Samples,
-                SampleRate = (uint)clip.Frequency,
-                SampleSize = 32,
-                Channels = (uint)clip.Channels,
-                Data = data,
-            };
-            // The device converts and copies the samples; the managed array is free afterwards.
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
-        _sounds[clip] = sound;
-        return sound;
-    }
-
-    private void ReleaseDestroyedClips()
-    {
-        if (_sounds.Count == 0)
-        {
-            return;
-        }
-        foreach (AudioClip clip in _sounds.Keys.Where(static c => c.IsDestroyed).ToList())
-        {
-            if (_voices.Any(v => ReferenceEquals(v.Clip, clip)))
-            {
-                continue;
-            }
-            Raylib.UnloadSound(_sounds[clip]);
-            _sounds.Remove(clip);
-        }
-    }
-
-    private sealed class Voice(RaylibAudioBackend owner, AudioClip clip, bool loop) : IAudioVoice
-    {
-        private Sound _alias;
-        private bool _hasAlias;
-        private float _volume;
-
-        public AudioClip Clip => clip;
-
-        public float Volume
-        {
-            get => _volume;
-            set
-            {
-                _volume = Math.Clamp(value, 0f, 1f);
-                if (_hasAlias)
-                {
-                    Raylib.SetSoundVolume(_alias, _volume);
-                }
-            }
-        }
-
-        public double Position { get; private set; }
-
-        public bool IsPlaying { get; private set; } = true;
-
-        public void Start(Sound alias)
-        {
-            _alias = alias;
-            _hasAlias = true;
-            Raylib.PlaySound(alias);
-        }
-
-        public void Stop()
-        {
-            if (!IsPlaying)
-            {
+                mixer.Mix(output);
                 return;
             }
-            IsPlaying = false;
-            if (_hasAlias)
-            {
-                Raylib.StopSound(_alias);
-                Raylib.UnloadSoundAlias(_alias);
-                _hasAlias = false;
-            }
-            owner._voices.Remove(this);
         }
-
-        public void Advance(double seconds)
+        catch (Exception e)
         {
-            if (!IsPlaying)
-            {
-                return;
-            }
-            double length = clip.Length;
-            Position += seconds;
-            if (Raylib.IsSoundPlaying(_alias))
-            {
-                Position = Math.Min(Position, length);
-                return;
-            }
-            if (loop)
-            {
-                Position = length > 0 ? Position % length : 0;
-                Raylib.PlaySound(_alias);
-                return;
-            }
-            Position = length;
-            Stop();
+            Volatile.Write(ref s_fault, e);
         }
+        output.Clear();
     }
 }

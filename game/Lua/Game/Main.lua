@@ -5,6 +5,7 @@ local Connection = require("Game/Net/Connection")
 local Language = require("Game/Language")
 local Protocol = require("Game/Net/Protocol")
 local Server = require("Game/Net/Server")
+local Sound = require("Game/Audio/Sound")
 local Update = require("Game/Update")
 local WebApi = require("Game/Net/WebApi")
 
@@ -31,6 +32,8 @@ function Main.Start()
                 Main.AskWebApi()
             end)
         end)
+        -- After the update and behind the game's own loads: the theme can come with new content.
+        Sound.Start()
     end)
 end
 

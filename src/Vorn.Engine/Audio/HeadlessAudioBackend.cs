@@ -3,80 +3,46 @@ using VornEngine.Content;
 namespace VornEngine.Audio;
 
 /// <summary>
-/// Sound without a device: voices keep their position by the frames the engine steps, so tests and
-/// headless runs see sounds start, advance, loop and end exactly as the clock says. Also the
-/// windowed player's fallback when no audio device opens.
+/// Sound without a device: each frame mixes exactly the stream frames its time covers, on the main
+/// thread, so tests and headless runs get the same samples a device would have played, in step with
+/// the clock. Also the windowed player's fallback when no audio device opens.
 /// </summary>
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
-    private readonly List<Voice> _voices = [];
+    private const int ChunkFrames = 1024;
+
+    private readonly float[] _chunk = new float[ChunkFrames * AudioMixer.OutputChannels];
+    private double _seconds;
+
+    public HeadlessAudioBackend(int sampleRate = AudioMixer.DefaultSampleRate)
+    {
+        Mixer = new AudioMixer(sampleRate);
+    }
 
     public bool IsAudible => false;
 
-    /// <summary>Voices playing now, for tests and diagnostics.</summary>
-    public IReadOnlyList<IAudioVoice> Playing => [.. _voices];
+    public AudioMixer Mixer { get; }
 
-    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
-    {
-        ArgumentNullException.ThrowIfNull(clip);
-        ObjectDisposedException.ThrowIf(clip.IsDestroyed, clip);
-        var voice = new Voice(this, clip.Length, loop) { Volume = volume };
-        _voices.Add(voice);
-        return voice;
-    }
+    /// <summary>Voices playing now, for tests and diagnostics.</summary>
+    public IReadOnlyList<IAudioVoice> Playing => Mixer.Playing;
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop) => Mixer.Play(clip, volume, plays: loop ? 0 : 1);
+
+    public void StopAll() => Mixer.StopAll();
 
     public void Update(float deltaSeconds)
     {
-        for (int i = _voices.Count - 1; i >= 0; i--)
+        // The stream's length follows the summed time, so rounding never drifts it from the clock.
+        _seconds += deltaSeconds;
+        long due = (long)Math.Round(_seconds * Mixer.SampleRate);
+        Mixer.Update();
+        for (long left = due - Mixer.Clock; left > 0; left -= ChunkFrames)
         {
-            _voices[i].Advance(deltaSeconds);
-        }
-    }
-
-    public void StopAll()
-    {
-        for (int i = _voices.Count - 1; i >= 0; i--)
-        {
-            _voices[i].Stop();
+            int frames = (int)Math.Min(left, ChunkFrames);
+            Mixer.Mix(_chunk.AsSpan(0, frames * AudioMixer.OutputChannels));
+            Mixer.Update();
         }
     }
 
     public void Dispose() => StopAll();
-
-    private sealed class Voice(HeadlessAudioBackend owner, double length, bool loop) : IAudioVoice
-    {
-        private float _volume;
-
-        public float Volume
-        {
-            get => _volume;
-            set => _volume = Math.Clamp(value, 0f, 1f);
-        }
-
-        public double Position { get; private set; }
-
-        public bool IsPlaying { get; private set; } = true;
-
-        public void Stop()
-        {
-            IsPlaying = false;
-            owner._voices.Remove(this);
-        }
-
-        public void Advance(double seconds)
-        {
-            Position += seconds;
-            if (Position < length)
-            {
-                return;
-            }
-            if (loop && length > 0)
-            {
-                Position %= length;
-                return;
-            }
-            Position = length;
-            Stop();
-        }
-    }
 }

@@ -3,20 +3,23 @@ using VornEngine.Content;
 namespace VornEngine.Audio;
 
 /// <summary>
-/// Plays decoded sound: each <see cref="Play"/> starts one voice of a clip's PCM samples. The
-/// engine calls <see cref="Update"/> once a frame on the main thread; every member is main-thread only.
+/// Plays the engine's <see cref="AudioMixer"/> stream. The engine calls <see cref="Update"/> once a
+/// frame on the main thread; every member is main-thread only.
 /// </summary>
 public interface IAudioBackend : IDisposable
 {
     /// <summary>Whether sound reaches a device; false for the headless and the silent backends.</summary>
     bool IsAudible { get; }
 
-    /// <summary>Starts the clip from its beginning at <paramref name="volume"/> (0 to 1).</summary>
-    IAudioVoice Play(AudioClip clip, float volume, bool loop);
+    /// <summary>The mixer whose stream this backend plays.</summary>
+    AudioMixer Mixer { get; }
 
-    /// <summary>Advances the voices by one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
+    /// <summary>Starts the clip from its beginning at <paramref name="volume"/> (0 to 1).</summary>
+    IAudioVoice Play(AudioClip clip, float volume, bool loop) => Mixer.Play(clip, volume, plays: loop ? 0 : 1);
+
+    /// <summary>Advances the sound by one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     void Update(float deltaSeconds);
 
     /// <summary>Stops every voice.</summary>
-    void StopAll();
+    void StopAll() => Mixer.StopAll();
 }

@@ -3,9 +3,11 @@ using VornEngine.SceneGraph;
 namespace VornEngine.Content;
 
 /// <summary>
-/// A sound decoded on load into interleaved float samples (−1 to 1), so that its length is known and
-/// its data readable without an audio device. Reads WAV (integer PCM of 8, 16, 24 or 32 bits, 32-bit
-/// float) and Ogg Vorbis, told apart by the file's first bytes rather than its name.
+/// A sound as interleaved float samples (−1 to 1), its length known and its data readable without an
+/// audio device. Reads WAV (integer PCM of 8, 16, 24 or 32 bits, 32-bit float) and Ogg Vorbis, told
+/// apart by the file's first bytes rather than its name. Short sounds are decoded on load; Ogg music
+/// longer than <see cref="StreamedFromSeconds"/> keeps only its compressed data and is decoded as it
+/// plays.
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
@@ -17,7 +19,11 @@ public sealed class AudioClip : EngineObject
     /// <summary>Longer clips are refused before their samples are allocated.</summary>
     public const int MaxLengthSeconds = 600;
 
+    /// <summary>Ogg clips at least this long are streamed rather than decoded whole.</summary>
+    public const int StreamedFromSeconds = 20;
+
     private float[] _data;
+    private byte[]? _compressed;
 
     internal AudioClip(string name, int channels, int frequency, float[] data)
     {
@@ -27,6 +33,23 @@ public sealed class AudioClip : EngineObject
         Samples = data.Length / channels;
         _data = data;
     }
+
+    /// <summary>A streamed Ogg clip: its pages and headers were checked, its audio is decoded when played.</summary>
+    internal AudioClip(string name, int channels, int frequency, int frames, byte[] compressed)
+    {
+        Name = name;
+        Channels = channels;
+        Frequency = frequency;
+        Samples = frames;
+        _data = [];
+        _compressed = compressed;
+    }
+
+    /// <summary>Whether the clip is decoded as it plays rather than held decoded.</summary>
+    public bool IsStreamed => _compressed is not null;
+
+    /// <summary>The decoded samples of a clip that is not streamed.</summary>
+    internal float[] Pcm => _data;
 
     public int Channels { get; }
 
@@ -54,8 +77,31 @@ public sealed class AudioClip : EngineObject
                 nameof(offsetFrames), $"clip '{Name}' has {Samples} frames; frame {offsetFrames} is outside it");
         }
         int frames = Math.Min(into.Length / Channels, Samples - offsetFrames);
-        _data.AsSpan(offsetFrames * Channels, frames * Channels).CopyTo(into);
-        return frames;
+        if (_compressed is null)
+        {
+            _data.AsSpan(offsetFrames * Channels, frames * Channels).CopyTo(into);
+            return frames;
+        }
+        using OggStreamDecoder decoder = OpenStream();
+        decoder.Seek(offsetFrames);
+        int filled = 0;
+        while (filled < frames)
+        {
+            int read = decoder.Read(into.AsSpan(filled * Channels, (frames - filled) * Channels));
+            if (read == 0)
+            {
+                break;
+            }
+            filled += read;
+        }
+        return filled;
+    }
+
+    /// <summary>A decoder of a streamed clip's audio from its start; the caller disposes it.</summary>
+    internal OggStreamDecoder OpenStream()
+    {
+        ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        return new OggStreamDecoder(Name, _compressed ?? throw new InvalidOperationException($"clip '{Name}' is decoded, not streamed"), Channels, Samples);
     }
 
     /// <summary>Decodes a WAV or Ogg Vorbis file; anything else, or a damaged file, is an <see cref="AssetFormatException"/>.</summary>
@@ -92,5 +138,9 @@ public sealed class AudioClip : EngineObject
         }
     }
 
-    private protected override void OnObjectDestroyed() => _data = [];
+    private protected override void OnObjectDestroyed()
+    {
+        _data = [];
+        _compressed = null;
+    }
 }

@@ -31,6 +31,10 @@ internal static class OggVorbisDecoder
             int frequency = reader.SampleRate;
             long claimedFrames = Math.Max(0, reader.TotalSamples);
             AudioClip.CheckLayout(name, channels, frequency, claimedFrames);
+            if (claimedFrames >= (long)AudioClip.StreamedFromSeconds * frequency && claimedFrames <= bytes.Length * TrustedFramesPerByte)
+            {
+                return new AudioClip(name, channels, frequency, (int)claimedFrames, bytes);
+            }
             long believedFrames = Math.Min(claimedFrames, bytes.Length * TrustedFramesPerByte);
             return new AudioClip(name, channels, frequency, ReadAll(name, reader, channels, frequency, claimedFrames, believedFrames));
         }

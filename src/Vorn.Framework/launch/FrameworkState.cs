@@ -51,6 +51,7 @@ internal static class FrameworkState
         GameObjectPool.ResetState();
         DesktopServices.ResetState();
         EditorInputField.ResetState();
+        AudioPlayer.ResetState();
     }
 
     internal static void ResetRegistrations() => VornLogger.ResetRegistrations();

@@ -85,6 +85,7 @@ public static class LuaRegistrations
         TabGroupLua.Class,
         LocalNotificationComponentLua.Class,
         ReviewUtilityLua.Class,
+        AudioPlayerLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

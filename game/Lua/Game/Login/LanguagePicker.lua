@@ -50,15 +50,15 @@ local function asked()
     end
 end
 
--- Adds the row to the settings window; button(name, parent, text, anchor, position, size, onClick)
--- makes one of the panel's buttons.
-function LanguagePicker.AddRow(window, button)
+-- Adds the row to the settings window, its centre -top pixels below the window's top edge;
+-- button(name, parent, text, anchor, position, size, onClick) makes one of the panel's buttons.
+function LanguagePicker.AddRow(window, button, top)
     local current = F.GameSettings.CurrentLanguage
     for i, entry in ipairs(LANGUAGES) do
         local language, ownName = entry[1], entry[2]
         local x = (i - (#LANGUAGES + 1) / 2) * 158
         local go = button("Language" .. language, window, ownName, Vector2.New(0.5, 1),
-            Vector2.New(x, -310), Vector2.New(150, 70), function()
+            Vector2.New(x, top), Vector2.New(150, 70), function()
                 if language ~= F.GameSettings.CurrentLanguage then
                     restartIn(language)
                 end

@@ -8,6 +8,7 @@ local Language = require("Game/Language")
 local MessageBoard = require("Game/Login/MessageBoard")
 local BackKey = require("Game/Login/BackKey")
 local Showcase = require("Game/Login/Showcase")
+local Sound = require("Game/Audio/Sound")
 
 local LoginController = {}
 
@@ -52,6 +53,8 @@ local function pulseButton()
     end
     local peak = T.EasedValue(1, 1.1, 0.8, OUT_QUAD)
     pulse = T.DOScale(parts.LoginButton, Vector3.New(peak, peak, 1), 0.25):SetLoops(2, 1):SetEase(IN_OUT_SINE)
+    -- The swell is heard too: the button clicks at it, as if pressed.
+    OnPlaySound("btn_click")
     pulse:OnComplete(function()
         pulse = nil
         Log.Info("Login: the button pulsed")
@@ -108,6 +111,7 @@ local function build(template)
         component(parts.LoginButton, E.Image).sprite = art.Common.Button
     end
     component(parts.NameInput, E.InputField).text = ""
+    Sound.ClickOnPress(parts.LoginButton)
     component(parts.LoginButton, E.Button).onClick:AddListener(function()
         local name = component(parts.NameInput, E.InputField).text
         Log.Info("Login: the player asks to log in as " .. (name ~= "" and name or "the demo player"))

@@ -31,9 +31,9 @@ function Reminder.Ask()
     end)
 end
 
--- ui holds the panel's own builders; the row sits below the panel's other settings.
-function Reminder.AddRow(window, ui)
-    ui.button("Reminder", window, "Remind me in 10 s", Vector2.New(0.5, 1), Vector2.New(0, -395),
+-- ui holds the panel's own builders; the row's centre sits -top pixels below the window's top edge.
+function Reminder.AddRow(window, ui, top)
+    ui.button("Reminder", window, "Remind me in 10 s", Vector2.New(0.5, 1), Vector2.New(0, top),
         Vector2.New(520, 70), Reminder.Ask)
 end
 

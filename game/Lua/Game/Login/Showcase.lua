@@ -11,6 +11,7 @@ local Log = require("VornBase/Core/Log")
 local Language = require("Game/Language")
 local LanguagePicker = require("Game/Login/LanguagePicker")
 local ShareUpload = require("Game/Services/ShareUpload")
+local Sound = require("Game/Audio/Sound")
 
 local Showcase = {}
 
@@ -58,6 +59,7 @@ local function button(name, parent, text, anchor, position, size, onClick)
     go:AddComponent(typeof(E.Image)).color = Color.New(0.24, 0.46, 0.92, 0.95)
     caption(rect, text, 40)
     go:AddComponent(typeof(E.Button)).onClick:AddListener(onClick)
+    Sound.ClickOnPress(go)
     return go
 end
 
@@ -102,14 +104,13 @@ function Showcase.OpenSettings()
     scaler.matchFactor = 0
     local shade = place("Shade", root.transform, v2(0, 0), v2(1, 1), v2(0, 0), v2(0, 0))
     shade:AddComponent(typeof(E.Image)).color = Color.New(0.05, 0.02, 0.12, 0.3)
-    local window, windowRect = place("Window", root.transform, v2(0.5, 0.5), v2(0.5, 0.5), v2(0, 80), v2(820, 620))
+    local window, windowRect = place("Window", root.transform, v2(0.5, 0.5), v2(0.5, 0.5), v2(0, 80), v2(820, 760))
     window:AddComponent(typeof(E.Image)).color = Color.New(0.1, 0.1, 0.2, 0.92)
     local title = place("Title", windowRect, v2(0, 1), v2(1, 1), v2(0, -80), v2(0, 100))
     caption(title.transform, "Settings", 64)
-    local music = place("Music", windowRect, v2(0, 1), v2(1, 1), v2(0, -220), v2(0, 70))
-    caption(music.transform, "Music: on", 44)
-    LanguagePicker.AddRow(windowRect, button)
-    require("Game/Login/Reminder").AddRow(windowRect, { button = button })
+    local rows = Sound.AddSettingsRows(windowRect, font, -200)
+    LanguagePicker.AddRow(windowRect, button, -200 - rows)
+    require("Game/Login/Reminder").AddRow(windowRect, { button = button }, -285 - rows)
     button("Close", windowRect, "Close", v2(0.5, 0), v2(0, 100), v2(360, 110), Showcase.CloseSettings)
     settings = { root = root, camera = camera, canvas = canvas }
     Log.Info("Showcase: the settings panel is open over the blurred screen")
