@@ -65,6 +65,7 @@ public static class LuaRegistrations
         VirtualListItemLua.Class,
         InnerScrollRectLua.Class,
         ScrollSnapHelperLua.Class,
+        RichTextLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
