@@ -46,6 +46,8 @@ internal static class FrameworkState
         AdaptiverSettings.ResetState();
         SafeAreaAdaptiver.ResetState();
         VornRapidBlurEffect.ResetState();
+        TextEffect.ResetState();
+        ButtonGroup.ResetState();
     }
 
     internal static void ResetRegistrations() => VornLogger.ResetRegistrations();

@@ -66,6 +66,8 @@ public static class LuaRegistrations
         InnerScrollRectLua.Class,
         ScrollSnapHelperLua.Class,
         RichTextLua.Class,
+        TextEffectLua.Class,
+        ButtonGroupLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>
