@@ -18,7 +18,8 @@ namespace VornFramework;
 /// inner text. When the geometry is generated the boxes are found, the objects are moved onto them
 /// after the frame and shown, and the rectangles of each link's lines are kept for clicks, which go
 /// to the script's link handler as (id, inner text, content). Assets come from the
-/// <see cref="AssetHolder"/> on the same object.
+/// <see cref="AssetHolder"/> on the same object; an atlas in it also lends each of its sprites
+/// under the atlas's key, a "/" and the sprite's name.
 /// </summary>
 /// <remarks>
 /// The tag patterns are compiled once and matched without backtracking, so a text full of
@@ -332,6 +333,17 @@ public class RichText : Text, IPointerClickHandler
                 s_logger.Warn(RichTextMessages.MissingAssetHolder);
             }
             _assetMap = _assetHolder?.GetAssetDict() ?? new Dictionary<string, EngineObject>(StringComparer.Ordinal);
+            // An atlas lends its sprites under "key/sprite name", as scripts see them in the holder's table.
+            foreach ((string key, EngineObject asset) in _assetMap.ToList())
+            {
+                if (asset is SpriteAtlas atlas)
+                {
+                    foreach (Sprite sprite in atlas.GetSprites())
+                    {
+                        _assetMap.TryAdd(key + "/" + sprite.Name.Replace("(Clone)", "", StringComparison.Ordinal), sprite);
+                    }
+                }
+            }
         }
         return _assetMap;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using VornEngine.Content;
 using VornEngine.SceneGraph;
 using VornEngine.Values;
 using VornFramework.Tests.Infrastructure;
@@ -123,6 +124,24 @@ public sealed class RichTextTests
         {
             Assert.Equal(value, rich.Value);
         }
+    }
+
+    [Fact]
+    public void AnAtlasInTheHolderLendsItsSpritesUnderItsKeyAndTheirNames()
+    {
+        using var screen = new SmallScreen(200, 100);
+        RichText rich = RichTextScene.Add(screen.Canvas.Transform, new Rect(0, 0, 200, 100));
+        SpriteAtlas atlas = SpriteAtlas.FromBytes("Common", new Texture(32, 16).EncodeToPNG(),
+        [
+            new SpriteAtlasEntry("Smile", new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f), Vector4.Zero),
+            new SpriteAtlasEntry("Heart", new Rect(16, 0, 16, 16), new Vector2(0.5f, 0.5f), Vector4.Zero),
+        ]);
+        rich.FindComponent<AssetHolder>()!.Set("Common", atlas);
+        rich.text = "<image id=h asset=Common/Heart scale=2 /> <image id=x asset=Common/None />";
+
+        Assert.Same(atlas.GetSprite("Heart"), rich.GetGameObject("h")!.FindComponent<VornEngine.UI.Image>()!.Sprite);
+        Assert.StartsWith("<quad width=32 height=20 />", rich.DisplayText, StringComparison.Ordinal);
+        Assert.Null(rich.GetGameObject("x"));
     }
 
     [Fact]
