@@ -35,7 +35,7 @@ def emoji_pixel(x, y, kind):
         if r2 > 56:
             return (0, 0, 0, 0)
         eye = (x in (5, 10)) and y in (5, 6)
-        mouth = 9 <= y <= 11 and abs((x - 7.5) ** 2 / 9 + 8 - y) < 1.2 and 3 < x < 12
+        mouth = 8 <= y <= 12 and abs(11.5 - (x - 7.5) ** 2 / 7 - y) < 0.9 and 3 < x < 12
         if eye or mouth:
             return (90, 50, 10, 255)
         return (250, 205, 40, 255) if r2 < 42 else (210, 150, 20, 255)

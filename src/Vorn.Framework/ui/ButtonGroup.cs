@@ -59,6 +59,11 @@ public sealed class ButtonGroup : Component
         {
             target.Material = material;
         }
+        // A label below the button may get its effect after the group was created (a template's children come later).
+        if (!EngineObject.IsAlive(textEffect) && EngineObject.IsAlive(_text))
+        {
+            textEffect = _text!.FindComponent<TextEffect>();
+        }
         if (EngineObject.IsAlive(textEffect))
         {
             textEffect!.SetGreyEffect(grey);

@@ -7,6 +7,7 @@ local Connection = require("Game/Net/Connection")
 local MessageBoard = require("Game/Login/MessageBoard")
 local BackKey = require("Game/Login/BackKey")
 local Showcase = require("Game/Login/Showcase")
+local Styles = require("Game/Login/Styles")
 
 local LoginController = {}
 
@@ -30,6 +31,7 @@ local function setStatus(text)
     if parts == nil then
         return
     end
+    Styles.ShowStatus(text)
     if statusTween ~= nil then
         statusTween:Kill()
     end
@@ -92,6 +94,7 @@ local function build(template)
     component(view, VornFramework.GameObjectHolder):CopyToLuaTable(parts)
     MessageBoard.Attach(parts.Content.transform.parent.gameObject, parts.Content)
     BackKey.Attach(view)
+    Styles.Attach(parts)
     local art = {}
     component(parts.Logo, VornFramework.AssetHolder):CopyToLuaTable(art)
     if art.Common ~= nil then

@@ -4,6 +4,7 @@
 -- A tap on a row names it in the log; a quick sideways swipe on a row removes it. A new message's
 -- label slides into its row from the right.
 local Log = require("VornBase/Core/Log")
+local ChatText = require("Game/Login/ChatText")
 
 local MessageBoard = {}
 
@@ -82,11 +83,16 @@ local function setUpList()
     local triggers = VornFramework.EventTriggerManager.Instance
     list:RegOnInitializeItem(function(item)
         local row = item.gameObject
-        triggers:AddPointerDownListener(row, function()
+        local label = component(row.transform:Find("Label").gameObject, VornFramework.RichText)
+        local function pressed()
             pressedRow = item.index
             pressedFrame = E.GameTime.frameCount
-        end)
-        return { label = component(row.transform:Find("Label").gameObject, E.Text) }
+        end
+        triggers:AddPointerDownListener(row, pressed)
+        -- The label takes presses too, so that a tap on a name reaches its link.
+        triggers:AddPointerDownListener(label.gameObject, pressed)
+        ChatText.Listen(label)
+        return { label = label }
     end)
     list:RegOnRequestItem(function(item)
         local row = item.luaTarget
@@ -95,7 +101,7 @@ local function setUpList()
             row.slide:Kill(true)
             row.slide = nil
         end
-        row.label.text = messages[item.index + 1] or ""
+        row.label.text = ChatText.Format(messages[item.index + 1] or "", item.index)
         if item.index == arriving then
             arriving = nil
             local label = row.label.gameObject
@@ -140,6 +146,7 @@ function MessageBoard.Attach(panel, oldContent)
         component(board, VornFramework.GameObjectHolder):CopyToLuaTable(parts)
         setUpList()
         setUpPager()
+        ChatText.Attach(board, pager)
         touches = makeTouches()
         VornFramework.TouchBridge.Instance:Initialize(touches)
         for _, text in ipairs(pending) do
