@@ -163,7 +163,8 @@ public class RichText : Text, IPointerClickHandler
         }
         for (RichTextType type = RichTextType.Image; type <= RichTextType.HyperLink; type++)
         {
-            // Counting past the ceiling stops at one more than it per kind: enough to report, never unbounded.
+            // Matching stops at four times the ceiling in all: a text of endless tags makes a bounded
+            // number of nodes, and enough are left once tags inside others are dropped.
             for (Match match = GetRegexByType(type)!.Match(text); match.Success && nodes.Count <= MaxNodeCount * 4; match = match.NextMatch())
             {
                 nodes.Add(new RichTextNode(type, match));
