@@ -1,4 +1,5 @@
 using System.Numerics;
+using VornEngine.SceneGraph;
 using VornEngine.UI;
 using VornEngine.Values;
 using VornFramework.Tests.Input;
@@ -34,6 +35,27 @@ public sealed class RichTextLinkTests
         string[] expected = [.. Enumerable.Repeat("ann Annabel Marie Smithson card:7", ann.hyperLinkBoundRects.Count), "bo Bo card:9"];
         Assert.Equal(string.Join('|', expected), scene.Recorded);
         Assert.Empty(scene.Errors);
+    }
+
+    [Fact]
+    public void ALinkInARowThatListensForPressesStillHearsItsTap()
+    {
+        using var scene = new InputScene();
+        GameObject row = scene.AddImage("row", new Rect(0, 1000, 800, 80));
+        RichText rich = RichTextScene.Add(row.Transform, new Rect(0, 0, 800, 80), fontSize: 40);
+        int rowPresses = 0, labelPresses = 0;
+        EventTriggerListener.Get(row).onPointerDown = _ => rowPresses++;
+        EventTriggerListener.Get(rich.GameObject).onPointerDown = _ => labelPresses++;
+        rich.text = "#1 <link id=ann content=card >Ann</link>: hello";
+        scene.Global("rich", rich);
+        scene.DefineRecorder();
+        scene.Run("rich:RegHyperLinkHandler(function(id, inner, content) record(id, inner, content) end)");
+        scene.Step(2);
+
+        scene.Tap(Assert.Single(rich.Nodes[0].hyperLinkBoundRects).Center + new Vector2(0, 1000));
+
+        Assert.Equal("ann Ann card", scene.Recorded);
+        Assert.Equal((0, 1), (rowPresses, labelPresses));
     }
 
     [Fact]
