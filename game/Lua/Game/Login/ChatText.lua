@@ -3,7 +3,7 @@
 -- a name opens a small card of that player over the board; a tap on the card closes it.
 --
 -- A run without a pointer (a screenshot run) with "chat" in the environment variable VORN_DEMO
--- turns the board to its messages page once it is built.
+-- turns the board to its messages page once it is built; "chatcard" also opens Ann's card.
 local Log = require("VornBase/Core/Log")
 
 local ChatText = {}
@@ -27,6 +27,7 @@ local MOODS = { "", " :)", "", " <3", " :) <3" }
 
 local board = nil
 local card = nil
+local rowFont = nil
 
 local function v2(x, y)
     return Vector2.New(x, y)
@@ -53,8 +54,8 @@ local function openCard(font, id, name, content)
     end
     local level = string.match(content or "", "level:(%d+)") or "?"
     if card == nil or not E.GameObject.IsAlive(card.root) then
-        local root, rect = place("PlayerCard", board.transform, v2(0.5, 0.5), v2(0.5, 0.5), v2(0, 0), v2(640, 240))
-        root:AddComponent(typeof(E.Image)).color = Color.New(0.08, 0.06, 0.18, 0.96)
+        local root, rect = place("PlayerCard", board.transform, v2(0.5, 1), v2(0.5, 1), v2(0, -300), v2(640, 240))
+        root:AddComponent(typeof(E.Image)).color = Color.New(0.08, 0.06, 0.18, 1)
         root:AddComponent(typeof(E.Button)).onClick:AddListener(closeCard)
         local textObject = place("Text", rect, v2(0, 0), v2(1, 1), v2(0, 0), v2(-40, -40))
         local label = textObject:AddComponent(typeof(E.Text))
@@ -86,6 +87,7 @@ end
 
 --- Makes the row label's links open the player card.
 function ChatText.Listen(label)
+    rowFont = label.font
     label:RegHyperLinkHandler(function(id, name, content)
         openCard(label.font, id, name, content)
     end)
@@ -102,6 +104,9 @@ function ChatText.Attach(boardObject, pager)
             FrameRoutine.WaitRealSeconds(0.5)
             pager:ChangePageDirectly(1)
             Log.Info("Chat: the messages page is shown")
+            if string.find(asked, "chatcard", 1, true) ~= nil then
+                openCard(rowFont, PLAYERS[1].name, PLAYERS[1].name, "level:" .. PLAYERS[1].level)
+            end
         end)
     end
 end
