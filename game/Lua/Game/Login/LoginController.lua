@@ -105,6 +105,7 @@ local function build(template)
     component(parts.LoginButton, E.Button).onClick:AddListener(function()
         local name = component(parts.NameInput, E.InputField).text
         Log.Info("Login: the player asks to log in as " .. (name ~= "" and name or "the demo player"))
+        Styles.LoginAsked()
         Connection.Login(name)
     end)
     setStatus(Connection.status)
