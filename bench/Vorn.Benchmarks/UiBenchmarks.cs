@@ -244,7 +244,7 @@ public class UiBenchmarks
     private static DeviceProfile SmallScreen() => DeviceProfile.Default with { Name = "bench", Width = 320, Height = 240, SafeArea = new Rect(0, 0, 320, 240) };
 
     /// <summary>The demo game's font, found by walking up from the benchmark's folder to the repository.</summary>
-    private static Font DemoFont()
+    internal static Font DemoFont()
     {
         const string relative = "game/Assets/GameAssets/Fonts/Common/DejaVuSans.ttf";
         for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)

@@ -28,15 +28,34 @@ def png(path, width, height, pixel):
         f.write(data)
 
 
+def emoji_pixel(x, y, kind):
+    # 16x16 chat emoji: a yellow smiling face, or a red heart (two round lobes over a point).
+    if kind == "Smile":
+        r2 = (x - 7.5) ** 2 + (y - 7.5) ** 2
+        if r2 > 56:
+            return (0, 0, 0, 0)
+        eye = (x in (5, 10)) and y in (5, 6)
+        mouth = 8 <= y <= 12 and abs(11.5 - (x - 7.5) ** 2 / 7 - y) < 0.9 and 3 < x < 12
+        if eye or mouth:
+            return (90, 50, 10, 255)
+        return (250, 205, 40, 255) if r2 < 42 else (210, 150, 20, 255)
+    lobes = (x - 4.5) ** 2 + (y - 5) ** 2 <= 14 or (x - 10.5) ** 2 + (y - 5) ** 2 <= 14
+    point = y >= 5 and abs(x - 7.5) <= (14 - y) * 0.85
+    return (225, 35, 70, 255) if lobes or point else (0, 0, 0, 0)
+
+
 def atlas_pixel(x, y):
-    # Three sprites side by side: a 32x32 blue button, a 16x16 yellow star square and a 16x16 red dot.
+    # A 32x32 blue button, a 16x16 yellow star square and a 16x16 red dot on the top row, and two
+    # 16x16 chat emoji (a smile and a heart) below the star and the dot.
     if x < 32:
         edge = x < 2 or x > 29 or y < 2 or y > 29
         return (20, 60, 160, 255) if edge else (60, 120, 230, 255)
+    if y >= 16:
+        return emoji_pixel(x - 32 if x < 48 else x - 48, y - 16, "Smile" if x < 48 else "Heart")
     if x < 48:
-        return (240, 200, 40, 255) if y < 16 else (0, 0, 0, 0)
+        return (240, 200, 40, 255)
     inside = (x - 56) ** 2 + (y - 8) ** 2 <= 49
-    return (220, 40, 40, 255) if inside and y < 16 else (0, 0, 0, 0)
+    return (220, 40, 40, 255) if inside else (0, 0, 0, 0)
 
 
 # 5x7 letters for the banner, one string of five bits per row, top row first.

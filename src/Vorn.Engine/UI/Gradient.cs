@@ -5,13 +5,15 @@ namespace VornEngine.UI;
 
 /// <summary>
 /// Shades the graphic from one colour to another across its mesh: bottom to top, or left to right.
-/// The colours multiply the vertices' own.
+/// The colours multiply the vertices' own. Per glyph, every quad of four vertices (a text's
+/// character, an image's tile) is shaded across its own extent instead of the whole mesh's.
 /// </summary>
 public sealed class Gradient : MeshEffect
 {
     [Serialized] private Color _from = Color.White;
     [Serialized] private Color _to = Color.Black;
     [Serialized] private bool _horizontal;
+    [Serialized] private bool _perGlyph;
 
     /// <summary>The colour at the bottom (or left) edge.</summary>
     public Color From
@@ -45,21 +47,41 @@ public sealed class Gradient : MeshEffect
         }
     }
 
+    /// <summary>Each quad of four vertices is shaded on its own, from its bottom (or left) edge to its top (or right).</summary>
+    public bool PerGlyph
+    {
+        get => _perGlyph;
+        set
+        {
+            _perGlyph = value;
+            SetDirty();
+        }
+    }
+
+    public override MeshEffectStage Stage => MeshEffectStage.Colour;
+
     public override void ApplyTo(MeshBuilder mesh)
     {
-        if (mesh.VertexCount == 0)
+        int count = mesh.VertexCount;
+        int group = _perGlyph ? 4 : count;
+        for (int first = 0; first < count; first += group)
         {
-            return;
+            Shade(mesh, first, Math.Min(group, count - first));
         }
+    }
+
+    private void Shade(MeshBuilder mesh, int first, int count)
+    {
+        ReadOnlySpan<Rendering.Vertex> vertices = mesh.Vertices.Slice(first, count);
         float min = float.MaxValue, max = float.MinValue;
-        foreach (Rendering.Vertex vertex in mesh.Vertices)
+        foreach (Rendering.Vertex vertex in vertices)
         {
             float p = _horizontal ? vertex.Position.X : vertex.Position.Y;
             min = MathF.Min(min, p);
             max = MathF.Max(max, p);
         }
         float span = max - min;
-        for (int i = 0; i < mesh.VertexCount; i++)
+        for (int i = first; i < first + count; i++)
         {
             Rendering.Vertex vertex = mesh.GetVertex(i);
             float p = _horizontal ? vertex.Position.X : vertex.Position.Y;

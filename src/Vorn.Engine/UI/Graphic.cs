@@ -11,7 +11,7 @@ namespace VornEngine.UI;
 /// Something a canvas draws: generates its triangles into a <see cref="MeshBuilder"/> when it is
 /// dirty, and the canvas batches them. Subclasses describe their shape in <see cref="BuildMesh"/>
 /// and call <see cref="MarkMeshDirty"/> when it changes; mesh effects on the same object then
-/// modify the result in component order.
+/// modify the result stage by stage (<see cref="MeshEffectStage"/>), in component order within a stage.
 /// </summary>
 public abstract class Graphic : Component, Animation.IAnimatable
 {
@@ -211,13 +211,7 @@ public abstract class Graphic : Component, Animation.IAnimatable
         try
         {
             BuildMesh(_mesh);
-            foreach (Component component in GameObject.Components)
-            {
-                if (component is MeshEffect { IsActiveAndEnabled: true } effect)
-                {
-                    effect.ApplyTo(_mesh);
-                }
-            }
+            ApplyEffects();
             if (_tint != Color.White)
             {
                 ApplyTint();
@@ -250,6 +244,21 @@ public abstract class Graphic : Component, Animation.IAnimatable
     }
 
     protected internal override void OnRectChanged() => MarkMeshDirty();
+
+    private void ApplyEffects()
+    {
+        IReadOnlyList<Component> components = GameObject.Components;
+        for (MeshEffectStage stage = MeshEffectStage.Shape; stage <= MeshEffectStage.Shadow; stage++)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is MeshEffect { IsActiveAndEnabled: true } effect && effect.Stage == stage)
+                {
+                    effect.ApplyTo(_mesh);
+                }
+            }
+        }
+    }
 
     private void ApplyTint()
     {

@@ -7,6 +7,9 @@ public abstract class MeshEffect : Component
 {
     public Graphic? Graphic => FindComponent<Graphic>();
 
+    /// <summary>Where the effect runs among the graphic's effects; see <see cref="MeshEffectStage"/>.</summary>
+    public virtual MeshEffectStage Stage => MeshEffectStage.Shape;
+
     public abstract void ApplyTo(MeshBuilder mesh);
 
     /// <summary>The effect's settings changed: the graphic's mesh is generated again.</summary>

@@ -6,6 +6,8 @@ namespace VornEngine.UI;
 /// <summary>Four copies of the graphic beneath it, one to each diagonal by <see cref="Shadow.EffectDistance"/>.</summary>
 public sealed class Outline : Shadow
 {
+    public override MeshEffectStage Stage => MeshEffectStage.Outline;
+
     public override void ApplyTo(MeshBuilder mesh)
     {
         Vector2 d = EffectDistance;

@@ -42,6 +42,8 @@ public class Shadow : MeshEffect
         }
     }
 
+    public override MeshEffectStage Stage => MeshEffectStage.Shadow;
+
     public override void ApplyTo(MeshBuilder mesh)
     {
         Span<Vector2> offsets = [_effectDistance];

@@ -30,6 +30,8 @@ public class Text : Graphic, ILayoutElement
 
     private FontAtlas? _atlas;
     private Action? _atlasChanged;
+    private readonly List<int> _lineStarts = [];
+    private int _drawnLength;
     private Vector2 _preferred = new(-1, -1);
     private float _preferredHeightWidth = float.NaN;
 
@@ -216,17 +218,35 @@ public class Text : Graphic, ILayoutElement
 
     protected override void BuildMesh(MeshBuilder mesh)
     {
+        _lineStarts.Clear();
+        _drawnLength = 0;
         if (Atlas is not { } atlas || _fontSize <= 0 || _text.Length == 0)
         {
             return;
         }
         Rect extents = RectTransform.Rect;
-        s_layout.Build(_text, atlas, Settings(_horizontalOverflow == HorizontalWrapMode.Wrap, extents.Width) with
+        _drawnLength = s_layout.Build(_text, atlas, Settings(_horizontalOverflow == HorizontalWrapMode.Wrap, extents.Width) with
         {
             Extents = extents,
             Truncate = _verticalOverflow == VerticalWrapMode.Truncate,
-        }, mesh);
+        }, mesh, _lineStarts);
         atlas.Flush();
+    }
+
+    /// <summary>
+    /// The line of the last generated mesh that character <paramref name="index"/> of
+    /// <see cref="Value"/> lies on, counted from 0 at the top; -1 for a character outside the text,
+    /// on a line cut off by the rectangle, or when nothing was generated. Lines are the ones the
+    /// layout broke, so a wrapped word starts a new line wherever the alignment puts it.
+    /// </summary>
+    public int LineOfCharacter(int index)
+    {
+        if ((uint)index >= (uint)_drawnLength || _lineStarts.Count == 0)
+        {
+            return -1;
+        }
+        int found = _lineStarts.BinarySearch(index);
+        return found >= 0 ? found : ~found - 1;
     }
 
     protected internal override void OnActivate()

@@ -41,9 +41,16 @@ internal sealed class TextLayout
         return Size(text.Length);
     }
 
-    /// <summary>Writes the text's quads into <paramref name="mesh"/>: exactly four vertices per character of <paramref name="text"/>.</summary>
-    public void Build(string text, FontAtlas atlas, in TextSettings settings, MeshBuilder mesh)
+    /// <summary>
+    /// Writes the text's quads into <paramref name="mesh"/>: exactly four vertices per character of
+    /// <paramref name="text"/>. <paramref name="lineStarts"/> receives the index of each drawn line's
+    /// first character. Returns how many leading characters lie on drawn lines: the ones after
+    /// them are on lines cut off by the rectangle.
+    /// </summary>
+    public int Build(string text, FontAtlas atlas, in TextSettings settings, MeshBuilder mesh, List<int> lineStarts)
     {
+        lineStarts.Clear();
+        int drawn = 0;
         Place(text, atlas, settings);
         Vector2 size = Size(text.Length);
         Rect extents = settings.Extents;
@@ -60,6 +67,14 @@ internal sealed class TextLayout
             float x = extents.XMin + (extents.Width - line.Width) * alignX + _x[i] - line.Start;
             Vector2 pen = new(x, baseline);
             bool shown = _lineOf[i] < visibleLines;
+            if (shown)
+            {
+                drawn = i + 1;
+                if (_lineOf[i] == lineStarts.Count)
+                {
+                    lineStarts.Add(i);
+                }
+            }
             if (shown && c.Kind == TextCharKind.Glyph && _glyphs[i].HasBitmap)
             {
                 FontAtlas.Glyph g = _glyphs[i];
@@ -82,6 +97,7 @@ internal sealed class TextLayout
                 AddQuad(mesh, pen, pen, Vector2.Zero, Vector2.Zero, c.Color, 0, baseline);
             }
         }
+        return drawn;
     }
 
     private static void AddQuad(MeshBuilder mesh, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color32 color, float slant, float baseline)

@@ -41,6 +41,23 @@ public class ObjectHolder<T> : Component where T : EngineObject
         return result;
     }
 
+    /// <summary>Sets the object under <paramref name="key"/>, replacing the first entry of that key or adding one.</summary>
+    public void Set(string key, T? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        int count = Math.Min(_keys.Count, _objects.Count);
+        _keys.RemoveRange(count, _keys.Count - count);
+        _objects.RemoveRange(count, _objects.Count - count);
+        int at = _keys.IndexOf(key);
+        if (at >= 0)
+        {
+            _objects[at] = value;
+            return;
+        }
+        _keys.Add(key);
+        _objects.Add(value);
+    }
+
     /// <summary>
     /// Stores every entry whose object exists into the script's table under its key, an atlas as a
     /// table of its sprites by name ("(Clone)" dropped, "-" written "_" so that scripts can use the

@@ -52,6 +52,8 @@ internal static class FrameworkState
         DesktopServices.ResetState();
         EditorInputField.ResetState();
         AudioPlayer.ResetState();
+        TextEffect.ResetState();
+        ButtonGroup.ResetState();
     }
 
     internal static void ResetRegistrations() => VornLogger.ResetRegistrations();

@@ -86,6 +86,9 @@ public static class LuaRegistrations
         LocalNotificationComponentLua.Class,
         ReviewUtilityLua.Class,
         AudioPlayerLua.Class,
+        RichTextLua.Class,
+        TextEffectLua.Class,
+        ButtonGroupLua.Class,
     ];
 
     /// <summary>The engine's classes, then the framework's: what the Lua manager registers into its state.</summary>

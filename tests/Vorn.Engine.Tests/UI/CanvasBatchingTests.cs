@@ -183,6 +183,65 @@ public class CanvasBatchingTests
     }
 
     [Fact]
+    public void APerGlyphGradientShadesEveryQuadFromItsOwnBottomToItsTop()
+    {
+        using var ui = new UiScene();
+        Text text = ui.Add<Text>("label", new Rect(0, 0, 200, 100));
+        text.Font = UiScene.DemoFont;
+        text.FontSize = 40;
+        text.Value = "Ay";
+        var gradient = text.GameObject.AddComponent<Gradient>();
+        gradient.From = new Color(1, 0, 0);
+        gradient.To = new Color(0, 0, 1);
+        gradient.PerGlyph = true;
+        ui.Step();
+
+        for (int glyph = 0; glyph < 2; glyph++)
+        {
+            float bottom = float.MaxValue, top = float.MinValue;
+            for (int k = 0; k < 4; k++)
+            {
+                bottom = MathF.Min(bottom, text.Mesh.GetVertex(glyph * 4 + k).Position.Y);
+                top = MathF.Max(top, text.Mesh.GetVertex(glyph * 4 + k).Position.Y);
+            }
+            for (int k = 0; k < 4; k++)
+            {
+                VornEngine.Rendering.Vertex v = text.Mesh.GetVertex(glyph * 4 + k);
+                Color32 expected = v.Position.Y == bottom ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 255, 255);
+                Assert.True(v.Position.Y == bottom || v.Position.Y == top);
+                Assert.Equal(expected, v.Color);
+            }
+        }
+    }
+
+    [Fact]
+    public void EffectsRunInTheirFixedStagesWhateverTheComponentOrder()
+    {
+        using var ui = new UiScene();
+        Image image = ui.Add<Image>("box", new Rect(50, 20, 40, 40));
+        var shadow = image.GameObject.AddComponent<Shadow>();
+        shadow.EffectDistance = new Vector2(6, -6);
+        shadow.EffectColor = new Color(0, 1, 0);
+        var outline = image.GameObject.AddComponent<Outline>();
+        outline.EffectDistance = new Vector2(2, 2);
+        outline.EffectColor = new Color(1, 0, 0);
+        var gradient = image.GameObject.AddComponent<Gradient>();
+        gradient.From = new Color(1, 1, 0);
+        gradient.To = new Color(1, 1, 0);
+        ui.Step();
+
+        // Four outline copies and the box, then a shadow of all five beneath them.
+        Assert.Equal(4 * 5 * 2, image.Mesh.VertexCount);
+        Assert.Equal(new Color32(0, 255, 0, 255), image.Mesh.GetVertex(0).Color);
+        Assert.Equal(new Color32(255, 0, 0, 255), image.Mesh.GetVertex(20).Color);
+        Assert.Equal(new Color32(255, 255, 0, 255), image.Mesh.GetVertex(36).Color);
+        // The gradient shaded the box alone: no copy is yellow, and the box is not shaded by the copies' span.
+        Assert.Equal(new Color32(255, 255, 0, 255), ui.Pixel(70, 40));
+        Assert.Equal(new Color32(255, 0, 0, 255), ui.Pixel(91, 61));
+        Assert.Equal(new Color32(0, 255, 0, 255), ui.Pixel(97, 15));
+    }
+
+    [Fact]
     public void AFailingBackendIsLoggedOnceAndTheFrameLoopGoesOn()
     {
         using var backend = new FailingBackend();

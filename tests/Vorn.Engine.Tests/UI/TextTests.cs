@@ -169,6 +169,47 @@ public class TextTests
         Assert.Equal("Hello <b>there</b>", text.Value);
     }
 
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft)]
+    [InlineData(TextAnchor.UpperCenter)]
+    [InlineData(TextAnchor.UpperRight)]
+    public void EveryCharacterKnowsItsLineAndCutOffLinesHaveNone(TextAnchor alignment)
+    {
+        using var ui = new UiScene(400, 200);
+        const string value = "one two three four five six seven eight nine ten";
+        Text text = Label(ui, value, new Rect(0, 0, 90, 50));
+        text.Alignment = alignment;
+        ui.Step();
+
+        Assert.Equal(0, text.LineOfCharacter(0));
+        int previous = 0;
+        int cut = -1;
+        for (int i = 1; i < value.Length; i++)
+        {
+            int line = text.LineOfCharacter(i);
+            if (line < 0)
+            {
+                cut = i;
+                break;
+            }
+            Assert.InRange(line - previous, 0, 1);
+            if (line != previous)
+            {
+                Assert.Equal(' ', value[i - 1]);
+            }
+            previous = line;
+        }
+        Assert.True(previous >= 1, "the text wraps");
+        Assert.True(cut > 0, "lines below the rectangle are cut off");
+        for (int i = cut; i < value.Length; i++)
+        {
+            Assert.Equal(-1, text.LineOfCharacter(i));
+            Assert.True(IsEmpty(text, i));
+        }
+        Assert.Equal(-1, text.LineOfCharacter(value.Length));
+        Assert.Equal(-1, text.LineOfCharacter(-1));
+    }
+
     private static Text Label(UiScene ui, string value, Rect at)
     {
         Text text = ui.Add<Text>("label", at);

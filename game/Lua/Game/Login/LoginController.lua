@@ -9,6 +9,7 @@ local MessageBoard = require("Game/Login/MessageBoard")
 local BackKey = require("Game/Login/BackKey")
 local Showcase = require("Game/Login/Showcase")
 local Sound = require("Game/Audio/Sound")
+local Styles = require("Game/Login/Styles")
 
 local LoginController = {}
 
@@ -33,6 +34,7 @@ local function setStatus(text)
     if parts == nil then
         return
     end
+    Styles.ShowStatus(text)
     if statusTween ~= nil then
         statusTween:Kill()
     end
@@ -104,6 +106,7 @@ local function build(template)
     component(view, VornFramework.GameObjectHolder):CopyToLuaTable(parts)
     MessageBoard.Attach(parts.Content.transform.parent.gameObject, parts.Content)
     BackKey.Attach(view)
+    Styles.Attach(parts)
     local art = {}
     component(parts.Logo, VornFramework.AssetHolder):CopyToLuaTable(art)
     if art.Common ~= nil then
@@ -115,6 +118,7 @@ local function build(template)
     component(parts.LoginButton, E.Button).onClick:AddListener(function()
         local name = component(parts.NameInput, E.InputField).text
         Log.Info("Login: the player asks to log in as " .. (name ~= "" and name or "the demo player"))
+        Styles.LoginAsked()
         Connection.Login(name)
     end)
     setStatus(Connection.status)

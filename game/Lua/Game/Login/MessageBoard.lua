@@ -7,6 +7,7 @@ local Log = require("VornBase/Core/Log")
 local LatestMessages = require("Game/Login/LatestMessages")
 local Language = require("Game/Language")
 local BoardTabs = require("Game/Login/BoardTabs")
+local ChatText = require("Game/Login/ChatText")
 
 local MessageBoard = {}
 
@@ -81,11 +82,16 @@ local function setUpList()
     local triggers = VornFramework.EventTriggerManager.Instance
     list:RegOnInitializeItem(function(item)
         local row = item.gameObject
-        triggers:AddPointerDownListener(row, function()
+        local label = component(row.transform:Find("Label").gameObject, VornFramework.RichText)
+        local function pressed()
             pressedRow = item.index
             pressedFrame = E.GameTime.frameCount
-        end)
-        return { label = component(row.transform:Find("Label").gameObject, E.Text) }
+        end
+        triggers:AddPointerDownListener(row, pressed)
+        -- The label takes presses too, so that a tap on a name reaches its link.
+        triggers:AddPointerDownListener(label.gameObject, pressed)
+        ChatText.Listen(label)
+        return { label = label }
     end)
     list:RegOnRequestItem(function(item)
         local row = item.luaTarget
@@ -94,7 +100,7 @@ local function setUpList()
             row.slide:Kill(true)
             row.slide = nil
         end
-        row.label.text = messages[item.index + 1] or ""
+        row.label.text = ChatText.Format(messages[item.index + 1] or "", item.index)
         if item.index == arriving then
             arriving = nil
             local label = row.label.gameObject
@@ -142,6 +148,7 @@ function MessageBoard.Attach(panel, oldContent)
         setUpList()
         setUpPager()
         LatestMessages.Attach(parts.Pager.transform:Find("Pages/News").gameObject, parts.Row)
+        ChatText.Attach(board, pager)
         touches = makeTouches()
         VornFramework.TouchBridge.Instance:Initialize(touches)
         for _, text in ipairs(pending) do

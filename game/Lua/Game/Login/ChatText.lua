@@ -1,0 +1,114 @@
+-- The message board's chat rows as rich text: each message names the player who wrote it as a link
+-- in the player's colour, and a few words of it become inline emoji from the common atlas. A tap on
+-- a name opens a small card of that player over the board; a tap on the card closes it.
+--
+-- A run without a pointer (a screenshot run) with "chat" in the environment variable VORN_DEMO
+-- turns the board to its messages page once it is built; "chatcard" also opens Ann's card.
+local Log = require("VornBase/Core/Log")
+
+local ChatText = {}
+
+local E = VornEngine
+
+-- Who wrote a message is made up from its number, so that every row has a name.
+local PLAYERS = {
+    { name = "Ann", color = "#ffcc66", level = 12 },
+    { name = "Bo", color = "#8fd3ff", level = 7 },
+    { name = "Cyra", color = "#c8a2ff", level = 31 },
+    { name = "Dag", color = "#9cff9c", level = 3 },
+    { name = "Eli", color = "#ff9c9c", level = 18 },
+}
+-- Words that show as emoji: the atlas key, a "/" and the sprite name.
+local EMOJI = {
+    [":)"] = "<image id=smile asset=Common/Smile scale=2 />",
+    ["<3"] = "<image id=heart asset=Common/Heart scale=2 />",
+}
+local MOODS = { "", " :)", "", " <3", " :) <3" }
+
+local board = nil
+local card = nil
+local rowFont = nil
+
+local function v2(x, y)
+    return Vector2.New(x, y)
+end
+
+local function place(name, parent, anchorMin, anchorMax, position, size)
+    local go = E.GameObject.New(name)
+    local rect = go:AddComponent(typeof(E.RectTransform))
+    rect:SetParent(parent, false)
+    rect.anchorMin, rect.anchorMax = anchorMin, anchorMax
+    rect.anchoredPosition, rect.sizeDelta = position, size
+    return go, rect
+end
+
+local function closeCard()
+    if card ~= nil then
+        card.root:SetActive(false)
+    end
+end
+
+local function openCard(font, id, name, content)
+    if board == nil then
+        return
+    end
+    local level = string.match(content or "", "level:(%d+)") or "?"
+    if card == nil or not E.GameObject.IsAlive(card.root) then
+        local root, rect = place("PlayerCard", board.transform, v2(0.5, 1), v2(0.5, 1), v2(0, -300), v2(640, 240))
+        root:AddComponent(typeof(E.Image)).color = Color.New(0.08, 0.06, 0.18, 1)
+        root:AddComponent(typeof(E.Button)).onClick:AddListener(closeCard)
+        local textObject = place("Text", rect, v2(0, 0), v2(1, 1), v2(0, 0), v2(-40, -40))
+        local label = textObject:AddComponent(typeof(E.Text))
+        label.font, label.fontSize = font, 40
+        label.alignment = E.TextAnchor.MiddleCenter
+        label.raycastTarget = false
+        card = { root = root, label = label }
+    end
+    card.label.text = name .. "\nlevel " .. level .. "\n<size=28>tap to close</size>"
+    card.root:SetActive(true)
+    card.root.transform:SetAsLastSibling()
+    Log.Info("Chat: the card of " .. name .. " (" .. id .. ") is open")
+end
+
+--- The rich text of a message: "#N  text" gets its writer's name as a link, and emoji for its words.
+function ChatText.Format(message, index)
+    local player = PLAYERS[index % #PLAYERS + 1]
+    local number, text = string.match(message, "^(#%d+)%s+(.*)$")
+    if number == nil then
+        number, text = "", message
+    end
+    text = text .. MOODS[index % #MOODS + 1]
+    text = string.gsub(text, "%S+", function(word)
+        return EMOJI[word]
+    end)
+    return string.format("<color=#aab4d8>%s</color> <color=%s><link id=%s content=level:%d >%s</link></color>: %s",
+        number, player.color, player.name, player.level, player.name, text)
+end
+
+--- Makes the row label's links open the player card.
+function ChatText.Listen(label)
+    rowFont = label.font
+    label:RegHyperLinkHandler(function(id, name, content)
+        openCard(label.font, id, name, content)
+    end)
+end
+
+--- The board the cards open over, and its pager (page 1 holds the messages).
+function ChatText.Attach(boardObject, pager)
+    board = boardObject
+    card = nil
+    local asked = os.getenv("VORN_DEMO") or ""
+    if string.find(asked, "chat", 1, true) ~= nil then
+        -- The pager measures its pages on its first frame; the turn waits for that.
+        FrameRoutine.Start(function()
+            FrameRoutine.WaitRealSeconds(0.5)
+            pager:ChangePageDirectly(1)
+            Log.Info("Chat: the messages page is shown")
+            if string.find(asked, "chatcard", 1, true) ~= nil then
+                openCard(rowFont, PLAYERS[1].name, PLAYERS[1].name, "level:" .. PLAYERS[1].level)
+            end
+        end)
+    end
+end
+
+return ChatText
