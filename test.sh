@@ -37,6 +37,25 @@ for trx in "$results"/*.trx; do
   skipped=$((skipped + ${t:-0} - ${e:-0}))
 done
 
+# A failing test's name and message go into the log: the result files are gone when the run ends.
+if [ "$failed" -gt 0 ] && command -v python3 >/dev/null; then
+  python3 - "$results"/*.trx <<'PY'
+import html, re, sys
+for path in sys.argv[1:]:
+    text = open(path, encoding="utf-8").read()
+    for result in re.finditer(r"<UnitTestResult ([^>]*)>(.*?)</UnitTestResult>", text, re.S):
+        if 'outcome="Failed"' not in result.group(1):
+            continue
+        name = re.search(r'testName="([^"]*)"', result.group(1))
+        message = re.search(r"<Message>(.*?)</Message>", result.group(2), re.S)
+        trace = re.search(r"<StackTrace>(.*?)</StackTrace>", result.group(2), re.S)
+        print("FAILED " + html.unescape(name.group(1) if name else "?"))
+        for part in (message, trace):
+            if part:
+                print("  " + html.unescape(part.group(1)).strip()[:2000].replace("\n", "\n  "))
+PY
+fi
+
 if [ "$files" -eq 0 ]; then
   echo "no test results were written"
   failed=$((failed + 1))
