@@ -43,12 +43,14 @@ if [ "$failed" -gt 0 ] && command -v python3 >/dev/null; then
 import html, re, sys
 for path in sys.argv[1:]:
     text = open(path, encoding="utf-8").read()
-    for result in re.finditer(r"<UnitTestResult ([^>]*)>(.*?)</UnitTestResult>", text, re.S):
+    # A passed test's result is often an empty element: it must not swallow the next one.
+    for result in re.finditer(r"<UnitTestResult ([^>]*?)(?:/>|>(.*?)</UnitTestResult>)", text, re.S):
         if 'outcome="Failed"' not in result.group(1):
             continue
+        body = result.group(2) or ""
         name = re.search(r'testName="([^"]*)"', result.group(1))
-        message = re.search(r"<Message>(.*?)</Message>", result.group(2), re.S)
-        trace = re.search(r"<StackTrace>(.*?)</StackTrace>", result.group(2), re.S)
+        message = re.search(r"<Message>(.*?)</Message>", body, re.S)
+        trace = re.search(r"<StackTrace>(.*?)</StackTrace>", body, re.S)
         print("FAILED " + html.unescape(name.group(1) if name else "?"))
         for part in (message, trace):
             if part:

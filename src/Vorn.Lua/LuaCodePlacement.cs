@@ -25,6 +25,9 @@ internal static unsafe partial class LuaCodePlacement
     private const ulong WindowSize = 4UL << 30;
     private const ulong SmallestUsefulGap = 256UL << 10;
 
+    // Loads of a library that landed outside its window before the ordinary placement is accepted.
+    private const int MostLoadAttempts = 5;
+
     private const int ProtNone = 0;
     private const int MapPrivate = 0x02;
     private const int MapAnonymous = 0x20;
@@ -50,36 +53,65 @@ internal static unsafe partial class LuaCodePlacement
     /// <summary>
     /// Runs <paramref name="load"/> with the gaps above the chosen window reserved, where that is
     /// possible; where it is not, the library loads the ordinary way and the engine log says so.
+    /// Another thread may free memory above the window while the library loads, and the loader then
+    /// takes that gap instead: with <paramref name="addressOf"/> and <paramref name="unload"/> the
+    /// library is checked to lie in its window and, when it does not, unloaded and loaded again.
     /// </summary>
+    /// <param name="addressOf">An address inside the loaded library, to check where it landed.</param>
+    /// <param name="unload">Unloads a library that landed outside its window, before anything used it.</param>
     /// <param name="mappingsFile">Where the process's mappings are read; a test points it elsewhere.</param>
-    internal static IntPtr Load(Func<IntPtr> load, string mappingsFile = MappingsFile)
+    internal static IntPtr Load(Func<IntPtr> load, Func<IntPtr, ulong>? addressOf = null, Action<IntPtr>? unload = null, string mappingsFile = MappingsFile)
     {
-        IntPtr handle;
-        string? unavailable;
-        List<(IntPtr Address, nuint Length)> reserved = [];
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            unavailable = ReserveAboveWindow(mappingsFile, reserved);
-            handle = load();
-        }
-        finally
-        {
-            foreach ((IntPtr address, nuint length) in reserved)
+            IntPtr handle;
+            string? unavailable;
+            ulong top;
+            List<(IntPtr Address, nuint Length)> reserved = [];
+            try
             {
-                munmap(address, length);
+                unavailable = ReserveAboveWindow(mappingsFile, reserved, out top);
+                handle = load();
             }
+            finally
+            {
+                foreach ((IntPtr address, nuint length) in reserved)
+                {
+                    munmap(address, length);
+                }
+            }
+            // A library that did not load at all is reported by the caller; the placement is then beside the point.
+            if (handle == IntPtr.Zero)
+            {
+                return handle;
+            }
+            if (unavailable is not null)
+            {
+                EngineLog.Warning(LuaMessages.CodePlacementUnavailable(unavailable));
+                return handle;
+            }
+            if (addressOf is null || unload is null)
+            {
+                return handle;
+            }
+            ulong at = addressOf(handle);
+            if (at < top && at >= top - WindowSize)
+            {
+                return handle;
+            }
+            if (attempt == MostLoadAttempts)
+            {
+                EngineLog.Warning(LuaMessages.CodePlacementUnavailable(LuaMessages.PlacementRaced(attempt)));
+                return handle;
+            }
+            unload(handle);
         }
-        // A library that did not load at all is reported by the caller; the placement is then beside the point.
-        if (unavailable is not null && handle != IntPtr.Zero)
-        {
-            EngineLog.Warning(LuaMessages.CodePlacementUnavailable(unavailable));
-        }
-        return handle;
     }
 
     /// <summary>Reserves the gaps above a free window into <paramref name="reserved"/>; the reason when there is nothing to reserve.</summary>
-    private static string? ReserveAboveWindow(string mappingsFile, List<(IntPtr Address, nuint Length)> reserved)
+    private static string? ReserveAboveWindow(string mappingsFile, List<(IntPtr Address, nuint Length)> reserved, out ulong top)
     {
+        top = 0;
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
         {
             return LuaMessages.PlacementNeedsLinuxX64;
@@ -88,10 +120,11 @@ internal static unsafe partial class LuaCodePlacement
         {
             return LuaMessages.PlacementMappingsUnreadable;
         }
-        if (ChooseWindowTop(first) is not { } top)
+        if (ChooseWindowTop(first) is not { } chosen)
         {
             return LuaMessages.PlacementNoFreeWindow;
         }
+        top = chosen;
         // Other threads map memory meanwhile, often into the very gaps being reserved; a few
         // passes over a fresh reading catch what a single one would miss.
         for (int pass = 0; pass < 8; pass++)

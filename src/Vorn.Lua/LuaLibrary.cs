@@ -29,7 +29,7 @@ internal static unsafe partial class LuaLibrary
             {
                 if (s_handle == IntPtr.Zero)
                 {
-                    IntPtr handle = LuaCodePlacement.Load(() => Open(FileName));
+                    IntPtr handle = LuaCodePlacement.Load(() => Open(FileName), static h => (ulong)Symbol(h, "lua_newstate"), static h => dlclose(h));
                     if (handle == IntPtr.Zero)
                     {
                         throw new DllNotFoundException(LuaMessages.LuaJitMissing);
@@ -110,6 +110,9 @@ internal static unsafe partial class LuaLibrary
     // libdl.so.2 exists on every glibc, as the real library before 2.34 and as a forwarder after it.
     [LibraryImport("libdl.so.2")]
     private static partial IntPtr dlopen(byte* file, int mode);
+
+    [LibraryImport("libdl.so.2")]
+    private static partial int dlclose(IntPtr handle);
 
     [LibraryImport("libdl.so.2")]
     private static partial IntPtr dlsym(IntPtr handle, byte* symbol);

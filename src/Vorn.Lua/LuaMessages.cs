@@ -16,6 +16,9 @@ internal static class LuaMessages
 
     internal const string PlacementNoFreeWindow = "no free 4 GiB window was found below the runtime's mappings";
 
+    internal static string PlacementRaced(int attempts) =>
+        $"the library landed outside its window {attempts} times, as other threads freed memory while it loaded";
+
     internal const string PlacementNeedsFixedNoReplace = "the kernel does not support MAP_FIXED_NOREPLACE";
 
     internal static string MethodMissing(string name) => $"attempt to call method '{name}' (a nil value)";

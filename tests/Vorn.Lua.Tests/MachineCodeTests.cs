@@ -21,13 +21,28 @@ public sealed class MachineCodeTests : IDisposable
         // LuaJIT places machine code within reach of its own library; when the process's other
         // mappings crowd it out, every trace is flushed and scripts run interpreted.
         _lua.DoString("""
+            -- What the compiler ran into, for the message: the first few aborts and flushes.
+            local events = {}
+            local function note(what, trace, func, pc, code, info)
+              if #events >= 4 then
+                return
+              elseif what == "abort" then
+                local reason = require("jit.vmdef").traceerr[code] or tostring(code)
+                events[#events + 1] = "trace " .. trace .. " aborted: " .. string.format(reason, tostring(info))
+              elseif what == "flush" then
+                events[#events + 1] = "every trace flushed"
+              end
+            end
+            jit.attach(note, "trace")
             local sum = 0
             for i = 1, 200000 do sum = sum + i % 7 end
+            jit.attach(note)
             local info = require("jit.util").traceinfo(1)
             compiled = info ~= nil
+            happened = table.concat(events, "; ")
             """);
 
-        Assert.True(_lua.GetBoolean("compiled"));
+        Assert.True(_lua.GetBoolean("compiled"), "no trace was compiled: " + _lua.GetString("happened"));
         Assert.True(FreeBelowLuaJit() >= 512UL << 20, $"only {FreeBelowLuaJit() >> 20} MiB free below LuaJIT for machine code");
     }
 
