@@ -102,7 +102,8 @@ function ChatText.Attach(boardObject, pager)
         -- The pager measures its pages on its first frame; the turn waits for that.
         FrameRoutine.Start(function()
             FrameRoutine.WaitRealSeconds(0.5)
-            pager:ChangePageDirectly(1)
+            -- Turned as a tap on its tab would, so the tab row follows.
+            pager:ChangePage(1)
             Log.Info("Chat: the messages page is shown")
             if string.find(asked, "chatcard", 1, true) ~= nil then
                 openCard(rowFont, PLAYERS[1].name, PLAYERS[1].name, "level:" .. PLAYERS[1].level)
