@@ -2,10 +2,12 @@
 -- global function OnPlaySound that the framework's click sounds call), and the settings panel has
 -- a slider for each master volume, kept in the preference store from run to run.
 local Log = require("VornBase/Core/Log")
+local Layout = require("Game/UI/Layout")
 
 local Sound = {}
 
 local E = VornEngine
+local v2, place = Layout.v2, Layout.place
 local F = VornFramework
 
 local MUSIC = "Audio/Music/Theme"
@@ -15,10 +17,6 @@ local MUSIC_KEY = "Sound.MusicVolume"
 local SOUND_KEY = "Sound.SoundVolume"
 
 local music = 0
-
-local function v2(x, y)
-    return Vector2.New(x, y)
-end
 
 local function volume(key)
     return E.PreferenceStore.GetFloat(key, 1)
@@ -50,15 +48,6 @@ function Sound.ClickOnPress(go)
     F.EventTriggerManager.Instance:AddPointerDownListener(go, function()
         OnPlaySound("btn_click")
     end)
-end
-
-local function place(name, parent, anchorMin, anchorMax, position, size)
-    local go = E.GameObject.New(name)
-    local rect = go:AddComponent(typeof(E.RectTransform))
-    rect:SetParent(parent, false)
-    rect.anchorMin, rect.anchorMax = anchorMin, anchorMax
-    rect.anchoredPosition, rect.sizeDelta = position, size
-    return go, rect
 end
 
 local function slider(name, parent, font, text, y, key, apply)

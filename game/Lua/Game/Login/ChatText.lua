@@ -5,10 +5,12 @@
 -- A run without a pointer (a screenshot run) with "chat" in the environment variable VORN_DEMO
 -- turns the board to its messages page once it is built; "chatcard" also opens Ann's card.
 local Log = require("VornBase/Core/Log")
+local Layout = require("Game/UI/Layout")
 
 local ChatText = {}
 
 local E = VornEngine
+local v2, place = Layout.v2, Layout.place
 
 -- Who wrote a message is made up from its number, so that every row has a name.
 local PLAYERS = {
@@ -28,19 +30,6 @@ local MOODS = { "", " :)", "", " <3", " :) <3" }
 local board = nil
 local card = nil
 local rowFont = nil
-
-local function v2(x, y)
-    return Vector2.New(x, y)
-end
-
-local function place(name, parent, anchorMin, anchorMax, position, size)
-    local go = E.GameObject.New(name)
-    local rect = go:AddComponent(typeof(E.RectTransform))
-    rect:SetParent(parent, false)
-    rect.anchorMin, rect.anchorMax = anchorMin, anchorMax
-    rect.anchoredPosition, rect.sizeDelta = position, size
-    return go, rect
-end
 
 local function closeCard()
     if card ~= nil then

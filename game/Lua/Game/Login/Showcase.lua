@@ -8,6 +8,7 @@
 -- VORN_DEMO once the screen is shown: "settings" opens the panel, "share" presses share, and
 -- "settings,share" does both.
 local Log = require("VornBase/Core/Log")
+local Layout = require("Game/UI/Layout")
 local Language = require("Game/Language")
 local LanguagePicker = require("Game/Login/LanguagePicker")
 local ShareUpload = require("Game/Services/ShareUpload")
@@ -16,6 +17,7 @@ local Sound = require("Game/Audio/Sound")
 local Showcase = {}
 
 local E = VornEngine
+local v2, place = Layout.v2, Layout.place
 local F = VornFramework
 
 local SHARE_WIDTH = 540
@@ -31,19 +33,6 @@ local font = nil
 local banner = nil
 local settings = nil
 local shareButton = nil
-
-local function v2(x, y)
-    return Vector2.New(x, y)
-end
-
-local function place(name, parent, anchorMin, anchorMax, position, size)
-    local go = E.GameObject.New(name)
-    local rect = go:AddComponent(typeof(E.RectTransform))
-    rect:SetParent(parent, false)
-    rect.anchorMin, rect.anchorMax = anchorMin, anchorMax
-    rect.anchoredPosition, rect.sizeDelta = position, size
-    return go, rect
-end
 
 local function caption(parent, text, size)
     local go = place("Caption", parent, v2(0, 0), v2(1, 1), v2(0, 0), v2(0, 0))
