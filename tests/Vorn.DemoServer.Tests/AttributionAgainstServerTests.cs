@@ -56,7 +56,8 @@ public sealed class AttributionAgainstServerTests : IDisposable
         Assert.Equal(3, CountQueued());
 
         adjust.SetOfflineMode(false);
-        _harness.StepUntil(() => Taken.Length == 3, maxFrames: 3000, sleepMs: 5);
+        // The server counts a package when it arrives; the queue drops it when the answer is read.
+        _harness.StepUntil(() => Taken.Length == 3 && CountQueued() == 0, maxFrames: 3000, sleepMs: 5);
 
         Assert.Matches("^attribution: session userid= package [0-9a-f]{32}$", Taken[0]);
         Assert.Matches("^attribution: event lvl001 userid=player-42 package [0-9a-f]{32}$", Taken[1]);

@@ -130,6 +130,10 @@ public abstract class LoopbackStreamClientTestBase : IDisposable
 
     private protected void Send(PeerConnection connection, byte[] bytes) => Await(Task.Run(() => connection.SendAsync(bytes)));
 
+    /// <summary>Sends from the peer without stepping a frame meanwhile, so nothing received is delivered before the test says.</summary>
+    private protected static void SendWithoutFrames(PeerConnection connection, byte[] bytes) =>
+        Assert.True(Task.Run(() => connection.SendAsync(bytes)).Wait(LoopbackPeer.Patience), "the peer could not send in time");
+
     private protected void StepUntilPayloads(int count) => StepUntil(() => _payloads.Count >= count, $"{count} payloads delivered");
 
     private protected abstract string EndPointOf(string host, int port);

@@ -200,7 +200,8 @@ public abstract class TransportContractTests : LoopbackStreamClientTestBase
     {
         PeerConnection peer = ConnectToPeer();
         _statuses.Clear();
-        Send(peer, Packet([1]));
+        // No frame may run before the destruction: one would deliver the payload, as it should.
+        SendWithoutFrames(peer, Packet([1]));
         Current.WaitForReceive();
 
         EngineObject.DestroyNow(_client);
