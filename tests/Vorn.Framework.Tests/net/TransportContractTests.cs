@@ -182,7 +182,8 @@ public abstract class TransportContractTests : LoopbackStreamClientTestBase
     {
         PeerConnection old = ConnectToPeer();
         ObservedTransport oldTransport = Current;
-        Send(old, Packet([1]));
+        // Received but not delivered: no frame runs until the reconnect has replaced the transport.
+        SendWithoutFrames(old, Packet([1]));
         oldTransport.WaitForReceive();
 
         PeerConnection next = ConnectToPeer();
