@@ -107,6 +107,8 @@ internal sealed class ObjectStoreRole(ObjectStoreSecrets? secrets, string? folde
         }
         catch (Exception e) when (e is IOException or OperationCanceledException or BadHttpRequestException)
         {
+            // Gone before the line says so: whoever reads the log finds nothing left of the upload.
+            File.Delete(partial);
             log.WriteLine(DemoServerMessages.StoreBroken(bucket, key, e.Message));
             return Results.StatusCode(StatusCodes.Status400BadRequest);
         }
