@@ -106,4 +106,36 @@ internal static class BuiltinScreen
         Label(captionRect, 34, TextAnchor.MiddleCenter, Color.White, caption);
         return button;
     }
+
+    /// <summary>
+    /// A modal box over a shade that keeps touches from the game: a light panel of the given height
+    /// in the middle of the screen with a bold title and a message under it. The caller adds its
+    /// component to the root and its buttons, along the box's bottom edge, to the box.
+    /// </summary>
+    public static GameObject ModalBox(string name, float height, out RectTransform box, out Text title, out Text message)
+    {
+        GameObject root = Overlay(name, DiagnosticTemplates.AlertSortingOrder);
+
+        RectTransform shade = Node("Shade", root.Transform);
+        Stretch(shade, Vector2.Zero, Vector2.One);
+        Fill(shade, new Color(0, 0, 0, 0.55f), raycastTarget: true);
+
+        box = Node("Box", root.Transform);
+        Place(box, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, height));
+        Fill(box, new Color(0.96f, 0.96f, 0.98f), raycastTarget: true);
+
+        RectTransform titleRect = Node("Title", box);
+        Stretch(titleRect, new Vector2(0, 1), Vector2.One, new Vector2(40, -130), new Vector2(-40, -30));
+        title = Label(titleRect, 46, TextAnchor.MiddleCenter, new Color(0.08f, 0.08f, 0.12f));
+        title.FontStyle = FontStyle.Bold;
+
+        RectTransform messageRect = Node("Message", box);
+        Stretch(messageRect, Vector2.Zero, Vector2.One, new Vector2(48, 160), new Vector2(-48, -150));
+        message = Label(messageRect, 34, TextAnchor.UpperCenter, new Color(0.2f, 0.2f, 0.26f));
+        return root;
+    }
+
+    /// <summary>Places a button of a modal box along its bottom edge, <paramref name="x"/> from the centre.</summary>
+    public static void PlaceAtBottom(Button button, float x) =>
+        Place((RectTransform)button.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(x, 36), new Vector2(320, 100));
 }

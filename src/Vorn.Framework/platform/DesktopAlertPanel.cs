@@ -1,4 +1,3 @@
-using System.Numerics;
 using VornEngine.SceneGraph;
 using VornEngine.UI;
 using VornEngine.UI.Controls;
@@ -44,28 +43,12 @@ public sealed class DesktopAlertPanel : Component
 
     private static GameObject BuildTemplate()
     {
-        GameObject root = BuiltinScreen.Overlay(ObjectName, DiagnosticTemplates.AlertSortingOrder);
+        GameObject root = BuiltinScreen.ModalBox(ObjectName, 600, out RectTransform box, out Text title, out Text message);
         DesktopAlertPanel panel = root.AddComponent<DesktopAlertPanel>();
-
-        RectTransform shade = BuiltinScreen.Node("Shade", root.Transform);
-        BuiltinScreen.Stretch(shade, Vector2.Zero, Vector2.One);
-        BuiltinScreen.Fill(shade, new Color(0, 0, 0, 0.55f), raycastTarget: true);
-
-        RectTransform box = BuiltinScreen.Node("Box", root.Transform);
-        BuiltinScreen.Place(box, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 600));
-        BuiltinScreen.Fill(box, new Color(0.96f, 0.96f, 0.98f), raycastTarget: true);
-
-        RectTransform title = BuiltinScreen.Node("Title", box);
-        BuiltinScreen.Stretch(title, new Vector2(0, 1), Vector2.One, new Vector2(40, -130), new Vector2(-40, -30));
-        panel._title = BuiltinScreen.Label(title, 46, TextAnchor.MiddleCenter, new Color(0.08f, 0.08f, 0.12f));
-        panel._title.FontStyle = FontStyle.Bold;
-
-        RectTransform message = BuiltinScreen.Node("Message", box);
-        BuiltinScreen.Stretch(message, Vector2.Zero, Vector2.One, new Vector2(48, 160), new Vector2(-48, -150));
-        panel._message = BuiltinScreen.Label(message, 34, TextAnchor.UpperCenter, new Color(0.2f, 0.2f, 0.26f));
-
+        panel._title = title;
+        panel._message = message;
         panel._ok = BuiltinScreen.Button("OK", box, OkCaption, new Color(0.2f, 0.45f, 0.9f));
-        BuiltinScreen.Place((RectTransform)panel._ok.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(320, 100));
+        BuiltinScreen.PlaceAtBottom(panel._ok, 0);
         return root;
     }
 }
