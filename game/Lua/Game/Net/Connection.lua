@@ -130,6 +130,7 @@ local function onLogin(response)
         return
     end
     Connection.playerId = response.player_id
+    Connection.lastLogin = response
     Log.Info("Connection: logged in as " .. response.player_id)
     setStatus("logged in as " .. response.player_id)
     tell("login", response)
