@@ -107,6 +107,55 @@ def tone(path, seconds, frequency, rate=22050):
         w.writeframes(samples)
 
 
+def shop_pixel(x, y, kind):
+    # 48x48 shop art: a gold coin with a rim and a shine, a blue cut gem, a wooden chest with a gold
+    # band, and a grey vault door with its dial.
+    dx, dy = x - 23.5, y - 23.5
+    if kind == "Coin":
+        r = math.hypot(dx, dy)
+        if r > 22:
+            return (0, 0, 0, 0)
+        if r > 18:
+            return (200, 140, 20, 255)
+        shine = dx < -4 and dy < -4 and r > 10 and r < 15
+        return (255, 245, 180, 255) if shine else (250, 200, 45, 255)
+    if kind == "Gem":
+        if abs(dx) + abs(dy) * 1.2 > 22:
+            return (0, 0, 0, 0)
+        facet = (90, 200, 255, 255) if dx < 0 else (40, 140, 235, 255)
+        return (200, 240, 255, 255) if dy < -6 and abs(dx) < 6 else facet
+    if kind == "Chest":
+        if not (3 <= x <= 44 and 8 <= y <= 42):
+            return (0, 0, 0, 0)
+        if 3 <= x <= 44 and 19 <= y <= 23 or 20 <= x <= 27 and 17 <= y <= 28:
+            return (245, 195, 50, 255)
+        edge = x in (3, 4, 43, 44) or y in (8, 9, 41, 42)
+        return (90, 50, 20, 255) if edge else (150, 90, 40, 255)
+    if not (4 <= x <= 43 and 4 <= y <= 43):
+        return (0, 0, 0, 0)
+    r = math.hypot(dx, dy)
+    if r < 11 and (r > 8 or abs(dx) < 1.5 or abs(dy) < 1.5):
+        return (235, 235, 245, 255)
+    edge = x in (4, 5, 42, 43) or y in (4, 5, 42, 43)
+    return (70, 75, 95, 255) if edge else (130, 135, 160, 255)
+
+
+def chime(path, notes, rate=22050):
+    """Short notes one after the other, each fading out: a coin landing in the wallet."""
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    samples = b""
+    for frequency, seconds in notes:
+        count = int(seconds * rate)
+        samples += b"".join(
+            struct.pack("<h", int(10000 * math.sin(2 * math.pi * frequency * i / rate) * (1 - i / count) ** 2))
+            for i in range(count))
+    with wave.open(path, "wb") as w:
+        w.setnchannels(1)
+        w.setsampwidth(2)
+        w.setframerate(rate)
+        w.writeframes(samples)
+
+
 png(os.path.join(ASSETS, "Atlas", "Common.png"), 64, 32, atlas_pixel)
 png(os.path.join(ASSETS, "Textures", "Background.png"), 16, 16, lambda x, y: (30 + 10 * y, 30, 80 + 8 * x, 255))
 png(os.path.join(ASSETS, "Textures", "Banner.png"), 192, 64, banner_pixel)
@@ -114,6 +163,9 @@ png(os.path.join(ASSETS, "Textures", "Sparkle.png"), 16, 16, sparkle_pixel)
 png(os.path.join(ASSETS, "Remote", "Spin", "1", "Wheel.png"), 8, 8, lambda x, y: (255, 160, 0, 255) if (x + y) % 2 else (255, 255, 255, 255))
 png(os.path.join(ASSETS, "Remote", "Spin", "2", "Wheel.png"), 8, 8, lambda x, y: (0, 160, 255, 255) if (x + y) % 2 else (255, 255, 255, 255))
 tone(os.path.join(ASSETS, "Audio", "Sounds", "Click.wav"), 0.08, 880)
+for art in ("Coin", "Gem", "Chest", "Vault"):
+    png(os.path.join(ASSETS, "Textures", "Shop", art + ".png"), 48, 48, lambda x, y, art=art: shop_pixel(x, y, art))
+chime(os.path.join(ASSETS, "Audio", "Sounds", "Coin.wav"), [(1568, 0.06), (2093, 0.14)])
 
 theme_wav = os.path.join(HERE, "Theme.wav")
 tone(theme_wav, 0.5, 440)

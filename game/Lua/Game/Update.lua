@@ -10,11 +10,11 @@ local Log = require("VornBase/Core/Log")
 local Server = require("Game/Net/Server")
 local LoadingBar = require("Game/Login/LoadingBar")
 
-local Update = {}
+local Update = { tables = {} }
 
 -- The tables the game reads, by name (Config/Item.json ships as the table Item), and the words of
 -- the player's language.
-local CONFIG_TABLES = { "Item", require("Game/Language").TableName() }
+local CONFIG_TABLES = { "Item", "Shop", require("Game/Language").TableName() }
 local LAST_MANIFEST_KEY = "demo.configManifest"
 local LATEST_RECORD = "latest.json"
 
@@ -101,6 +101,12 @@ end
 -- Runs the update; done(restarting, tables) gets whether the game restarts for new content and
 -- the config tables that were loaded, by name.
 function Update.Run(done)
+    local finished = done
+    -- The screens made later (the shop's cards) read the tables of this run from here.
+    done = function(restarting, tables)
+        Update.tables = tables
+        finished(restarting, tables)
+    end
     local request = VornFramework.FileDownloader.New(Server.contentRoot .. LATEST_RECORD)
     request:SetTimeout(3)
     request:Download(function(ok)

@@ -12,7 +12,8 @@ local F = VornFramework
 
 local MUSIC = "Audio/Music/Theme"
 local CLICK = "Audio/Sounds/Click"
-local SOUNDS = { btn_click = CLICK }
+local COIN = "Audio/Sounds/Coin"
+local SOUNDS = { btn_click = CLICK, coin = COIN }
 local MUSIC_KEY = "Sound.MusicVolume"
 local SOUND_KEY = "Sound.SoundVolume"
 
@@ -36,7 +37,7 @@ function Sound.Start()
     local player = F.AudioPlayer.Instance
     player:SetMusicVolume(volume(MUSIC_KEY))
     player:SetSoundVolume(volume(SOUND_KEY))
-    player:PreloadAudio({ CLICK })
+    player:PreloadAudio({ CLICK, COIN })
     -- A restart stopped every clip, so the theme starts again with the game.
     player:Stop(music)
     music = player:PlayMusic(MUSIC, -1, 0, 0.6, nil)
