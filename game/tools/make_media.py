@@ -94,17 +94,22 @@ def sparkle_pixel(x, y):
     return (255, 255, 230, max(0, int(255 * (1 - distance) ** 2)))
 
 
-def tone(path, seconds, frequency, rate=22050):
+def write_wave(path, samples, rate):
+    """A mono 16-bit WAV file of the packed samples."""
     os.makedirs(os.path.dirname(path), exist_ok=True)
-    count = int(seconds * rate)
-    samples = b"".join(
-        struct.pack("<h", int(12000 * math.sin(2 * math.pi * frequency * i / rate) * (1 - i / count)))
-        for i in range(count))
     with wave.open(path, "wb") as w:
         w.setnchannels(1)
         w.setsampwidth(2)
         w.setframerate(rate)
         w.writeframes(samples)
+
+
+def tone(path, seconds, frequency, rate=22050):
+    count = int(seconds * rate)
+    samples = b"".join(
+        struct.pack("<h", int(12000 * math.sin(2 * math.pi * frequency * i / rate) * (1 - i / count)))
+        for i in range(count))
+    write_wave(path, samples, rate)
 
 
 def shop_pixel(x, y, kind):
@@ -142,18 +147,13 @@ def shop_pixel(x, y, kind):
 
 def chime(path, notes, rate=22050):
     """Short notes one after the other, each fading out: a coin landing in the wallet."""
-    os.makedirs(os.path.dirname(path), exist_ok=True)
     samples = b""
     for frequency, seconds in notes:
         count = int(seconds * rate)
         samples += b"".join(
             struct.pack("<h", int(10000 * math.sin(2 * math.pi * frequency * i / rate) * (1 - i / count) ** 2))
             for i in range(count))
-    with wave.open(path, "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(rate)
-        w.writeframes(samples)
+    write_wave(path, samples, rate)
 
 
 png(os.path.join(ASSETS, "Atlas", "Common.png"), 64, 32, atlas_pixel)

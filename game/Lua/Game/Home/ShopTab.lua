@@ -26,7 +26,7 @@ local CARD = "UI/Home/ShopCard"
 local CARD_TOP, CARD_HEIGHT, CARD_GAP = 170, 220, 30
 local COINS, COIN_SIZE = 6, 72
 local POP_SECONDS, FLIGHT_SECONDS, STAGGER_SECONDS = 0.15, 0.75, 0.09
-local NOTE_SECONDS = 2.5
+local NOTE_SECONDS, NOTE_CHARACTERS = 2.5, 60
 local IN_QUAD, OUT_QUAD, OUT_BACK = 5, 6, 27
 
 local LABEL = Color.New(1, 1, 1, 1)
@@ -125,6 +125,22 @@ local function buy(card)
     refreshButtons()
 end
 
+-- A refusal's reason leads its message; what follows a colon is the server's detail, and a
+-- message from the server is cut to what a note can show.
+local function headline(message)
+    local text = tostring(message or "")
+    text = string.match(text, "^([^:]*)") or text
+    if #text > NOTE_CHARACTERS then
+        -- Cut before a character, not inside one: bytes 0x80 to 0xBF continue a UTF-8 character.
+        local cut = NOTE_CHARACTERS
+        while cut > 0 and string.byte(text, cut + 1) >= 0x80 and string.byte(text, cut + 1) < 0xC0 do
+            cut = cut - 1
+        end
+        text = string.sub(text, 1, cut) .. "…"
+    end
+    return text
+end
+
 local function answered(answer)
     local card = shop.pending
     if card == nil or answer.item_id ~= card.item.id then
@@ -138,7 +154,7 @@ local function answered(answer)
     else
         Log.Info("Shop: item " .. card.item.id .. " was not bought: " .. tostring(answer.message))
         Wallet.Release()
-        showNote(Language.Format("Not bought: %s", tostring(answer.message)))
+        showNote(Language.Format("Not bought: %s", headline(answer.message)))
     end
     refreshButtons()
 end
@@ -156,11 +172,16 @@ local function onConnection(event, value)
     end
 end
 
+local function cardY(index)
+    return -(CARD_TOP + CARD_HEIGHT / 2 + (index - 1) * (CARD_HEIGHT + CARD_GAP))
+end
+
+-- The note sits under the last card, in the page's free space on every device.
 local function buildNote(page)
-    local box, rect = place("Note", page, v2(0.5, 0), v2(0.5, 0), v2(0, 110), v2(920, 96))
+    local box, rect = place("Note", page, v2(0.5, 1), v2(0.5, 1), v2(0, cardY(1)), v2(960, 100))
     box:AddComponent(typeof(E.Image)).color = Color.New(0.45, 0.1, 0.18, 0.92)
     box:AddComponent(typeof(E.CanvasGroup))
-    shop.note = Widgets.Caption(rect, shop.home.font, "", 36)
+    shop.note = Widgets.Caption(rect, shop.home.font, "", 34)
     box:SetActive(false)
     shop.noteBox = box
 end
@@ -169,7 +190,7 @@ local function buildCard(template, item, index)
     local go = E.GameObject.Clone(template)
     go.name = "ShopCard" .. item.id
     go.transform:SetParent(shop.page, false)
-    go.transform.anchoredPosition = v2(0, -(CARD_TOP + CARD_HEIGHT / 2 + (index - 1) * (CARD_HEIGHT + CARD_GAP)))
+    go.transform.anchoredPosition = v2(0, cardY(index))
     local parts = {}
     component(go, F.GameObjectHolder):CopyToLuaTable(parts)
     component(parts.Name, E.Text).text = Language.Text(item.name)
@@ -230,6 +251,7 @@ function ShopTab.Build(page, home)
         for index, item in ipairs(items()) do
             shop.cards[index] = buildCard(templates[1], item, index)
         end
+        shop.noteBox.transform.anchoredPosition = v2(0, cardY(#shop.cards + 1) + CARD_HEIGHT / 2 - 40)
         Log.Info("Shop: " .. #shop.cards .. " items on the page")
         refreshButtons()
         buyAskedOnce()
