@@ -3,7 +3,7 @@
 -- one is under way every button is grey, and so is each one the wallet cannot pay for. When the
 -- server grants it, coins fly from the card to the header's counter along curved paths, one after
 -- another, each chiming as it lands, and the counter counts up as they arrive. A refusal is told in
--- a short note at the foot of the page and changes nothing.
+-- a short note under the cards and changes nothing.
 --
 -- VORN_DEMO: "buy" buys the first item once the page is in view.
 local Log = require("VornBase/Core/Log")
@@ -27,7 +27,9 @@ local CARD_TOP, CARD_HEIGHT, CARD_GAP = 170, 220, 30
 local COINS, COIN_SIZE = 6, 72
 local POP_SECONDS, FLIGHT_SECONDS, STAGGER_SECONDS = 0.15, 0.75, 0.09
 local NOTE_SECONDS, NOTE_CHARACTERS = 2.5, 60
-local IN_QUAD, OUT_QUAD, OUT_BACK = 5, 6, 27
+local IN_QUAD, OUT_BACK = 5, 27
+-- The largest whole number a Lua number holds exactly.
+local LARGEST_WHOLE = 2 ^ 53
 
 local LABEL = Color.New(1, 1, 1, 1)
 local GREY_LABEL = Color.New(0.62, 0.62, 0.68, 1)
@@ -211,12 +213,16 @@ local function buildCard(template, item, index)
     return card
 end
 
--- A row the server could never sell (no id, a price or reward that is not a number) gets no card.
+local function whole(value)
+    return type(value) == "number" and value >= 0 and value < LARGEST_WHOLE and math.floor(value) == value
+end
+
+-- A row the server could never sell (no id, a price or reward that is not a whole number) gets no card.
 local function items()
     local rows = {}
-    for _, row in ipairs(Update.tables.Shop or {}) do
-        if type(row) == "table" and type(row.id) == "number" and type(row.price) == "number"
-            and type(row.coins) == "number" and type(row.name) == "string" then
+    local tables = Update.tables or {}
+    for _, row in ipairs(type(tables.Shop) == "table" and tables.Shop or {}) do
+        if type(row) == "table" and whole(row.id) and whole(row.price) and whole(row.coins) and type(row.name) == "string" then
             rows[#rows + 1] = row
         end
     end
