@@ -80,16 +80,15 @@ local function heard(line)
         return
     end
     local own = line.writer ~= "" and "player-" .. line.writer == Connection.playerId
-    Log.Info("Chat page: " .. (own and "your line came back" or "a line from " .. line.writer) .. ": " .. line.text)
     local time = tonumber(line.server_time) or 0
-    chat:Add({ writer = line.writer, level = line.writer_level, text = line.text, time = math.floor(time / 1000) }, own)
+    local followed = chat:Add({ writer = line.writer, level = line.writer_level, text = line.text, time = math.floor(time / 1000) }, own)
+    Log.Info("Chat page: " .. (own and "your line came back" or "a line from " .. line.writer)
+        .. (followed and "" or " (the view stays)") .. ": " .. line.text)
 end
 
+-- Whatever the box holds goes to the server, which says why it refuses an empty or too long line.
 local function send()
     local text = input.text
-    if string.find(text, "%S") == nil then
-        return
-    end
     if not Connection.Chat(text) then
         chat:Add({ notice = Language.Text("offline") }, true)
         return

@@ -58,15 +58,19 @@ function ChatList.New(listObject, row, options)
     list:RegOnDestroyItem(function(item) end)
     list:Rebuild(#chat.messages)
 
-    --- Whether the view shows the newest message (or the list is shorter than the view).
+    --- Whether the view shows the newest message (or the list is shorter than the view); not while
+    --- the player drags it.
     function chat:AtEnd()
         local scroll = list.scrollRect
+        if scroll.isDragging then
+            return false
+        end
         local overflow = scroll.content.rect.height - listObject.transform.rect.height
         return overflow <= AT_END or scroll.verticalNormalizedPosition * overflow <= AT_END
     end
 
     --- Adds a message at the bottom; the oldest go once the list is full. With `toEnd` the list
-    --- scrolls to it wherever the view was (the player's own line).
+    --- scrolls to it wherever the view was (the player's own line). True when the view went to it.
     function chat:Add(message, toEnd)
         local follow = toEnd or (options.follow and self:AtEnd())
         local messages = self.messages
@@ -84,7 +88,7 @@ function ChatList.New(listObject, row, options)
             if (options.follow or toEnd) and not follow then
                 scroll.verticalNormalizedPosition = at
             end
-            return
+            return follow
         end
         arriving = #messages - 1
         list:AddItems(1)
@@ -93,6 +97,7 @@ function ChatList.New(listObject, row, options)
             list.scrollRect:StopMovement()
             list.scrollRect.verticalNormalizedPosition = 0
         end
+        return follow
     end
 
     --- Takes out the message at the 0-based `index`, the view staying where it was.
