@@ -138,15 +138,15 @@ local function build(page, template)
     Log.Info("Chat page: " .. #chat.messages .. " lines")
 end
 
-function ChatTab.Build(page, home_)
-    home = home_
+function ChatTab.Build(page, shared)
+    home = shared
     slidIn = false
     VornFramework.AssetManager.Instance:LoadPrefab(TEMPLATE, function(templates)
         if templates[1] == nil then
             Log.Error("Chat page: " .. TEMPLATE .. " is not in the content")
             return
         end
-        if home == home_ then
+        if home == shared then
             build(page, templates[1])
         end
     end)
