@@ -25,6 +25,7 @@ local MAX_LINES = 10100
 local DROP_BATCH = 100
 -- Seconds between two lines of the made-up history.
 local HISTORY_PACE = 97
+local LAST_TIME = 4102444800
 local PHRASES = {
     "anyone up for a raid tonight?",
     "just opened the gold chest :)",
@@ -80,8 +81,12 @@ local function heard(line)
         return
     end
     local own = line.writer ~= "" and "player-" .. line.writer == Connection.playerId
-    local time = tonumber(line.server_time) or 0
-    local followed = chat:Add({ writer = line.writer, level = line.writer_level, text = line.text, time = math.floor(time / 1000) }, own)
+    -- A time the clock cannot show (none, or past the year 2100) shows as now.
+    local time = math.floor((tonumber(line.server_time) or 0) / 1000)
+    if time <= 0 or time > LAST_TIME then
+        time = os.time()
+    end
+    local followed = chat:Add({ writer = line.writer, level = line.writer_level, text = line.text, time = time }, own)
     Log.Info("Chat page: " .. (own and "your line came back" or "a line from " .. line.writer)
         .. (followed and "" or " (the view stays)") .. ": " .. line.text)
 end

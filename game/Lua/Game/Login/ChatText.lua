@@ -82,21 +82,21 @@ end
 --- whose card shows `level`, and the text with its emoji.
 function ChatText.Line(prefix, writer, color, level, text)
     -- A link's id is one word of letters, digits, "-" and "_"; the name it shows may be anything.
-    local id = string.gsub(writer, "[^%w_%-]", "_")
+    local id = writer ~= "" and string.gsub(writer, "[^%w_%-]", "_") or "_"
     return string.format("<color=#aab4d8>%s</color> <color=%s><link id=%s content=level:%d >%s</link></color>: %s",
         prefix, color, id, level, plain(writer), withEmoji(text))
 end
 
 --- A writer's colour: a regular's own, else one picked by the name so that it stays the same.
 function ChatText.ColorOf(writer)
-    local sum = 0
-    for i = 1, #writer do
-        sum = sum + string.byte(writer, i)
-    end
     for _, player in ipairs(PLAYERS) do
         if player.name == writer then
             return player.color
         end
+    end
+    local sum = 0
+    for i = 1, #writer do
+        sum = sum + string.byte(writer, i)
     end
     return COLORS[sum % #COLORS + 1]
 end
