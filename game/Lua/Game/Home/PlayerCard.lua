@@ -1,5 +1,5 @@
--- A chat writer's card, a panel over the blurred home screen: the name, the level the game server
--- gave with the line, how long the player has been in the game and how much they chat (made up from
+-- A chat writer's card, a panel over the blurred home screen: the name, the level that came with the
+-- line (the game server's, for the lines it sent), how long the player has been in the game and how much they chat (made up from
 -- the name, so a player's card reads the same every time), and a Close button. The back key closes
 -- it as it closes any panel; a card opened while another is open takes its place.
 local Log = require("VornBase/Core/Log")

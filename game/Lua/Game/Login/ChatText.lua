@@ -1,6 +1,7 @@
--- The message board's chat rows as rich text: each message names the player who wrote it as a link
--- in the player's colour, and a few words of it become inline emoji from the common atlas. A tap on
--- a name opens a small card of that player over the board; a tap on the card closes it.
+-- Chat rows as rich text, for the login screen's board and the home screen's chat page: each message
+-- names the player who wrote it as a link in the player's colour, a few words of it become inline
+-- emoji from the common atlas, and markup that players type shows as written. On the board a tap
+-- on a name opens a small card of that player over it; a tap on the card closes it.
 --
 -- A run without a pointer (a screenshot run) with "chat" in the environment variable VORN_DEMO
 -- turns the board to its messages page once it is built; "chatcard" also opens Ann's card.
