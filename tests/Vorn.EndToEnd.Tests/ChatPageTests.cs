@@ -51,7 +51,7 @@ public sealed class ChatPageTests
         (int exit, string log) = world.Launch(Frames, "--replay", session);
 
         Assert.True(exit == 0, log);
-        Assert.Contains("Chat page: 10000 lines", log);
+        Assert.Contains("Chat page: 10000 lines in the list", log);
         // The room's regulars talk at the push interval; a line slides in while the view is at the end.
         Assert.Matches(@"Chat page: a line from (Ann|Bo|Cyra|Dag|Eli): ", log);
         Assert.Contains("Chat page: a new line slid in", log);

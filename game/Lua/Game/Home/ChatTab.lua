@@ -140,7 +140,7 @@ local function build(page, template)
         end
     end
     Connection.Listen(listener)
-    Log.Info("Chat page: " .. #chat.messages .. " lines")
+    Log.Info("Chat page: " .. chat.list.itemCount .. " lines in the list")
 end
 
 function ChatTab.Build(page, shared)
