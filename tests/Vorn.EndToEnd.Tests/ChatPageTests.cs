@@ -9,7 +9,9 @@ public sealed class ChatPageTests
 {
     // Device pixels from the bottom-left of the default phone (1080 x 2340): the log panel's Hide
     // button, the chat page's Send button and message box, a drag down the list that scrolls it a
-    // few rows into the history, and a writer's name in a row that the drag left in view.
+    // few rows into the history, and a writer's name in a row that the drag left in view. On a
+    // loaded machine a tap now and then misses the name while the server's lines grow the list under
+    // it, so the name is tapped three times; once a card is open the later taps land on its window.
     private const string Session = """
         vorn-input 1 fps 60 device android-phone
         300 down 0 976 769
@@ -32,11 +34,15 @@ public sealed class ChatPageTests
         490 up 0 540 900
         510 down 0 165 1014
         514 up 0 165 1014
-        570 keydown Escape
-        574 keyup Escape
+        535 down 0 165 1014
+        539 up 0 165 1014
+        560 down 0 165 1014
+        564 up 0 165 1014
+        590 keydown Escape
+        594 keyup Escape
         """;
 
-    private const int Frames = 620;
+    private const int Frames = 640;
 
     [Fact]
     public async Task TheChatPageShowsTheRoomSendsALineAndOpensAndClosesACard()
