@@ -106,6 +106,19 @@ internal static class DemoServerMessages
 
     public static string BuyRefused(int id, string reason) => $"refused to sell item {id}: {reason}";
 
+    public const string ChatBeforeLogin = "log in before chatting";
+
+    public const string ChatEmpty = "a chat line needs some text";
+
+    public static string ChatTooLong(int length, int max) => $"a chat line holds at most {max} characters, this one has {length}";
+
+    public const string ChatControlCharacters = "a chat line cannot hold line breaks or other control characters";
+
+    public static string ChatSaid(string writer, int length, int listeners) =>
+        $"chat from {Printable(writer)}, {length} characters, to {listeners} connection{(listeners == 1 ? "" : "s")}";
+
+    public static string ChatRefused(string reason) => $"refused a chat line: {reason}";
+
     public static string ContentPublished(string configSign, int connections) =>
         $"content {configSign} was published; telling {connections} game connection{(connections == 1 ? "" : "s")}";
 

@@ -5,7 +5,7 @@ namespace VornDemoServer.Game;
 /// <summary>
 /// What the game server's connections share, whichever listener accepted them: the AES key, the
 /// push interval and burst, the log, the numbering of connections, the players' wallets, the shop's
-/// published prices, and the watch on the published content that tells every logged-in connection
+/// published prices, the chat room every logged-in connection hears, and the watch on the published content that tells every logged-in connection
 /// when a newer version appears.
 /// </summary>
 internal sealed class GameServer : IDisposable
@@ -50,6 +50,20 @@ internal sealed class GameServer : IDisposable
         {
             _sessions.TryRemove(id, out _);
         }
+    }
+
+    /// <summary>Tells every logged-in connection, the writer's own among them, of a chat line; gives how many heard it.</summary>
+    public int SayInChat(Vorn.Demo.Protocol.ChatLine line)
+    {
+        int heard = 0;
+        foreach (GameSession session in _sessions.Values)
+        {
+            if (session.TellChat(line))
+            {
+                heard++;
+            }
+        }
+        return heard;
     }
 
     public void Dispose() => _versions.Dispose();

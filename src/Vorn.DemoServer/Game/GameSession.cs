@@ -5,8 +5,9 @@ using Vorn.Demo.Protocol;
 namespace VornDemoServer.Game;
 
 /// <summary>
-/// One client of the game server. It reads packets, answers LOGIN, ECHO and BUY, pushes a message
-/// every push interval once logged in, tells a logged-in client when newer content is published,
+/// One client of the game server. It reads packets, answers LOGIN, ECHO and BUY, says CHAT lines
+/// to every logged-in client, pushes a message and a line of the chat room's other players every
+/// push interval once logged in, tells a logged-in client when newer content is published,
 /// and ends the connection on CLOSE. Whether payloads are encrypted
 /// is the client's choice, and the first packet shows it: taken as ciphertext when it decrypts
 /// with the server's key into an envelope of a known command, else as plaintext. Everything the
@@ -33,8 +34,10 @@ internal sealed class GameSession
     // Written by the read loop once the encryption choice is known, read by the content watch: the
     // volatile write orders the choice before it.
     private volatile bool _loggedIn;
+    private volatile bool _inChat;
     private string? _account;
     private int _pushSequence;
+    private int _chatSequence;
 
     public GameSession(GameServer server, int id, IGameConnection connection)
     {
@@ -160,7 +163,7 @@ internal sealed class GameSession
         try
         {
             Envelope parsed = Envelope.Parser.ParseFrom(bytes);
-            if (parsed.Command is >= (int)Command.Login and <= (int)Command.Content)
+            if (parsed.Command is >= (int)Command.Login and <= (int)Command.Chat)
             {
                 envelope = parsed;
             }
@@ -186,6 +189,9 @@ internal sealed class GameSession
                     return true;
                 case Command.Buy:
                     Buy(BuyRequest.Parser.ParseFrom(envelope.Body));
+                    return true;
+                case Command.Chat:
+                    Chat(ChatRequest.Parser.ParseFrom(envelope.Body));
                     return true;
                 case Command.Close:
                     CloseCommand close = CloseCommand.Parser.ParseFrom(envelope.Body);
@@ -214,6 +220,8 @@ internal sealed class GameSession
         Log(DemoServerMessages.LoggedIn(request.Account, request.ClientVersion));
         _account = request.Account;
         (long coins, long gems) = _server.Wallets.Of(request.Account);
+        // In the chat room before the answer goes out: a line said once the client knows it is in reaches it.
+        _inChat = true;
         Send(Command.Login, new LoginResponse { Ok = true, PlayerId = "player-" + request.Account, ServerTime = Now(), Coins = coins, Gems = gems });
         if (!_loggedIn)
         {
@@ -251,6 +259,23 @@ internal sealed class GameSession
         }
     }
 
+    /// <summary>Hands a logged-in client a line said in the chat room; called for every line said.</summary>
+    public bool TellChat(ChatLine line) => _inChat && Send(Command.Chat, line);
+
+    private void Chat(ChatRequest request)
+    {
+        string text = "";
+        string? problem = _account is null ? DemoServerMessages.ChatBeforeLogin : ChatRoom.Problem(request.Text, out text);
+        if (problem is not null)
+        {
+            Log(DemoServerMessages.ChatRefused(problem));
+            Send(Command.Chat, ChatRoom.Refused(problem));
+            return;
+        }
+        ChatLine line = ChatRoom.Said(_account!, text);
+        Log(DemoServerMessages.ChatSaid(_account!, text.Length, _server.SayInChat(line)));
+    }
+
     private void Echo(EchoRequest request)
     {
         var response = new EchoResponse { Text = request.Text, Blob = request.Blob, ServerTime = Now() };
@@ -280,6 +305,11 @@ internal sealed class GameSession
                     {
                         return;
                     }
+                }
+                // The room's other players talk at the same pace, to this client alone.
+                if (!Send(Command.Chat, ChatRoom.Chatter(Interlocked.Increment(ref _chatSequence))))
+                {
+                    return;
                 }
             }
         }

@@ -1,6 +1,7 @@
--- The message board's chat rows as rich text: each message names the player who wrote it as a link
--- in the player's colour, and a few words of it become inline emoji from the common atlas. A tap on
--- a name opens a small card of that player over the board; a tap on the card closes it.
+-- Chat rows as rich text, for the login screen's board and the home screen's chat page: each message
+-- names the player who wrote it as a link in the player's colour, a few words of it become inline
+-- emoji from the common atlas, and markup that players type shows as written. On the board a tap
+-- on a name opens a small card of that player over it; a tap on the card closes it.
 --
 -- A run without a pointer (a screenshot run) with "chat" in the environment variable VORN_DEMO
 -- turns the board to its messages page once it is built; "chatcard" also opens Ann's card.
@@ -59,26 +60,73 @@ local function openCard(font, id, name, content)
     Log.Info("Chat: the card of " .. name .. " (" .. id .. ") is open")
 end
 
+-- Markup in what players write shows as look-alike marks, so that a line cannot forge a tag.
+local MARKS = { ["<"] = "‹", [">"] = "›" }
+-- The colours of writers who are not among the regulars, picked by their name.
+local COLORS = { "#ffd28f", "#9fe8ff", "#ffb3e6", "#b8ff9f", "#d9c2ff", "#ffe680" }
+
+local function plain(text)
+    return (string.gsub(text, "[<>]", MARKS))
+end
+
+--- A text as it is written, its markup shown rather than obeyed.
+ChatText.Plain = plain
+
+-- A word at a time: an emoji word becomes its picture, any other shows as written.
+local function withEmoji(text)
+    return (string.gsub(text, "%S+", function(word)
+        return EMOJI[word] or plain(word)
+    end))
+end
+
+--- The rich text of a line: a grey `prefix` (may be ""), the writer's name as a link in `color`
+--- whose card shows `level`, and the text with its emoji.
+function ChatText.Line(prefix, writer, color, level, text)
+    -- A link's id is one word of letters, digits, "-" and "_"; the name it shows may be anything.
+    local id = writer ~= "" and string.gsub(writer, "[^%w_%-]", "_") or "_"
+    return string.format("<color=#aab4d8>%s</color> <color=%s><link id=%s content=level:%d >%s</link></color>: %s",
+        prefix, color, id, level, plain(writer), withEmoji(text))
+end
+
+--- A writer's colour: a regular's own, else one picked by the name so that it stays the same.
+function ChatText.ColorOf(writer)
+    for _, player in ipairs(PLAYERS) do
+        if player.name == writer then
+            return player.color
+        end
+    end
+    local sum = 0
+    for i = 1, #writer do
+        sum = sum + string.byte(writer, i)
+    end
+    return COLORS[sum % #COLORS + 1]
+end
+
+--- The made-up regular who wrote the message at `index`: name, colour and level.
+function ChatText.Regular(index)
+    return PLAYERS[index % #PLAYERS + 1]
+end
+
 --- The rich text of a message: "#N  text" gets its writer's name as a link, and emoji for its words.
 function ChatText.Format(message, index)
-    local player = PLAYERS[index % #PLAYERS + 1]
+    local player = ChatText.Regular(index)
     local number, text = string.match(message, "^(#%d+)%s+(.*)$")
     if number == nil then
         number, text = "", message
     end
-    text = text .. MOODS[index % #MOODS + 1]
-    text = string.gsub(text, "%S+", function(word)
-        return EMOJI[word]
-    end)
-    return string.format("<color=#aab4d8>%s</color> <color=%s><link id=%s content=level:%d >%s</link></color>: %s",
-        number, player.color, player.name, player.level, player.name, text)
+    return ChatText.Line(number, player.name, player.color, player.level, text .. MOODS[index % #MOODS + 1])
 end
 
---- Makes the row label's links open the player card.
-function ChatText.Listen(label)
+--- Makes the row label's links open a player card: open(id, name, content) when given, else the
+--- board's own card.
+function ChatText.Listen(label, open)
     rowFont = label.font
     label:RegHyperLinkHandler(function(id, name, content)
-        openCard(label.font, id, name, content)
+        if open ~= nil then
+            open(id, name, content)
+        else
+            openCard(label.font, id, name, content)
+        end
     end)
 end
 

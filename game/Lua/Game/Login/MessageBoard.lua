@@ -8,6 +8,7 @@ local LatestMessages = require("Game/Login/LatestMessages")
 local Language = require("Game/Language")
 local BoardTabs = require("Game/Login/BoardTabs")
 local ChatText = require("Game/Login/ChatText")
+local ChatList = require("Game/UI/ChatList")
 
 local MessageBoard = {}
 
@@ -23,13 +24,12 @@ local E = VornEngine
 local messages = {}
 local pending = {}
 local parts = nil
-local list = nil
+local chat = nil
 local pager = nil
 local pressedRow = nil
 local pressedFrame = -1
 local touches = nil
--- The index of the message that slides in when its row is next filled, and whether one has yet.
-local arriving = nil
+-- Whether a new message has slid into its row yet.
 local slidIn = false
 
 local function component(go, class)
@@ -37,15 +37,11 @@ local function component(go, class)
 end
 
 local function removeRow(index)
-    if index < 0 or index >= #messages then
+    if index < 0 or index >= #chat.messages then
         return
     end
-    Log.Info("Messages: removed \"" .. messages[index + 1] .. "\"")
-    table.remove(messages, index + 1)
-    local scroll = list.scrollRect
-    local at = scroll.verticalNormalizedPosition
-    list:Rebuild(#messages)
-    scroll.verticalNormalizedPosition = at
+    Log.Info("Messages: removed \"" .. chat.messages[index + 1] .. "\"")
+    chat:Remove(index)
 end
 
 -- The touch table of the touch bridge: a swipe or tap that began on a row acts on that row.
@@ -58,8 +54,8 @@ local function makeTouches()
     end
     function t:onFingerUp(position) end
     function t:onFingerTap(position)
-        if pressedRow ~= nil and messages[pressedRow + 1] ~= nil then
-            Log.Info("Messages: tapped \"" .. messages[pressedRow + 1] .. "\"")
+        if pressedRow ~= nil and chat.messages[pressedRow + 1] ~= nil then
+            Log.Info("Messages: tapped \"" .. chat.messages[pressedRow + 1] .. "\"")
         end
         pressedRow = nil
     end
@@ -76,46 +72,29 @@ local function makeTouches()
 end
 
 local function setUpList()
-    list = component(parts.List, VornFramework.VirtualList)
-    list.allowReverseRequest = true
-    list:SetItemPrefabs({ parts.Row })
     local triggers = VornFramework.EventTriggerManager.Instance
-    list:RegOnInitializeItem(function(item)
-        local row = item.gameObject
-        local label = component(row.transform:Find("Label").gameObject, VornFramework.RichText)
-        local function pressed()
-            pressedRow = item.index
-            pressedFrame = E.GameTime.frameCount
-        end
-        triggers:AddPointerDownListener(row, pressed)
-        -- The label takes presses too, so that a tap on a name reaches its link.
-        triggers:AddPointerDownListener(label.gameObject, pressed)
-        ChatText.Listen(label)
-        return { label = label }
-    end)
-    list:RegOnRequestItem(function(item)
-        local row = item.luaTarget
-        -- A reused row's label finishes its slide before it shows another message.
-        if row.slide ~= nil then
-            row.slide:Kill(true)
-            row.slide = nil
-        end
-        row.label.text = ChatText.Format(messages[item.index + 1] or "", item.index)
-        if item.index == arriving then
-            arriving = nil
-            local label = row.label.gameObject
-            row.slide = VornFramework.TweenFacade.DOAnchorPosX(label, label.transform.anchoredPosition.x + 700, 0.35):SetEase(9):From()
-            row.slide:OnComplete(function()
-                row.slide = nil
-                if not slidIn then
-                    slidIn = true
-                    Log.Info("Messages: the first new message slid in")
-                end
-            end)
-        end
-    end)
-    list:RegOnDestroyItem(function(item) end)
-    list:Rebuild(#messages)
+    chat = ChatList.New(parts.List, parts.Row, {
+        messages = messages,
+        max = MAX_MESSAGES,
+        dropBatch = DROP_BATCH,
+        format = ChatText.Format,
+        row = function(item, label)
+            local function pressed()
+                pressedRow = item.index
+                pressedFrame = E.GameTime.frameCount
+            end
+            triggers:AddPointerDownListener(item.gameObject, pressed)
+            -- The label takes presses too, so that a tap on a name reaches its link.
+            triggers:AddPointerDownListener(label.gameObject, pressed)
+            ChatText.Listen(label)
+        end,
+        slid = function()
+            if not slidIn then
+                slidIn = true
+                Log.Info("Messages: the first new message slid in")
+            end
+        end,
+    })
 end
 
 local function setUpPager()
@@ -129,12 +108,16 @@ end
 
 --- Builds the board into the panel of the login screen's old message list, which it replaces.
 function MessageBoard.Attach(panel, oldContent)
+    -- A board built again keeps the messages of the one before.
+    if chat ~= nil then
+        messages = chat.messages
+    end
     -- The archive is written once the player's language is known.
     for i = #messages + 1, ARCHIVED do
         messages[i] = Language.Format("#%d  archived message", i)
     end
     -- Messages that arrive before the board is built (again) wait for it.
-    list = nil
+    chat = nil
     oldContent:SetActive(false)
     component(panel, E.ScrollRect).enabled = false
     VornFramework.AssetManager.Instance:LoadPrefab(TEMPLATE, function(templates)
@@ -155,31 +138,19 @@ function MessageBoard.Attach(panel, oldContent)
             MessageBoard.Add(text)
         end
         pending = {}
-        LatestMessages.Show(messages)
-        Log.Info("Board: " .. #messages .. " messages")
+        LatestMessages.Show(chat.messages)
+        Log.Info("Board: " .. #chat.messages .. " messages")
     end)
 end
 
 --- Adds a message at the bottom; the oldest go once the list is full.
 function MessageBoard.Add(text)
-    if list == nil then
+    if chat == nil then
         pending[#pending + 1] = text
         return
     end
-    messages[#messages + 1] = text
-    arriving = #messages - 1
-    if #messages > MAX_MESSAGES then
-        local kept = {}
-        for i = DROP_BATCH + 1, #messages do
-            kept[#kept + 1] = messages[i]
-        end
-        messages = kept
-        arriving = #messages - 1
-        list:Rebuild(#messages)
-    else
-        list:AddItems(1)
-    end
-    LatestMessages.Show(messages)
+    chat:Add(text)
+    LatestMessages.Show(chat.messages)
 end
 
 return MessageBoard

@@ -27,6 +27,7 @@ local MESSAGE_TYPES = {
     [Protocol.Command.CLOSE] = "demo.CloseCommand",
     [Protocol.Command.BUY] = "demo.BuyResponse",
     [Protocol.Command.CONTENT] = "demo.ContentNotice",
+    [Protocol.Command.CHAT] = "demo.ChatLine",
 }
 
 local listeners = {}
@@ -155,13 +156,16 @@ local function onReceive(id, bytes)
     elseif command == Protocol.Command.CONTENT then
         Log.Info("Connection: content " .. tostring(message.config_sign) .. " was published")
         tell("content", message)
+    elseif command == Protocol.Command.CHAT then
+        tell("chat", message)
     elseif command == Protocol.Command.CLOSE then
         Log.Info("Connection: the server is closing the connection: " .. tostring(message.reason))
     end
 end
 
 -- Adds a function called as listener(event, ...) for "status" (text), "login" (response), "push"
--- (message), "buy" (the purchase's answer) and "content" (a newer content version was published).
+-- (message), "buy" (the purchase's answer), "content" (a newer content version was published) and
+-- "chat" (a line said in the chat room, or why the player's own was refused).
 function Connection.Listen(listener)
     listeners[#listeners + 1] = listener
 end
@@ -210,6 +214,15 @@ function Connection.Buy(itemId)
         return false
     end
     send(Protocol.Command.BUY, "demo.BuyRequest", { item_id = itemId })
+    return true
+end
+
+-- Says a line in the chat room; it comes back to listeners as "chat", as everyone else hears it.
+function Connection.Chat(text)
+    if Connection.playerId == nil then
+        return false
+    end
+    send(Protocol.Command.CHAT, "demo.ChatRequest", { text = text })
     return true
 end
 

@@ -13,6 +13,7 @@ Protocol.Command = {
     CLOSE = 4,
     BUY = 5,
     CONTENT = 6,
+    CHAT = 7,
 }
 
 local DESCRIPTOR_SET = "Proto/Demo.pb"
