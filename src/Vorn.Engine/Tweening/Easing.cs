@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace VornEngine.Tweening;
 
 /// <summary>
@@ -34,6 +36,7 @@ public static class Easing
         duration > 0f ? Evaluate(ease, time / duration, overshoot, period) : 1f;
 
     /// <summary>The eased value of the fraction <paramref name="p"/> (0..1) of a loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(Ease ease, float p, float overshoot = DefaultOvershoot, float period = 0f)
     {
         switch (ease)
@@ -114,20 +117,23 @@ public static class Easing
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float OutPower(float p, int power) => 1f - Power(1f - p, power);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float InOutPower(float p, int power) =>
         p < 0.5f ? Power(2f, power - 1) * Power(p, power) : 1f - 0.5f * Power(2f - 2f * p, power);
 
-    private static float Power(float x, int power)
+    // The product x * x * ... in that order, for the powers 1 to 5 the eases use; constant where it is called, so it folds to plain multiplications.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Power(float x, int power) => power switch
     {
-        float result = x;
-        for (int i = 1; i < power; i++)
-        {
-            result *= x;
-        }
-        return result;
-    }
+        1 => x,
+        2 => x * x,
+        3 => x * x * x,
+        4 => x * x * x * x,
+        _ => x * x * x * x * x,
+    };
 
     private static float InOutExpo(float p)
     {

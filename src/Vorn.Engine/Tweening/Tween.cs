@@ -469,7 +469,7 @@ public abstract class Tween
         {
             // The end of a loop is exactly 1, which a product with the inverse might miss by a bit.
             float p = time >= _duration ? 1f : (float)time * _perSecond;
-            // The default ease and linear are most tweens' eases: computed here, without a call.
+            // The default ease and linear are most tweens' eases: tested first, ahead of the table of the rest.
             return _ease switch
             {
                 Ease.OutQuad => p * (2f - p),
