@@ -100,7 +100,7 @@ end
 local function setUpTabs()
     local pager = component(home.parts.Pager, Game.HomeScreenHelper)
     local tabs = component(home.parts.Tabs, F.TabGroup)
-    home.pager = pager
+    home.pager, home.tabs = pager, tabs
     tabs:OnChanged(function(index, isClick)
         if isClick then
             pager:ChangePage(index)
@@ -183,7 +183,13 @@ function HomeScreen.Open(done)
         if done ~= nil then
             done(home.view)
         end
-        runAsked()
+        -- The pager knows its pages' width only once the screen has been laid out in a frame.
+        FrameRoutine.Start(function()
+            FrameRoutine.WaitFrame()
+            if home ~= nil then
+                runAsked()
+            end
+        end)
     end)
 end
 
@@ -196,6 +202,7 @@ function HomeScreen.ShowPage(name)
         if page == name then
             Log.Info("Home: page " .. name)
             home.pager:ChangePageDirectly(i - 1)
+            home.tabs:Select(i - 1)
             pageShown(i - 1)
         end
     end

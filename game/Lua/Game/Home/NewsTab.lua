@@ -5,7 +5,8 @@
 -- and credits nothing for it, so claiming marks the card as claimed and leaves the wallet as the
 -- server last told it. Tapping a card opens its story in a panel over the screen.
 --
--- VORN_DEMO's word "story" (e.g. "home:News,story") opens the newest card's story once it is there.
+-- VORN_DEMO's word "story" (e.g. "home:News,story") opens the newest card's story once the screen
+-- is up, and "claim" claims the first reward that arrives.
 local Log = require("VornBase/Core/Log")
 local Connection = require("Game/Net/Connection")
 local Language = require("Game/Language")
@@ -30,6 +31,7 @@ local home = nil
 local content = nil
 local cards = {}
 local seen = {}
+local claimAsked = false
 
 local NEWS_COLOR = Color.New(0.36, 0.56, 1, 1)
 local REWARD_COLOR = Color.New(1, 0.78, 0.25, 1)
@@ -87,7 +89,7 @@ local function layOut(animate)
 end
 
 local function openStory(card)
-    home.panels.Open("NewsStory", card.headline, v2(900, 760), home.font, function(window, panel)
+    home.panels.Open("NewsStory", card.headline, v2(900, 660), home.font, function(window, panel)
         local body = label(window, card.text, 40, E.TextAnchor.UpperLeft, nil, v2(0, 0), v2(1, 1), v2(0, -10), v2(-120, -340))
         body.lineSpacing = 1.15
         label(window, card.time, 32, E.TextAnchor.MiddleRight, MUTED, v2(0, 1), v2(1, 1), v2(0, -150), v2(-120, 60))
@@ -105,7 +107,7 @@ local function claim(card)
     button:FindComponent(typeof(E.Button)).interactable = false
     button:FindComponent(typeof(E.Image)).color = Color.New(0.3, 0.62, 0.4, 0.95)
     button.transform:Find("Caption").gameObject:FindComponent(typeof(E.Text)).text = Language.Text("Claimed")
-    T.DOScale(button, Vector3.New(1.2, 1.2, 1), 0.3):SetEase(OUT_BACK):From()
+    card.enter[#card.enter + 1] = T.DOScale(button, Vector3.New(1.2, 1.2, 1), 0.3):SetEase(OUT_BACK):From()
     Log.Info("News: " .. card.id .. " is claimed")
 end
 
@@ -151,7 +153,9 @@ local function addCard(item)
         T.DOAnchorPosX(go, 1100, 0.35):SetEase(OUT_CUBIC):From(),
         T.DOCanvasGroupFade(go, 0, 0.35):From(),
     }
-    Log.Info("News: card " .. item.id .. (reward and " (a reward)" or "") .. ", " .. #cards .. " in the list")
+    local below = cards[2] and " above " .. cards[2].id or ""
+    Log.Info("News: card " .. item.id .. (reward and " (a reward)" or "") .. below .. ", " .. #cards .. " in the list")
+    return card
 end
 
 local function onConnection(event, push)
@@ -165,13 +169,17 @@ local function onConnection(event, push)
     end
     seen[seq] = true
     local reward = isReward(push.kind)
-    addCard({
+    local card = addCard({
         id = "push " .. seq,
         reward = reward,
         headline = Language.Text(reward and "A reward for you" or "News from the server"),
         text = tostring(push.text or ""),
         time = timeOf(push.sent_at_us),
     })
+    if reward and claimAsked then
+        claimAsked = false
+        claim(card)
+    end
 end
 
 function NewsTab.Build(page, shared)
@@ -200,6 +208,7 @@ function NewsTab.Asked(asked)
     if string.find(asked, "story", 1, true) and cards[1] ~= nil then
         openStory(cards[1])
     end
+    claimAsked = string.find(asked, "claim", 1, true) ~= nil
 end
 
 function NewsTab.Close()
@@ -207,7 +216,7 @@ function NewsTab.Close()
     for _, card in ipairs(cards) do
         stopCard(card)
     end
-    home, content, cards, seen = nil, nil, {}, {}
+    home, content, cards, seen, claimAsked = nil, nil, {}, {}, false
 end
 
 return NewsTab
