@@ -1,0 +1,134 @@
+using VornDemoServer.Game;
+using VornEngine.Content;
+using VornEngine.Values;
+
+namespace VornEndToEnd.Tests;
+
+/// <summary>
+/// The demo's home screen with the real programs, run headless: Play after the login opens it with
+/// the login's player and wallet, its tabs and a swipe turn the pages with the tab row following,
+/// the back key closes the top panel before it asks to leave, and the server's pushes become cards.
+/// </summary>
+public sealed class HomeScreenTests
+{
+    // The sessions touch device pixels from the bottom-left of the default phone (1080 x 2340, the
+    // screen's units 1:1): the log panel's Hide button (976, 769), the login screen's button (540,
+    // 1560), the Shop tab (674, 150), a row across the pages for the swipe (y 1200) and the news
+    // page's first card (540, 1958), the welcome while no push has come. They run at 60 frames a
+    // second; the home screen is up long before frame 360 even on a loaded machine.
+    private const int TabBarHeight = 180;
+
+    [Fact]
+    public async Task PlayOpensTheHomeScreenAndItsTabsAndASwipeTurnThePagesWithTheTabRowFollowing()
+    {
+        await using UpdateWorld world = await StartAsync();
+        string shot = Path.Combine(world.Root, "settings.png");
+
+        // The game logs in as the demo player at launch; the button reads Play by the time it is pressed.
+        // The tap on Shop turns to it, and a swipe from right to left turns on to Settings.
+        (int exit, string log) = world.Launch(820, "--replay", Session(world, """
+            120 down 0 976 769
+            124 up 0 976 769
+            360 down 0 540 1560
+            364 up 0 540 1560
+            480 down 0 674 150
+            484 up 0 674 150
+            600 down 0 900 1200
+            604 move 0 700 1200
+            608 move 0 450 1200
+            612 move 0 200 1200
+            616 up 0 200 1200
+            """), "--screenshot", shot);
+
+        Assert.True(exit == 0, "the player failed:\n" + log);
+        int play = log.IndexOf("Login: the player goes to the home screen", StringComparison.Ordinal);
+        int shown = log.IndexOf("Home: UI/Home/HomeView is shown", StringComparison.Ordinal);
+        int shop = log.IndexOf("Home: page Shop", StringComparison.Ordinal);
+        int settings = log.IndexOf("Home: page Settings", StringComparison.Ordinal);
+        Assert.True(play >= 0 && shown > play && shop > shown && settings > shop, $"Play, the tab and the swipe did not turn the pages in order:\n{log}");
+        Assert.Contains($"Home: player-demo-player with 0 coins and {Wallets.StartingGems} gems", log);
+        Assert.DoesNotContain("page did not build", log);
+        Assert.Equal(3, GoldiestTab(Picture(shot)));
+    }
+
+    [Fact]
+    public async Task TheBackKeyClosesTheTopPanelFirstThenAsksToLeave()
+    {
+        await using UpdateWorld world = await StartAsync();
+        world.PlayerEnvironment["VORN_DEMO"] = "home";
+
+        (int exit, string log) = world.Launch(600, "--replay", Session(world, """
+            120 down 0 976 769
+            124 up 0 976 769
+            360 down 0 540 1958
+            364 up 0 540 1958
+            440 keydown Escape
+            442 keyup Escape
+            520 keydown Escape
+            522 keyup Escape
+            """));
+
+        Assert.True(exit == 0, "the player failed:\n" + log);
+        int open = log.IndexOf("Panels: NewsStory is open", StringComparison.Ordinal);
+        int closed = log.IndexOf("Panels: NewsStory is closed", StringComparison.Ordinal);
+        int asked = log.IndexOf("Back key: leave the game?", StringComparison.Ordinal);
+        Assert.True(open >= 0 && closed > open && asked > closed, $"the back key did not close the story before it asked to leave:\n{log}");
+        Assert.Equal(asked, log.LastIndexOf("Back key: leave the game?", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task TheServersPushesBecomeCardsNewestFirstAndARewardCanBeClaimed()
+    {
+        await using UpdateWorld world = await UpdateWorld.StartAsync(pushInterval: TimeSpan.FromMilliseconds(300));
+        world.BuildPackage();
+        world.Publish();
+        world.PlayerEnvironment["VORN_DEMO"] = "home,claim";
+
+        // The pushes alternate, news first: push 1 is news, push 2 a reward.
+        (int exit, string log) = world.Launch(480);
+
+        Assert.True(exit == 0, "the player failed:\n" + log);
+        Assert.Contains("News: card welcome, 1 in the list", log);
+        Assert.Contains("News: card push 1 above welcome, 2 in the list", log);
+        Assert.Contains("News: card push 2 (a reward) above push 1, 3 in the list", log);
+        Assert.Contains("News: push 2 is claimed", log);
+    }
+
+    private static async Task<UpdateWorld> StartAsync()
+    {
+        // No pushes: the welcome card stays the first one, where the session taps it.
+        UpdateWorld world = await UpdateWorld.StartAsync(pushInterval: TimeSpan.FromHours(1));
+        world.BuildPackage();
+        world.Publish();
+        return world;
+    }
+
+    private static string Session(UpdateWorld world, string events)
+    {
+        string path = Path.Combine(world.Root, "home.input");
+        File.WriteAllText(path, "vorn-input 1 fps 60 device android-phone\n" + events);
+        return path;
+    }
+
+    private static Texture Picture(string path) => Texture.FromBytes(path, File.ReadAllBytes(path));
+
+    // The selected tab is drawn in gold (its icon, its name and the highlight's edge over it); the
+    // others in a pale blue. Returns the quarter of the tab bar with the most gold.
+    private static int GoldiestTab(Texture picture)
+    {
+        int[] gold = new int[4];
+        int quarter = picture.Width / 4;
+        for (int y = 0; y < TabBarHeight; y++)
+        {
+            for (int x = 0; x < quarter * 4; x++)
+            {
+                Color32 c = picture.GetPixel32(x, y);
+                if (c.R > 200 && c.G > 160 && c.B < 120)
+                {
+                    gold[x / quarter]++;
+                }
+            }
+        }
+        return Array.IndexOf(gold, gold.Max());
+    }
+}
