@@ -135,10 +135,6 @@ local function build(template)
         panels = Panels,
     }
     component(parts.PlayerName, E.Text).text = Connection.playerId or ""
-    if home.art ~= nil then
-        image(parts.Avatar).sprite = home.art.Button
-        image(parts.Avatar, "Face").sprite = home.art.Smile
-    end
     Panels.Attach(view)
     BackKey.Attach(view)
     Wallet.Attach(home)

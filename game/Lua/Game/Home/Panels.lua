@@ -105,7 +105,10 @@ function Panels.Open(name, title, size, font, fill)
     end
     blurScreen()
     local root = E.GameObject.New(name)
-    root:AddComponent(typeof(E.Canvas)).sortingOrder = BASE_ORDER + #stack
+    -- Above every panel still open, whichever of them have closed in between.
+    local top = stack[#stack]
+    local order = top and top.order + 1 or BASE_ORDER
+    root:AddComponent(typeof(E.Canvas)).sortingOrder = order
     local scaler = root:AddComponent(typeof(E.CanvasScaler))
     scaler.rule = E.ScaleRule.FitReference
     scaler.referenceResolution = v2(1080, 1920)
@@ -117,7 +120,7 @@ function Panels.Open(name, title, size, font, fill)
     window:AddComponent(typeof(E.Image)).color = Color.New(0.1, 0.1, 0.2, 0.94)
     local heading = place("Title", windowRect, v2(0, 1), v2(1, 1), v2(0, -70), v2(0, 100))
     Widgets.Caption(heading.transform, font, title, 56)
-    local panel = { name = name, root = root, window = window, shade = shade, motion = {} }
+    local panel = { name = name, order = order, root = root, window = window, shade = shade, motion = {} }
     function panel.Close()
         Panels.Close(panel)
     end
