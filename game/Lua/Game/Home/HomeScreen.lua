@@ -2,8 +2,9 @@
 -- a pager of four pages (news, chat, shop, settings) and a tab bar whose highlight follows the
 -- pager as it scrolls. Each page is built by its own module (Game/Home/<Page>Tab) through
 -- Build(page, home); a module may also have Shown() (its page came into view) and Close() (the
--- screen goes away). `home` is what the pages share: the view's named parts, the body font, the
--- player and the panel stack.
+-- screen goes away). `home` is what the pages share: the view's named parts, the Common atlas
+-- (art), the template's pictures (icons.Coin, icons.Gem and each tab's, icons.News …), the body
+-- font, the player, the pager and the panel stack.
 --
 -- A run without a pointer (a screenshot run) names what to show in the environment variable
 -- VORN_DEMO: "home" opens this screen once the player is in, "home:Shop" turns to that page, and

@@ -26,6 +26,7 @@ local MAX_CARDS = 30
 local SPACING = 24
 local MARGIN = 32
 local NEWS_HEIGHT, REWARD_HEIGHT = 200, 290
+local MAX_TEXT_BYTES = 600
 
 local home = nil
 local content = nil
@@ -43,7 +44,22 @@ local function label(parent, text, size, alignment, color, anchorMin, anchorMax,
     t.font, t.fontSize, t.text, t.alignment = home.font, size, text, alignment
     t.color = color or Color.New(1, 1, 1, 1)
     t.raycastTarget = false
+    -- The words come from the server: markup in them stays text, and cannot ask for any glyph size.
+    t.supportRichText = false
     return t
+end
+
+-- A server's text cut to a card's worth, at a character's start so no UTF-8 sequence is split.
+local function cut(text)
+    text = tostring(text or "")
+    if #text <= MAX_TEXT_BYTES then
+        return text
+    end
+    local stop = MAX_TEXT_BYTES + 1
+    while stop > 1 and text:byte(stop) >= 0x80 and text:byte(stop) < 0xC0 do
+        stop = stop - 1
+    end
+    return text:sub(1, stop - 1) .. "…"
 end
 
 -- The time a push was sent (microseconds since the epoch, as the server counts), as hours and
@@ -173,7 +189,7 @@ local function onConnection(event, push)
         id = "push " .. seq,
         reward = reward,
         headline = Language.Text(reward and "A reward for you" or "News from the server"),
-        text = tostring(push.text or ""),
+        text = cut(push.text),
         time = timeOf(push.sent_at_us),
     })
     if reward and claimAsked then
@@ -197,7 +213,7 @@ function NewsTab.Build(page, shared)
     addCard({
         id = "welcome",
         reward = false,
-        headline = Language.Format("Welcome, %s!", tostring(shared.player or "")),
+        headline = Language.Format("Welcome, %s!", cut(shared.player)),
         text = Language.Text("News will show up here as the game's server sends it; tap a card to read it."),
         time = os.date("%H:%M"),
     })
