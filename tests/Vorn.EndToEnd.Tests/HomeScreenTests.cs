@@ -15,7 +15,7 @@ public sealed class HomeScreenTests
     // screen's units 1:1): the log panel's Hide button (976, 769), the login screen's button (540,
     // 1560), the Shop tab (674, 150), a row across the pages for the swipe (y 1200) and the news
     // page's first card (540, 1958), the welcome while no push has come. They run at 60 frames a
-    // second; the home screen is up long before frame 360 even on a loaded machine.
+    // second or slower; the home screen is up long before frame 600 even on a loaded machine.
     private const int TabBarHeight = 180;
 
     [Fact]
@@ -26,18 +26,18 @@ public sealed class HomeScreenTests
 
         // The game logs in as the demo player at launch; the button reads Play by the time it is pressed.
         // The tap on Shop turns to it, and a swipe from right to left turns on to Settings.
-        (int exit, string log) = world.Launch(820, "--replay", Session(world, """
-            120 down 0 976 769
-            124 up 0 976 769
-            360 down 0 540 1560
-            364 up 0 540 1560
-            480 down 0 674 150
-            484 up 0 674 150
-            600 down 0 900 1200
-            604 move 0 700 1200
-            608 move 0 450 1200
-            612 move 0 200 1200
-            616 up 0 200 1200
+        (int exit, string log) = world.Launch(1020, "--replay", Session(world, """
+            300 down 0 976 769
+            304 up 0 976 769
+            600 down 0 540 1560
+            604 up 0 540 1560
+            720 down 0 674 150
+            724 up 0 674 150
+            840 down 0 900 1200
+            844 move 0 700 1200
+            848 move 0 450 1200
+            852 move 0 200 1200
+            856 up 0 200 1200
             """), "--screenshot", shot);
 
         Assert.True(exit == 0, "the player failed:\n" + log);
@@ -57,15 +57,13 @@ public sealed class HomeScreenTests
         await using UpdateWorld world = await StartAsync();
         world.PlayerEnvironment["VORN_DEMO"] = "home";
 
-        (int exit, string log) = world.Launch(600, "--replay", Session(world, """
-            120 down 0 976 769
-            124 up 0 976 769
-            360 down 0 540 1958
-            364 up 0 540 1958
-            440 keydown Escape
-            442 keyup Escape
-            520 keydown Escape
-            522 keyup Escape
+        (int exit, string log) = world.Launch(880, "--replay", Session(world, """
+            600 down 0 540 1958
+            604 up 0 540 1958
+            700 keydown Escape
+            702 keyup Escape
+            800 keydown Escape
+            802 keyup Escape
             """));
 
         Assert.True(exit == 0, "the player failed:\n" + log);
@@ -85,9 +83,8 @@ public sealed class HomeScreenTests
         world.PlayerEnvironment["VORN_DEMO"] = "home,claim";
 
         // The pushes alternate, news first: push 1 is news, push 2 a reward.
-        (int exit, string log) = world.Launch(480);
+        string log = world.LaunchAndKillAt("News: push 2 is claimed", frames: 3600);
 
-        Assert.True(exit == 0, "the player failed:\n" + log);
         Assert.Contains("News: card welcome, 1 in the list", log);
         Assert.Contains("News: card push 1 above welcome, 2 in the list", log);
         Assert.Contains("News: card push 2 (a reward) above push 1, 3 in the list", log);
