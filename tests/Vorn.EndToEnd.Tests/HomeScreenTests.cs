@@ -83,7 +83,7 @@ public sealed class HomeScreenTests
         world.PlayerEnvironment["VORN_DEMO"] = "home,claim";
 
         // The pushes alternate, news first: push 1 is news, push 2 a reward.
-        string log = world.LaunchAndKillAt("News: push 2 is claimed", frames: 3600);
+        string log = world.LaunchAndKillAt(" is claimed", frames: 3600);
 
         Assert.Contains("News: card welcome, 1 in the list", log);
         Assert.Contains("News: card push 1 above welcome, 2 in the list", log);

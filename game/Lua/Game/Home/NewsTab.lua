@@ -6,7 +6,7 @@
 -- server last told it. Tapping a card opens its story in a panel over the screen.
 --
 -- VORN_DEMO's word "story" (e.g. "home:News,story") opens the newest card's story once the screen
--- is up, and "claim" claims the first reward that arrives.
+-- is up, and "claim" claims the first reward the server sent.
 local Log = require("VornBase/Core/Log")
 local Connection = require("Game/Net/Connection")
 local Language = require("Game/Language")
@@ -224,7 +224,17 @@ function NewsTab.Asked(asked)
     if string.find(asked, "story", 1, true) and cards[1] ~= nil then
         openStory(cards[1])
     end
-    claimAsked = string.find(asked, "claim", 1, true) ~= nil
+    if not string.find(asked, "claim", 1, true) then
+        return
+    end
+    -- The oldest reward that is in already, or else the first one to come.
+    for i = #cards, 1, -1 do
+        if cards[i].claim ~= nil and not cards[i].claimed then
+            claim(cards[i])
+            return
+        end
+    end
+    claimAsked = true
 end
 
 function NewsTab.Close()
