@@ -31,7 +31,6 @@ local MAX_TEXT_BYTES = 600
 local home = nil
 local content = nil
 local cards = {}
-local seen = {}
 local claimAsked = false
 
 local NEWS_COLOR = Color.New(0.36, 0.56, 1, 1)
@@ -178,15 +177,9 @@ local function onConnection(event, push)
     if event ~= "push" or home == nil then
         return
     end
-    local seq = tonumber(push.seq)
-    -- A push the server sends again (after a reconnect) is still one card.
-    if seq == nil or seen[seq] then
-        return
-    end
-    seen[seq] = true
     local reward = isReward(push.kind)
     local card = addCard({
-        id = "push " .. seq,
+        id = "push " .. tostring(push.seq),
         reward = reward,
         headline = Language.Text(reward and "A reward for you" or "News from the server"),
         text = cut(push.text),
@@ -200,7 +193,7 @@ end
 
 function NewsTab.Build(page, shared)
     home = shared
-    cards, seen = {}, {}
+    cards = {}
     local list, listRect = place("List", page.transform, v2(0, 0), v2(1, 1), v2(0, 0), v2(0, 0))
     list:AddComponent(typeof(E.Image)).color = Color.New(0, 0, 0, 0.01)
     list:AddComponent(typeof(E.RectMask))
@@ -242,7 +235,7 @@ function NewsTab.Close()
     for _, card in ipairs(cards) do
         stopCard(card)
     end
-    home, content, cards, seen, claimAsked = nil, nil, {}, {}, false
+    home, content, cards, claimAsked = nil, nil, {}, false
 end
 
 return NewsTab
