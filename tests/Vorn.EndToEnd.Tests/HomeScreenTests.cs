@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using VornDemoServer.Game;
 using VornEngine.Content;
 using VornEngine.Values;
@@ -9,7 +11,7 @@ namespace VornEndToEnd.Tests;
 /// the login's player and wallet, its tabs and a swipe turn the pages with the tab row following,
 /// the back key closes the top panel before it asks to leave, and the server's pushes become cards.
 /// </summary>
-public sealed class HomeScreenTests
+public sealed partial class HomeScreenTests
 {
     // The sessions touch device pixels from the bottom-left of the default phone (1080 x 2340, the
     // screen's units 1:1): the log panel's Hide button (976, 769), the login screen's button (540,
@@ -82,14 +84,33 @@ public sealed class HomeScreenTests
         world.Publish();
         world.PlayerEnvironment["VORN_DEMO"] = "home,claim";
 
-        // The pushes alternate, news first: push 1 is news, push 2 a reward.
-        string log = world.LaunchAndKillAt(" is claimed", frames: 3600);
+        // The pushes alternate: odd ones are news, even ones rewards. Those the server sent before
+        // the home screen was up are not its news, so the first card may be any of them. By the
+        // third push card the first reward, one of the two before it, is claimed.
+        string log = world.LaunchAndKillAt("4 in the list", frames: 3600);
 
         Assert.Contains("News: card welcome, 1 in the list", log);
-        Assert.Contains("News: card push 1 above welcome, 2 in the list", log);
-        Assert.Contains("News: card push 2 (a reward) above push 1, 3 in the list", log);
-        Assert.Contains("News: push 2 is claimed", log);
+        Match first = Card().Match(log);
+        Assert.True(first.Success && first.Groups["below"].Value == "welcome" && first.Groups["count"].Value == "2", $"no push went above the welcome card:\n{log}");
+        Match second = first.NextMatch();
+        Assert.True(second.Success, $"a second push did not become a card:\n{log}");
+        int seq = Seq(first);
+        Assert.Equal(seq + 1, Seq(second));
+        Assert.Equal($"push {seq}", second.Groups["below"].Value);
+        Assert.Equal("3", second.Groups["count"].Value);
+        Assert.Equal(seq % 2 == 0, first.Groups["reward"].Success);
+        Assert.Equal(seq % 2 == 1, second.Groups["reward"].Success);
+        Match claimed = Claimed().Match(log);
+        Assert.True(claimed.Success && int.Parse(claimed.Groups[1].Value, CultureInfo.InvariantCulture) % 2 == 0, $"no reward was claimed:\n{log}");
+
+        static int Seq(Match card) => int.Parse(card.Groups["seq"].Value, CultureInfo.InvariantCulture);
     }
+
+    [GeneratedRegex(@"News: card push (?<seq>\d+)(?<reward> \(a reward\))? above (?<below>welcome|push \d+), (?<count>\d+) in the list")]
+    private static partial Regex Card();
+
+    [GeneratedRegex(@"News: push (\d+) is claimed")]
+    private static partial Regex Claimed();
 
     private static async Task<UpdateWorld> StartAsync()
     {
