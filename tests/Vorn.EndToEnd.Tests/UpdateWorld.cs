@@ -105,9 +105,9 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
     }
 
     /// <summary>Starts the player and kills it as soon as its log shows <paramref name="line"/>; returns the log so far.</summary>
-    public string LaunchAndKillAt(string line)
+    public string LaunchAndKillAt(string line, int frames = 600)
     {
-        using Process player = StartPlayer(600, out string log);
+        using Process player = StartPlayer(frames, out string log);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromMinutes(1))
         {

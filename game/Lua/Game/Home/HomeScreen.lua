@@ -2,8 +2,9 @@
 -- a pager of four pages (news, chat, shop, settings) and a tab bar whose highlight follows the
 -- pager as it scrolls. Each page is built by its own module (Game/Home/<Page>Tab) through
 -- Build(page, home); a module may also have Shown() (its page came into view) and Close() (the
--- screen goes away). `home` is what the pages share: the view's named parts, the body font, the
--- player and the panel stack.
+-- screen goes away). `home` is what the pages share: the view's named parts, the Common atlas
+-- (art), the template's pictures (icons.Coin, icons.Gem and each tab's, icons.News …), the body
+-- font, the player, the pager and the panel stack.
 --
 -- A run without a pointer (a screenshot run) names what to show in the environment variable
 -- VORN_DEMO: "home" opens this screen once the player is in, "home:Shop" turns to that page, and
@@ -21,8 +22,15 @@ local PAGES = { "News", "Chat", "Shop", "Settings" }
 
 local E = VornEngine
 local F = VornFramework
+local T = F.TweenFacade
 local home = nil
 local opening = false
+-- The screen's own tweens: its entrance, and the page that last came into view.
+local entrance = {}
+local pageMotion = {}
+
+local OUT_QUAD, OUT_CUBIC, OUT_BACK = 6, 9, 27
+local ENTER_SECONDS = 0.45
 
 local function component(go, class)
     return go:FindComponent(typeof(class))
@@ -41,17 +49,59 @@ local function buildPage(index)
     end
 end
 
+-- Stopped tweens jump to their end when `finish` is true, so nothing stays half faded.
+local function stop(tweens, finish)
+    for _, tween in ipairs(tweens) do
+        tween:Kill(finish)
+    end
+end
+
+-- A page coming into view rises out of a dim, and its tab's icon pops.
 local function pageShown(page)
-    local module = pageModule(PAGES[page + 1])
+    local name = PAGES[page + 1]
+    stop(pageMotion, true)
+    pageMotion = { T.DOCanvasGroupFade(home.parts[name .. "Page"], 0.35, 0.3):SetEase(OUT_QUAD):From() }
+    local icon = home.parts[name .. "Tab"].transform:Find("Selected/Icon")
+    if icon ~= nil then
+        pageMotion[2] = T.DOScale(icon.gameObject, Vector3.New(1.3, 1.3, 1), 0.35):SetEase(OUT_BACK):From()
+    end
+    local module = pageModule(name)
     if module.Shown ~= nil then
         module.Shown()
     end
 end
 
+local function image(go, path)
+    local at = path and go.transform:Find(path) or go.transform
+    return at ~= nil and at.gameObject:FindComponent(typeof(E.Image)) or nil
+end
+
+-- The pictures of the template that the pages may use too: the wallet's coin and gem, and each
+-- tab's icon (icons.News …).
+local function collectIcons(parts)
+    local icons = { Coin = image(parts.CoinIcon).sprite, Gem = image(parts.GemIcon).sprite }
+    for _, name in ipairs(PAGES) do
+        local icon = image(parts[name .. "Tab"], "Normal/Icon")
+        icons[name] = icon and icon.sprite
+    end
+    return icons
+end
+
+-- The screen comes in: it fades up while the header drops in from above and the tab bar rises
+-- from below.
+local function enter(parts)
+    entrance = {
+        T.DOCanvasGroupFade(home.view, 0, ENTER_SECONDS):SetEase(OUT_QUAD):From(),
+        T.DOAnchorPosY(parts.Header, parts.Header.transform.anchoredPosition.y + 220, ENTER_SECONDS):SetEase(OUT_CUBIC):From(),
+        T.DOAnchorPosY(parts.TabBar, parts.TabBar.transform.anchoredPosition.y - 220, ENTER_SECONDS):SetEase(OUT_CUBIC):From(),
+        T.DOScale(parts.Pager, Vector3.New(0.94, 0.94, 1), ENTER_SECONDS):SetEase(OUT_CUBIC):From(),
+    }
+end
+
 local function setUpTabs()
     local pager = component(home.parts.Pager, Game.HomeScreenHelper)
     local tabs = component(home.parts.Tabs, F.TabGroup)
-    home.pager = pager
+    home.pager, home.tabs = pager, tabs
     tabs:OnChanged(function(index, isClick)
         if isClick then
             pager:ChangePage(index)
@@ -75,10 +125,12 @@ local function build(template)
     component(view, F.GameObjectHolder):CopyToLuaTable(parts)
     local art = {}
     component(view, F.AssetHolder):CopyToLuaTable(art)
+    local icons = collectIcons(parts)
     home = {
         view = view,
         parts = parts,
         art = art.Common,
+        icons = icons,
         font = component(parts.PlayerName, E.Text).font,
         player = Connection.playerId,
         panels = Panels,
@@ -91,18 +143,16 @@ local function build(template)
         buildPage(i)
     end
     setUpTabs()
+    enter(parts)
     Log.Info("Home: " .. VIEW .. " is shown")
+    Log.Info(string.format("Home: %s with %d coins and %d gems", tostring(home.player), Wallet.coins, Wallet.gems))
 end
 
 local function runAsked()
     local asked = os.getenv("VORN_DEMO") or ""
     local page = string.match(asked, "home:(%a+)")
     if page ~= nil then
-        -- The pager reads its pages in its first frame; a page asked for before then is not placed.
-        FrameRoutine.Start(function()
-            FrameRoutine.WaitFrame()
-            HomeScreen.ShowPage(page)
-        end)
+        HomeScreen.ShowPage(page)
     end
     for _, name in ipairs(PAGES) do
         local module = pageModule(name)
@@ -128,7 +178,13 @@ function HomeScreen.Open(done)
         if done ~= nil then
             done(home.view)
         end
-        runAsked()
+        -- The pager knows its pages' width only once the screen has been laid out in a frame.
+        FrameRoutine.Start(function()
+            FrameRoutine.WaitFrame()
+            if home ~= nil then
+                runAsked()
+            end
+        end)
     end)
 end
 
@@ -141,6 +197,7 @@ function HomeScreen.ShowPage(name)
         if page == name then
             Log.Info("Home: page " .. name)
             home.pager:ChangePageDirectly(i - 1)
+            home.tabs:Select(i - 1)
             pageShown(i - 1)
         end
     end
@@ -162,6 +219,9 @@ function HomeScreen.Close(previous)
             module.Close()
         end
     end
+    stop(entrance, false)
+    stop(pageMotion, false)
+    entrance, pageMotion = {}, {}
     Panels.CloseAll()
     Wallet.Detach()
     E.GameObject.Destroy(home.view)

@@ -126,10 +126,6 @@ end
 
 function Wallet.Attach(home)
     parts = home.parts
-    if home.art ~= nil then
-        parts.CoinIcon:FindComponent(typeof(E.Image)).sprite = home.art.Dot
-        parts.GemIcon:FindComponent(typeof(E.Image)).sprite = home.art.Star
-    end
     Connection.Listen(onConnection)
     local login = Connection.lastLogin
     if login ~= nil then

@@ -9,6 +9,8 @@ local BackKey = {}
 local TEMPLATE = "UI/Login/LeaveQuestion"
 
 local E = VornEngine
+local T = VornFramework.TweenFacade
+local OUT_QUAD, OUT_BACK = 6, 27
 local root = nil
 local question = nil
 local loading = false
@@ -17,9 +19,19 @@ local function component(go, class)
     return go:FindComponent(typeof(class))
 end
 
+-- The question fades up over the screen while its box grows into place.
+local function popIn()
+    local box = question.transform:Find("Panel")
+    T.DOCanvasGroupFade(question, 0, 0.2):SetEase(OUT_QUAD):From()
+    if box ~= nil then
+        T.DOScale(box.gameObject, Vector3.New(0.85, 0.85, 1), 0.25):SetEase(OUT_BACK):From()
+    end
+end
+
 local function show()
     if question ~= nil then
         question:SetActive(true)
+        popIn()
         return
     end
     if loading or root == nil then
@@ -42,6 +54,7 @@ local function show()
         component(parts.Stay, E.Button).onClick:AddListener(function()
             question:SetActive(false)
         end)
+        popIn()
     end)
 end
 

@@ -88,10 +88,15 @@ local function addMessage(text)
     MessageBoard.Add(text)
 end
 
--- The login view goes once the home screen is up, so the player never sees an empty frame.
+-- The login view goes once the home screen is up, so the player never sees an empty frame: it
+-- fades and sinks away under the home screen coming in, and is taken down when it has gone.
 local function openHome()
     HomeScreen.Open(function()
-        LoginController.Close()
+        if shownView == nil then
+            return
+        end
+        T.DOScale(parts.Logo, Vector3.New(0.6, 0.6, 1), 0.4):SetEase(IN_OUT_SINE)
+        T.DOCanvasGroupFade(shownView, 0, 0.4):SetEase(OUT_QUAD):OnComplete(LoginController.Close)
     end)
 end
 
