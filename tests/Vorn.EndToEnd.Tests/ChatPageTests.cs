@@ -32,12 +32,12 @@ public sealed class ChatPageTests
         470 move 0 540 900
         480 move 0 540 900
         490 up 0 540 900
-        510 down 0 165 1014
-        514 up 0 165 1014
-        535 down 0 165 1014
-        539 up 0 165 1014
-        560 down 0 165 1014
-        564 up 0 165 1014
+        510 down 0 165 1047
+        514 up 0 165 1047
+        535 down 0 165 1047
+        539 up 0 165 1047
+        560 down 0 165 1047
+        564 up 0 165 1047
         590 keydown Escape
         594 keyup Escape
         """;
