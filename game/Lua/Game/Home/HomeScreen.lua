@@ -98,7 +98,11 @@ local function runAsked()
     local asked = os.getenv("VORN_DEMO") or ""
     local page = string.match(asked, "home:(%a+)")
     if page ~= nil then
-        HomeScreen.ShowPage(page)
+        -- The pager reads its pages in its first frame; before that there is no page to turn to.
+        FrameRoutine.Start(function()
+            FrameRoutine.WaitFrame()
+            HomeScreen.ShowPage(page)
+        end)
     end
     for _, name in ipairs(PAGES) do
         local module = pageModule(name)
