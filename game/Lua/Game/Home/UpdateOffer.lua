@@ -18,6 +18,8 @@ local v2, place = Layout.v2, Layout.place
 local PANEL_SIZE = v2(860, 560)
 -- A moment to see the offer before a pointerless run takes it.
 local ACCEPT_DELAY_SECONDS = 0.5
+-- Later is the quieter of the two answers.
+local LATER_COLOR = Color.New(0.3, 0.3, 0.42, 0.95)
 
 local home = nil
 local offer = nil
@@ -65,10 +67,11 @@ local function open(sign)
             local message = Widgets.Caption(body.transform, home.font,
                 "New content for the game was published. Update now? The game restarts with it.", 40)
             local buttons, row = place("Buttons", window, v2(0, 0), v2(1, 0), v2(0, 110), v2(0, 100))
-            Widgets.Button("Later", row, home.font, "Later", v2(0.5, 0.5), v2(-200, 0), v2(340, 100), function()
+            local later = Widgets.Button("Later", row, home.font, "Later", v2(0.5, 0.5), v2(-200, 0), v2(340, 100), function()
                 Log.Info("UpdateOffer: the player waits for a later notice")
                 close()
             end)
+            later:FindComponent(typeof(E.Image)).color = LATER_COLOR
             Widgets.Button("Update", row, home.font, "Update", v2(0.5, 0.5), v2(200, 0), v2(340, 100), accept)
             offer = { panel = opened, sign = sign, message = message, buttons = buttons, accepted = false }
         end)
