@@ -136,6 +136,35 @@ public sealed partial class SettingsPageTests
 
     private static bool IsLogPanel(Color32 c) => c.R < 40 && c.G < 40 && c.B < 50;
 
+    [Fact]
+    public async Task AnOfferPutOffComesBackWithTheNextPublishedVersion()
+    {
+        await using UpdateWorld world = await UpdateWorld.StartAsync();
+        world.BuildPackage();
+        world.Publish();
+        string[] published = ["", ""];
+
+        world.PlayerEnvironment["VORN_DEMO"] = "home,later";
+        (int exit, string log) = world.LaunchDriven(900, wait =>
+        {
+            Assert.True(wait(HomeShown, 1), "the home screen was not shown");
+            for (int i = 0; i < published.Length; i++)
+            {
+                world.Edit("Lua/Game/Home/UpdateOffer.lua", text => text + $"-- published {i}\n");
+                published[i] = world.Publish();
+                Assert.True(wait("UpdateOffer: the player waits for a later notice", i + 1), "the offer was not put off");
+            }
+        });
+
+        Assert.Equal(0, exit);
+        Assert.Equal(2, Regex.Matches(log, "Panels: UpdateOffer is closed").Count);
+        int first = log.IndexOf($"UpdateOffer: content {published[0]} is offered", StringComparison.Ordinal);
+        int again = log.IndexOf($"UpdateOffer: content {published[1]} is offered", StringComparison.Ordinal);
+        Assert.True(first >= 0 && again > first, $"the second version was not offered after the first was put off:\n{log}");
+        Assert.DoesNotContain("Update: content", log[first..], StringComparison.Ordinal);
+        Assert.Single(Regex.Matches(log, "Kindel: Main"));
+    }
+
     /// <summary>The loudness (root mean square) of each quarter second of a recording of the mixer.</summary>
     private static double[] WindowLoudness(string wav)
     {

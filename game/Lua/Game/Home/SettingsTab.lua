@@ -5,8 +5,9 @@
 -- arrives during the session (Game/Home/UpdateOffer).
 --
 -- Its words in VORN_DEMO: "share" shares the home screen once it is shown; "music=0.2" and
--- "sound=0.5" move a volume slider as a drag would; "update" takes an offered update (see
--- UpdateOffer); "language=German" chooses a language (see Game/Login/LanguagePicker).
+-- "sound=0.5" move a volume slider as a drag would; "update" takes an offered update and "later"
+-- puts it off (see UpdateOffer); "language=German" chooses a language (see
+-- Game/Login/LanguagePicker).
 local Language = require("Game/Language")
 local LanguagePicker = require("Game/Login/LanguagePicker")
 local Layout = require("Game/UI/Layout")

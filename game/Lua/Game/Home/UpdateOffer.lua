@@ -3,7 +3,8 @@
 -- loading bar and restarts the game into it (Game/Update); Later closes the panel, and the next
 -- notice offers again. A notice of the content the game already runs is not offered.
 --
--- A run without a pointer takes the offer when VORN_DEMO has "update" in it.
+-- A run without a pointer answers through VORN_DEMO: with "update" in it the offer is taken, with
+-- "later" it is put off.
 local Log = require("VornBase/Core/Log")
 local Connection = require("Game/Net/Connection")
 local Language = require("Game/Language")
@@ -16,14 +17,14 @@ local UpdateOffer = {}
 local E = VornEngine
 local v2, place = Layout.v2, Layout.place
 local PANEL_SIZE = v2(860, 560)
--- A moment to see the offer before a pointerless run takes it.
-local ACCEPT_DELAY_SECONDS = 0.5
+-- A moment to see the offer before a pointerless run answers it.
+local ANSWER_DELAY_SECONDS = 0.5
 -- Later is the quieter of the two answers.
 local LATER_COLOR = Color.New(0.3, 0.3, 0.42, 0.95)
 
 local home = nil
 local offer = nil
-local acceptAsked = false
+local answerAsked = nil
 
 -- The back key closes the top panel without asking this module, so the offer checks it is still shown.
 local function shown()
@@ -39,6 +40,11 @@ local function close()
         offer = nil
         panel.Close()
     end
+end
+
+local function putOff()
+    Log.Info("UpdateOffer: the player waits for a later notice")
+    close()
 end
 
 local function accept()
@@ -67,20 +73,18 @@ local function open(sign)
             local message = Widgets.Caption(body.transform, home.font,
                 "New content for the game was published. Update now? The game restarts with it.", 40)
             local buttons, row = place("Buttons", window, v2(0, 0), v2(1, 0), v2(0, 110), v2(0, 100))
-            local later = Widgets.Button("Later", row, home.font, "Later", v2(0.5, 0.5), v2(-200, 0), v2(340, 100), function()
-                Log.Info("UpdateOffer: the player waits for a later notice")
-                close()
-            end)
+            local later = Widgets.Button("Later", row, home.font, "Later", v2(0.5, 0.5), v2(-200, 0), v2(340, 100), putOff)
             later:FindComponent(typeof(E.Image)).color = LATER_COLOR
             Widgets.Button("Update", row, home.font, "Update", v2(0.5, 0.5), v2(200, 0), v2(340, 100), accept)
             offer = { panel = opened, sign = sign, message = message, buttons = buttons, accepted = false }
         end)
     Log.Info("UpdateOffer: content " .. sign .. " is offered")
-    if acceptAsked then
+    if answerAsked ~= nil then
+        local answer = answerAsked
         FrameRoutine.Start(function()
-            FrameRoutine.WaitSeconds(ACCEPT_DELAY_SECONDS)
+            FrameRoutine.WaitSeconds(ANSWER_DELAY_SECONDS)
             if shown() and offer.panel == panel then
-                accept()
+                answer()
             end
         end, "update")
     end
@@ -109,14 +113,18 @@ function UpdateOffer.Attach(homeScreen)
 end
 
 function UpdateOffer.Asked(asked)
-    acceptAsked = string.find(asked, "update", 1, true) ~= nil
+    if string.find(asked, "update", 1, true) then
+        answerAsked = accept
+    elseif string.find(asked, "later", 1, true) then
+        answerAsked = putOff
+    end
 end
 
 function UpdateOffer.Detach()
     Connection.Unlisten(onConnection)
     close()
     home = nil
-    acceptAsked = false
+    answerAsked = nil
 end
 
 return UpdateOffer
