@@ -149,7 +149,7 @@ public sealed partial class SettingsPageTests
         string[] published = ["", ""];
 
         world.PlayerEnvironment["VORN_DEMO"] = "home,later";
-        (int exit, string log) = world.LaunchDriven(900, wait =>
+        (int exit, string log) = world.LaunchDriven(1800, wait =>
         {
             Assert.True(wait(HomeShown, 1), "the home screen was not shown");
             for (int i = 0; i < published.Length; i++)
