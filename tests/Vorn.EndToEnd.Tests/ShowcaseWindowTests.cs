@@ -50,13 +50,7 @@ public sealed partial class ShowcaseWindowTests
 
         Match saved = SavedPicture().Match(log);
         Assert.True(saved.Success, "the shared picture was not saved:\n" + log);
-        Texture shared = Texture.FromBytes("shared", File.ReadAllBytes(saved.Groups[1].Value.Trim()));
-        Assert.Equal((540, 1170), (shared.Width, shared.Height));
-        // The banner's gradient just inside its left edge, 16 pixels from the picture's right and bottom.
-        Color32 banner = shared.GetPixel32(540 - 16 - 192 + 10, 16 + 32);
-        Assert.InRange(banner.R, 110, 126);
-        Assert.InRange(banner.G, 34, 46);
-        Assert.InRange(banner.B, 146, 160);
+        SharedPicture.AssertStamped(saved.Groups[1].Value.Trim());
 
         Assert.Contains("Showcase: the settings panel is open over the blurred screen", log);
         Texture picture = Texture.FromBytes("settings", File.ReadAllBytes(shot));

@@ -22,6 +22,7 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
         Server = Path.Combine(root, "server");
         Package = Path.Combine(root, "package");
         Data = Path.Combine(root, "data");
+        Objects = Path.Combine(root, "objects");
     }
 
     public string Root { get; }
@@ -34,6 +35,9 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
 
     public string Data { get; }
 
+    /// <summary>The folder the server's object store keeps uploads in, when it was started with one.</summary>
+    public string Objects { get; }
+
     /// <summary>Environment variables the headless player is started with, beside the test process's own.</summary>
     public Dictionary<string, string> PlayerEnvironment { get; } = [];
 
@@ -43,7 +47,11 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
     /// <summary>The whole server log: request lines and what the game server and the web services say.</summary>
     public string ServerLog => _serverLog.ToString();
 
-    public static async Task<UpdateWorld> StartAsync(TimeSpan? pushInterval = null)
+    /// <summary>
+    /// Starts the world's server; with <paramref name="objectStore"/> it takes the game's uploads
+    /// under the credential of the game's services settings, as <c>./run.sh</c> starts it.
+    /// </summary>
+    public static async Task<UpdateWorld> StartAsync(TimeSpan? pushInterval = null, bool objectStore = false)
     {
         string root = Path.Combine(Path.GetTempPath(), "vorn-e2e", Guid.NewGuid().ToString("N"));
         var world = new UpdateWorld(root);
@@ -54,6 +62,8 @@ internal sealed partial class UpdateWorld : IAsyncDisposable
             Port = 0,
             ContentFolder = world.Server,
             PushInterval = pushInterval ?? DemoServerOptions.DefaultPushInterval,
+            Services = objectStore ? ServiceSecrets.Load(Path.Combine(world.Game, "services.json")) : null,
+            ObjectFolder = objectStore ? world.Objects : null,
         };
         world._server = await DemoServerHost.StartAsync(options, TextWriter.Synchronized(world._serverLog));
         // The game's scripts and settings name the servers; this copy points them at the test's ports.

@@ -3,6 +3,7 @@
 -- a slider for each master volume, kept in the preference store from run to run.
 local Log = require("VornBase/Core/Log")
 local Layout = require("Game/UI/Layout")
+local Language = require("Game/Language")
 
 local Sound = {}
 
@@ -54,7 +55,7 @@ end
 local function slider(name, parent, font, text, y, key, apply)
     local _, row = place(name, parent, v2(0, 1), v2(1, 1), v2(0, y), v2(-80, 70))
     local label = place("Label", row, v2(0, 0), v2(0.4, 1), v2(0, 0), v2(0, 0)):AddComponent(typeof(E.Text))
-    label.font, label.fontSize, label.text = font, 44, text
+    label.font, label.fontSize, label.text = font, 44, Language.Text(text)
     label.alignment = E.TextAnchor.MiddleLeft
     label.raycastTarget = false
     local track, trackRect = place("Track", row, v2(0.4, 0.3), v2(1, 0.7), v2(0, 0), v2(0, 0))
@@ -75,17 +76,18 @@ local function slider(name, parent, font, text, y, key, apply)
     return control
 end
 
--- The panel's two volume rows, from the top of its window down; returns the height they take.
+-- The panel's two volume rows, from the top of its window down; returns the height they take and
+-- the music and sound sliders.
 function Sound.AddSettingsRows(window, font, top)
     local player = F.AudioPlayer.Instance
-    slider("MusicVolume", window, font, "Music", top, MUSIC_KEY, function(value)
+    local musicSlider = slider("MusicVolume", window, font, "Music", top, MUSIC_KEY, function(value)
         player:SetMusicVolume(value)
     end)
-    slider("SoundVolume", window, font, "Sound", top - 90, SOUND_KEY, function(value)
+    local soundSlider = slider("SoundVolume", window, font, "Sound", top - 90, SOUND_KEY, function(value)
         player:SetSoundVolume(value)
         OnPlaySound("btn_click")
     end)
-    return 180
+    return 180, musicSlider, soundSlider
 end
 
 return Sound

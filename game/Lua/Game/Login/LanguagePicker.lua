@@ -3,8 +3,10 @@
 -- keeps it for the next launches and restarts the game in it.
 --
 -- A run without a pointer chooses through the environment variable VORN_DEMO: "language=German"
--- chooses German once the row is shown (with "settings" in it as well, so the panel opens).
+-- chooses German once the row is shown (with "settings" in it as well, so the login screen's panel
+-- opens, or "home:Settings" for the home screen's settings page).
 local Log = require("VornBase/Core/Log")
+local Restart = require("Game/Restart")
 
 local LanguagePicker = {}
 
@@ -19,8 +21,6 @@ local LANGUAGES = {
     { "Italian", "Italiano" },
     { "Turkish", "Türkçe" },
 }
--- The screens that a restart makes again.
-local SCREENS = { LoginView = true, SettingsPanel = true, BlurCamera = true }
 local CURRENT_COLOR = Color.New(0.95, 0.62, 0.18, 0.95)
 
 local restarting = false
@@ -32,12 +32,7 @@ local function restartIn(language)
     restarting = true
     Log.Info("Language: the player chooses " .. language .. "; the game restarts in it")
     F.GameSettings.CurrentLanguage = language
-    for _, go in ipairs(E.Scenes.active:GetRootObjects()) do
-        if SCREENS[go.name] then
-            E.GameObject.Destroy(go)
-        end
-    end
-    F.VornLaunchManager.Instance:RestartGame()
+    Restart.Now()
 end
 
 local function asked()

@@ -2,16 +2,16 @@
 -- settings panel that opens over the screen with the screen blurred behind it, and a share button
 -- that captures the screen without the log panel, stamps the demo banner in a corner, scales the
 -- picture to 540 pixels wide, saves it as a PNG in the persistent data folder and uploads it to the
--- demo server's object store (Game/Services/ShareUpload).
+-- demo server's object store (Game/Services/Share).
 --
 -- A run without a pointer (a screenshot run) names what to do in the environment variable
 -- VORN_DEMO once the screen is shown: "settings" opens the panel, "share" presses share, and
--- "settings,share" does both.
+-- "settings,share" does both. A run that asks for the home screen ("home") shares that instead.
 local Log = require("VornBase/Core/Log")
 local Layout = require("Game/UI/Layout")
 local Language = require("Game/Language")
 local LanguagePicker = require("Game/Login/LanguagePicker")
-local ShareUpload = require("Game/Services/ShareUpload")
+local Share = require("Game/Services/Share")
 local Sound = require("Game/Audio/Sound")
 
 local Showcase = {}
@@ -20,13 +20,7 @@ local E = VornEngine
 local v2, place = Layout.v2, Layout.place
 local F = VornFramework
 
-local SHARE_WIDTH = 540
-local BANNER_MARGIN = 16
-local SHARE_FILE = "Shares/LoginScreen.png"
 local SPARKLES = "UI/Login/Sparkles"
-local BANNER = "Textures/Banner"
--- The in-game log panel's object: a shared picture leaves it out.
-local LOG_PANEL = "Reporter"
 
 local view = nil
 local font = nil
@@ -105,41 +99,8 @@ function Showcase.OpenSettings()
     Log.Info("Showcase: the settings panel is open over the blurred screen")
 end
 
-local function hiddenForSharing()
-    local hidden = {}
-    for _, go in ipairs(E.Scenes.active:GetRootObjects()) do
-        if string.sub(go.name, 1, #LOG_PANEL) == LOG_PANEL then
-            hidden[#hidden + 1] = go
-        end
-    end
-    return hidden
-end
-
 function Showcase.Share()
-    if banner == nil then
-        Log.Warn("Showcase: the banner is not loaded; nothing is shared")
-        return
-    end
-    local processor = F.ScreenshotProcessor.New()
-    local screen = Rect.New(0, 0, E.DeviceScreen.width, E.DeviceScreen.height)
-    processor:CaptureScreenshot(screen, hiddenForSharing(), function(capture)
-        if capture == nil then
-            Log.Warn("Showcase: the screen could not be captured")
-            return
-        end
-        local height = math.floor(capture.height * SHARE_WIDTH / capture.width)
-        local corner = v2(SHARE_WIDTH - banner.width - BANNER_MARGIN, BANNER_MARGIN)
-        processor:DealScreenshotInThread(banner, corner, v2(SHARE_WIDTH, height), function(picture)
-            if picture == nil then
-                Log.Warn("Showcase: the shared picture could not be made")
-                return
-            end
-            local path = E.AppInfo.persistentDataPath .. "/" .. SHARE_FILE
-            F.Utility.SaveTexture2D(path, picture, ".png")
-            Log.Info(string.format("Showcase: shared %dx%d picture saved to %s", picture.width, picture.height, path))
-            ShareUpload.Send(picture, shareButton, "LoginScreen.jpg")
-        end)
-    end)
+    Share.Screen("Showcase", "LoginScreen", banner, shareButton)
 end
 
 local function runAsked()
@@ -147,7 +108,7 @@ local function runAsked()
     if string.find(asked, "settings", 1, true) then
         Showcase.OpenSettings()
     end
-    if string.find(asked, "share", 1, true) then
+    if string.find(asked, "share", 1, true) and not string.find(asked, "home", 1, true) then
         -- A few frames first, so the sparkles and the blur are in the picture.
         FrameRoutine.Start(function()
             FrameRoutine.WaitSeconds(0.5)
@@ -170,8 +131,8 @@ function Showcase.Attach(loginView, parts)
         if templates[1] ~= nil and E.GameObject.IsAlive(parts.Logo) then
             addSparkles(parts.Logo, templates[1])
         end
-        assets:LoadAsset(BANNER, typeof(E.Texture), function(textures)
-            banner = textures[1]
+        Share.LoadBanner(function(texture)
+            banner = texture
             runAsked()
         end)
     end)

@@ -1,5 +1,6 @@
 -- Uploads a shared picture to the object store and shows how far it got on the share button's
--- caption: the percentage while it goes, then whether it arrived.
+-- caption: the percentage while it goes, then whether it arrived. A screen with a progress bar of
+-- its own is told each share as well.
 local Log = require("VornBase/Core/Log")
 local ServiceSettings = require("Game/Services/ServiceSettings")
 
@@ -21,7 +22,7 @@ local function show(caption, text)
     end
 end
 
-function ShareUpload.Send(picture, button, key)
+function ShareUpload.Send(picture, button, key, progress)
     local store = ServiceSettings.objectStore
     local uploader = F.CosUploader.New()
     uploader:SetConfig(store.appId, store.region)
@@ -31,10 +32,17 @@ function ShareUpload.Send(picture, button, key)
     show(caption, "0%")
     uploader:UploadTexture(store.bucket, key, picture, function(share)
         show(caption, string.format("%d%%", math.floor(share * 100)))
+        if progress ~= nil then
+            progress(share)
+        end
     end, function(ok)
         if ok then
             Log.Info(string.format("ShareUpload: %s uploaded to %s", key, store.bucket))
             show(caption, "Shared")
+            -- A small picture may arrive before any share of it is reported.
+            if progress ~= nil then
+                progress(1)
+            end
         else
             Log.Warn("ShareUpload: " .. key .. " was not uploaded")
             show(caption, "Not shared")
