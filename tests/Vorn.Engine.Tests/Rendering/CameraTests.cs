@@ -92,6 +92,21 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void AReducedEffectThatFailsIsLoggedAndTheCameraShownAsItRendered()
+    {
+        using var ui = new UiScene(20, 10);
+        Camera camera = NewCamera("failing", 0, null);
+        camera.GameObject.AddComponent<ReducingEffect>().Fails = true;
+        Canvas canvas = CameraCanvas(camera, new Color(0, 0, 0, 0));
+        ui.Add<Image>("left", new Rect(0, 0, 8, 10), canvas.Transform).Color = new Color(1, 0, 0);
+        ui.Step();
+
+        Assert.Single(ui.Harness.Log, line => line.Contains("post-effect ReducingEffect on camera \"failing\" failed", StringComparison.Ordinal));
+        Assert.Equal(255, ui.Pixel(2, 5).R);
+        Assert.Equal(0, ui.Pixel(15, 5).R);
+    }
+
+    [Fact]
     public void AMeshRendererIsDrawnThroughTheCameraAndBadTrianglesAreSkipped()
     {
         using var ui = new UiScene(20, 10);
@@ -196,6 +211,8 @@ public sealed class CameraTests
     {
         public (int Width, int Height, int Reduction) Given { get; private set; }
 
+        public bool Fails { get; set; }
+
         public int SourceReduction => 1;
 
         public void OnRenderImage(RenderTarget source, RenderTarget destination, RenderContext context) =>
@@ -204,6 +221,10 @@ public sealed class CameraTests
         public RenderTarget OnRenderReduced(RenderTarget source, int reduction, RenderContext context)
         {
             Given = (source.Width, source.Height, reduction);
+            if (Fails)
+            {
+                throw new InvalidOperationException("the effect broke");
+            }
             RenderTarget result = context.GetTemporary(5, source.Height);
             context.Backend.Blit(source, result, null, 0);
             return result;
