@@ -4,6 +4,10 @@
 -- Build(page, home); a module may also have Shown() (its page came into view) and Close() (the
 -- screen goes away). `home` is what the pages share: the view's named parts, the body font, the
 -- player and the panel stack.
+--
+-- A run without a pointer (a screenshot run) names what to show in the environment variable
+-- VORN_DEMO: "home" opens this screen once the player is in, "home:Shop" turns to that page, and
+-- each page module with Asked(asked) is handed the whole text to act on its own words.
 local Log = require("VornBase/Core/Log")
 local BackKey = require("Game/Login/BackKey")
 local Connection = require("Game/Net/Connection")
@@ -90,6 +94,20 @@ local function build(template)
     Log.Info("Home: " .. VIEW .. " is shown")
 end
 
+local function runAsked()
+    local asked = os.getenv("VORN_DEMO") or ""
+    local page = string.match(asked, "home:(%a+)")
+    if page ~= nil then
+        HomeScreen.ShowPage(page)
+    end
+    for _, name in ipairs(PAGES) do
+        local module = pageModule(name)
+        if module.Asked ~= nil then
+            module.Asked(asked)
+        end
+    end
+end
+
 --- Opens the home screen; done(view) is called once it is built.
 function HomeScreen.Open(done)
     if home ~= nil or opening then
@@ -106,6 +124,7 @@ function HomeScreen.Open(done)
         if done ~= nil then
             done(home.view)
         end
+        runAsked()
     end)
 end
 
@@ -116,6 +135,7 @@ function HomeScreen.ShowPage(name)
     end
     for i, page in ipairs(PAGES) do
         if page == name then
+            Log.Info("Home: page " .. name)
             home.pager:ChangePageDirectly(i - 1)
             pageShown(i - 1)
         end

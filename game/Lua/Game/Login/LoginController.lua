@@ -95,14 +95,28 @@ local function openHome()
     end)
 end
 
-local function showPlay()
+-- The button plays once the player is in under the name in the field (or the field is empty); a
+-- new name in the field makes it log in again under that name.
+local function playsNow()
+    if Connection.playerId == nil or parts == nil then
+        return false
+    end
+    local name = component(parts.NameInput, E.InputField).text
+    return name == "" or name == Connection.Account()
+end
+
+local function showCaption()
     if parts == nil then
         return
     end
     local caption = parts.LoginButton.transform:Find("Caption").gameObject
-    component(caption, E.Text).text = Language.Text("Play")
+    component(caption, E.Text).text = Language.Text(playsNow() and "Play" or "Log in")
+end
+
+local function showPlay()
+    showCaption()
     -- A screenshot run asks for the home screen in the environment, as it has no pointer.
-    if string.find(os.getenv("VORN_DEMO") or "", "home", 1, true) then
+    if parts ~= nil and string.find(os.getenv("VORN_DEMO") or "", "home", 1, true) then
         openHome()
     end
 end
@@ -136,10 +150,12 @@ local function build(template)
         component(parts.Logo, E.Image).sprite = art.Common.Star
         component(parts.LoginButton, E.Image).sprite = art.Common.Button
     end
-    component(parts.NameInput, E.InputField).text = ""
+    local nameInput = component(parts.NameInput, E.InputField)
+    nameInput.text = ""
+    nameInput.onValueChanged:AddListener(showCaption)
     Sound.ClickOnPress(parts.LoginButton)
     component(parts.LoginButton, E.Button).onClick:AddListener(function()
-        if Connection.playerId ~= nil then
+        if playsNow() then
             Log.Info("Login: the player goes to the home screen")
             openHome()
             return

@@ -199,6 +199,11 @@ function Connection.Login(name)
     end
 end
 
+-- The account the game logs in as (the one logged in once playerId is set).
+function Connection.Account()
+    return account
+end
+
 -- Asks the server for one of the shop's items; the answer comes to listeners as "buy".
 function Connection.Buy(itemId)
     if Connection.playerId == nil then
