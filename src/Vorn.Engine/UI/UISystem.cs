@@ -29,6 +29,7 @@ internal sealed class UISystem : ISceneObserver
     private readonly List<ICameraPostEffect> _effects = [];
     private readonly List<(Camera Camera, RenderTarget Picture)> _pictures = [];
     private readonly Vertex[] _quad = new Vertex[4];
+    private readonly ScaledDrawing _scaled = new();
     private RenderContext? _context;
     private readonly List<Canvas> _order = [];
     private readonly HashSet<RectTransform> _dirtyLayouts = new(ReferenceEqualityComparer.Instance);
@@ -170,7 +171,9 @@ internal sealed class UISystem : ISceneObserver
     /// <summary>
     /// Renders a camera that has a target texture or post-effects: its canvases into a picture of
     /// its own, then each effect from one picture into the next. A screen camera's last picture
-    /// waits in <see cref="_pictures"/> to be drawn onto the screen.
+    /// waits in <see cref="_pictures"/> to be drawn onto the screen. A single effect that works on
+    /// a reduced copy gets the camera rendered at that size, and its small result is stretched
+    /// where it goes.
     /// </summary>
     private void RenderOffScreen(Camera camera, IReadOnlyList<Canvas> order)
     {
@@ -192,12 +195,16 @@ internal sealed class UISystem : ISceneObserver
         }
         int width = texture?.Width ?? backend.Width;
         int height = texture?.Height ?? backend.Height;
-        RenderTarget picture = _effects.Count == 0 ? texture! : context.GetTemporary(width, height);
+        int reduction = _effects.Count == 1 && _effects[0] is IReducingPostEffect only ? Math.Clamp(only.SourceReduction, 0, 30) : 0;
+        RenderTarget picture = _effects.Count == 0 ? texture! : context.GetTemporary(Math.Max(1, width >> reduction), Math.Max(1, height >> reduction));
+        IRenderBackend drawing = reduction == 0
+            ? backend
+            : _scaled.Over(backend, new Vector2((float)picture.Width / width, (float)picture.Height / height));
         backend.BeginTarget(picture, camera.ClearsColour ? camera.BackgroundColor : Color.Clear);
         try
         {
-            DrawRenderers(backend, new RectInt(0, 0, width, height), camera);
-            DrawCanvases(backend, new RectInt(0, 0, width, height), order, camera);
+            DrawRenderers(drawing, new RectInt(0, 0, width, height), camera);
+            DrawCanvases(drawing, new RectInt(0, 0, width, height), order, camera);
         }
         finally
         {
@@ -206,16 +213,9 @@ internal sealed class UISystem : ISceneObserver
         for (int i = 0; i < _effects.Count; i++)
         {
             ICameraPostEffect effect = _effects[i];
-            RenderTarget next = context.GetTemporary(width, height);
-            try
-            {
-                effect.OnRenderImage(picture, next, context);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Error($"post-effect {effect.GetType().Name} on camera \"{camera.Name}\" failed: {e}");
-                backend.Blit(picture, next, null, 0);
-            }
+            RenderTarget next = i == _effects.Count - 1 && effect is IReducingPostEffect reducing
+                ? RenderReduced(reducing, picture, reduction, camera)
+                : RenderEffect(effect, picture, camera, width, height);
             context.ReleaseTemporary(picture);
             picture = next;
         }
@@ -230,6 +230,39 @@ internal sealed class UISystem : ISceneObserver
         }
         _pictures.Add((camera, picture));
     }
+
+    private RenderTarget RenderEffect(ICameraPostEffect effect, RenderTarget picture, Camera camera, int width, int height)
+    {
+        RenderTarget next = _context!.GetTemporary(width, height);
+        try
+        {
+            effect.OnRenderImage(picture, next, _context);
+        }
+        catch (Exception e)
+        {
+            EffectFailed(effect, camera, e);
+            _context.Backend.Blit(picture, next, null, 0);
+        }
+        return next;
+    }
+
+    private RenderTarget RenderReduced(IReducingPostEffect effect, RenderTarget picture, int reduction, Camera camera)
+    {
+        try
+        {
+            return effect.OnRenderReduced(picture, reduction, _context!);
+        }
+        catch (Exception e)
+        {
+            EffectFailed(effect, camera, e);
+            RenderTarget next = _context!.GetTemporary(picture.Width, picture.Height);
+            _context.Backend.Blit(picture, next, null, 0);
+            return next;
+        }
+    }
+
+    private static void EffectFailed(ICameraPostEffect effect, Camera camera, Exception e) =>
+        EngineLog.Error($"post-effect {effect.GetType().Name} on camera \"{camera.Name}\" failed: {e}");
 
     private void DrawScreen(IRenderBackend backend, RectInt screen, IReadOnlyList<Canvas> order, IReadOnlyList<Camera> cameras)
     {

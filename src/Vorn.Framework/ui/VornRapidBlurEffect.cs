@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using VornEngine.Rendering;
 using VornEngine.SceneGraph;
 
@@ -8,13 +9,16 @@ namespace VornFramework;
 /// 2^<see cref="DownSampleNum"/> times smaller, then <see cref="BlurIterations"/> rounds of a
 /// vertical and a horizontal pass whose taps spread wider each round. The shared statics carry the
 /// settings to every blur component from the next frame on, so scripts tune all of them at once.
+/// As a camera's only effect it has the camera rendered at half the size the reducing pass reads
+/// and gives its small result to be stretched onto the screen, so no pass of the chain touches
+/// every pixel of the full-size picture.
 /// </summary>
 /// <remarks>
 /// The reduction stops at one pixel and the rounds at <see cref="MaxIterations"/>: a script that
 /// asks for a reduction of 30 or a thousand rounds gets a blur, not a zero-sized target or a frame
 /// that never ends.
 /// </remarks>
-public sealed class VornRapidBlurEffect : Component, ICameraPostEffect
+public sealed class VornRapidBlurEffect : Component, IReducingPostEffect
 {
     public const string DefaultShaderName = "TOLVE/RapidBlurEffect";
 
@@ -42,6 +46,9 @@ public sealed class VornRapidBlurEffect : Component, ICameraPostEffect
     /// <summary>Made from <see cref="CurShader"/> on first use; never saved with the object.</summary>
     public Material? CurMaterial { get; private set; }
 
+    [MemberNotNullWhen(true, nameof(CurShader))]
+    private bool CanBlur => CurShader is not null && CurShader.PassCount >= 3;
+
     internal static void ResetState()
     {
         ChangeValue = 1;
@@ -57,27 +64,56 @@ public sealed class VornRapidBlurEffect : Component, ICameraPostEffect
         ChangeValue3 = BlurIterations;
     }
 
+    /// <summary>
+    /// One halving less than the down-sampling: the reducing pass then still averages its four
+    /// taps over a picture twice the blur's size, so thin lines and small moving sparkles keep
+    /// their weight instead of flickering in and out between pixel centres.
+    /// </summary>
+    public int SourceReduction => CanBlur ? Math.Max(0, Shift - 1) : 0;
+
+    private int Shift => Math.Clamp(DownSampleNum, 0, 30);
+
     public void OnRenderImage(RenderTarget source, RenderTarget destination, RenderContext context)
     {
-        IRenderBackend backend = context.Backend;
-        if (CurShader is null || CurShader.PassCount < 3)
+        if (!CanBlur)
         {
-            backend.Blit(source, destination, null, 0);
+            context.Backend.Blit(source, destination, null, 0);
             return;
+        }
+        RenderTarget blurred = OnRenderReduced(source, 0, context);
+        context.Backend.Blit(blurred, destination, null, 0);
+        context.ReleaseTemporary(blurred);
+    }
+
+    /// <summary>
+    /// The blurred picture at the size the down-sampling gives the camera, a temporary of
+    /// <paramref name="context"/>; without the blur shader, a plain copy at the source's size.
+    /// </summary>
+    public RenderTarget OnRenderReduced(RenderTarget source, int reduction, RenderContext context)
+    {
+        IRenderBackend backend = context.Backend;
+        if (!CanBlur)
+        {
+            RenderTarget copy = context.GetTemporary(source.Width, source.Height);
+            backend.Blit(source, copy, null, 0);
+            return copy;
         }
         if (!EngineObject.IsAlive(CurMaterial) || !ReferenceEquals(CurMaterial!.Shader, CurShader))
         {
             EngineObject.DestroyNow(CurMaterial);
             CurMaterial = new Material(CurShader) { Name = ShaderName };
         }
-        Material material = CurMaterial;
-        int shift = Math.Clamp(DownSampleNum, 0, 30);
+        Material material = CurMaterial!;
+        int shift = Shift;
+        int given = Math.Clamp(reduction, 0, shift);
         float factor = 1f / (1 << shift);
-        int width = Math.Max(1, source.Width >> shift);
-        int height = Math.Max(1, source.Height >> shift);
+        int width = Math.Max(1, source.Width >> (shift - given));
+        int height = Math.Max(1, source.Height >> (shift - given));
         float spread = float.IsFinite(BlurSpreadSize) ? BlurSpreadSize : 0f;
 
-        material.SetFloat(DownSampleProperty, factor * spread);
+        // The reducing taps lie as far apart in the picture as over a full-size source; a reduced
+        // source has fewer pixels over the same distance.
+        material.SetFloat(DownSampleProperty, factor * spread / (1 << given));
         source.FilterMode = FilterMode.Bilinear;
         RenderTarget buffer = context.GetTemporary(width, height);
         backend.Blit(source, buffer, material, 0);
@@ -92,8 +128,7 @@ public sealed class VornRapidBlurEffect : Component, ICameraPostEffect
             backend.Blit(vertical, buffer, material, 2);
             context.ReleaseTemporary(vertical);
         }
-        backend.Blit(buffer, destination, null, 0);
-        context.ReleaseTemporary(buffer);
+        return buffer;
     }
 
     protected override void OnFirstFrame()

@@ -69,6 +69,43 @@ public sealed class CameraTests
         Assert.InRange(pixel.R, 74, 78);
     }
 
+    [Theory]
+    [InlineData(false, 10, 5, 1, 255)]
+    [InlineData(true, 20, 10, 0, 76)]
+    public void AnEffectOnAReducedCopyGetsTheCameraRenderedSmallAsItsOnlyEffectAndItsSmallResultIsStretched(
+        bool greyFirst, int sourceWidth, int sourceHeight, int reduction, byte left)
+    {
+        using var ui = new UiScene(20, 10);
+        Camera camera = NewCamera("reduced", 0, null);
+        if (greyFirst)
+        {
+            camera.GameObject.AddComponent<GreyEffect>();
+        }
+        ReducingEffect effect = camera.GameObject.AddComponent<ReducingEffect>();
+        Canvas canvas = CameraCanvas(camera, new Color(0, 0, 0, 0));
+        ui.Add<Image>("left", new Rect(0, 0, 8, 10), canvas.Transform).Color = new Color(1, 0, 0);
+        ui.Step();
+
+        Assert.Equal((sourceWidth, sourceHeight, reduction), effect.Given);
+        Assert.Equal(left, ui.Pixel(2, 5).R);
+        Assert.Equal(0, ui.Pixel(15, 5).R);
+    }
+
+    [Fact]
+    public void AReducedEffectThatFailsIsLoggedAndTheCameraShownAsItRendered()
+    {
+        using var ui = new UiScene(20, 10);
+        Camera camera = NewCamera("failing", 0, null);
+        camera.GameObject.AddComponent<ReducingEffect>().Fails = true;
+        Canvas canvas = CameraCanvas(camera, new Color(0, 0, 0, 0));
+        ui.Add<Image>("left", new Rect(0, 0, 8, 10), canvas.Transform).Color = new Color(1, 0, 0);
+        ui.Step();
+
+        Assert.Single(ui.Harness.Log, line => line.Contains("post-effect ReducingEffect on camera \"failing\" failed", StringComparison.Ordinal));
+        Assert.Equal(255, ui.Pixel(2, 5).R);
+        Assert.Equal(0, ui.Pixel(15, 5).R);
+    }
+
     [Fact]
     public void AMeshRendererIsDrawnThroughTheCameraAndBadTrianglesAreSkipped()
     {
@@ -167,6 +204,31 @@ public sealed class CameraTests
 
         public void OnRenderImage(RenderTarget source, RenderTarget destination, RenderContext context) =>
             context.Backend.Blit(source, destination, _grey, 0);
+    }
+
+    /// <summary>Takes its source halved once and returns it at a quarter of the camera's width, its own height.</summary>
+    private sealed class ReducingEffect : Component, IReducingPostEffect
+    {
+        public (int Width, int Height, int Reduction) Given { get; private set; }
+
+        public bool Fails { get; set; }
+
+        public int SourceReduction => 1;
+
+        public void OnRenderImage(RenderTarget source, RenderTarget destination, RenderContext context) =>
+            context.Backend.Blit(source, destination, null, 0);
+
+        public RenderTarget OnRenderReduced(RenderTarget source, int reduction, RenderContext context)
+        {
+            Given = (source.Width, source.Height, reduction);
+            if (Fails)
+            {
+                throw new InvalidOperationException("the effect broke");
+            }
+            RenderTarget result = context.GetTemporary(5, source.Height);
+            context.Backend.Blit(source, result, null, 0);
+            return result;
+        }
     }
 
     private sealed class Vector3Comparer : IEqualityComparer<Vector3>

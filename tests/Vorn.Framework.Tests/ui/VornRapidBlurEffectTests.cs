@@ -85,6 +85,59 @@ public sealed class VornRapidBlurEffectTests
         Assert.Contains(screen.Harness.Log, line => line.Contains("\"Missing/Blur\""));
     }
 
+    [Theory]
+    [InlineData(2, 2, 20.3f, 12.6f, 9.4f, 30.2f)]
+    [InlineData(2, 2, 61.7f, 40.1f, 25.5f, 6.3f)]
+    [InlineData(2, 1, 3.5f, 44.8f, 14.2f, 14.2f)]
+    [InlineData(3, 2, 40.9f, 20.4f, 12.1f, 18.7f)]
+    [InlineData(1, 2, 33.2f, 7.7f, 3.4f, 40.5f)]
+    public void ACameraRenderedStraightIntoTheReducedPictureKeepsEachShapesWeightAndPlace(
+        int downSample, int iterations, float x, float y, float width, float height)
+    {
+        using var screen = new SmallScreen(96, 64);
+        Camera camera = new GameObject("camera").AddComponent<Camera>();
+        // An opaque background keeps the blurred picture opaque, so the screen shows its colours as they are.
+        (camera.ClearsColour, camera.BackgroundColor) = (true, Color.Black);
+        var canvas = new GameObject("shape").AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        screen.AddImage("shape", new Rect(x, y, width, height), Color.White, canvas.Transform);
+        VornRapidBlurEffect blur = camera.GameObject.AddComponent<VornRapidBlurEffect>();
+        (blur.DownSampleNum, blur.BlurIterations) = (downSample, iterations);
+        blur.OnValidate();
+        screen.Step(2);
+        (double Mass, double X, double Y) reduced = Weight(screen);
+
+        blur.Enabled = false;
+        camera.GameObject.AddComponent<FullSizeBlur>().Blur = blur;
+        screen.Step();
+        (double Mass, double X, double Y) full = Weight(screen);
+
+        // The full-size route's reducing pass reads a quarter of the pixels, so it is no exact
+        // reference either: the reduced route is held to the shape itself, as close as that route comes.
+        double mass = width * height * 255;
+        Assert.InRange(Math.Abs(reduced.Mass / mass - 1), 0, Math.Abs(full.Mass / mass - 1) + 0.05);
+        Assert.InRange(Math.Abs(reduced.X - (x + width / 2)), 0, Math.Abs(full.X - (x + width / 2)) + 0.5);
+        Assert.InRange(Math.Abs(reduced.Y - (y + height / 2)), 0, Math.Abs(full.Y - (y + height / 2)) + 0.5);
+    }
+
+    /// <summary>The red channel's sum over the screen and where its centre of weight lies.</summary>
+    private static (double Mass, double X, double Y) Weight(SmallScreen screen)
+    {
+        IRenderBackend backend = screen.Harness.Engine.RenderBackend;
+        byte[] pixels = new byte[backend.Width * backend.Height * 4];
+        backend.ReadPixels(null, pixels);
+        double mass = 0, x = 0, y = 0;
+        for (int i = 0; i < backend.Width * backend.Height; i++)
+        {
+            double red = pixels[i * 4];
+            mass += red;
+            x += red * (i % backend.Width + 0.5);
+            y += red * (i / backend.Width + 0.5);
+        }
+        return (mass, x / mass, y / mass);
+    }
+
     private static double Variance(SmallScreen screen)
     {
         double sum = 0, squares = 0;
@@ -99,6 +152,15 @@ public sealed class VornRapidBlurEffectTests
         }
         double mean = sum / 1024;
         return squares / 1024 - mean * mean;
+    }
+
+    /// <summary>The blur as a plain post-effect: the camera renders at full size and the blurred picture is written back at full size.</summary>
+    private sealed class FullSizeBlur : Component, ICameraPostEffect
+    {
+        public VornRapidBlurEffect Blur { get; set; } = null!;
+
+        public void OnRenderImage(RenderTarget source, RenderTarget destination, RenderContext context) =>
+            Blur.OnRenderImage(source, destination, context);
     }
 
     /// <summary>A headless backend that notes the destination size of every blit.</summary>
