@@ -83,7 +83,7 @@ public sealed partial class SettingsPageTests
         Assert.True(PictureRows.Count(screen, 1572, 6, IsLogPanel) > 13 * 1080 / 2, "the log panel is not on the screen");
         Assert.True(PictureRows.Count(shared, 786, 3, IsLogPanel) < 7 * 540 / 20, "the log panel is in the shared picture");
         // Beside the share button, the upload's bar is filled across its 440 units once the picture arrived.
-        Assert.True(PictureRows.Count(screen, 1146, 5, IsProgressFill) > 400 * 11, "the upload's progress bar is not full");
+        Assert.True(PictureRows.Count(screen, 1177, 5, IsProgressFill) > 400 * 11, "the upload's progress bar is not full");
         // Only the login screen's share button is named for it; the home screen's picture has its own name.
         Assert.DoesNotContain("Showcase: shared", log);
         Assert.Contains("ShareUpload: HomeScreen.jpg uploaded to shares-1250000000", log);
