@@ -49,9 +49,16 @@ function Main.ShowConfig(tables)
     Log.Info("Game: items " .. table.concat(names, ", "))
 end
 
--- After a live reload in the editor the login screen is built again by the current scripts; the
--- controller that built the old one (the replaced module, when it was reloaded) takes it down.
+-- After a live reload in the editor the screen in view is built again by the current scripts; the
+-- module that built the old one (the replaced module, when it was reloaded) takes it down.
 function Main.Reload(previous)
+    local home = require("Game/Home/HomeScreen")
+    local shownHome = previous["Game/Home/HomeScreen"] or home
+    if shownHome.IsOpen() then
+        shownHome.Close(previous)
+        home.Open()
+        return
+    end
     local current = require("Game/Login/LoginController")
     local shown = previous["Game/Login/LoginController"] or current
     shown.Close()

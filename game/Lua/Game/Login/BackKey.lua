@@ -1,6 +1,8 @@
--- The back key (Escape on the desktop): asks whether to leave the game. A second press while the
--- question is up, or Stay, puts it away; Leave quits.
+-- The back key (Escape on the desktop): closes the top panel of the home screen when one is open,
+-- otherwise asks whether to leave the game. A second press while the question is up, or Stay, puts
+-- it away; Leave quits.
 local Log = require("VornBase/Core/Log")
+local Panels = require("Game/Home/Panels")
 
 local BackKey = {}
 
@@ -45,10 +47,16 @@ end
 
 --- Puts the question over the screen whose root object is given.
 function BackKey.Attach(screen)
+    if screen ~= root then
+        question = nil
+    end
     root = screen
 end
 
 function OnAndroidBackTouched()
+    if Panels.CloseTop() then
+        return
+    end
     if question ~= nil and question.activeSelf then
         question:SetActive(false)
         return

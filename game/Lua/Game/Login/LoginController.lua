@@ -1,5 +1,6 @@
 -- The first screen: the login view from its template, with the player's name, a button that logs
--- in over the game server, a status line and the message board with the server's messages. It
+-- in over the game server (and once the player is in, reads "Play" and opens the home screen), a
+-- status line and the message board with the server's messages. It
 -- moves: the logo and title come in together, the status line types itself and the button pulses
 -- once the player is logged in (new messages slide into the board, see Game/Login/MessageBoard).
 local Log = require("VornBase/Core/Log")
@@ -10,6 +11,7 @@ local BackKey = require("Game/Login/BackKey")
 local Showcase = require("Game/Login/Showcase")
 local Sound = require("Game/Audio/Sound")
 local Styles = require("Game/Login/Styles")
+local HomeScreen = require("Game/Home/HomeScreen")
 
 local LoginController = {}
 
@@ -22,6 +24,7 @@ local shownView = nil
 local statusTween = nil
 local pulse = nil
 local introDone = false
+local intro = nil
 
 -- Ease codes, as the tween facade numbers them.
 local IN_OUT_SINE, OUT_QUAD, OUT_BACK = 4, 6, 27
@@ -46,8 +49,8 @@ end
 -- Once the player is in, the button swells and settles once; its peak is a little short of an
 -- eased tenth larger.
 local function pulseButton()
-    -- A restart (a new language) takes the screen away under a running intro.
-    if not E.GameObject.IsAlive(parts.LoginButton) then
+    -- A restart (a new language) or the home screen takes the screen away under a running intro.
+    if parts == nil or not E.GameObject.IsAlive(parts.LoginButton) then
         return
     end
     if pulse ~= nil then
@@ -66,7 +69,7 @@ end
 -- The logo grows in while the title drops 160 units into place and fades up; the sequence says
 -- when both are in, and the button pulses then if the player is already logged in.
 local function playIntro()
-    local intro = VornFramework.Sequence.New()
+    intro = VornFramework.Sequence.New()
     local titleY = parts.Title.transform.anchoredPosition.y
     intro:Append(T.DOAnchorPosY(parts.Title, titleY + 160, 0.6):SetEase(OUT_BACK):From())
     intro:Insert(0, T.DOFade(parts.Title, 0, 0.6):SetEase(OUT_QUAD):From())
@@ -85,11 +88,45 @@ local function addMessage(text)
     MessageBoard.Add(text)
 end
 
+-- The login view goes once the home screen is up, so the player never sees an empty frame.
+local function openHome()
+    HomeScreen.Open(function()
+        LoginController.Close()
+    end)
+end
+
+-- The button plays once the player is in under the name in the field (or the field is empty); a
+-- new name in the field makes it log in again under that name.
+local function playsNow()
+    if Connection.playerId == nil or parts == nil then
+        return false
+    end
+    local name = component(parts.NameInput, E.InputField).text
+    return name == "" or name == Connection.Account()
+end
+
+local function showCaption()
+    if parts == nil then
+        return
+    end
+    local caption = parts.LoginButton.transform:Find("Caption").gameObject
+    component(caption, E.Text).text = Language.Text(playsNow() and "Play" or "Log in")
+end
+
+local function showPlay()
+    showCaption()
+    -- A screenshot run asks for the home screen in the environment, as it has no pointer.
+    if parts ~= nil and string.find(os.getenv("VORN_DEMO") or "", "home", 1, true) then
+        openHome()
+    end
+end
+
 local function onConnection(event, value)
     if event == "status" then
         setStatus(value)
     elseif event == "login" then
         addMessage(Language.Format("Logged in as %s", value.player_id))
+        showPlay()
         if introDone then
             pulseButton()
         end
@@ -113,15 +150,25 @@ local function build(template)
         component(parts.Logo, E.Image).sprite = art.Common.Star
         component(parts.LoginButton, E.Image).sprite = art.Common.Button
     end
-    component(parts.NameInput, E.InputField).text = ""
+    local nameInput = component(parts.NameInput, E.InputField)
+    nameInput.text = ""
+    nameInput.onValueChanged:AddListener(showCaption)
     Sound.ClickOnPress(parts.LoginButton)
     component(parts.LoginButton, E.Button).onClick:AddListener(function()
+        if playsNow() then
+            Log.Info("Login: the player goes to the home screen")
+            openHome()
+            return
+        end
         local name = component(parts.NameInput, E.InputField).text
         Log.Info("Login: the player asks to log in as " .. (name ~= "" and name or "the demo player"))
         Styles.LoginAsked()
         Connection.Login(name)
     end)
     setStatus(Connection.status)
+    if Connection.playerId ~= nil then
+        showPlay()
+    end
     playIntro()
     Showcase.Attach(view, parts)
     Log.Info("Login: " .. VIEW .. " is shown")
@@ -136,7 +183,10 @@ function LoginController.Close()
     if pulse ~= nil then
         pulse:Kill()
     end
-    statusTween, pulse, parts = nil, nil, nil
+    if intro ~= nil then
+        intro:Kill()
+    end
+    statusTween, pulse, intro, parts = nil, nil, nil, nil
     if shownView ~= nil then
         E.GameObject.Destroy(shownView)
         shownView = nil

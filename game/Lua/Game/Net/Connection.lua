@@ -130,6 +130,7 @@ local function onLogin(response)
         return
     end
     Connection.playerId = response.player_id
+    Connection.lastLogin = response
     Log.Info("Connection: logged in as " .. response.player_id)
     setStatus("logged in as " .. response.player_id)
     tell("login", response)
@@ -196,6 +197,11 @@ function Connection.Login(name)
     else
         connect()
     end
+end
+
+-- The account the game logs in as (the one logged in once playerId is set).
+function Connection.Account()
+    return account
 end
 
 -- Asks the server for one of the shop's items; the answer comes to listeners as "buy".
