@@ -19,6 +19,10 @@ internal static class StartupBenchmark
     /// <summary>The mark after which the entry module's <c>Main</c> is called.</summary>
     private const string MainMark = "entry module";
 
+    // The launch ends when Main returns; a restart the game starts within the frames of a run marks
+    // the same steps again, and those are not the launch's.
+    private const string LaunchEndMark = "Main returned";
+
     private const int Runs = 5;
 
     // Enough frames at the player's 60 per second for the launch to reach Main with room to spare.
@@ -84,6 +88,10 @@ internal static class StartupBenchmark
             string[] parts = line.Split(' ', 3);
             var at = new DateTime(long.Parse(parts[0], CultureInfo.InvariantCulture), DateTimeKind.Utc);
             phases.Add((parts[2], (at - started).TotalMilliseconds, int.Parse(parts[1], CultureInfo.InvariantCulture)));
+            if (parts[2] == LaunchEndMark)
+            {
+                break;
+            }
         }
         return phases;
     }

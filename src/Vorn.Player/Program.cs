@@ -2,6 +2,8 @@ using VornFramework;
 using VornPlayer;
 
 LaunchPhases.Mark("runtime");
+// The launch reads the settings right after the engine starts; their reader is prepared meanwhile.
+_ = GameSettings.PrepareReading();
 
 return PlayerOptions.Run(args, Console.Out, Console.Error, options =>
 {

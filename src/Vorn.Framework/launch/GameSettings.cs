@@ -47,6 +47,13 @@ public sealed class GameSettings : DataAsset
     private string _reviewUrl = "";
 
     /// <summary>
+    /// Has a worker build the serializer's description of the settings object, most of the cost of
+    /// the first read of <see cref="Instance"/>, while the process goes on starting. Nothing is read
+    /// and nothing changes but the serializer's own cache, so calling it early changes no result.
+    /// </summary>
+    public static Task PrepareReading() => Task.Run(static () => DataAssetJson.Options.GetTypeInfo(typeof(GameSettings)));
+
+    /// <summary>
     /// The settings object, loaded from built-in resources on first use. Without one, a default
     /// object (environment "Test", build 0) and the warning "No GameSettings.". A settings file that
     /// is broken raises a <see cref="BuiltinResourceException"/> naming the file, on every use.

@@ -61,7 +61,8 @@ public sealed class LuaManager : FrameworkComponent<LuaManager>
             _lua.DoBuffer(HostScript(), HostScriptChunkName, [ReadScript, WriteLog]);
             LaunchPhases.Mark("lua modules");
             _binder = new LuaBinder(_lua) { RoutineHost = this, ErrorSink = s_logger.Error };
-            _binder.Register(LuaRegistrations.Classes);
+            // Most of the script face is first touched after Main, or never; each class is made then.
+            _binder.RegisterOnFirstUse(LuaRegistrations.Classes);
             LuaRegistrations.RegisterDelegates(_binder);
             LaunchPhases.Mark("lua registration");
         }

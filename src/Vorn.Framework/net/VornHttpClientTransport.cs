@@ -22,7 +22,8 @@ internal static class VornHttpClientTransport
 
     // The client's own time-out is off: each request keeps its own processing timer. Redirects are
     // not followed, because following one would turn the POST into a GET and drop its body unseen.
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler
+    // It is made by the first request, not with the time-outs that every engine start resets.
+    private static readonly Lazy<HttpClient> s_client = new(static () => new HttpClient(new SocketsHttpHandler
     {
         ConnectCallback = ConnectAsync,
         AllowAutoRedirect = false,
@@ -33,7 +34,7 @@ internal static class VornHttpClientTransport
     {
         Timeout = Timeout.InfiniteTimeSpan,
         MaxResponseContentBufferSize = MaxResponseBytes,
-    };
+    });
 
     /// <summary>How long making a connection may take. Read by worker threads.</summary>
     public static TimeSpan ConnectTimeout
@@ -68,7 +69,7 @@ internal static class VornHttpClientTransport
             }
         }
         message.Options.Set(s_requestKey, request);
-        using HttpResponseMessage response = await s_client.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+        using HttpResponseMessage response = await s_client.Value.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
         byte[] data = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
         return new VornHttpClientResponse((int)response.StatusCode, response.ReasonPhrase ?? "", data);
     }

@@ -158,11 +158,17 @@ public sealed partial class LuaBinder
         stack.Remove(-2);
     }
 
-    private static bool PushPath(LuaStack stack, string path)
+    private bool PushPath(LuaStack stack, string path)
     {
+        string[] parts = path.Split('.');
+        if (parts.Length > 1)
+        {
+            // A class read by its path is made first, as a script's read of it would make it.
+            DefineNamed(parts[0] + "." + parts[1]);
+        }
         stack.EnsureSpace(3);
         stack.PushGlobals();
-        foreach (string part in path.Split('.'))
+        foreach (string part in parts)
         {
             if (stack.TypeOf(-1) != LuaType.Table)
             {
@@ -238,6 +244,10 @@ public sealed partial class LuaBinder
         stack.RawSetField(-2, "directError");
         _state.PushFunction(TakeDirectObject);
         stack.RawSetField(-2, "directObject");
+        _state.PushFunction(DefineDeclared);
+        stack.RawSetField(-2, "defineDeclared");
+        _state.PushFunction(PushClassType);
+        stack.RawSetField(-2, "classType");
         stack.PushReferenced(_objectCacheReference);
         stack.RawSetField(-2, "objects");
     }

@@ -8,8 +8,8 @@
 -- failure: the metamethods below raise it at level 2, which is the script line of the access.
 local host = ...
 local marker = host.marker
-local error, pairs, rawget, rawset, setmetatable, tostring, type, select =
-  error, pairs, rawget, rawset, setmetatable, tostring, type, select
+local error, getmetatable, pairs, rawget, rawset, setmetatable, tostring, type, select =
+  error, getmetatable, pairs, rawget, rawset, setmetatable, tostring, type, select
 local create, resume, running, status, yield =
   coroutine.create, coroutine.resume, coroutine.running, coroutine.status, coroutine.yield
 local traceback = debug.traceback
@@ -29,8 +29,10 @@ function binder.member(f)
   end
 end
 
--- Class table -> the System.Type object of its class, for typeof.
+-- Class table -> the System.Type object of its class, for typeof, or until typeof first asks for
+-- it the number by which the host finds it.
 local types = setmetatable({}, { __mode = "k" })
+local classType = host.classType
 
 local function moduleTable(name)
   local m = rawget(_G, name)
@@ -39,6 +41,47 @@ local function moduleTable(name)
     rawset(_G, name, m)
   end
   return m
+end
+
+-- Classes are made on first use. A module's table holds the classes made so far; the first read of
+-- a declared name that it does not hold yet has the host make that class, which stores it there.
+local defineDeclared = host.defineDeclared
+local declaredNames = setmetatable({}, { __mode = "k" })
+
+local function declare(module, name)
+  local m = moduleTable(module)
+  local names = declaredNames[m]
+  if names == nil then
+    if getmetatable(m) ~= nil then
+      return false
+    end
+    names = {}
+    declaredNames[m] = names
+    setmetatable(m, {
+      __index = function(t, key)
+        if names[key] then
+          defineDeclared(module, key)
+          names[key] = nil
+          return rawget(t, key)
+        end
+        return nil
+      end,
+    })
+  end
+  names[name] = true
+  return true
+end
+
+-- Declares the classes named by the two lists; returns the positions of those that must be made at
+-- once, because their module's table has a metatable that is not the binder's.
+function binder.declareClasses(modules, names)
+  local refused = {}
+  for i = 1, #modules do
+    if not declare(modules[i], names[i]) then
+      refused[#refused + 1] = i
+    end
+  end
+  return refused
 end
 
 local function readOnly(qualified, key)
@@ -327,6 +370,10 @@ function typeof(class)
   local t = types[class]
   if t == nil then
     error("typeof expects a registered class table, got " .. (type(class) == "table" and tostring(class) or type(class)), 2)
+  end
+  if type(t) == "number" then
+    t = classType(t)
+    types[class] = t
   end
   return t
 end

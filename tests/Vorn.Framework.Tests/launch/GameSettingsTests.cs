@@ -35,6 +35,27 @@ public class GameSettingsTests
         Assert.Equal(cheating, GameSettings.IsCheatingUser);
     }
 
+    [Theory]
+    [InlineData("{\"enviromentName\": \"Beta\", \"buildNumber\": 7}", null)]
+    [InlineData("{\"buildNumber\": \"seven\"}", "Builtin/GameSettings.json: not a valid GameSettings at $.buildNumber")]
+    public async Task AReaderPreparedAheadReadsAndRefusesAsTheFirstReadWould(string json, string? refusal)
+    {
+        // Awaited before the harness puts the engine's context in place, which no frame would pump here.
+        await GameSettings.PrepareReading();
+        using var h = new EngineHarness();
+        h.WriteSettings(json);
+
+        if (refusal is null)
+        {
+            Assert.True(GameSettings.IsBeta());
+            Assert.Equal(7, GameSettings.Instance.GetBuildNumber());
+        }
+        else
+        {
+            Assert.StartsWith(refusal, Assert.Throws<VornEngine.Content.BuiltinResourceException>(() => GameSettings.Instance).Message);
+        }
+    }
+
     [Fact]
     public void TheEditorIsAlwaysACheatingUser()
     {
