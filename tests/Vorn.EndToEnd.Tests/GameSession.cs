@@ -38,7 +38,7 @@ internal static class GameSession
     [
         Tab(1, "chat"),
         Tab(2, "shop"),
-        Step.Tap(Edge.Middle, 0, 0, then: 120, screen: "shop-bought"), // the first item's Buy button
+        Step.Tap(Edge.Middle, 0, 0, then: 120, screen: "shop-tapped"), // the middle of the shop page, over its goods
         Tab(3, "settings"),
         Step.Key("Escape", then: 90, screen: "leave"), // the back key with no panel open asks to leave
         Step.Tap(Edge.Middle, 190, -110, then: 90, screen: "stayed"), // Stay
@@ -83,7 +83,10 @@ internal static class GameSession
     }
 
     /// <summary>The frames a recording of <paramref name="rounds"/> rounds runs until its last step has settled.</summary>
-    public static int Frames(int rounds = 1) => Login.Concat(Enumerable.Repeat(Home, rounds).SelectMany(round => round)).Sum(step => step.Then);
+    public static int Frames(int rounds = 1) => Login.Sum(step => step.Then) + (rounds * RoundFrames);
+
+    /// <summary>The frames of one round of the home screen.</summary>
+    public static int RoundFrames => Home.Sum(step => step.Then);
 
     /// <summary>The screens in the order the session shows them, each once.</summary>
     public static IReadOnlyList<string> Screens => [.. Login.Concat(Home).Select(step => step.Screen).OfType<string>().Distinct()];
