@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Vorn.TestSupport;
 using VornDemoServer;
 using VornEndToEnd.Tests;
-using Vorn.TestSupport;
 using VornEngine.Device;
 
 namespace VornBenchmarks;
@@ -100,7 +100,7 @@ internal static class SessionFigures
         return 0;
     }
 
-    private sealed record Frame(int Number, string Screen, double Work, double Wait, long Allocated, long Resident, int SinceMark);
+    private sealed record Frame(int Number, string Screen, double Work, double Wait, long Allocated, long Resident, long Heap, int SinceMark);
 
     private static List<Frame> ReadFrames(string path)
     {
@@ -117,7 +117,7 @@ internal static class SessionFigures
                 markedAt = number;
             }
             frames.Add(new Frame(number, f[1], Double(f[2]), Double(f[3]), long.Parse(f[4], CultureInfo.InvariantCulture),
-                long.Parse(f[5], CultureInfo.InvariantCulture), number - markedAt));
+                long.Parse(f[5], CultureInfo.InvariantCulture), long.Parse(f[6], CultureInfo.InvariantCulture), number - markedAt));
         }
         return frames;
 
@@ -141,19 +141,21 @@ internal static class SessionFigures
         // The frames' times add up to the run's clock: the resident memory is read at each minute of it.
         double elapsed = 0;
         int minute = 0;
-        Console.WriteLine("  resident memory at each minute of the session:");
+        Console.WriteLine("  resident memory (and the managed heap after the last collection) at each minute of the session:");
         foreach (Frame frame in frames)
         {
             if (elapsed >= minute * 60_000.0)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {minute,2} min (frame {frame.Number,5}): {frame.Resident / (1024.0 * 1024.0),7:F1} MiB"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {minute,2} min (frame {frame.Number,5}): {Mib(frame.Resident),7:F1} MiB (heap {Mib(frame.Heap),6:F1} MiB)"));
                 minute++;
             }
             elapsed += frame.Work + frame.Wait;
         }
         Frame last = frames[^1];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"    end {elapsed / 60_000.0,5:F1} min (frame {last.Number,5}): {last.Resident / (1024.0 * 1024.0),7:F1} MiB; {frames.Count / (elapsed / 1000):F1} frames a second on the whole"));
+            $"    end {elapsed / 60_000.0,5:F1} min (frame {last.Number,5}): {Mib(last.Resident),7:F1} MiB (heap {Mib(last.Heap),6:F1} MiB); {frames.Count / (elapsed / 1000):F1} frames a second on the whole"));
+
+        static double Mib(long bytes) => bytes / (1024.0 * 1024.0);
     }
 
     // The login controller's line for its shown screen changes at each save, so the log says when

@@ -13,14 +13,15 @@ namespace VornPlayer;
 /// file, every frame writes one line: its number, its screen, the milliseconds of work (the engine's
 /// step and drawing), the milliseconds spent after it waiting (for the window's frame cap and the
 /// buffer swap, or for the next fixed step headless), the managed bytes the main thread allocated
-/// in the frame, and the resident memory sampled at most a second before. With a screenshot folder,
+/// in the frame, and, sampled at most a second before, the resident memory and the managed heap as the
+/// last collection left it (so a growth of the one can be told from the other). With a screenshot folder,
 /// each marked screen's last frame, the one drawn just before the next mark or at the end of the
 /// run, is written there as its mark's name with ".png". The probe's own work (the line, the
 /// memory sample, a picture) happens between the measured parts of frames and is not counted.
 /// </summary>
 internal sealed class FrameProbe : IDisposable
 {
-    public const string Header = "frame,screen,work_ms,wait_ms,allocated_bytes,resident_bytes";
+    public const string Header = "frame,screen,work_ms,wait_ms,allocated_bytes,resident_bytes,heap_bytes";
 
     /// <summary>The screen of frames before the first mark, and of every frame of a run without a replay.</summary>
     public const string Unmarked = "-";
@@ -42,6 +43,7 @@ internal sealed class FrameProbe : IDisposable
     private long _allocatedAtStart;
     private long _lastSample;
     private long _resident;
+    private long _heap;
     private bool _screenshotFailed;
 
     private FrameProbe(IReadOnlyList<ScreenMark> marks, string? statsPath, string? screenshots)
@@ -82,6 +84,7 @@ internal sealed class FrameProbe : IDisposable
         if (_writer is not null && now - _lastSample >= s_sampleTicks)
         {
             _resident = Environment.WorkingSet;
+            _heap = GC.GetGCMemoryInfo().HeapSizeBytes;
             _lastSample = now;
             now = Stopwatch.GetTimestamp();
         }
@@ -115,6 +118,8 @@ internal sealed class FrameProbe : IDisposable
         Append(line, ref at, allocated);
         line[at++] = ',';
         Append(line, ref at, _resident);
+        line[at++] = ',';
+        Append(line, ref at, _heap);
         _writer.WriteLine(line[..at]);
     }
 

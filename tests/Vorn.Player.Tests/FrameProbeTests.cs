@@ -48,6 +48,7 @@ public sealed class FrameProbeTests : IDisposable
             Assert.True(double.Parse(r[2], CultureInfo.InvariantCulture) >= 0 && double.Parse(r[3], CultureInfo.InvariantCulture) >= 0);
             Assert.True(long.Parse(r[4], CultureInfo.InvariantCulture) >= 0);
             Assert.True(long.Parse(r[5], CultureInfo.InvariantCulture) > 0, "no resident memory was sampled");
+            Assert.True(long.Parse(r[6], CultureInfo.InvariantCulture) > 0, "no managed heap was sampled");
         });
         Assert.Equal(["first.png", "second.png"], Directory.GetFiles(shots).Select(Path.GetFileName).Order());
         Assert.Equal([Path.GetFileName(stats)], Directory.GetFiles(Path.GetDirectoryName(stats)!).Select(Path.GetFileName));
