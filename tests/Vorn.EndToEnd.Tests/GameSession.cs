@@ -17,19 +17,20 @@ internal static class GameSession
     /// <summary>The width of the design the screens are laid out in.</summary>
     public const float DesignWidth = 1080;
 
-    // The tab bar is the bottom 150 units of the safe area, four equal tabs across the width.
-    private const float TabY = 75;
+    // The tab bar is the bottom 150 units of the safe area, four equal tabs across the width; a tab
+    // is tapped in its upper half, clear of the log panel's Log button over the bar's bottom-left corner.
+    private const float TabY = 110;
     private const float TabWidth = DesignWidth / 4;
 
     /// <summary>From launch to the home screen: the log panel folded, a name typed, logged in, and Play.</summary>
     public static IReadOnlyList<Step> Login { get; } =
     [
-        // The first touch waits five seconds, long after the login screen is shown even on a loaded machine.
-        Step.Mark("login", then: 300),
+        // The first touch waits eight seconds, long after the login screen is shown even on a loaded machine.
+        Step.Mark("login", then: 480),
         Step.Tap(Edge.Bottom, 976, 769, then: 26), // the log panel's Hide button
         Step.Tap(Edge.Top, 540, 540, then: 16), // the name field
         Step.Type("alice", then: 20),
-        Step.Tap(Edge.Top, 540, 700, then: 150), // Log in; the button turns to Play once the server lets the player in
+        Step.Tap(Edge.Top, 540, 700, then: 240), // Log in; the button turns to Play once the server lets the player in
         Step.Tap(Edge.Top, 540, 700, then: 150, screen: "news"), // Play
     ];
 

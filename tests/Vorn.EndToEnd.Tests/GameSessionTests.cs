@@ -30,7 +30,12 @@ public sealed class GameSessionTests
         string first = Replay(world, session, "first");
         string second = Replay(world, session, "second");
 
+        // Only this run's pictures, so that copying them all over the expected ones brings no stale screen back.
         string actual = Path.Combine(AppContext.BaseDirectory, "session.actual");
+        if (Directory.Exists(actual))
+        {
+            Directory.Delete(actual, recursive: true);
+        }
         Directory.CreateDirectory(actual);
         var differing = new List<string>();
         foreach (string screen in GameSession.Screens)
@@ -56,12 +61,11 @@ public sealed class GameSessionTests
         string folder = Path.Combine(world.Root, name);
         (int exit, string log) = world.Launch(GameSession.Frames(), "--replay", session, "--screenshots", folder);
         Assert.True(exit == 0, "the replay failed:\n" + log);
-        Assert.Contains("Connection: logged in as player-alice", log);
-        Assert.Contains("Home: UI/Home/HomeView is shown", log);
-        Assert.Contains("Home: page Chat", log);
-        Assert.Contains("Home: page Shop", log);
-        Assert.Contains("Home: page Settings", log);
-        Assert.Contains("Back key: leave the game?", log);
+        string[] reached = ["Connection: logged in as player-alice", "Home: UI/Home/HomeView is shown", "Home: page Chat", "Home: page Shop", "Home: page Settings", "Back key: leave the game?", "Home: page News"];
+        foreach (string line in reached)
+        {
+            Assert.True(log.Contains(line, StringComparison.Ordinal), $"the {name} replay's log has no \"{line}\":\n{log}");
+        }
         Assert.DoesNotContain("[Error]", log);
         return folder;
     }
