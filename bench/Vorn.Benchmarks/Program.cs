@@ -12,7 +12,9 @@ internal static class Program
     /// with <c>--screenshot-forms</c> alone the main-thread time of each screenshot form,
     /// with <c>--upload-rate</c> alone the throughput and memory of a 20 MB upload in each form,
     /// with <c>--mixer-figures</c> alone the mixer's cost per second of audio and its press-to-sound latency,
-    /// or with <c>--startup</c> alone the player's launch phases from process start to <c>Main</c>.
+    /// with <c>--startup</c> alone the player's launch phases from process start to <c>Main</c>,
+    /// or with <c>--session-figures</c> (and <c>--minutes N</c>, default 10) the demo's frame times,
+    /// idle allocation, resident memory and live-reload time in the window.
     /// </summary>
     private static int Main(string[] args)
     {
@@ -49,6 +51,10 @@ internal static class Program
         {
             MixerFigures.Run();
             return 0;
+        }
+        if (args is [SessionFigures.Switch, ..])
+        {
+            return SessionFigures.Run(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -33,6 +33,7 @@ internal sealed class Player
 
     private readonly PlayerOptions _options;
     private InputRecording? _replay;
+    private FrameProbe? _probe;
     private volatile bool _interrupted;
 
     public Player(PlayerOptions options)
@@ -182,9 +183,17 @@ internal sealed class Player
             {
                 return ExitAudioOutFailed;
             }
+            if (!OpenProbe())
+            {
+                return ExitLaunchFailed;
+            }
             Scenes.Load(BuiltinContent.LaunchSceneName);
             LaunchPhases.Mark("launch scene");
             int result = frames(engine);
+            if (_probe is not null && !_probe.Finish(engine.RenderBackend) && result == ExitOk)
+            {
+                result = ExitScreenshotFailed;
+            }
             if (_options.ScreenshotPath is { } screenshot && !WriteScreenshot(engine.RenderBackend, screenshot) && result == ExitOk)
             {
                 result = ExitScreenshotFailed;
@@ -201,7 +210,43 @@ internal sealed class Player
             // These are process-wide; a player run inside a longer process (a test) leaves them as a fresh process has them.
             GameSettings.SimulateAssetBundleInEditor = false;
             platform?.Dispose();
+            CloseProbe();
         }
+    }
+
+    private bool OpenProbe()
+    {
+        try
+        {
+            _probe = FrameProbe.Open(_options.FrameStatsPath, _options.ScreenshotsPath, _replay);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"launch failed: the frame statistics cannot be written to {_options.FrameStatsPath}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void CloseProbe()
+    {
+        if (_probe is null)
+        {
+            return;
+        }
+        try
+        {
+            _probe.Dispose();
+            if (_probe.StatsPath is { } stats)
+            {
+                EngineLog.Log(PlayerMessages.FrameStatsWritten(stats));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"the frame statistics could not be written to {_probe.StatsPath}: {e.Message}");
+        }
+        _probe = null;
     }
 
     // A broken settings file would otherwise surface as the first log line's failure deep inside
@@ -231,7 +276,9 @@ internal sealed class Player
             {
                 break;
             }
+            _probe?.Begin(frame, engine.RenderBackend);
             engine.Step(step);
+            _probe?.Worked();
             if (LaunchFailure() is { } error)
             {
                 return LaunchFailed(error);
@@ -245,6 +292,7 @@ internal sealed class Player
             {
                 engine.WaitForNextFrame(TimeSpan.FromSeconds(wait));
             }
+            _probe?.End();
         }
         return LaunchFailure() is null ? ExitOk : ExitLaunchFailed;
     }
@@ -266,9 +314,12 @@ internal sealed class Player
             double now = clock.Elapsed.TotalSeconds;
             float delta = frame == 0 || _options.FixedStep ? 1f / _options.Fps : (float)Math.Min(now - last, MaxFrameSeconds);
             last = now;
+            _probe?.Begin(frame, engine.RenderBackend);
             engine.Step(delta);
             keyboardPanel.Draw();
+            _probe?.Worked();
             window.Present(render.ScreenTexture);
+            _probe?.End();
             if (LaunchFailure() is { } error)
             {
                 return LaunchFailed(error);

@@ -19,5 +19,7 @@ internal static class PlayerMessages
 
     public static string RecordingWritten(string path) => $"input recording written to {path}";
 
+    public static string FrameStatsWritten(string path) => $"frame statistics written to {path}";
+
     public static string ScreenshotFailed(string path, string reason) => $"screenshot could not be written to {path}: {reason}";
 }

@@ -56,6 +56,12 @@ internal sealed class PlayerOptions
     /// <summary>Play the input recorded in this file instead of the window's.</summary>
     public string? ReplayPath { get; private init; }
 
+    /// <summary>Write one line of statistics per frame into this file: time, allocation, resident memory and the replay's screen.</summary>
+    public string? FrameStatsPath { get; private init; }
+
+    /// <summary>Write the last frame of each screen the replay marks into this folder.</summary>
+    public string? ScreenshotsPath { get; private init; }
+
     /// <summary>Frames step by 1/fps in the window too: what a recording is made at and played back at.</summary>
     public bool FixedStep => RecordPath is not null || ReplayPath is not null;
 
@@ -122,12 +128,16 @@ internal sealed class PlayerOptions
             "Write every input event (pointers, keys, text, wheel, focus) with its frame number into this file; frames step by 1/fps.");
         private readonly Option<string> _replay = Valued<string>("--replay", "file",
             "Play the input of a --record file instead of the window's, frame by frame, with frames stepping by 1/fps.");
+        private readonly Option<string> _frameStats = Valued<string>("--frame-stats", "file",
+            "Write a line per frame into this CSV file: frame, screen (the replay's mark), work ms, wait ms, managed bytes allocated, resident bytes (sampled each second).");
+        private readonly Option<string> _screenshots = Valued<string>("--screenshots", "dir",
+            "With --replay: write each marked screen's last frame into this folder as NAME.png.");
 
         public Definition()
         {
             Root = new RootCommand("Plays the Vorn demo game: in a window, or headless.")
             {
-                _content, _data, _device, _headless, _frames, _fps, _screenshot, _audioOut, _editor, _game, _log, _language, _record, _replay,
+                _content, _data, _device, _headless, _frames, _fps, _screenshot, _audioOut, _editor, _game, _log, _language, _record, _replay, _frameStats, _screenshots,
             };
         }
 
@@ -143,6 +153,10 @@ internal sealed class PlayerOptions
             if (parse.GetResult(_record) is not null && parse.GetResult(_replay) is not null)
             {
                 throw new FormatException("--record and --replay cannot be used together");
+            }
+            if (parse.GetResult(_screenshots) is not null && parse.GetResult(_replay) is null)
+            {
+                throw new FormatException("--screenshots takes the screens from the marks of a --replay file; give one");
             }
             var defaults = new PlayerOptions();
             return new PlayerOptions
@@ -161,6 +175,8 @@ internal sealed class PlayerOptions
                 Language = Given(parse, _language),
                 RecordPath = Given(parse, _record),
                 ReplayPath = Given(parse, _replay),
+                FrameStatsPath = Given(parse, _frameStats),
+                ScreenshotsPath = Given(parse, _screenshots),
             };
         }
 

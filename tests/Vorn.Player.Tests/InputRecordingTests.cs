@@ -72,6 +72,21 @@ public class InputRecordingTests : IDisposable
         Assert.Equal("bob", recording.Events[2].Text);
     }
 
+    [Fact]
+    public void MarksNameScreensBesideTheEventsAndAreNoInput()
+    {
+        InputRecording recording = InputRecord.Parse("marked.input", """
+            vorn-input 1 fps 60 device android-phone
+            0 mark login
+            240 down 0 540 1720
+            244 mark home-news
+            244 up 0 540 1720
+            """);
+
+        Assert.Equal([new ScreenMark(0, "login"), new ScreenMark(244, "home-news")], recording.Marks);
+        Assert.Equal([RecordedKind.PointerDown, RecordedKind.PointerUp], recording.Events.Select(e => e.Kind));
+    }
+
     [Theory]
     [InlineData("", "x.input: not an input recording")]
     [InlineData("vorn-input 2 fps 60 device tablet", "x.input line 1: the recording is of version 2; this player reads version 1")]
@@ -90,6 +105,10 @@ public class InputRecordingTests : IDisposable
     [InlineData("vorn-input 1 fps 60 device tablet\n-1 close", "x.input line 2: an event line starts with its frame number")]
     [InlineData("vorn-input 1 fps 60 device tablet\n99999999999 close", "x.input line 2: an event line starts with its frame number")]
     [InlineData("vorn-input 1 fps 60 device tablet\n9 close\n8 close", "x.input line 3: frame 8 comes after frame 9")]
+    [InlineData("vorn-input 1 fps 60 device tablet\n9 close\n8 mark shop", "x.input line 3: frame 8 comes after frame 9")]
+    [InlineData("vorn-input 1 fps 60 device tablet\n5 mark ../up", "x.input line 2: a mark is one word of letters, digits, - and _")]
+    [InlineData("vorn-input 1 fps 60 device tablet\n5 mark", "x.input line 2: a mark is one word")]
+    [InlineData("vorn-input 1 fps 60 device tablet\n5 mark two words", "x.input line 2: a mark is one word")]
     public void AMalformedRecordingIsRefusedNamingItsLine(string text, string reason)
     {
         var error = Assert.Throws<FormatException>(() => InputRecord.Parse("x.input", text));

@@ -33,6 +33,8 @@ public class PlayerOptionsTests
     [InlineData(new[] { "--language" }, "--language needs a value")]
     [InlineData(new[] { "--language", " " }, "--language needs a language name or a locale, not an empty text")]
     [InlineData(new[] { "--record", "a.input", "--replay", "b.input" }, "--record and --replay cannot be used together")]
+    [InlineData(new[] { "--screenshots", "shots" }, "--screenshots takes the screens from the marks of a --replay file; give one")]
+    [InlineData(new[] { "--frame-stats" }, "--frame-stats needs a value")]
     public void BadValuesNameTheOptionAndWhatItNeeds(string[] args, string reason)
     {
         var error = Assert.Throws<FormatException>(() => PlayerOptions.Parse(args));

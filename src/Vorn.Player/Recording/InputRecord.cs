@@ -20,6 +20,7 @@ namespace VornPlayer.Recording;
 /// 150 wheel 0 -1             wheel notches x, y
 /// 160 focus 0                the window lost (0) or gained (1) focus
 /// 170 close                  the window's close button
+/// 180 mark shop              not input: the screen shown from this frame on, for frame statistics and screenshots
 /// </code>
 /// Blank lines and lines starting with # are skipped, so a game team can write and annotate one by hand.
 /// </summary>
@@ -35,6 +36,9 @@ internal static class InputRecord
 
     /// <summary>Fingers the recording may name: more than any phone tracks.</summary>
     public const int MaxPointerId = 31;
+
+    /// <summary>A mark names a file (its screenshot), so it is a short plain word.</summary>
+    public const int MaxMarkChars = 64;
 
     public static string Header(int fps, string device) =>
         string.Create(CultureInfo.InvariantCulture, $"{Magic} {Version} fps {fps} device {device}");
@@ -80,6 +84,7 @@ internal static class InputRecord
         int fps = 0;
         string device = "";
         var events = new List<RecordedEvent>();
+        var marks = new List<ScreenMark>();
         int lastFrame = 0;
         for (int i = 0; i < lines.Length; i++)
         {
@@ -98,19 +103,29 @@ internal static class InputRecord
                 header = i;
                 continue;
             }
-            RecordedEvent recorded = ParseEvent(name, i, line);
-            if (recorded.Frame < lastFrame)
+            int frame;
+            if (ParseMark(name, i, line) is { } mark)
             {
-                throw Bad(name, i, $"frame {recorded.Frame} comes after frame {lastFrame}; events must be in frame order");
+                frame = mark.Frame;
+                marks.Add(mark);
             }
-            lastFrame = recorded.Frame;
-            events.Add(recorded);
+            else
+            {
+                RecordedEvent recorded = ParseEvent(name, i, line);
+                frame = recorded.Frame;
+                events.Add(recorded);
+            }
+            if (frame < lastFrame)
+            {
+                throw Bad(name, i, $"frame {frame} comes after frame {lastFrame}; events must be in frame order");
+            }
+            lastFrame = frame;
         }
         if (header < 0)
         {
             throw new FormatException($"{name}: not an input recording (no \"{Magic} {Version} …\" line)");
         }
-        return new InputRecording(fps, device, events);
+        return new InputRecording(fps, device, events, marks);
     }
 
     private static (int Fps, string Device) ParseHeader(string name, int index, string line)
@@ -129,6 +144,21 @@ internal static class InputRecord
             throw Bad(name, index, $"\"{words[3]}\" is not a frame rate");
         }
         return (fps, words[5]);
+    }
+
+    // A mark line is "FRAME mark NAME"; any other line is left to the event parser.
+    private static ScreenMark? ParseMark(string name, int index, string line)
+    {
+        string[] words = line.Split(' ');
+        if (words.Length < 2 || words[1] != "mark" || !int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+        {
+            return null;
+        }
+        if (words.Length != 3 || words[2].Length is 0 or > MaxMarkChars || !words[2].All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+        {
+            throw Bad(name, index, $"a mark is one word of letters, digits, - and _ (at most {MaxMarkChars})");
+        }
+        return new ScreenMark(frame, words[2]);
     }
 
     private static RecordedEvent ParseEvent(string name, int index, string line)

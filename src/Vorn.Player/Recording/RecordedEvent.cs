@@ -61,5 +61,8 @@ internal readonly record struct RecordedEvent(
     }
 }
 
-/// <summary>A recording read from its file: the frame rate and device it was made at and its events in frame order.</summary>
-internal sealed record InputRecording(int Fps, string Device, IReadOnlyList<RecordedEvent> Events);
+/// <summary>A name for the screen a session shows from <see cref="Frame"/> on, written into a recording by hand or by a generator.</summary>
+internal readonly record struct ScreenMark(int Frame, string Name);
+
+/// <summary>A recording read from its file: the frame rate and device it was made at, its events and its marks, each in frame order.</summary>
+internal sealed record InputRecording(int Fps, string Device, IReadOnlyList<RecordedEvent> Events, IReadOnlyList<ScreenMark> Marks);
