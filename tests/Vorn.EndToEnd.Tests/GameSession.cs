@@ -37,9 +37,11 @@ internal static class GameSession
     /// <summary>A round of the home screen, ending back on its first page: a session can play it again and again.</summary>
     public static IReadOnlyList<Step> Home { get; } =
     [
+        Step.Tap(Edge.Top, 540, 305, then: 90, screen: "story"), // the news page's top card opens its story in a panel
+        Step.Key("Escape", then: 60, screen: "story-closed"), // the back key closes the panel first
         Tab(1, "chat"),
         Tab(2, "shop"),
-        Step.Tap(Edge.Middle, 0, 0, then: 120, screen: "shop-tapped"), // the middle of the shop page, over its goods
+        Step.Tap(Edge.Top, 874, 494, then: 240, screen: "shop-bought"), // the first card's Buy: coins fly and the counters count
         Tab(3, "settings"),
         Step.Key("Escape", then: 90, screen: "leave"), // the back key with no panel open asks to leave
         Step.Tap(Edge.Middle, 190, -110, then: 90, screen: "stayed"), // Stay

@@ -61,7 +61,12 @@ public sealed class GameSessionTests
         string folder = Path.Combine(world.Root, name);
         (int exit, string log) = world.Launch(GameSession.Frames(), "--replay", session, "--screenshots", folder);
         Assert.True(exit == 0, "the replay failed:\n" + log);
-        string[] reached = ["Connection: logged in as player-alice", "Home: UI/Home/HomeView is shown", "Home: page Chat", "Home: page Shop", "Home: page Settings", "Back key: leave the game?", "Home: page News"];
+        string[] reached =
+        [
+            "Connection: logged in as player-alice", "Home: UI/Home/HomeView is shown", "Panels: NewsStory is open", "Panels: NewsStory is closed",
+            "Home: page Chat", "Home: page Shop", // The server keeps the wallet across the two replays, so the totals are not named here.
+            "Shop: bought item 1: 100 coins; the wallet holds ", "Shop: the coins reached the counter", "Wallet: the coin counter reads ", "Home: page Settings", "Back key: leave the game?", "Home: page News",
+        ];
         foreach (string line in reached)
         {
             Assert.True(log.Contains(line, StringComparison.Ordinal), $"the {name} replay's log has no \"{line}\":\n{log}");
