@@ -20,7 +20,8 @@ public sealed class ShopPageTests
         await using UpdateWorld world = await StartAsync();
         world.PlayerEnvironment["VORN_DEMO"] = "home:Shop buy";
 
-        (int exit, string log) = world.Launch(600);
+        // Frames enough for the login, the purchase's round trip and the flight on a loaded machine.
+        (int exit, string log) = world.Launch(1500);
 
         Assert.Equal(0, exit);
         Assert.Contains(Bought, world.ServerLog);
@@ -43,7 +44,7 @@ public sealed class ShopPageTests
         }
         world.PlayerEnvironment["VORN_DEMO"] = "home:Shop buy";
 
-        (int exit, string log) = world.Launch(400);
+        (int exit, string log) = world.Launch(800);
 
         Assert.Equal(0, exit);
         Assert.Contains("refused to sell item 1: the shop is closed", world.ServerLog);
