@@ -4,6 +4,7 @@
 -- first (Game/Login/BackKey asks Panels.CloseTop before it asks to leave). Opening a panel that is
 -- already open hands back the open one, so a double tap never stacks two of the same.
 local Log = require("VornBase/Core/Log")
+local Backdrop = require("Game/UI/Backdrop")
 local Layout = require("Game/UI/Layout")
 local Widgets = require("Game/UI/Widgets")
 
@@ -30,25 +31,14 @@ local function blurScreen()
     if blur ~= nil or screen == nil or not E.GameObject.IsAlive(screen) then
         return
     end
-    local camera = E.GameObject.New("PanelBlurCamera")
-    local eye = camera:AddComponent(typeof(E.Camera))
-    local effect = camera:AddComponent(typeof(F.VornRapidBlurEffect))
-    effect.DownSampleNum, effect.BlurSpreadSize, effect.BlurIterations = 2, 1.4, 2
-    local canvas = screen:FindComponent(typeof(E.Canvas))
-    canvas.worldCamera = eye
-    canvas.renderMode = E.RenderMode.ScreenSpaceCamera
-    blur = { camera = camera, canvas = canvas }
+    blur = Backdrop.Blur(screen, "PanelBlurCamera")
 end
 
 local function unblurScreen()
     if blur == nil then
         return
     end
-    if E.GameObject.IsAlive(blur.canvas) then
-        blur.canvas.renderMode = E.RenderMode.ScreenSpaceOverlay
-        blur.canvas.worldCamera = nil
-    end
-    E.GameObject.Destroy(blur.camera)
+    Backdrop.Clear(blur)
     blur = nil
 end
 

@@ -8,6 +8,7 @@
 -- VORN_DEMO once the screen is shown: "settings" opens the panel, "share" presses share, and
 -- "settings,share" does both. A run that asks for the home screen ("home") shares that instead.
 local Log = require("VornBase/Core/Log")
+local Backdrop = require("Game/UI/Backdrop")
 local Layout = require("Game/UI/Layout")
 local Language = require("Game/Language")
 local LanguagePicker = require("Game/Login/LanguagePicker")
@@ -56,12 +57,8 @@ function Showcase.CloseSettings()
     if settings == nil then
         return
     end
-    if E.GameObject.IsAlive(settings.canvas) then
-        settings.canvas.renderMode = E.RenderMode.ScreenSpaceOverlay
-        settings.canvas.worldCamera = nil
-    end
+    Backdrop.Clear(settings.backdrop)
     E.GameObject.Destroy(settings.root)
-    E.GameObject.Destroy(settings.camera)
     settings = nil
     Log.Info("Showcase: the settings panel is closed")
 end
@@ -71,13 +68,7 @@ function Showcase.OpenSettings()
     if settings ~= nil or view == nil then
         return
     end
-    local camera = E.GameObject.New("BlurCamera")
-    local eye = camera:AddComponent(typeof(E.Camera))
-    local blur = camera:AddComponent(typeof(F.VornRapidBlurEffect))
-    blur.DownSampleNum, blur.BlurSpreadSize, blur.BlurIterations = 2, 1.4, 2
-    local canvas = view:FindComponent(typeof(E.Canvas))
-    canvas.worldCamera = eye
-    canvas.renderMode = E.RenderMode.ScreenSpaceCamera
+    local backdrop = Backdrop.Blur(view, "BlurCamera")
 
     local root = E.GameObject.New("SettingsPanel")
     root:AddComponent(typeof(E.Canvas)).sortingOrder = 20
@@ -95,7 +86,7 @@ function Showcase.OpenSettings()
     LanguagePicker.AddRow(windowRect, button, -200 - rows)
     require("Game/Login/Reminder").AddRow(windowRect, { button = button }, -285 - rows)
     button("Close", windowRect, "Close", v2(0.5, 0), v2(0, 100), v2(360, 110), Showcase.CloseSettings)
-    settings = { root = root, camera = camera, canvas = canvas }
+    settings = { root = root, backdrop = backdrop }
     Log.Info("Showcase: the settings panel is open over the blurred screen")
 end
 
