@@ -147,9 +147,15 @@ public sealed class CosUploader
                 }
                 yield return null;
             }
-            LuaFunctionHelper.Dispose(progress);
             // Only a real answer of 2xx is a success: a status of 0 means no answer came at all.
-            if (request.StatusCode is >= 200 and <= 299 && request.Error is null)
+            bool succeeded = request.StatusCode is >= 200 and <= 299 && request.Error is null;
+            // A small upload can be done before the first look at its progress; a success still ends at 1.
+            if (succeeded && reported < 1f && progress is { IsAlive: true })
+            {
+                LuaFunctionHelper.Call(progress, 1f);
+            }
+            LuaFunctionHelper.Dispose(progress);
+            if (succeeded)
             {
                 EngineLog.Log(CosUploaderMessages.Success);
                 Finish(complete, true);

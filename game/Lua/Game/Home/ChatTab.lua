@@ -18,7 +18,6 @@ local PlayerCard = require("Game/Home/PlayerCard")
 local ChatTab = {}
 
 local TEMPLATE = "UI/Home/ChatPage"
-local PAGE = 1
 local HISTORY = 10000
 -- Lines kept: the history and a hundred more; the oldest hundred go at once when it is full.
 local MAX_LINES = 10100
@@ -173,7 +172,7 @@ function ChatTab.Asked(asked)
         return
     end
     asking = FrameRoutine.Start(function()
-        -- The pager measures its pages on its first frames, and the page's template loads in its own.
+        -- The home screen turns to the page; the page's template loads in its own time.
         FrameRoutine.WaitRealSeconds(0.5)
         for _ = 1, 50 do
             if chat ~= nil then
@@ -185,9 +184,6 @@ function ChatTab.Asked(asked)
         if chat == nil then
             Log.Warn("Chat page: not built in time for " .. asked)
             return
-        end
-        if home.pager:GetCurrentPage() ~= PAGE then
-            home.pager:ChangePage(PAGE)
         end
         if string.find(asked, "say", 1, true) ~= nil then
             input.text = DEMO_LINE

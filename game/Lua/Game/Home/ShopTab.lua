@@ -78,7 +78,7 @@ local function fly(card)
         local spread = (i - (COINS + 1) / 2) * 70
         local coin = place("FlyingCoin", overlay, v2(0.5, 0.5), v2(0.5, 0.5), v2(0, 0), v2(COIN_SIZE, COIN_SIZE))
         local image = coin:AddComponent(typeof(E.Image))
-        image.sprite, image.raycastTarget = shop.coinSprite, false
+        image.sprite, image.raycastTarget = shop.home.icons.Coin, false
         local start = Vector3.New(from.x + spread * 0.4, from.y, 0)
         coin.transform.localPosition = start
         local path = {
@@ -206,10 +206,6 @@ local function buildCard(template, item, index)
         buy(card)
     end)
     Sound.ClickOnPress(parts.Buy)
-    if shop.coinSprite == nil then
-        shop.coinSprite = component(icons:Find("Coin").gameObject, E.Image).sprite
-        Wallet.UseIcons(shop.coinSprite, component(parts.PriceIcon, E.Image).sprite)
-    end
     return card
 end
 

@@ -135,14 +135,6 @@ function Wallet.Attach(home)
     show("gems")
 end
 
---- Draws the counters' icons with these sprites (the shop's coin and gem).
-function Wallet.UseIcons(coin, gem)
-    if parts ~= nil then
-        parts.CoinIcon:FindComponent(typeof(E.Image)).sprite = coin
-        parts.GemIcon:FindComponent(typeof(E.Image)).sprite = gem
-    end
-end
-
 function Wallet.Detach()
     Connection.Unlisten(onConnection)
     stopCounting("coins")

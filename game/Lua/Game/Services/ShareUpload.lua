@@ -39,10 +39,6 @@ function ShareUpload.Send(picture, button, key, progress)
         if ok then
             Log.Info(string.format("ShareUpload: %s uploaded to %s", key, store.bucket))
             show(caption, "Shared")
-            -- A small picture may arrive before any share of it is reported.
-            if progress ~= nil then
-                progress(1)
-            end
         else
             Log.Warn("ShareUpload: " .. key .. " was not uploaded")
             show(caption, "Not shared")
