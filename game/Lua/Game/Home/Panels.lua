@@ -94,15 +94,10 @@ function Panels.Open(name, title, size, font, fill)
         return open
     end
     blurScreen()
-    local root = E.GameObject.New(name)
     -- Above every panel still open, whichever of them have closed in between.
     local top = stack[#stack]
     local order = top and top.order + 1 or BASE_ORDER
-    root:AddComponent(typeof(E.Canvas)).sortingOrder = order
-    local scaler = root:AddComponent(typeof(E.CanvasScaler))
-    scaler.rule = E.ScaleRule.FitReference
-    scaler.referenceResolution = v2(1080, 1920)
-    scaler.matchFactor = 0
+    local root = Layout.overlay(name, order)
     local shade = place("Shade", root.transform, v2(0, 0), v2(1, 1), v2(0, 0), v2(0, 0))
     local shadeImage = shade:AddComponent(typeof(E.Image))
     shadeImage.color = Color.New(0.05, 0.02, 0.12, SHADE_ALPHA)

@@ -10,10 +10,10 @@
 local Log = require("VornBase/Core/Log")
 local Backdrop = require("Game/UI/Backdrop")
 local Layout = require("Game/UI/Layout")
-local Language = require("Game/Language")
 local LanguagePicker = require("Game/Login/LanguagePicker")
 local Share = require("Game/Services/Share")
 local Sound = require("Game/Audio/Sound")
+local Widgets = require("Game/UI/Widgets")
 
 local Showcase = {}
 
@@ -29,22 +29,9 @@ local banner = nil
 local settings = nil
 local shareButton = nil
 
-local function caption(parent, text, size)
-    local go = place("Caption", parent, v2(0, 0), v2(1, 1), v2(0, 0), v2(0, 0))
-    local label = go:AddComponent(typeof(E.Text))
-    label.font, label.fontSize, label.text = font, size, Language.Text(text)
-    label.alignment = E.TextAnchor.MiddleCenter
-    label.raycastTarget = false
-    return label
-end
-
+-- The login screen's controls in the body text's font, the way the settings rows take them.
 local function button(name, parent, text, anchor, position, size, onClick)
-    local go, rect = place(name, parent, anchor, anchor, position, size)
-    go:AddComponent(typeof(E.Image)).color = Color.New(0.24, 0.46, 0.92, 0.95)
-    caption(rect, text, 40)
-    go:AddComponent(typeof(E.Button)).onClick:AddListener(onClick)
-    Sound.ClickOnPress(go)
-    return go
+    return (Widgets.Button(name, parent, font, text, anchor, position, size, onClick))
 end
 
 local function addSparkles(logo, template)
@@ -70,18 +57,13 @@ function Showcase.OpenSettings()
     end
     local backdrop = Backdrop.Blur(view, "BlurCamera")
 
-    local root = E.GameObject.New("SettingsPanel")
-    root:AddComponent(typeof(E.Canvas)).sortingOrder = 20
-    local scaler = root:AddComponent(typeof(E.CanvasScaler))
-    scaler.rule = E.ScaleRule.FitReference
-    scaler.referenceResolution = v2(1080, 1920)
-    scaler.matchFactor = 0
+    local root = Layout.overlay("SettingsPanel", 20)
     local shade = place("Shade", root.transform, v2(0, 0), v2(1, 1), v2(0, 0), v2(0, 0))
     shade:AddComponent(typeof(E.Image)).color = Color.New(0.05, 0.02, 0.12, 0.3)
     local window, windowRect = place("Window", root.transform, v2(0.5, 0.5), v2(0.5, 0.5), v2(0, 80), v2(820, 760))
     window:AddComponent(typeof(E.Image)).color = Color.New(0.1, 0.1, 0.2, 0.92)
     local title = place("Title", windowRect, v2(0, 1), v2(1, 1), v2(0, -80), v2(0, 100))
-    caption(title.transform, "Settings", 64)
+    Widgets.Caption(title.transform, font, "Settings", 64)
     local rows = Sound.AddSettingsRows(windowRect, font, -200)
     LanguagePicker.AddRow(windowRect, button, -200 - rows)
     require("Game/Login/Reminder").AddRow(windowRect, { button = button }, -285 - rows)

@@ -1,5 +1,5 @@
--- What the demo's screens built in code share: vectors, and a new object with a rectangle placed
--- in its parent by anchors, position and size.
+-- What the demo's screens built in code share: vectors, a new object with a rectangle placed in
+-- its parent by anchors, position and size, and a root object with a canvas of its own.
 local Layout = {}
 
 function Layout.v2(x, y)
@@ -14,6 +14,19 @@ function Layout.place(name, parent, anchorMin, anchorMax, position, size)
     rect.anchorMin, rect.anchorMax = anchorMin, anchorMax
     rect.anchoredPosition, rect.sizeDelta = position, size
     return go, rect
+end
+
+-- A new root object with a canvas of its own, drawn above lower orders, laid out for the screens'
+-- 1080x1920 design and scaled by the screen's width.
+function Layout.overlay(name, order)
+    local E = VornEngine
+    local root = E.GameObject.New(name)
+    root:AddComponent(typeof(E.Canvas)).sortingOrder = order
+    local scaler = root:AddComponent(typeof(E.CanvasScaler))
+    scaler.rule = E.ScaleRule.FitReference
+    scaler.referenceResolution = Layout.v2(1080, 1920)
+    scaler.matchFactor = 0
+    return root
 end
 
 return Layout
